@@ -1,0 +1,173 @@
+namespace Qor.Engine;
+
+public sealed record AppOptions
+{
+    /// <summary>The folder resource paths are relative to.</summary>
+    public required string ResourceRoot { get; init; }
+
+    /// <summary>The user's data folder (preferences, database, log); null keeps preferences in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    public int FrameRate { get; init; } = 30;
+}
+
+/// <summary>
+/// One running program: clock, scenes, resources, preferences, input, routines and
+/// singletons. A host makes it and drives its frames. The running app is reachable as
+/// <see cref="Current"/>, the way components reach the engine's services.
+/// </summary>
+public sealed class App : IDisposable
+{
+    private static App? current;
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<Component> frameComponents = new();
+    private readonly List<SceneObject> drawList = new();
+    private int drawListFrame = -1;
+    private SceneObject? focused;
+
+    public App(AppOptions options, IPlatform platform)
+    {
+        if (current != null) throw new InvalidOperationException("Another app is still running in this process.");
+        current = this;
+        Options = options;
+        Platform = platform;
+        Resources = new ResourceLoader(options.ResourceRoot);
+        Prefs = options.DataFolder == null ? new Preferences() : new Preferences(options.DataFolder);
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneManager(this);
+        Pointer = new PointerDispatcher(this);
+        TargetFrameRate = options.FrameRate;
+    }
+
+    public static App Current => current ?? throw new InvalidOperationException("No app is running.");
+    public static bool HasCurrent => current != null;
+
+    public AppOptions Options { get; }
+    public IPlatform Platform { get; }
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public SceneManager Scenes { get; }
+    public ResourceLoader Resources { get; }
+    public TemplateRegistry Templates => Resources.Templates;
+    public Preferences Prefs { get; }
+    public RoutineScheduler Routines { get; }
+    public SingletonRegistry Singletons { get; } = new();
+    public PointerDispatcher Pointer { get; }
+    public string? DataFolder => Options.DataFolder;
+
+    /// <summary>Frames per second the hosts aim for; the system may change it.</summary>
+    public int TargetFrameRate { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The object that holds the keyboard focus (a text input), if any.</summary>
+    public SceneObject? Focused => focused is { IsDestroyed: false } ? focused : null;
+
+    public void Quit() => QuitRequested = true;
+
+    internal void Focus(SceneObject? target) => focused = target;
+
+    internal void QueueDestroy(SceneObject o) { if (!destroyQueue.Contains(o)) destroyQueue.Add(o); }
+    internal void QueueDestroy(Component c) { if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c); }
+
+    /// <summary>Runs one frame: input and pointer events, starts, updates, routines, late updates, destroys, scene loads.</summary>
+    public void Frame(float deltaSeconds, InputFrame input)
+    {
+        Clock.Advance(deltaSeconds);
+        Input.Apply(input);
+        drawListFrame = -1;
+        Pointer.Dispatch(Input);
+
+        CollectActiveComponents();
+        foreach (var c in frameComponents)
+            if (!c.Started && c.IsActiveAndEnabled) c.RaiseStart();
+        foreach (var c in frameComponents)
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        Routines.StepAll();
+        foreach (var c in frameComponents)
+            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+
+        FlushDestroys();
+        Scenes.ApplyPendingLoads();
+        FlushDestroys();
+        drawListFrame = -1;
+    }
+
+    private void FlushDestroys()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var objects = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objects) o.DestroyNow();
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps) c.DestroyComponentNow();
+        }
+    }
+
+    private void CollectActiveComponents()
+    {
+        frameComponents.Clear();
+        foreach (var o in DrawList())
+            foreach (var c in o.Components)
+                if (c.IsActiveAndEnabled) frameComponents.Add(c);
+    }
+
+    /// <summary>Every active object in drawing order (bottom first).</summary>
+    public IReadOnlyList<SceneObject> DrawList()
+    {
+        if (drawListFrame == (int)Clock.FrameCount) return drawList;
+        drawList.Clear();
+        var roots = Scenes.DrawOrder().SelectMany(s => s.RootList).ToList();
+        // A stable sort keeps scene and sibling order among roots of the same sorting order.
+        foreach (var root in roots.OrderBy(r => r.SortingOrder)) AddActive(root);
+        drawListFrame = (int)Clock.FrameCount;
+        return drawList;
+    }
+
+    private void AddActive(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        drawList.Add(o);
+        foreach (var child in o.Children) AddActive(child);
+    }
+
+    /// <summary>Draws every active graphic, bottom first, honouring masks.</summary>
+    public void Render(IRenderer renderer)
+    {
+        var roots = Scenes.DrawOrder().SelectMany(s => s.RootList).OrderBy(r => r.SortingOrder).ToList();
+        foreach (var root in roots) RenderTree(root, renderer);
+    }
+
+    private static void RenderTree(SceneObject o, IRenderer renderer)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is Graphic g && g.Enabled) g.Draw(renderer);
+        var mask = o.GetComponent<RectMask>();
+        bool clip = mask is { Enabled: true };
+        if (clip) renderer.PushClip(mask!.ClipRect);
+        foreach (var child in o.Children) RenderTree(child, renderer);
+        if (clip) renderer.PopClip();
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        Scenes.DrawOrder().SelectMany(s => s.AllObjects())
+            .Where(o => !o.IsDestroyed && (includeInactive || o.ActiveInHierarchy))
+            .SelectMany(o => o.GetComponents<T>());
+
+    /// <summary>Finds an active object by name in any loaded scene.</summary>
+    public SceneObject? Find(string name) =>
+        Scenes.DrawOrder().SelectMany(s => s.AllObjects()).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.DrawOrder().ToList())
+            foreach (var r in scene.RootList.ToArray()) r.DestroyNow();
+        if (current == this) current = null;
+    }
+}

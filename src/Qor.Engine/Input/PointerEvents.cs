@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Qor.Engine;
+
+/// <summary>A component that pointer hit tests can land on.</summary>
+public interface IPointerTarget
+{
+    bool RaycastTarget { get; }
+    bool HitTest(Vector2 canvasPoint);
+}
+
+public interface IPointerDownHandler { void OnPointerDown(Vector2 position); }
+public interface IPointerUpHandler { void OnPointerUp(Vector2 position); }
+public interface IPointerClickHandler { void OnPointerClick(Vector2 position); }
+public interface IPointerEnterHandler { void OnPointerEnter(); }
+public interface IPointerExitHandler { void OnPointerExit(); }
+public interface IDragHandler { void OnDrag(Vector2 position); }
+public interface IScrollHandler { void OnScroll(float delta); }
+
+/// <summary>
+/// Opacity and pointer behaviour for an object and everything below it. A group that does
+/// not block the pointer lets hits fall through to what lies behind; a group that is not
+/// interactable switches off the controls below it.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>The product of the alphas of every group from the object up.</summary>
+    public static float EffectiveAlpha(SceneObject o)
+    {
+        float alpha = 1;
+        for (var p = o; p != null; p = p.Parent)
+            foreach (var g in p.GetComponents<CanvasGroup>()) if (g.Enabled) alpha *= g.Alpha;
+        return alpha;
+    }
+
+    public static bool AllowsInteraction(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            foreach (var g in p.GetComponents<CanvasGroup>()) if (g.Enabled && !g.Interactable) return false;
+        return true;
+    }
+
+    public static bool AllowsRaycasts(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            foreach (var g in p.GetComponents<CanvasGroup>()) if (g.Enabled && !g.BlocksRaycasts) return false;
+        return true;
+    }
+}
+
+/// <summary>
+/// Finds what the pointer is over, front to back, and sends pointer events to the handlers
+/// on that object or, failing that, its nearest ancestor that has them.
+/// </summary>
+public sealed class PointerDispatcher
+{
+    private readonly App app;
+    private SceneObject? pressed;
+    private SceneObject? dragging;
+    private SceneObject? hovered;
+
+    internal PointerDispatcher(App app) => this.app = app;
+
+    /// <summary>The object the pointer went down on, for controls that want to know they hold it.</summary>
+    public SceneObject? Pressed => pressed;
+
+    /// <summary>The front-most pointer target under a canvas point, or null.</summary>
+    public SceneObject? HitTest(Vector2 point)
+    {
+        SceneObject? hit = null;
+        foreach (var o in app.DrawList())
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is IPointerTarget t && c.Enabled && t.RaycastTarget && t.HitTest(point) && CanvasGroup.AllowsRaycasts(o))
+                {
+                    hit = o;
+                    break;
+                }
+            }
+        }
+        return hit;
+    }
+
+    internal void Dispatch(InputState input)
+    {
+        var hit = HitTest(input.PointerPosition);
+        var hoverTarget = Bubble<IPointerEnterHandler>(hit) ?? Bubble<IPointerExitHandler>(hit);
+        if (hoverTarget != hovered)
+        {
+            if (hovered != null && !hovered.IsDestroyed) foreach (var h in hovered.GetComponents<IPointerExitHandler>()) h.OnPointerExit();
+            hovered = hoverTarget;
+            if (hovered != null) foreach (var h in hovered.GetComponents<IPointerEnterHandler>()) h.OnPointerEnter();
+        }
+        if (input.PointerDown)
+        {
+            var downTarget = Bubble<IPointerDownHandler>(hit);
+            if (downTarget != null) foreach (var h in downTarget.GetComponents<IPointerDownHandler>()) h.OnPointerDown(input.PointerPosition);
+            pressed = Bubble<IPointerClickHandler>(hit) ?? downTarget;
+            dragging = Bubble<IDragHandler>(hit);
+            app.Focus(hit);
+        }
+        else if (input.PointerHeld && dragging != null && !dragging.IsDestroyed && input.PointerDelta != Vector2.Zero)
+        {
+            foreach (var h in dragging.GetComponents<IDragHandler>()) h.OnDrag(input.PointerPosition);
+        }
+        if (input.PointerUp)
+        {
+            var upTarget = Bubble<IPointerUpHandler>(pressed);
+            if (upTarget != null) foreach (var h in upTarget.GetComponents<IPointerUpHandler>()) h.OnPointerUp(input.PointerPosition);
+            var clickTarget = Bubble<IPointerClickHandler>(hit);
+            if (clickTarget != null && clickTarget == pressed && !clickTarget.IsDestroyed && clickTarget.ActiveInHierarchy)
+                foreach (var h in clickTarget.GetComponents<IPointerClickHandler>()) h.OnPointerClick(input.PointerPosition);
+            pressed = null;
+            dragging = null;
+        }
+        if (input.ScrollDelta != 0 && Bubble<IScrollHandler>(hit) is { } scrollTarget)
+            foreach (var h in scrollTarget.GetComponents<IScrollHandler>()) h.OnScroll(input.ScrollDelta);
+    }
+
+    private static SceneObject? Bubble<T>(SceneObject? from) where T : class
+    {
+        for (var o = from; o != null; o = o.Parent)
+            if (o.GetComponents<T>().Any(h => h is Component { Enabled: true })) return o;
+        return null;
+    }
+}

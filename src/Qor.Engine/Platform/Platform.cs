@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Qor.Engine;
+
+/// <summary>Where drawing goes: the window's renderer, or nothing at all when headless.</summary>
+public interface IRenderer
+{
+    void FillRect(Rect rect, Color color, float cornerRadius = 0);
+    void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0);
+    void FillCircle(Vector2 center, float radius, Color color);
+
+    /// <summary>Draws <paramref name="source"/> (in pixels) of the sprite into <paramref name="dest"/>, rotated about the dest's centre.</summary>
+    void DrawSprite(Sprite sprite, Rect source, Rect dest, float rotationDegrees, Color tint);
+
+    void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color);
+
+    /// <summary>Limits drawing to a rectangle until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
+    void PopClip();
+}
+
+/// <summary>Measures text the way the renderer will draw it.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(FontAsset? font, string text, float size);
+}
+
+/// <summary>
+/// A sound device. Playing state is kept by the engine's clock either way; the device only
+/// makes the sound heard.
+/// </summary>
+public interface IAudioOutput
+{
+    bool HasDevice { get; }
+    IVoice? Play(AudioClip clip, float volume, bool loop, float startSeconds);
+}
+
+/// <summary>One playing sound on the device.</summary>
+public interface IVoice
+{
+    void SetVolume(float volume);
+    void Pause();
+    void Resume();
+    void Stop();
+}
+
+/// <summary>What a host gives the engine: drawing, measuring text and sound.</summary>
+public interface IPlatform
+{
+    ITextMeasurer Text { get; }
+    IAudioOutput Audio { get; }
+}
+
+/// <summary>The headless platform: measures text by a fixed ratio and plays sound by the clock alone.</summary>
+public sealed class HeadlessPlatform : IPlatform, ITextMeasurer, IAudioOutput
+{
+    public ITextMeasurer Text => this;
+    public IAudioOutput Audio => this;
+    public bool HasDevice => false;
+
+    public Vector2 Measure(FontAsset? font, string text, float size) => new(text.Length * size * 0.55f, size);
+
+    public IVoice? Play(AudioClip clip, float volume, bool loop, float startSeconds) => null;
+}

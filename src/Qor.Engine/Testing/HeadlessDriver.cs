@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Qor.Engine.Testing;
+
+/// <summary>
+/// Drives a headless app the way a person would: steps frames or seconds, finds objects,
+/// moves the pointer, clicks, presses keys and types. Every action goes through the same
+/// input path as the window, so a covered or disabled control ignores a click here too.
+/// </summary>
+public sealed class HeadlessDriver
+{
+    public HeadlessDriver(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+    public App App => Host.App;
+    public double Time => App.Clock.Time;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of host time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        var until = App.Clock.Time + seconds - 1e-7;
+        while (App.Clock.Time < until && !App.QuitRequested) Host.Step();
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 30 * 60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (App.QuitRequested) return condition();
+            Host.Step();
+        }
+        return condition();
+    }
+
+    public SceneObject? Find(string name) => App.Find(name);
+
+    /// <summary>Finds by a path of names from a root ("Canvas/Panel/Ok") in any loaded scene.</summary>
+    public SceneObject? FindPath(string path)
+    {
+        var parts = path.Split('/', 2);
+        foreach (var scene in App.Scenes.DrawOrder())
+            foreach (var root in scene.Roots)
+                if (root.Name == parts[0])
+                {
+                    var found = parts.Length == 1 ? root : root.Find(parts[1]);
+                    if (found != null) return found;
+                }
+        return null;
+    }
+
+    public SceneObject Get(string name) => Find(name) ?? throw new InvalidOperationException($"No active object named '{name}'.");
+
+    public T? FindComponent<T>() where T : class => App.FindObjectOfType<T>();
+    public IEnumerable<T> FindComponents<T>() where T : class => App.FindObjectsOfType<T>();
+
+    public void MoveTo(Vector2 point)
+    {
+        Host.NextInput.Pointer = point;
+        Host.Step();
+    }
+
+    public void MoveTo(SceneObject target) => MoveTo(target.Transform.WorldRect.Center);
+
+    /// <summary>Presses and releases the pointer at a canvas point (two frames).</summary>
+    public void ClickAt(Vector2 point)
+    {
+        Host.NextInput.Pointer = point;
+        Host.NextInput.PointerHeld = true;
+        Host.Step();
+        Host.NextInput.PointerHeld = false;
+        Host.Step();
+    }
+
+    /// <summary>Clicks the centre of an object. Whatever is in front of it gets the click instead.</summary>
+    public void Click(SceneObject target) => ClickAt(target.Transform.WorldRect.Center);
+
+    public void Click(string name) => Click(Get(name));
+
+    /// <summary>Drags the pointer from one point to another over a few frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 5)
+    {
+        Host.NextInput.Pointer = from;
+        Host.NextInput.PointerHeld = true;
+        Host.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            Host.NextInput.Pointer = Vector2.Lerp(from, to, i / (float)frames);
+            Host.Step();
+        }
+        Host.NextInput.PointerHeld = false;
+        Host.Step();
+    }
+
+    public void PressKey(Key key)
+    {
+        Host.NextInput.KeysPressed.Add(key);
+        Host.Step();
+    }
+
+    /// <summary>Clicks the object to focus it, then types the text and a frame to take it in.</summary>
+    public void Type(SceneObject input, string text)
+    {
+        Click(input);
+        Host.NextInput.Typed = text;
+        Host.Step();
+    }
+
+    public void Scroll(SceneObject target, float delta)
+    {
+        Host.NextInput.Pointer = target.Transform.WorldRect.Center;
+        Host.NextInput.Scroll = delta;
+        Host.Step();
+    }
+}
