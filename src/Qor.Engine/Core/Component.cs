@@ -46,6 +46,7 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    internal bool IsAttached => owner != null;
     internal void Attach(SceneObject o) => owner = o;
     internal void RaiseAwake() => Awake();
     internal void RaiseEnable() => OnEnable();
