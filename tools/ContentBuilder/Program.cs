@@ -3,6 +3,7 @@ using ContentBuilder;
 // Each command lives in its own file under Commands/ and is listed once here.
 IBuilderCommand[] commands =
 [
+    new ContentBuilder.Commands.RenderArtCommand(),
 ];
 
 if (args.Length == 0 || commands.All(c => c.Name != args[0]))

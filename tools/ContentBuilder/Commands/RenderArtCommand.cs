@@ -1,0 +1,34 @@
+using ContentBuilder.Art;
+
+namespace ContentBuilder.Commands;
+
+/// <summary>"art": picks the mapped emoji and renders content/art to PNG pictures in assets/.</summary>
+public sealed class RenderArtCommand : IBuilderCommand
+{
+    public string Name => "art";
+    public string Summary => "render content/art (SVG) to PNG pictures in assets/ [--force] [--emoji ICONS.json]";
+
+    public int Run(string[] args, RepositoryPaths repo)
+    {
+        var force = false;
+        string? iconsJson = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--force": force = true; break;
+                case "--emoji" when i + 1 < args.Length: iconsJson = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"art: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+
+        var problems = new List<string>();
+        EmojiImporter.ImportMissing(repo.Content, iconsJson, Console.WriteLine, problems);
+        var report = new ArtRenderer(Console.WriteLine).Render(repo.Content, repo.Assets, force);
+        foreach (var p in problems.Concat(report.Problems)) Console.Error.WriteLine("art: " + p);
+        Console.WriteLine($"art: {report.Rendered} rendered, {report.Unchanged} unchanged, {report.Removed} removed");
+        return problems.Count + report.Problems.Count == 0 ? 0 : 1;
+    }
+}
