@@ -1,0 +1,79 @@
+using SQLite;
+
+namespace Qor.Content;
+
+/// <summary>
+/// One word category of the ordered course. Its key (packet rank, chapter, sub-chapter, "-",
+/// letter, as in "100-a") names its word file, filter definition and instruction.
+/// </summary>
+[Table("Qor_DB_Category")]
+public class Qor_DB_Category : Qor_DB_SuperClass
+{
+    public const string WordsFolder = "WordCategories/";
+    public const string FiltersFolder = "CategoryFilters/";
+    public const string InstructionsFolder = "Instructions/Categories/";
+
+    /// <summary>
+    /// Reads word files and filter definitions for every category. The word-selection layer
+    /// sets it at start-up; without it <see cref="getWords"/> and <see cref="getFilters"/> find nothing.
+    /// </summary>
+    public static ICategoryContentReader? ContentReader { get; set; }
+
+    [PrimaryKey, AutoIncrement] public int id { get; set; }
+    public int id_Packet { get; set; }
+    public int Chapter { get; set; }
+    public int SubChapter { get; set; }
+    public string? ABC { get; set; }
+    /// <summary>Completion flag of database versions up to "v1.2"; only the progress linking reads it.</summary>
+    public bool userCompleted { get; set; }
+    public bool ExtendedHelpLine { get; set; }
+    public bool MakePairs { get; set; }
+    public bool AuditieveSynthese { get; set; }
+    public bool Chunks { get; set; }
+
+    /// <summary>The filter definition once loaded; in memory only.</summary>
+    [Ignore] public ICategoryFilterDefinition? _categoryFilterManager { get; set; }
+
+    /// <summary>The category key, with the packet digit taken from the packet's rank (looked up through <paramref name="db"/>).</summary>
+    public string getPath(Qor_DataBaseService db)
+    {
+        var packet = db.GetPacket(id_Packet).FirstOrDefault();
+        // A category whose packet row is gone still gets a key; its files will simply not be found.
+        return MakeKey(packet?.Rank ?? 0, Chapter, SubChapter, ABC);
+    }
+
+    /// <summary>The category key, looked up through the running database service.</summary>
+    public string getPath() => getPath(Qor_DataBaseService.Instance
+        ?? throw new InvalidOperationException("The database service is not running."));
+
+    public static string MakeKey(int packetRank, int chapter, int subChapter, string? abc) =>
+        $"{packetRank}{chapter}{subChapter}-{abc}";
+
+    /// <summary>Reads the filter definition from "CategoryFilters/" plus the key (again on every call) and keeps it.</summary>
+    public ICategoryFilterDefinition? getFilters()
+    {
+        var path = FiltersFolder + getPath();
+        _categoryFilterManager = ContentReader?.ReadFilters(path, this);
+        return _categoryFilterManager;
+    }
+
+    /// <summary>The words of "WordCategories/" plus the key, in file order.</summary>
+    public List<string> getWords() => ContentReader?.ReadWords(WordsFolder + getPath()) ?? [];
+
+    public string getInstructionsPath() => InstructionsFolder + getPath();
+
+    public void setCatFilterManager(ICategoryFilterDefinition? filterManager) => _categoryFilterManager = filterManager;
+}
+
+/// <summary>A category's filter definition (the word-selection layer's filter manager).</summary>
+public interface ICategoryFilterDefinition;
+
+/// <summary>Reads a category's resource files; provided by the word-selection layer.</summary>
+public interface ICategoryContentReader
+{
+    /// <summary>The words of a word-category file (resource path without extension), in file order.</summary>
+    List<string> ReadWords(string resourcePath);
+
+    /// <summary>The filter definition read from a definition file (resource path without extension).</summary>
+    ICategoryFilterDefinition? ReadFilters(string resourcePath, Qor_DB_Category category);
+}
