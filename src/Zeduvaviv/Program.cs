@@ -1,2 +1,1 @@
-// The window host and options come with the executable's own work; this keeps the solution building.
-return 0;
+return Zeduvaviv.Launcher.Run(args);

@@ -1,0 +1,158 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Qor.Engine.Raylib;
+
+/// <summary>
+/// The sound device through Raylib. Without a device (a machine with no sound card) it says
+/// so once and plays nothing: the engine keeps every source's playing state by its clock, so
+/// nothing else changes. Short clips play as sounds, long, looping or offset ones as streams.
+/// </summary>
+public sealed class RaylibAudio : IAudioOutput, IDisposable
+{
+    /// <summary>Clips longer than this stream from the file instead of being held in memory.</summary>
+    public const float StreamAboveSeconds = 12f;
+
+    private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    private readonly List<Voice> voices = new();
+    private readonly HashSet<string> unplayable = new(StringComparer.Ordinal);
+    private bool opened;
+
+    public bool HasDevice { get; private set; }
+
+    /// <summary>Opens the device. Raylib and the system sound library report a missing card on stderr; that is kept quiet and said once in our log.</summary>
+    public void Open()
+    {
+        if (opened) return;
+        opened = true;
+        // Raylib logs the failure at warning level on stdout; our own line says it once.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        using (StandardErrorSilencer.Silence()) RL.InitAudioDevice();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        HasDevice = RL.IsAudioDeviceReady();
+        if (!HasDevice) Log.Info("No sound device: sounds are timed but not heard.");
+    }
+
+    public IVoice? Play(AudioClip clip, float volume, bool loop, float startSeconds)
+    {
+        if (!HasDevice || clip.FilePath == null || unplayable.Contains(clip.FilePath)) return null;
+        Voice? voice = loop || startSeconds > 0 || clip.Length > StreamAboveSeconds
+            ? StreamVoice.Start(clip.FilePath, volume, loop, startSeconds)
+            : SoundVoice.Start(SoundFor(clip.FilePath), volume);
+        if (voice == null)
+        {
+            unplayable.Add(clip.FilePath);
+            Log.Error($"Cannot play the sound {clip.FilePath}.");
+            return null;
+        }
+        voices.Add(voice);
+        return voice;
+    }
+
+    private Sound? SoundFor(string file)
+    {
+        if (sounds.TryGetValue(file, out var s)) return s;
+        s = RL.LoadSound(file);
+        if (!RL.IsSoundValid(s)) return null;
+        sounds[file] = s;
+        return s;
+    }
+
+    /// <summary>Feeds the streams and frees the voices that have ended; the host calls it every frame.</summary>
+    public void Update()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            v.Update();
+            if (v.Ended) { v.Release(); voices.RemoveAt(i); }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices) v.Release();
+        voices.Clear();
+        foreach (var s in sounds.Values) RL.UnloadSound(s);
+        sounds.Clear();
+        if (HasDevice) RL.CloseAudioDevice();
+        HasDevice = false;
+    }
+
+    private abstract class Voice : IVoice
+    {
+        protected bool Paused { get; private set; }
+        protected bool Stopped { get; private set; }
+        private bool released;
+
+        public abstract bool Ended { get; }
+        public virtual void Update() { }
+
+        public abstract void SetVolume(float volume);
+        protected abstract void DoPause();
+        protected abstract void DoResume();
+        protected abstract void DoStop();
+        protected abstract void Free();
+
+        public void Pause() { if (!Stopped && !Paused) { Paused = true; DoPause(); } }
+        public void Resume() { if (!Stopped && Paused) { Paused = false; DoResume(); } }
+        public void Stop() { if (!Stopped) { Stopped = true; DoStop(); } }
+
+        public void Release()
+        {
+            if (released) return;
+            released = true;
+            Free();
+        }
+    }
+
+    // An alias shares the loaded samples, so the same clip can sound several times at once.
+    private sealed class SoundVoice : Voice
+    {
+        private readonly Sound alias;
+
+        private SoundVoice(Sound alias) => this.alias = alias;
+
+        public static SoundVoice? Start(Sound? sound, float volume)
+        {
+            if (sound == null) return null;
+            var alias = RL.LoadSoundAlias(sound.Value);
+            RL.SetSoundVolume(alias, volume);
+            RL.PlaySound(alias);
+            return new SoundVoice(alias);
+        }
+
+        public override bool Ended => Stopped || (!Paused && !RL.IsSoundPlaying(alias));
+        public override void SetVolume(float volume) => RL.SetSoundVolume(alias, volume);
+        protected override void DoPause() => RL.PauseSound(alias);
+        protected override void DoResume() => RL.ResumeSound(alias);
+        protected override void DoStop() => RL.StopSound(alias);
+        protected override void Free() { RL.StopSound(alias); RL.UnloadSoundAlias(alias); }
+    }
+
+    private sealed class StreamVoice : Voice
+    {
+        private Music music;
+
+        private StreamVoice(Music music) => this.music = music;
+
+        public static StreamVoice? Start(string file, float volume, bool loop, float startSeconds)
+        {
+            var music = RL.LoadMusicStream(file);
+            if (!RL.IsMusicValid(music)) return null;
+            music.Looping = loop;
+            RL.SetMusicVolume(music, volume);
+            RL.PlayMusicStream(music);
+            if (startSeconds > 0) RL.SeekMusicStream(music, startSeconds);
+            return new StreamVoice(music);
+        }
+
+        public override bool Ended => Stopped || (!Paused && !RL.IsMusicStreamPlaying(music));
+        public override void Update() { if (!Stopped && !Paused) RL.UpdateMusicStream(music); }
+        public override void SetVolume(float volume) => RL.SetMusicVolume(music, volume);
+        protected override void DoPause() => RL.PauseMusicStream(music);
+        protected override void DoResume() => RL.ResumeMusicStream(music);
+        protected override void DoStop() => RL.StopMusicStream(music);
+        protected override void Free() { RL.StopMusicStream(music); RL.UnloadMusicStream(music); }
+    }
+}

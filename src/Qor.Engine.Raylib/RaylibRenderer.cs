@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Qor.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's graphics with Raylib into the current target (the host's canvas
+/// texture). Sprites are uploaded on first use and kept by resource path until the resource
+/// loader releases its caches or the host ends.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly RaylibFonts fonts;
+    private readonly Dictionary<string, (Sprite Sprite, Texture2D Texture)> textures = new(StringComparer.Ordinal);
+    private readonly Stack<Rect> clips = new();
+
+    public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
+
+    /// <summary>Textures currently on the GPU (for tests and the log).</summary>
+    public int TextureCount => textures.Count;
+
+    internal static RColor ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    private static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // Raylib's roundness is the radius relative to half the shorter side.
+    private static float Roundness(Rect r, float radius)
+    {
+        var shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0 : Math.Clamp(radius * 2 / shorter, 0, 1);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 6, 32);
+
+    public void FillRect(Rect rect, Color color, float cornerRadius = 0)
+    {
+        if (color.A <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (cornerRadius <= 0.5f) RL.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+        else RL.DrawRectangleRounded(ToRaylib(rect), Roundness(rect, cornerRadius), Segments(cornerRadius), ToRaylib(color));
+    }
+
+    public void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0)
+    {
+        if (color.A <= 0 || thickness <= 0) return;
+        if (cornerRadius <= 0.5f) RL.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
+        else RL.DrawRectangleRoundedLinesEx(ToRaylib(rect), Roundness(rect, cornerRadius), Segments(cornerRadius), thickness, ToRaylib(color));
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (color.A <= 0 || radius <= 0) return;
+        RL.DrawCircleSector(center, radius, 0, 360, Math.Clamp((int)radius, 24, 96), ToRaylib(color));
+    }
+
+    public void DrawSprite(Sprite sprite, Rect source, Rect dest, float rotationDegrees, Color tint)
+    {
+        if (tint.A <= 0 || dest.Width == 0 || dest.Height == 0) return;
+        var texture = TextureFor(sprite);
+        if (texture == null) return;
+        // Raylib rotates about the origin, given relative to the destination's position.
+        var origin = new Vector2(MathF.Abs(dest.Width) / 2, MathF.Abs(dest.Height) / 2);
+        var centred = new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, MathF.Abs(dest.Width), MathF.Abs(dest.Height));
+        // A negative destination size mirrors the picture, which Raylib does through the source.
+        var src = new Rectangle(source.X, source.Y, dest.Width < 0 ? -source.Width : source.Width, dest.Height < 0 ? -source.Height : source.Height);
+        RL.DrawTexturePro(texture.Value, src, centred, origin, rotationDegrees, ToRaylib(tint));
+    }
+
+    private unsafe Texture2D? TextureFor(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite.ResourcePath, out var entry))
+        {
+            if (ReferenceEquals(entry.Sprite, sprite)) return entry.Texture;
+            RL.UnloadTexture(entry.Texture);
+            textures.Remove(sprite.ResourcePath);
+        }
+        byte[] rgba;
+        try { rgba = sprite.GetRgba(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the picture {sprite.ResourcePath}: {e.Message}");
+            return null;
+        }
+        Texture2D texture;
+        fixed (byte* data = rgba)
+        {
+            var image = new Image { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = RL.LoadTextureFromImage(image);
+        }
+        // Pictures are mostly drawn smaller than their files; mipmaps keep them smooth.
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        textures[sprite.ResourcePath] = (sprite, texture);
+        return texture;
+    }
+
+    public void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color)
+    {
+        if (color.A <= 0 || size <= 0) return;
+        fonts.Draw(font, text, topLeft, size, ToRaylib(color));
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
+        clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.Count == 0) RL.EndScissorMode();
+        else ApplyClip(clips.Peek());
+    }
+
+    private static void ApplyClip(Rect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int right = (int)MathF.Ceiling(r.Right), bottom = (int)MathF.Ceiling(r.Bottom);
+        RL.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    /// <summary>Called at the start of each frame: a clip left open by a faulty graphic does not leak into the next one.</summary>
+    internal void BeginFrame()
+    {
+        if (clips.Count > 0) RL.EndScissorMode();
+        clips.Clear();
+    }
+
+    /// <summary>Frees every uploaded texture; pictures still in use upload again when next drawn.</summary>
+    public void ReleaseTextures()
+    {
+        foreach (var (_, texture) in textures.Values) RL.UnloadTexture(texture);
+        textures.Clear();
+    }
+
+    public void Dispose() => ReleaseTextures();
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Qor.Engine.Raylib;
+
+public sealed record WindowHostOptions
+{
+    public string Title { get; init; } = "Zeduvaviv";
+
+    /// <summary>Stop after this many frames; 0 runs until the window closes or the app quits.</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Save the canvas as PNG after <see cref="ScreenshotAfterFrames"/> frames, then stop.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotAfterFrames { get; init; } = 10;
+
+    /// <summary>Print how long the first frame took from process start, then stop.</summary>
+    public bool TimeFirstFrame { get; init; }
+}
+
+/// <summary>What the window's platform gives the engine: Raylib text measuring and sound.</summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    internal RaylibPlatform(RaylibFonts fonts, RaylibAudio audio) { Fonts = fonts; AudioOutput = audio; }
+    internal RaylibFonts Fonts { get; }
+    internal RaylibAudio AudioOutput { get; }
+    public ITextMeasurer Text => Fonts;
+    public IAudioOutput Audio => AudioOutput;
+}
+
+/// <summary>
+/// Runs an app in a resizable native window. The scenes draw into a 1920x1080 canvas
+/// texture, which is scaled to fit the window and letterboxed. Frames are paced to the app's
+/// target frame rate and timed by the real clock.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    // A stall (a dragged window, a slow load) must not make routines jump far ahead.
+    private const float MaxFrameStep = 0.25f;
+
+    private readonly WindowHostOptions options;
+    private readonly RaylibFonts fonts;
+    private readonly RaylibAudio audio = new();
+    private readonly RaylibInput input = new();
+    private readonly InputFrame frame = new();
+    private RaylibRenderer? renderer;
+    private RenderTexture2D canvas;
+    private bool windowOpen;
+    private int fps;
+
+    public WindowHost(AppOptions appOptions, WindowHostOptions? options = null)
+    {
+        this.options = options ?? new WindowHostOptions();
+        App? app = null;
+        fonts = new RaylibFonts(() => app?.Resources.LoadFont(RaylibFonts.DefaultFontPath));
+        App = app = new App(appOptions, new RaylibPlatform(fonts, audio));
+        App.Resources.Released += () => renderer?.ReleaseTextures();
+    }
+
+    public App App { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// Opens the window, lets <paramref name="start"/> load the first scene, and runs frames
+    /// until the window closes, the app quits or a frame limit is reached. Returns a process
+    /// exit code: 0, or 1 when the window or the screenshot could not be made.
+    /// </summary>
+    public int Run(Action<App> start)
+    {
+        if (!OpenWindow()) return 1;
+        audio.Open();
+        start(App);
+        var canvasSize = new Vector2(Canvas.Width, Canvas.Height);
+        while (!App.QuitRequested)
+        {
+            if (RL.WindowShouldClose()) { App.Quit(); break; }
+            if (fps != App.TargetFrameRate) RL.SetTargetFPS(fps = App.TargetFrameRate);
+
+            var box = Letterbox.Fit(canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+            input.Read(frame, box);
+            float step = FramesDrawn == 0 ? 1f / Math.Max(1, App.TargetFrameRate) : Math.Min(RL.GetFrameTime(), MaxFrameStep);
+            App.Frame(step, frame);
+            audio.Update();
+            Draw(box);
+            FramesDrawn++;
+
+            if (options.TimeFirstFrame && FramesDrawn == 1)
+            {
+                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.WriteLine($"first frame: {ms:0} ms after process start");
+                break;
+            }
+            if (options.ScreenshotPath != null && FramesDrawn >= options.ScreenshotAfterFrames)
+                return SaveCanvas(options.ScreenshotPath) ? 0 : 1;
+            if (options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames) break;
+        }
+        return 0;
+    }
+
+    private bool OpenWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        using (StandardErrorSilencer.Silence()) RL.InitWindow(1280, 720, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("Cannot open a window (is there a display?). Run with --headless, or under xvfb-run.");
+            return false;
+        }
+        windowOpen = true;
+        // Escape belongs to the scenes (back, close a panel), not to quitting.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(480, 270);
+        FitToMonitor();
+        canvas = RL.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
+        RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        renderer = new RaylibRenderer(fonts);
+        RL.SetTargetFPS(fps = App.TargetFrameRate);
+        return true;
+    }
+
+    // Start at most 85% of the screen, in the canvas's shape, centred.
+    private static void FitToMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float scale = MathF.Min(mw * 0.85f / Canvas.Width, mh * 0.85f / Canvas.Height);
+        int w = (int)(Canvas.Width * scale), h = (int)(Canvas.Height * scale);
+        if (w < 480) return;
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    private void Draw(Letterbox box)
+    {
+        RL.BeginTextureMode(canvas);
+        // Blend alpha so that the canvas stays opaque where translucent things are drawn.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        RL.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
+        renderer!.BeginFrame();
+        App.Render(renderer);
+        renderer.BeginFrame();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var dest = box.Destination;
+        // Render textures are stored bottom-up; a negative source height turns them over.
+        RL.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Canvas.Width, -Canvas.Height),
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        RL.EndDrawing();
+    }
+
+    private bool SaveCanvas(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = RL.LoadImageFromTexture(canvas.Texture);
+            RL.ImageFlipVertical(ref image);
+            bool ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved: {full} ({(int)Canvas.Width}x{(int)Canvas.Height}, after {FramesDrawn} frames)");
+            else Log.Error($"Cannot save the screenshot {full}.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Cannot save the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        renderer?.Dispose();
+        audio.Dispose();
+        if (windowOpen)
+        {
+            fonts.Dispose();
+            RL.UnloadRenderTexture(canvas);
+            RL.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Zeduvaviv;
+
+/// <summary>The command line of the program, read by <see cref="Parse"/>.</summary>
+public sealed record LaunchOptions
+{
+    public const string Usage =
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--time-first-frame] [--help]";
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int? AfterFrames { get; init; }
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public bool TimeFirstFrame { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
+    public const int DefaultAfterFrames = 10;
+
+    public static string HelpText => Usage + "\n\n" + string.Join("\n",
+        "  --headless          run without a window (nothing drawn, no sound) until the program quits",
+        "  --frames N          run N frames, then exit",
+        "  --screenshot FILE   save the canvas as a PNG file, then exit (window only)",
+        "  --after-frames N    frames to run before the screenshot (default 10)",
+        "  --data-dir DIR      keep preferences, progress and the log in DIR",
+        "                      (default: $ZEDUVAVIV_DATA_DIR, else $XDG_DATA_HOME/zeduvaviv)",
+        "  --scene NAME        start at the named scene instead of the first one",
+        "  --time-first-frame  print the time from process start to the first drawn frame, then exit",
+        "  --help              show this text");
+
+    /// <summary>Reads the arguments; the error is one line, meant for stderr with exit code 2.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            // Accept --frames=30 as well as --frames 30.
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            if (name == "-h") name = "--help";
+            if (!IsKnown(name)) return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            if (!seen.Add(name)) return Fail($"{name} is given twice");
+
+            if (IsFlag(name))
+            {
+                if (inline != null) return Fail($"{name} takes no value");
+                o = name switch
+                {
+                    "--headless" => o with { Headless = true },
+                    "--time-first-frame" => o with { TimeFirstFrame = true },
+                    _ => o with { Help = true },
+                };
+                continue;
+            }
+
+            string? value = inline;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    return Fail($"{name} needs a value");
+                value = args[++i];
+            }
+            if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs a value");
+
+            switch (name)
+            {
+                case "--frames":
+                case "--after-frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return Fail($"{name} wants a whole number of at least 1, not '{value}'");
+                    o = name == "--frames" ? o with { Frames = n } : o with { AfterFrames = n };
+                    break;
+                case "--screenshot": o = o with { Screenshot = value }; break;
+                case "--data-dir": o = o with { DataDir = value }; break;
+                case "--scene": o = o with { Scene = value }; break;
+            }
+        }
+
+        if (o.Help) return (o, null);
+        if (o.AfterFrames != null && o.Screenshot == null) return Fail("--after-frames goes with --screenshot");
+        if (o.Headless && o.Screenshot != null) return Fail("--screenshot needs the window; leave out --headless");
+        if (o.Headless && o.TimeFirstFrame) return Fail("--time-first-frame needs the window; leave out --headless");
+        return (o, null);
+    }
+
+    private static bool IsFlag(string name) => name is "--headless" or "--time-first-frame" or "--help";
+
+    private static bool IsKnown(string name) =>
+        IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene";
+
+    private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
+}
