@@ -1,0 +1,41 @@
+using Qor.Engine;
+using Zeduvaviv;
+
+namespace Qor.Tests.Executable;
+
+[Collection("App")]
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "zeduvaviv-launch-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+    }
+
+    [Fact]
+    public void Runs_the_first_scene_headless_for_the_frames_asked_and_logs_into_the_data_folder()
+    {
+        using var log = Log.Capture();
+        int code = Launcher.Run(["--headless", "--frames", "30", "--data-dir", dataDir]);
+        Assert.Equal(0, code);
+        Assert.Contains(log.Lines, l => l.StartsWith("Ran 30 frames of 'Demo' headless (1.00 s of host time)", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(dataDir, Launcher.LogFileName)));
+        Assert.False(App.HasCurrent);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error()
+    {
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Assert.Equal(2, Launcher.Run(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dataDir]));
+        }
+        finally { Console.SetError(previous); }
+        var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+        Assert.Contains("no scene named 'Nowhere' (there are: Demo", line);
+    }
+}
