@@ -25,6 +25,7 @@ public sealed class App : IDisposable
     private readonly List<SceneObject> drawList = new();
     private int drawListFrame = -1;
     private SceneObject? focused;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
 
     public App(AppOptions options, IPlatform platform)
     {
@@ -68,6 +69,12 @@ public sealed class App : IDisposable
 
     internal void Focus(SceneObject? target) => focused = target;
 
+    /// <summary>
+    /// Queues work for the main thread; any thread may call it. Posted actions run at the start
+    /// of the next frame, in the order posted, never inside the call that posts them.
+    /// </summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
     internal void QueueDestroy(SceneObject o) { if (!destroyQueue.Contains(o)) destroyQueue.Add(o); }
     internal void QueueDestroy(Component c) { if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c); }
 
@@ -77,6 +84,7 @@ public sealed class App : IDisposable
         Clock.Advance(deltaSeconds);
         Input.Apply(input);
         drawListFrame = -1;
+        RunPosted();
         Pointer.Dispatch(Input);
 
         CollectActiveComponents();
@@ -92,6 +100,16 @@ public sealed class App : IDisposable
         Scenes.ApplyPendingLoads();
         FlushDestroys();
         drawListFrame = -1;
+    }
+
+    private void RunPosted()
+    {
+        // Only what was queued before this frame: work posted from inside runs next frame.
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"A posted action failed: {e}"); }
+        }
     }
 
     private void FlushDestroys()
