@@ -1,0 +1,122 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Qor.Engine;
+
+namespace Qor.Navigation;
+
+/// <summary>
+/// The settings a person installs the program with, read from "config.json" in the user's
+/// data folder. Every member is optional; a missing file gives the defaults (no results
+/// service, no synchronisation). Relative paths are taken from the file's own folder.
+/// Secrets (the token and the level-unlock code) never appear in <see cref="ToString"/>.
+/// </summary>
+public sealed class QorConfiguration
+{
+    public const string FileName = "config.json";
+    public const string DefaultConnectivityHost = "one.one.one.one";
+
+    /// <summary>Base address of the results service; only https is accepted.</summary>
+    public string? ResultsServiceAddress { get; set; }
+
+    /// <summary>The results service's access token, written in the file itself.</summary>
+    public string? ResultsServiceToken { get; set; }
+
+    /// <summary>A file holding the access token; used in place of <see cref="ResultsServiceToken"/> when set.</summary>
+    public string? ResultsServiceTokenFile { get; set; }
+
+    /// <summary>A CA certificate (PEM or DER) the results service's chain must end in, for a school's own server.</summary>
+    public string? ResultsServiceCaFile { get; set; }
+
+    /// <summary>The host name whose look-up tells whether the network is there.</summary>
+    public string ConnectivityHost { get; set; } = DefaultConnectivityHost;
+
+    /// <summary>The four-digit code that lets an adult unlock levels; null: unlocking is not possible.</summary>
+    public string? LevelUnlockCode { get; set; }
+
+    /// <summary>The folder that holds the players' synchronisation documents; null: no synchronisation.</summary>
+    public string? SyncFolder { get; set; }
+
+    /// <summary>The file the settings came from, or null when there was none.</summary>
+    [JsonIgnore]
+    public string? SourcePath { get; private set; }
+
+    private static readonly JsonSerializerOptions FileOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    /// <summary>Reads "config.json" of the data folder; a missing or unreadable file gives the defaults with a log line.</summary>
+    public static QorConfiguration Load(string? dataFolder)
+    {
+        if (dataFolder == null) return new QorConfiguration();
+        return LoadFile(Path.Combine(dataFolder, FileName));
+    }
+
+    public static QorConfiguration LoadFile(string path)
+    {
+        if (!File.Exists(path)) return new QorConfiguration();
+        QorConfiguration? read;
+        try
+        {
+            read = JsonSerializer.Deserialize<QorConfiguration>(File.ReadAllText(path), FileOptions);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // The message of a JSON error names a position, never the values, so no secret leaks.
+            Log.Error($"Configuration file {path} cannot be read ({e.Message}); using the defaults.");
+            return new QorConfiguration();
+        }
+        var config = read ?? new QorConfiguration();
+        config.SourcePath = Path.GetFullPath(path);
+        if (string.IsNullOrWhiteSpace(config.ConnectivityHost)) config.ConnectivityHost = DefaultConnectivityHost;
+        return config;
+    }
+
+    /// <summary>Writes the settings to a file (used by tests and by whoever installs the program).</summary>
+    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, FileOptions));
+
+    /// <summary>A path of the file made absolute against the configuration file's folder.</summary>
+    public string? ResolvePath(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        if (Path.IsPathRooted(path)) return path;
+        var baseFolder = SourcePath != null ? Path.GetDirectoryName(SourcePath)! : Directory.GetCurrentDirectory();
+        return Path.GetFullPath(Path.Combine(baseFolder, path));
+    }
+
+    /// <summary>
+    /// The access token: the token file's first line when a token file is set, else the token
+    /// written in the file; null when there is none. Failures name the file, never its content.
+    /// </summary>
+    public string? ReadResultsServiceToken()
+    {
+        var file = ResolvePath(ResultsServiceTokenFile);
+        if (file == null) return string.IsNullOrWhiteSpace(ResultsServiceToken) ? null : ResultsServiceToken.Trim();
+        try
+        {
+            var token = File.ReadLines(file).FirstOrDefault()?.Trim();
+            if (string.IsNullOrEmpty(token)) Log.Warning($"Results service token file {file} is empty.");
+            return string.IsNullOrEmpty(token) ? null : token;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Results service token file {file} cannot be read: {e.GetType().Name}.");
+            return null;
+        }
+    }
+
+    public override string ToString()
+    {
+        static string Shown(string? v) => v ?? "(none)";
+        var token = ResultsServiceTokenFile != null ? $"from file {ResultsServiceTokenFile}"
+            : ResultsServiceToken != null ? "(set)" : "(none)";
+        return $"results service {Shown(ResultsServiceAddress)}, token {token}, CA file {Shown(ResultsServiceCaFile)}, " +
+               $"connectivity host {ConnectivityHost}, level-unlock code {(LevelUnlockCode != null ? "(set)" : "(none)")}, " +
+               $"sync folder {Shown(SyncFolder)}";
+    }
+}

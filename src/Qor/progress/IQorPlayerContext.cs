@@ -1,0 +1,48 @@
+using System.Net;
+using System.Net.Sockets;
+using Qor.Engine;
+
+namespace Qor.Progress;
+
+/// <summary>
+/// What the results recorder and the synchronisation read from the game manager. The game
+/// manager implements it and hands itself over (<see cref="SaveManager.Player"/>,
+/// <see cref="QorProgressSync.Player"/>); until then a player 0 with a DNS connectivity check is used.
+/// </summary>
+public interface IQorPlayerContext
+{
+    /// <summary>`id` of the current player's row; 0 while no player is known.</summary>
+    int UserID { get; }
+
+    /// <summary>The current player's user name (lower case), or null while no player is known.</summary>
+    string? UserName { get; }
+
+    /// <summary>True when the network is there (a name look-up of the configured host succeeds).</summary>
+    bool CheckForInternetConnection();
+}
+
+/// <summary>The name look-up that tells whether the network is there.</summary>
+public static class QorConnectivity
+{
+    /// <summary>True when the host name resolves to at least one address; any failure gives false.</summary>
+    public static bool DnsTest(string host)
+    {
+        if (string.IsNullOrWhiteSpace(host)) return false;
+        try
+        {
+            return Dns.GetHostAddresses(host).Length > 0;
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>Stands in for the game manager until it hands itself over: player 0, DNS check of a host.</summary>
+internal sealed class DefaultPlayerContext(string connectivityHost) : IQorPlayerContext
+{
+    public int UserID => 0;
+    public string? UserName => null;
+    public bool CheckForInternetConnection() => QorConnectivity.DnsTest(connectivityHost);
+}

@@ -1,0 +1,113 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Security;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using Qor.Engine;
+using Qor.Navigation;
+
+namespace Qor.Progress;
+
+/// <summary>How one request to the results service ended, with the log line to write for it.</summary>
+public sealed record ResultsRequestOutcome(bool Success, HttpStatusCode? StatusCode, string LogLine);
+
+/// <summary>
+/// The connection to the results service: an https base address, the access token and,
+/// optionally, a CA certificate that the service's chain must end in. Host names are always
+/// checked. Thread-safe: one client serves every background send.
+/// </summary>
+public sealed class ResultsServiceClient : IDisposable
+{
+    private readonly HttpClient http;
+    private readonly string? token;
+
+    private ResultsServiceClient(Uri baseAddress, string? token, X509Certificate2? trustedCa)
+    {
+        BaseAddress = baseAddress;
+        this.token = token;
+        TrustedCa = trustedCa;
+        var handler = new SocketsHttpHandler { PreAuthenticate = true };
+        if (trustedCa != null)
+        {
+            // The platform still validates the chain and the host name, but only against this CA.
+            var policy = new X509ChainPolicy
+            {
+                TrustMode = X509ChainTrustMode.CustomRootTrust,
+                RevocationMode = X509RevocationMode.NoCheck,
+            };
+            policy.CustomTrustStore.Add(trustedCa);
+            handler.SslOptions = new SslClientAuthenticationOptions { CertificateChainPolicy = policy };
+        }
+        http = new HttpClient(handler);
+    }
+
+    public Uri BaseAddress { get; }
+    public X509Certificate2? TrustedCa { get; }
+    public bool HasToken => token != null;
+
+    /// <summary>
+    /// Makes the client from the configuration, or null (with a log line saying why) when no
+    /// usable service is configured; results then stay on the device.
+    /// </summary>
+    public static ResultsServiceClient? FromConfiguration(QorConfiguration config)
+    {
+        var address = config.ResultsServiceAddress?.Trim();
+        if (string.IsNullOrEmpty(address))
+        {
+            Log.Info("No results service address is configured; results are kept on this device.");
+            return null;
+        }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Error($"The results service address {address} is refused: only an absolute https address is accepted. Results are kept on this device.");
+            return null;
+        }
+        if (!uri.AbsolutePath.EndsWith('/')) uri = new Uri(uri.GetLeftPart(UriPartial.Path) + "/");
+
+        X509Certificate2? ca = null;
+        var caFile = config.ResolvePath(config.ResultsServiceCaFile);
+        if (caFile != null)
+        {
+            try
+            {
+                ca = X509CertificateLoader.LoadCertificateFromFile(caFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+            {
+                Log.Error($"The results service CA certificate {caFile} cannot be read ({e.Message}); results are kept on this device.");
+                return null;
+            }
+        }
+        return new ResultsServiceClient(uri, config.ReadResultsServiceToken(), ca);
+    }
+
+    /// <summary>POSTs the JSON text to the base address plus <paramref name="path"/>; never throws.</summary>
+    public async Task<ResultsRequestOutcome> PostAsync(string path, string json)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, path))
+            {
+                Content = new ByteArrayContent(new UTF8Encoding(false).GetBytes(json)),
+            };
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + (token ?? ""));
+            using var response = await http.SendAsync(request).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            if (response.IsSuccessStatusCode)
+                return new ResultsRequestOutcome(true, response.StatusCode, "RESULT: " + body);
+            return new ResultsRequestOutcome(false, response.StatusCode, $"ERROR: ({response.StatusCode}) {body}");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        {
+            return new ResultsRequestOutcome(false, null, "ERROR!\r\n" + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        http.Dispose();
+        TrustedCa?.Dispose();
+    }
+}

@@ -1,0 +1,366 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Qor.Engine;
+using Qor.Navigation;
+using Qor.Progress;
+
+namespace Qor.Tests.Progress;
+
+/// <summary>The game manager as the recorder sees it: a player number and a switchable network.</summary>
+public sealed class FakePlayer : IQorPlayerContext
+{
+    public int UserID { get; set; } = 1;
+    public string? UserName { get; set; } = "lotte";
+    public bool Online { get; set; } = true;
+    public bool CheckForInternetConnection() => Online;
+}
+
+/// <summary>A headless app with a results recorder, a fake player and, when asked, a results service.</summary>
+public sealed class RecorderFixture : IAsyncDisposable
+{
+    public const string Token = "tok-7f3e-school-secret";
+
+    private readonly bool ownsFolder;
+
+    private RecorderFixture(string folder, bool ownsFolder, HeadlessHost host, SaveManager recorder, LogCapture log)
+    {
+        this.ownsFolder = ownsFolder;
+        Folder = folder;
+        Host = host;
+        Recorder = recorder;
+        Log = log;
+    }
+
+    public string Folder { get; }
+    public HeadlessHost Host { get; }
+    public SaveManager Recorder { get; }
+    public LogCapture Log { get; }
+    public FakePlayer Player { get; } = new();
+    public ResultsTestServer? Server { get; private set; }
+    public TestCertificates? Certificates { get; private set; }
+    public Preferences Prefs => Host.App.Prefs;
+
+    /// <summary>A fresh app; given a folder, it runs on that data folder and leaves it in place.</summary>
+    public static RecorderFixture Create(string? dataFolder = null)
+    {
+        var folder = dataFolder ?? Directory.CreateTempSubdirectory("qor-results-").FullName;
+        var log = Qor.Engine.Log.Capture();
+        var host = new HeadlessHost(new AppOptions { ResourceRoot = folder, DataFolder = folder });
+        var recorder = new SceneObject("SaveManager").AddComponent<SaveManager>();
+        var fixture = new RecorderFixture(folder, dataFolder == null, host, recorder, log);
+        recorder.Player = fixture.Player;
+        return fixture;
+    }
+
+    /// <summary>Starts an HTTPS service and points the recorder at it; <paramref name="trustedCa"/> defaults to the service's own CA.</summary>
+    public async Task<RecorderFixture> WithServiceAsync(TestCertificates? trustedCa = null, string[]? certificateNames = null, string host = "localhost")
+    {
+        Certificates = TestCertificates.Create(dnsNames: certificateNames ?? ["localhost"]);
+        Server = await ResultsTestServer.StartAsync(Certificates.Server, host);
+        var tokenFile = Path.Combine(Folder, "results.token");
+        File.WriteAllText(tokenFile, Token + "\n");
+        var config = new QorConfiguration
+        {
+            ResultsServiceAddress = Server.Address.ToString(),
+            ResultsServiceTokenFile = "results.token",
+            ResultsServiceCaFile = (trustedCa ?? Certificates).WriteCaPem(Folder),
+        };
+        config.Save(Path.Combine(Folder, QorConfiguration.FileName));
+        Recorder.Configure(QorConfiguration.Load(Folder));
+        return this;
+    }
+
+    /// <summary>One game from start to end: a correct and a wrong answer.</summary>
+    public void PlayGame(string game = "letterverslinder", int stars = 1)
+    {
+        Recorder.StartGame(game, "3.2.1.a", 3, false);
+        Recorder.AddQuestion(new QuestionInput { question = "kiwi", answer = "kiwi", flashTime = 4, reactionTime = 900, options = ["kiwi", "roos"] });
+        Recorder.AddQuestion(new QuestionInput { question = "roos", answer = "kiwi", flashTime = 4, reactionTime = 1500, options = ["kiwi", "roos"] });
+        Recorder.FinishGame(stars);
+    }
+
+    /// <summary>Waits for the background sends and lets the next frame take their outcome.</summary>
+    public async Task SettleAsync()
+    {
+        await Recorder.WhenSendsFinished().WaitAsync(TimeSpan.FromSeconds(30));
+        Host.Step();
+    }
+
+    public List<GameResult> Stored(int user) =>
+        Prefs.HasKey("toSave" + user) ? ResultsJson.DeserializeList(Prefs.GetString("toSave" + user)) : [];
+
+    public ReceivedRequest SingleRequest() => Assert.Single(Server!.Requests);
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        if (Server != null) await Server.DisposeAsync();
+        Certificates?.Dispose();
+        Log.Dispose();
+        if (ownsFolder) Directory.Delete(Folder, true);
+    }
+}
+
+[Collection("App")]
+public sealed class SaveManagerSendTests
+{
+    [Fact]
+    public async Task ACompletedGamePostsOneObjectWithOneStar()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.PlayGame();
+        await f.SettleAsync();
+
+        var request = f.SingleRequest();
+        Assert.Equal(("POST", "/api/Game", "application/json"), (request.Method, request.Path, request.ContentType));
+        Assert.Equal("Bearer " + RecorderFixture.Token, request.Authorization);
+        var body = JsonNode.Parse(request.Body)!.AsObject();
+        Assert.Equal(["startTime", "gameName", "level", "trajectory", "stars", "freePlay", "endTime", "answers"], body.Select(p => p.Key));
+        Assert.Equal(1, (int)body["stars"]!);
+        Assert.Equal("3.2.1.a", (string)body["level"]!);
+        Assert.Equal(2, body["answers"]!.AsArray().Count);
+        Assert.Equal("kiwi", (string)body["answers"]![1]!["answer"]!);
+        Assert.False(f.Prefs.HasKey("toSave1"));
+        Assert.Equal(1, f.Recorder.status);
+        Assert.True(f.Log.Contains("RESULT: {\"saved\":true}"));
+        // The token goes to the service and nowhere else.
+        Assert.DoesNotContain(f.Log.Lines, l => l.Contains(RecorderFixture.Token));
+        Assert.DoesNotContain(RecorderFixture.Token, f.Recorder.Configuration.ToString());
+    }
+
+    [Fact]
+    public async Task AGameLeftEarlyIsSentWithNoStarsAndAnEndTime()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Recorder.StartGame("robots", "", 2, true);
+        f.Recorder.FinishGame(0);
+        await f.SettleAsync();
+
+        var body = JsonNode.Parse(f.SingleRequest().Body)!;
+        Assert.Equal(0, (int)body["stars"]!);
+        Assert.True((bool)body["freePlay"]!);
+        var end = ResultsJson.ParseDate((string)body["endTime"]!);
+        Assert.InRange(end, DateTime.Now.AddMinutes(-1), DateTime.Now);
+        Assert.Empty(body["answers"]!.AsArray());
+    }
+
+    [Fact]
+    public async Task AnOfflineGameIsStoredAndGoesOutAfterTheNextGameInARange()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Player.Online = false;
+        f.PlayGame("flatgebouw");
+        Assert.Empty(f.Server!.Requests);
+        Assert.Equal("flatgebouw", Assert.Single(f.Stored(1)).gameName);
+
+        f.Player.Online = true;
+        f.PlayGame("robots");
+        await f.SettleAsync();
+
+        var request = f.SingleRequest();
+        Assert.Equal("/api/Game/Range", request.Path);
+        var games = JsonNode.Parse(request.Body)!.AsArray().Select(r => (string)r!["gameName"]!);
+        Assert.Equal(["robots", "flatgebouw"], games);
+        Assert.False(f.Prefs.HasKey("toSave1"));
+    }
+
+    [Fact]
+    public async Task AnErrorStatusKeepsTheBatchForTheNextSend()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Server!.AnswerStatus = HttpStatusCode.InternalServerError;
+        f.PlayGame("flatgebouw");
+        await f.SettleAsync();
+
+        Assert.True(f.Log.Contains("ERROR: (InternalServerError) broken"));
+        Assert.Equal("flatgebouw", Assert.Single(f.Stored(1)).gameName);
+        Assert.Equal(0, f.Recorder.status);
+
+        f.Server.AnswerStatus = HttpStatusCode.OK;
+        f.PlayGame("robots");
+        await f.SettleAsync();
+        var last = f.Server.Requests.Last();
+        Assert.Equal("/api/Game/Range", last.Path);
+        Assert.Equal(["robots", "flatgebouw"], JsonNode.Parse(last.Body)!.AsArray().Select(r => (string)r!["gameName"]!));
+        Assert.Empty(f.Stored(1));
+    }
+
+    [Fact]
+    public async Task AServiceWhoseCertificateDoesNotChainToTheConfiguredCaIsRefused()
+    {
+        using var otherCa = TestCertificates.Create("Some Other CA");
+        await using var f = await RecorderFixture.Create().WithServiceAsync(trustedCa: otherCa);
+        f.PlayGame();
+        await f.SettleAsync();
+
+        Assert.Empty(f.Server!.Requests);
+        Assert.Contains(f.Log.Lines, l => l.StartsWith("ERROR!\r\n", StringComparison.Ordinal));
+        Assert.Single(f.Stored(1));
+    }
+
+    [Fact]
+    public async Task TheHostNameIsCheckedEvenWithTheRightCa()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync(certificateNames: ["results.school.test"]);
+        f.PlayGame();
+        await f.SettleAsync();
+
+        Assert.Empty(f.Server!.Requests);
+        Assert.Single(f.Stored(1));
+    }
+
+    [Fact]
+    public async Task ResultsOfAPlayerGoOutOnlyWhenThatPlayerIsCurrent()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Player.UserID = 3;
+        f.Player.Online = false;
+        f.PlayGame("flatgebouw");
+
+        f.Player.UserID = 5;
+        f.Player.Online = true;
+        f.PlayGame("robots");
+        await f.SettleAsync();
+        Assert.Equal("/api/Game", f.SingleRequest().Path);
+        Assert.Single(f.Stored(3));
+
+        f.Player.UserID = 3;
+        f.PlayGame("wonderlamp");
+        await f.SettleAsync();
+        var last = f.Server!.Requests.Last();
+        Assert.Equal(["wonderlamp", "flatgebouw"], JsonNode.Parse(last.Body)!.AsArray().Select(r => (string)r!["gameName"]!));
+    }
+
+    [Fact]
+    public async Task AFailedBatchReturnsToThePlayerWhoPlayedItEvenAfterASwitch()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Server!.AnswerStatus = HttpStatusCode.Unauthorized;
+        f.Player.UserID = 3;
+        f.PlayGame();
+        f.Player.UserID = 4;
+        await f.SettleAsync();
+
+        Assert.True(f.Log.Contains("ERROR: (Unauthorized) broken"));
+        Assert.Single(f.Stored(3));
+        Assert.Empty(f.Stored(4));
+    }
+}
+
+[Collection("App")]
+public sealed class SaveManagerRecordingTests
+{
+    private static async Task<JsonNode> SentBody(RecorderFixture f)
+    {
+        await f.SettleAsync();
+        return JsonNode.Parse(f.SingleRequest().Body)!;
+    }
+
+    [Theory]
+    [InlineData("sterrenmachine")]
+    [InlineData("vakjes inkleuren")]
+    public async Task ExcludedGamesAreSentWithEmptyAnswers(string game)
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.PlayGame(game);
+        var body = await SentBody(f);
+        Assert.Equal(game, (string)body["gameName"]!);
+        Assert.Equal("[]", body["answers"]!.ToJsonString());
+    }
+
+    [Fact]
+    public async Task HintFlagsLandOnTheNextAnswerOnly()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        var r = f.Recorder;
+        r.UseHint(HintType.machine);                       // no open result: nothing
+        r.StartGame("letterverslinder", "", 1, true);
+        Assert.False(r.machineHintUsed);
+        r.UseHint(HintType.machine);
+        r.AddQuestion(new QuestionInput { question = "kiwi", answer = "" });   // the help-line use itself
+        r.AddQuestion(new QuestionInput { question = "kiwi", answer = "kiwi" });
+        r.UseHint(HintType.ear);
+        r.AddQuestion(new QuestionInput { question = "roos", answer = "roos", options = ["kiwi", "roos"] });
+        r.AddQuestion(new QuestionInput { question = "vis", answer = "vis" });
+        r.UseHint(HintType.ear);                            // after the last answer: not recorded
+        r.FinishGame(1);
+
+        var answers = (await SentBody(f))["answers"]!.AsArray();
+        Assert.Equal([(true, false, ""), (false, false, "kiwi"), (false, true, "roos"), (false, false, "vis")],
+            answers.Select(a => ((bool)a!["hintMachine"]!, (bool)a["hintEar"]!, (string)a["answer"]!)));
+        Assert.Equal("[]", answers[0]!["answerOptions"]!.ToJsonString());
+        Assert.Equal("[\"kiwi\",\"roos\"]", answers[2]!["answerOptions"]!.ToJsonString());
+        Assert.False(r.earHintUsed);
+    }
+
+    [Fact]
+    public async Task StartingAGameDropsAnUnfinishedOneAndCallsWithoutAResultRecordNothing()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        var r = f.Recorder;
+        r.FinishGame(1);
+        r.AddQuestion(new QuestionInput { question = "kiwi" });
+        r.StartGame("robots", "", 1, true);
+        Assert.Equal("robots", r.getCurrentGameName());
+        r.StartGame("flatgebouw", "", 1, true);
+        r.FinishGame(1);
+
+        Assert.Equal("flatgebouw", (string)(await SentBody(f))["gameName"]!);
+        Assert.Equal("", r.getCurrentGameName());
+    }
+
+    [Fact]
+    public async Task AStoredEntryThatCannotBeReadIsMovedAsideAndDoesNotBlockSends()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Prefs.SetString("toSave1", "{broken");
+        f.Prefs.SetString("toSave1-unreadable", "older");
+        f.PlayGame("robots");
+        var body = await SentBody(f);
+
+        Assert.Equal("robots", (string)body["gameName"]!);
+        Assert.Equal("{broken", f.Prefs.GetString("toSave1-unreadable-2"));
+        Assert.Equal("older", f.Prefs.GetString("toSave1-unreadable"));
+        Assert.False(f.Prefs.HasKey("toSave1"));
+        Assert.True(f.Log.Contains("moved aside to toSave1-unreadable-2"));
+    }
+
+    [Theory]
+    [InlineData(null, "No results service address is configured")]
+    [InlineData("http://results.school.test/", "only an absolute https address is accepted")]
+    [InlineData("results.school.test", "only an absolute https address is accepted")]
+    public async Task WithoutAUsableAddressResultsStayInTheStore(string? address, string logged)
+    {
+        await using var f = RecorderFixture.Create();
+        f.Recorder.Configure(new QorConfiguration { ResultsServiceAddress = address, ResultsServiceToken = RecorderFixture.Token });
+        f.PlayGame("robots");
+        f.PlayGame("flatgebouw");
+        f.Host.Step();
+
+        Assert.Equal(["flatgebouw", "robots"], f.Stored(1).Select(r => r.gameName));
+        Assert.True(f.Log.Contains(logged));
+        Assert.DoesNotContain(f.Log.Lines, l => l.Contains(RecorderFixture.Token));
+    }
+
+    [Fact]
+    public async Task AGameFinishedOfflineSurvivesARestartAndIsSentWhenTheNetworkReturns()
+    {
+        var folder = Directory.CreateTempSubdirectory("qor-restart-").FullName;
+        try
+        {
+            await using (var first = await RecorderFixture.Create(folder).WithServiceAsync())
+            {
+                first.Player.Online = false;
+                first.PlayGame("flatgebouw");
+                Assert.Empty(first.Server!.Requests);
+            }
+            await using var second = await RecorderFixture.Create(folder).WithServiceAsync();
+            second.PlayGame("robots");
+            await second.SettleAsync();
+            var request = second.SingleRequest();
+            Assert.Equal("/api/Game/Range", request.Path);
+            Assert.Equal(["robots", "flatgebouw"], JsonNode.Parse(request.Body)!.AsArray().Select(r => (string)r!["gameName"]!));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
