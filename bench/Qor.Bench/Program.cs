@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Qor.Bench;
+using Qor.Engine;
+
+// "--quick": a stopwatch median, a few seconds, for bench/run's table.
+// Anything else is handed to BenchmarkDotNet (for example "--filter *" for the full run).
+if (args.Length > 0 && args[0] == "--quick")
+{
+    using var host = BusyScene.Start();
+    host.Step(300);
+    var samples = new double[15];
+    long wakesBefore = BusyScene.Wakes;
+    for (int s = 0; s < samples.Length; s++)
+    {
+        const int frames = 600;
+        var watch = Stopwatch.StartNew();
+        host.Step(frames);
+        samples[s] = watch.Elapsed.TotalMilliseconds / frames;
+    }
+    Array.Sort(samples);
+    int objects = host.App.DrawList().Count;
+    double wakes = (double)(BusyScene.Wakes - wakesBefore) / (samples.Length * 600);
+    Console.WriteLine($"headless frame ms: {samples[samples.Length / 2]:0.0000} ({objects} objects, {wakes:0.0} routine wakes a frame)");
+    return 0;
+}
+
+var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+BenchmarkSwitcher.FromAssembly(typeof(HeadlessFrame).Assembly).Run(args, config);
+return 0;
+
+namespace Qor.Bench
+{
+    /// <summary>One headless frame of the busy scene.</summary>
+    [MemoryDiagnoser]
+    public class HeadlessFrame
+    {
+        private HeadlessHost? host;
+
+        [GlobalSetup] public void Setup() => host = BusyScene.Start();
+        [GlobalCleanup] public void Cleanup() => host?.Dispose();
+
+        [Benchmark] public void Frame() => host!.Step();
+    }
+}
