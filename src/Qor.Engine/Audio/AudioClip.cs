@@ -53,39 +53,49 @@ public sealed class AudioClip
     private static AudioClip ReadOgg(string resourcePath, string filePath)
     {
         using var reader = new VorbisReader(filePath);
-        return new AudioClip(resourcePath, filePath, (float)reader.TotalTime.TotalSeconds, reader.SampleRate, reader.Channels);
+        if (reader.SampleRate <= 0) throw new InvalidDataException("no sample rate");
+        // Samples per channel over the rate: exact, where the stream's rounded time span is not.
+        return new AudioClip(resourcePath, filePath, (float)((double)reader.TotalSamples / reader.SampleRate), reader.SampleRate, reader.Channels);
     }
 
     private static AudioClip ReadWav(string resourcePath, string filePath)
     {
         using var r = new BinaryReader(File.OpenRead(filePath));
-        if (new string(r.ReadChars(4)) != "RIFF") throw new InvalidDataException("not a RIFF file");
-        r.ReadInt32();
-        if (new string(r.ReadChars(4)) != "WAVE") throw new InvalidDataException("not a WAVE file");
-        int channels = 0, rate = 0, bits = 0;
+        if (ChunkId(r) != "RIFF") throw new InvalidDataException("not a RIFF file");
+        r.ReadUInt32();
+        if (ChunkId(r) != "WAVE") throw new InvalidDataException("not a WAVE file");
+        int channels = 0, rate = 0, blockAlign = 0;
         while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
         {
-            var id = new string(r.ReadChars(4));
-            int size = r.ReadInt32();
+            var id = ChunkId(r);
+            // Unsigned: streamed files write 0xFFFFFFFF for "to the end of the file".
+            long size = r.ReadUInt32();
+            long next = r.BaseStream.Position + size + (size & 1);
             if (id == "fmt ")
             {
+                if (size < 16) throw new InvalidDataException("format chunk too short");
                 r.ReadInt16();
                 channels = r.ReadInt16();
                 rate = r.ReadInt32();
                 r.ReadInt32();
-                r.ReadInt16();
-                bits = r.ReadInt16();
-                r.BaseStream.Seek(size - 16, SeekOrigin.Current);
+                blockAlign = r.ReadInt16();
+                int bits = r.ReadInt16();
+                // The block align is the size of one frame of every channel, whatever the sample width.
+                if (blockAlign <= 0) blockAlign = channels * ((bits + 7) / 8);
             }
             else if (id == "data")
             {
-                if (channels <= 0 || rate <= 0 || bits <= 0) throw new InvalidDataException("data before format");
+                if (channels <= 0 || rate <= 0 || blockAlign <= 0) throw new InvalidDataException("data before format");
                 long bytes = Math.Min(size, r.BaseStream.Length - r.BaseStream.Position);
-                long frames = bytes / (channels * (bits / 8));
-                return new AudioClip(resourcePath, filePath, (float)frames / rate, rate, channels);
+                long frames = bytes / blockAlign;
+                return new AudioClip(resourcePath, filePath, (float)((double)frames / rate), rate, channels);
             }
-            else r.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
+            if (next > r.BaseStream.Length) break;
+            r.BaseStream.Seek(next, SeekOrigin.Begin);
         }
         throw new InvalidDataException("no data chunk");
     }
+
+    // Chunk ids are four ASCII bytes; reading them as text could swallow more than four bytes.
+    private static string ChunkId(BinaryReader r) => System.Text.Encoding.ASCII.GetString(r.ReadBytes(4));
 }
