@@ -6,11 +6,11 @@ namespace Qor.Engine.Tests;
 /// <summary>A headless app over a temporary resource root and data folder, removed afterwards.</summary>
 public sealed class TestApp : IDisposable
 {
-    public TestApp(Action<App>? setup = null)
+    public TestApp(Action<App>? setup = null, IPlatform? platform = null)
     {
         Root = Directory.CreateTempSubdirectory("qor-engine-test-").FullName;
         Directory.CreateDirectory(ResourceRoot);
-        Host = new HeadlessHost(new AppOptions { ResourceRoot = ResourceRoot, DataFolder = DataFolder });
+        Host = new HeadlessHost(new AppOptions { ResourceRoot = ResourceRoot, DataFolder = DataFolder }, platform);
         Driver = new HeadlessDriver(Host);
         Log.ToConsole = false;
         setup?.Invoke(App);
