@@ -6,10 +6,11 @@ namespace ContentBuilder.Commands;
 public sealed class RenderArtCommand : IBuilderCommand
 {
     public string Name => "art";
-    public string Summary => "render content/art (SVG) to PNG pictures in assets/ [--force] [--emoji ICONS.json]";
+    public string Summary => "render content/art (SVG) to PNG pictures in assets/ [--force] [--emoji ICONS.json] [--sheet OUT.png FOLDER...]";
 
     public int Run(string[] args, RepositoryPaths repo)
     {
+        if (args.Length >= 2 && args[0] == "--sheet") return Sheet(args[1], args[2..], repo);
         var force = false;
         string? iconsJson = null;
         for (var i = 0; i < args.Length; i++)
@@ -30,5 +31,16 @@ public sealed class RenderArtCommand : IBuilderCommand
         foreach (var p in problems.Concat(report.Problems)) Console.Error.WriteLine("art: " + p);
         Console.WriteLine($"art: {report.Rendered} rendered, {report.Unchanged} unchanged, {report.Removed} removed");
         return problems.Count + report.Problems.Count == 0 ? 0 : 1;
+    }
+
+    // A contact sheet of rendered pictures (folders relative to assets/), for looking at the art.
+    static int Sheet(string output, string[] folders, RepositoryPaths repo)
+    {
+        var files = folders.SelectMany(f => Directory.Exists(Path.Combine(repo.Assets, f))
+                ? Directory.EnumerateFiles(Path.Combine(repo.Assets, f), "*.png").Order(StringComparer.Ordinal)
+                : Enumerable.Empty<string>()).ToList();
+        var count = ContactSheet.Make(files, Path.GetFullPath(output));
+        Console.WriteLine($"art: contact sheet of {count} pictures in {output}");
+        return 0;
     }
 }
