@@ -36,10 +36,13 @@ public sealed class RenderArtCommand : IBuilderCommand
     // A contact sheet of rendered pictures (folders relative to assets/), for looking at the art.
     static int Sheet(string output, string[] folders, RepositoryPaths repo)
     {
+        // A folder, or a single picture, relative to assets/.
         var files = folders.SelectMany(f => Directory.Exists(Path.Combine(repo.Assets, f))
                 ? Directory.EnumerateFiles(Path.Combine(repo.Assets, f), "*.png").Order(StringComparer.Ordinal)
-                : Enumerable.Empty<string>()).ToList();
-        var count = ContactSheet.Make(files, Path.GetFullPath(output));
+                : File.Exists(Path.Combine(repo.Assets, f)) ? [Path.Combine(repo.Assets, f)] : Enumerable.Empty<string>()).ToList();
+        var count = files.Count <= 6
+            ? ContactSheet.Make(files, Path.GetFullPath(output), 420, files.Count)
+            : ContactSheet.Make(files, Path.GetFullPath(output));
         Console.WriteLine($"art: contact sheet of {count} pictures in {output}");
         return 0;
     }
