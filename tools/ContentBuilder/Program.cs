@@ -4,6 +4,8 @@ using ContentBuilder;
 IBuilderCommand[] commands =
 [
     new ContentBuilder.Commands.RenderArtCommand(),
+    new ContentBuilder.Commands.ImportWordsCommand(),
+    new ContentBuilder.Commands.ImportCatGamesCommand(),
 ];
 
 if (args.Length == 0 || commands.All(c => c.Name != args[0]))

@@ -1,3 +1,4 @@
+using Qor.Engine;
 using SQLite;
 
 namespace Qor.Content;
@@ -12,12 +13,6 @@ public class Qor_DB_Category : Qor_DB_SuperClass
     public const string WordsFolder = "WordCategories/";
     public const string FiltersFolder = "CategoryFilters/";
     public const string InstructionsFolder = "Instructions/Categories/";
-
-    /// <summary>
-    /// Reads word files and filter definitions for every category. The word-selection layer
-    /// sets it at start-up; without it <see cref="getWords"/> and <see cref="getFilters"/> find nothing.
-    /// </summary>
-    public static ICategoryContentReader? ContentReader { get; set; }
 
     [PrimaryKey, AutoIncrement] public int id { get; set; }
     public int id_Packet { get; set; }
@@ -34,17 +29,19 @@ public class Qor_DB_Category : Qor_DB_SuperClass
     /// <summary>The filter definition once loaded; in memory only.</summary>
     [Ignore] public ICategoryFilterDefinition? _categoryFilterManager { get; set; }
 
-    /// <summary>The category key, with the packet digit taken from the packet's rank (looked up through <paramref name="db"/>).</summary>
-    public string getPath(Qor_DataBaseService db)
+    /// <summary>The service that read this row; a row made in code uses the running service.</summary>
+    [Ignore] internal Qor_DataBaseService? Source { get; set; }
+
+    private Qor_DataBaseService Service => Source ?? Qor_DataBaseService.Instance
+        ?? throw new InvalidOperationException("The database service is not running.");
+
+    /// <summary>The category key, with the packet digit taken from the packet's rank.</summary>
+    public string getPath()
     {
-        var packet = db.GetPacket(id_Packet).FirstOrDefault();
+        var packet = Service.GetPacket(id_Packet).FirstOrDefault();
         // A category whose packet row is gone still gets a key; its files will simply not be found.
         return MakeKey(packet?.Rank ?? 0, Chapter, SubChapter, ABC);
     }
-
-    /// <summary>The category key, looked up through the running database service.</summary>
-    public string getPath() => getPath(Qor_DataBaseService.Instance
-        ?? throw new InvalidOperationException("The database service is not running."));
 
     public static string MakeKey(int packetRank, int chapter, int subChapter, string? abc) =>
         $"{packetRank}{chapter}{subChapter}-{abc}";
@@ -53,12 +50,22 @@ public class Qor_DB_Category : Qor_DB_SuperClass
     public ICategoryFilterDefinition? getFilters()
     {
         var path = FiltersFolder + getPath();
-        _categoryFilterManager = ContentReader?.ReadFilters(path, this);
+        _categoryFilterManager = Reader?.ReadFilters(path, this);
         return _categoryFilterManager;
     }
 
     /// <summary>The words of "WordCategories/" plus the key, in file order.</summary>
-    public List<string> getWords() => ContentReader?.ReadWords(WordsFolder + getPath()) ?? [];
+    public List<string> getWords() => Reader?.ReadWords(WordsFolder + getPath()) ?? [];
+
+    private ICategoryContentReader? Reader
+    {
+        get
+        {
+            var reader = Service.CategoryContentReader;
+            if (reader == null) Log.Warning("No reader for category files is set; category " + id + " has no words or filters.");
+            return reader;
+        }
+    }
 
     public string getInstructionsPath() => InstructionsFolder + getPath();
 

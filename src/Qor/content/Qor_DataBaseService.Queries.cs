@@ -142,16 +142,23 @@ public partial class Qor_DataBaseService
     {
         var packetId = getPacketIdByRank(packetRank);
         if (packetId == -1) return null;
-        return Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id_Packet = ? AND Chapter = ? AND SubChapter = ? AND ABC = ?",
-            packetId, chapter, subCat, ABC);
+        return Own(Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id_Packet = ? AND Chapter = ? AND SubChapter = ? AND ABC = ?",
+            packetId, chapter, subCat, ABC));
     }
 
     public List<Qor_DB_Category> getSubChapterCategories(int packet, int chapter, int subChapter) =>
-        Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id_Packet = ? AND Chapter = ? AND SubChapter = ?",
-            getPacketIdByRank(packet), chapter, subChapter);
+        Own(Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id_Packet = ? AND Chapter = ? AND SubChapter = ?",
+            getPacketIdByRank(packet), chapter, subChapter));
 
     public Qor_DB_Category? getCategoryFromID(int id) =>
-        Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id = ? LIMIT 1", id).FirstOrDefault();
+        Own(Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id = ? LIMIT 1", id)).FirstOrDefault();
+
+    /// <summary>Categories read here find their packet and files through this service.</summary>
+    private List<Qor_DB_Category> Own(List<Qor_DB_Category> categories)
+    {
+        foreach (var c in categories) c.Source = this;
+        return categories;
+    }
 
     /// <summary>For each link of the game, in storage order, its category; null in that place when the row is missing.</summary>
     public List<Qor_DB_Category?> getCategoriesLinkedToGame(Qor_DB_Game game) =>

@@ -77,6 +77,12 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
     /// </summary>
     public event Action? ProgressSyncRequested;
 
+    /// <summary>
+    /// Reads the word files and filter definitions of categories (<see cref="Qor_DB_Category.getWords"/>,
+    /// <see cref="Qor_DB_Category.getFilters"/>); the word-selection layer sets it at start-up.
+    /// </summary>
+    public ICategoryContentReader? CategoryContentReader { get; set; }
+
     /// <summary>The local clock that stamps settings writes.</summary>
     public Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
