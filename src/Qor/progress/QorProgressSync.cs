@@ -1,0 +1,126 @@
+using System.Text.Json.Nodes;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Navigation;
+
+namespace Qor.Progress;
+
+/// <summary>
+/// The progress synchronisation as the game manager drives it: fetch the player's document,
+/// merge it into the local tables, send the merged state back. The game manager owns one,
+/// forwards its <c>SncyFileFromServer</c>, <c>SyncFile</c>, <c>SncyFileToServer</c> and
+/// <c>DownloadFileCallback</c> here, and calls <see cref="PlayerIdentityKnown"/> once its
+/// <c>UserID</c> is set. Without a transport (no sync folder configured) nothing runs and
+/// nothing is reset.
+/// </summary>
+public sealed class QorProgressSync : IDisposable
+{
+    private readonly Qor_DataBaseService db;
+
+    public QorProgressSync(Qor_DataBaseService db, IQorPlayerContext player, IQorSyncTransport? transport)
+    {
+        this.db = db;
+        Player = player;
+        Transport = transport;
+        // Every level row written (unlocked or completed) starts a synchronisation.
+        db.ProgressSyncRequested += SncyFileFromServer;
+    }
+
+    public IQorPlayerContext Player { get; }
+    public IQorSyncTransport? Transport { get; }
+
+    /// <summary>The transport the configuration names: the folder store, or none without a sync folder.</summary>
+    public static IQorSyncTransport? CreateTransport(QorConfiguration config)
+    {
+        var folder = config.ResolvePath(config.SyncFolder);
+        return folder == null ? null : new QorFolderSyncStore(folder);
+    }
+
+    /// <summary>Starts a synchronisation: the player's document is fetched and, when it arrives, merged.</summary>
+    public void SncyFileFromServer()
+    {
+        Log.Info("<color=green>SyncFile: FROM <- Server </color>");
+        if (Transport == null || string.IsNullOrEmpty(Player.UserName)) return;
+        int fetchedFor = Player.UserID;
+        var userName = Player.UserName;
+        Transport.FetchDocument(userName, (status, data, timestamp) =>
+        {
+            // A document fetched for one player is never merged into another player's rows.
+            if (Player.UserID != fetchedFor)
+            {
+                Log.Warning($"SyncFile: the document of {userName} arrived after the player changed; it is not merged.");
+                return;
+            }
+            DownloadFileCallback(status, data, timestamp);
+        });
+    }
+
+    public void SyncFile() => SncyFileFromServer();
+
+    /// <summary>Sends the player's merged local state to the transport.</summary>
+    public void SncyFileToServer()
+    {
+        Log.Info("<color=green>SyncFile: To -> Server </color>");
+        var document = db.CreateUserSyncJsonFile(Player.UserID);
+        if (Transport != null && !string.IsNullOrEmpty(Player.UserName))
+            Transport.StoreDocument(Player.UserName, document);
+    }
+
+    /// <summary>Applies a fetched document; the timestamp is not read.</summary>
+    public void DownloadFileCallback(bool status, string data, string timestamp)
+    {
+        if (!status)
+        {
+            var settings = db.GetSettings();
+            if (settings == null) return;
+            settings.TimedGameSpeed = Qor_DB_Settings.DefaultTimedGameSpeed;
+            settings.UsedFont = Qor_DB_Settings.DefaultUsedFont;
+            settings.Music = false;
+            settings.TimedWordSpeed = Qor_DB_Settings.DefaultTimedWordSpeed;
+            settings.MusicVolume = Qor_DB_Settings.DefaultMusicVolume;
+            db.updateSettings(settings);
+            return;
+        }
+        try
+        {
+            var document = JsonNode.Parse(data) as JsonObject
+                ?? throw new FormatException("the document is not a JSON object");
+            var levels = SyncJson.Deserialize<List<Qor_DB_Level_Completed>>(MemberText(document, Qor_DataBaseService.SyncLevelsMember));
+            var categories = SyncJson.Deserialize<List<Qor_DB_Category_Completed>>(MemberText(document, Qor_DataBaseService.SyncCategoriesMember));
+            var incomingSettings = SyncJson.Deserialize<Qor_DB_Settings>(MemberText(document, Qor_DataBaseService.SyncSettingsMember));
+
+            foreach (var level in levels ?? []) db.updateLevelForUser(level, Player.UserID);
+            foreach (var cat in categories ?? []) db.UpdateCategoryCompletedForUser(cat, Player.UserID);
+            if (incomingSettings != null)
+            {
+                var local = db.GetSettings();
+                if (local != null && ReadStamp(local.SyncFileTimestamp) < ReadStamp(incomingSettings.SyncFileTimestamp))
+                    db.updateSettingsFromSync(incomingSettings);
+            }
+            SncyFileToServer();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("ERROR: SNYC FILE: " + data);
+        }
+    }
+
+    private static string MemberText(JsonObject document, string member) =>
+        document.TryGetPropertyValue(member, out var node) && node != null ? node.ToJsonString() : "";
+
+    private static DateTime ReadStamp(string? stamp) =>
+        DateTime.Parse(stamp ?? "1/1/1970", Qor_DB_Settings.TimestampCulture, System.Globalization.DateTimeStyles.AllowWhiteSpaces);
+
+    /// <summary>
+    /// The step for a player who just became known (the game manager's <c>UserID</c> is set):
+    /// older progress is given to them once, then the first synchronisation starts.
+    /// </summary>
+    public void PlayerIdentityKnown()
+    {
+        if (db.Prefs.GetString(Qor_DataBaseService.NeedsProgressionLinkageKey) == "YES")
+            db.LinkAppProgressionDataToUser(Player.UserID);
+        SncyFileFromServer();
+    }
+
+    public void Dispose() => db.ProgressSyncRequested -= SncyFileFromServer;
+}
