@@ -17,49 +17,15 @@ public partial class Qor_DataBaseService
     {
         Log.Info("1 userCompLevelList:");
         var levels = Db.Query<Qor_DB_Level_Completed>("SELECT * FROM Qor_DB_Level_Completed WHERE idUser = ?", userID);
-        JsonArray? levelArray = null;
-        if (levels.Count > 0)
-        {
-            Log.Info("1-> not null or 0");
-            Log.Info("1-> start serialize of");
-            Log.Info("1->" + levels);
-            var json = SyncJson.Serialize(levels);
-            Log.Info("1-> serialize done");
-            Log.Info("1-> start parse of");
-            Log.Info("1->" + json);
-            levelArray = JsonNode.Parse(json)!.AsArray();
-            Log.Info("1-> Parse done");
-        }
+        var levelArray = levels.Count > 0 ? SerializeSyncPart('1', "not null or 0", levels, logJson: true)!.AsArray() : null;
 
         Log.Info("2 userCompCategoryList:");
         var categories = Db.Query<Qor_DB_Category_Completed>("SELECT * FROM Qor_DB_Category_Completed WHERE idUser = ?", userID);
-        JsonArray? categoryArray = null;
-        if (categories.Count > 0)
-        {
-            Log.Info("2-> not null or 0");
-            Log.Info("2-> start serialize of");
-            Log.Info("2->" + categories);
-            var json = SyncJson.Serialize(categories);
-            Log.Info("2-> serialize done");
-            Log.Info("2-> start parse of");
-            categoryArray = JsonNode.Parse(json)!.AsArray();
-            Log.Info("2-> Parse done");
-        }
+        var categoryArray = categories.Count > 0 ? SerializeSyncPart('2', "not null or 0", categories, logJson: false)!.AsArray() : null;
 
         Log.Info("3 settings:");
         var settings = GetSettings();
-        JsonObject? settingsObject = null;
-        if (settings != null)
-        {
-            Log.Info("3-> not null");
-            Log.Info("3-> start serialize of");
-            Log.Info("3->" + settings);
-            var json = SyncJson.Serialize(settings);
-            Log.Info("3-> serialize done");
-            Log.Info("3-> start parse of");
-            settingsObject = JsonNode.Parse(json)!.AsObject();
-            Log.Info("3-> Parse done");
-        }
+        var settingsObject = settings != null ? SerializeSyncPart('3', "not null", settings, logJson: false)!.AsObject() : null;
 
         var document = new JsonObject();
         if (levelArray != null)
@@ -78,6 +44,21 @@ public partial class Qor_DataBaseService
             document[SyncSettingsMember] = settingsObject;
         }
         return document;
+    }
+
+    /// <summary>Serialises one part of the document, logging each step under the part's number.</summary>
+    private static JsonNode? SerializeSyncPart(char part, string presentLine, object rows, bool logJson)
+    {
+        Log.Info($"{part}-> {presentLine}");
+        Log.Info($"{part}-> start serialize of");
+        Log.Info($"{part}->{rows}");
+        var json = SyncJson.Serialize(rows);
+        Log.Info($"{part}-> serialize done");
+        Log.Info($"{part}-> start parse of");
+        if (logJson) Log.Info($"{part}->{json}");
+        var node = JsonNode.Parse(json);
+        Log.Info($"{part}-> Parse done");
+        return node;
     }
 
     /// <summary>
