@@ -10,12 +10,23 @@ namespace Qor.Engine;
 public abstract class Graphic : Component, IPointerTarget
 {
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>A multiplier on top of <see cref="Color"/> that controls set (a button's state colour), so the graphic's own colour survives.</summary>
+    public Color Tint { get; set; } = Color.White;
+
     public bool RaycastTarget { get; set; } = true;
 
     public virtual bool HitTest(Vector2 canvasPoint) => Transform.WorldRect.Contains(canvasPoint);
 
-    /// <summary>The colour with the opacity of every canvas group above applied.</summary>
-    protected Color EffectiveColor => Color.WithAlpha(Color.A * CanvasGroup.EffectiveAlpha(Owner));
+    /// <summary>The colour times the tint, with the opacity of every canvas group above applied.</summary>
+    protected Color EffectiveColor
+    {
+        get
+        {
+            var c = Color * Tint;
+            return c.WithAlpha(c.A * CanvasGroup.EffectiveAlpha(Owner));
+        }
+    }
 
     public abstract void Draw(IRenderer renderer);
 }
