@@ -62,6 +62,10 @@ public sealed class PointerDispatcher
     private SceneObject? pressed;
     private SceneObject? dragging;
     private SceneObject? hovered;
+    private Vector2 downPosition;
+
+    /// <summary>How far (canvas units) the pointer may move before a drag on another handler cancels the press.</summary>
+    public float DragThreshold { get; set; } = 10;
 
     internal PointerDispatcher(App app) => this.app = app;
 
@@ -76,7 +80,7 @@ public sealed class PointerDispatcher
         {
             foreach (var c in o.Components)
             {
-                if (c is IPointerTarget t && c.Enabled && t.RaycastTarget && t.HitTest(point) && CanvasGroup.AllowsRaycasts(o))
+                if (c is IPointerTarget t && c.Enabled && t.RaycastTarget && t.HitTest(point) && CanvasGroup.AllowsRaycasts(o) && InsideMasks(o, point))
                 {
                     hit = o;
                     break;
@@ -86,41 +90,61 @@ public sealed class PointerDispatcher
         return hit;
     }
 
+    // What a mask hides (a list item scrolled out of view) must not take the pointer either.
+    private static bool InsideMasks(SceneObject o, Vector2 point)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<RectMask>() is { Enabled: true } mask && !mask.ClipRect.Contains(point)) return false;
+        return true;
+    }
+
     internal void Dispatch(InputState input)
     {
         var hit = HitTest(input.PointerPosition);
         var hoverTarget = Bubble<IPointerEnterHandler>(hit) ?? Bubble<IPointerExitHandler>(hit);
         if (hoverTarget != hovered)
         {
-            if (hovered != null && !hovered.IsDestroyed) foreach (var h in hovered.GetComponents<IPointerExitHandler>()) h.OnPointerExit();
+            if (hovered != null && !hovered.IsDestroyed) foreach (var h in Handlers<IPointerExitHandler>(hovered)) h.OnPointerExit();
             hovered = hoverTarget;
-            if (hovered != null) foreach (var h in hovered.GetComponents<IPointerEnterHandler>()) h.OnPointerEnter();
+            if (hovered != null) foreach (var h in Handlers<IPointerEnterHandler>(hovered)) h.OnPointerEnter();
         }
         if (input.PointerDown)
         {
             var downTarget = Bubble<IPointerDownHandler>(hit);
-            if (downTarget != null) foreach (var h in downTarget.GetComponents<IPointerDownHandler>()) h.OnPointerDown(input.PointerPosition);
+            if (downTarget != null) foreach (var h in Handlers<IPointerDownHandler>(downTarget)) h.OnPointerDown(input.PointerPosition);
             pressed = Bubble<IPointerClickHandler>(hit) ?? downTarget;
             dragging = Bubble<IDragHandler>(hit);
+            downPosition = input.PointerPosition;
             app.Focus(hit);
         }
         else if (input.PointerHeld && dragging != null && !dragging.IsDestroyed && input.PointerDelta != Vector2.Zero)
         {
-            foreach (var h in dragging.GetComponents<IDragHandler>()) h.OnDrag(input.PointerPosition);
+            // Dragging a list by one of its buttons scrolls the list; the button lets go without a click.
+            if (pressed != null && pressed != dragging && Vector2.Distance(input.PointerPosition, downPosition) > DragThreshold)
+            {
+                if (Bubble<IPointerUpHandler>(pressed) is { } cancelled && !cancelled.IsDestroyed)
+                    foreach (var h in Handlers<IPointerUpHandler>(cancelled)) h.OnPointerUp(input.PointerPosition);
+                pressed = null;
+            }
+            foreach (var h in Handlers<IDragHandler>(dragging)) h.OnDrag(input.PointerPosition);
         }
         if (input.PointerUp)
         {
             var upTarget = Bubble<IPointerUpHandler>(pressed);
-            if (upTarget != null) foreach (var h in upTarget.GetComponents<IPointerUpHandler>()) h.OnPointerUp(input.PointerPosition);
+            if (upTarget != null) foreach (var h in Handlers<IPointerUpHandler>(upTarget)) h.OnPointerUp(input.PointerPosition);
             var clickTarget = Bubble<IPointerClickHandler>(hit);
             if (clickTarget != null && clickTarget == pressed && !clickTarget.IsDestroyed && clickTarget.ActiveInHierarchy)
-                foreach (var h in clickTarget.GetComponents<IPointerClickHandler>()) h.OnPointerClick(input.PointerPosition);
+                foreach (var h in Handlers<IPointerClickHandler>(clickTarget)) h.OnPointerClick(input.PointerPosition);
             pressed = null;
             dragging = null;
         }
         if (input.ScrollDelta != 0 && Bubble<IScrollHandler>(hit) is { } scrollTarget)
-            foreach (var h in scrollTarget.GetComponents<IScrollHandler>()) h.OnScroll(input.ScrollDelta);
+            foreach (var h in Handlers<IScrollHandler>(scrollTarget)) h.OnScroll(input.ScrollDelta);
     }
+
+    // Only enabled components hear events, even when another handler on the object is enabled.
+    private static T[] Handlers<T>(SceneObject o) where T : class =>
+        o.GetComponents<T>().Where(h => h is not Component c || c.Enabled).ToArray();
 
     private static SceneObject? Bubble<T>(SceneObject? from) where T : class
     {
