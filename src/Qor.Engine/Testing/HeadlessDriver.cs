@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qor.Engine.UI;
 
 namespace Qor.Engine.Testing;
 
@@ -93,6 +94,40 @@ public sealed class HeadlessDriver
         }
         Host.NextInput.PointerHeld = false;
         Host.Step();
+    }
+
+    /// <summary>Clicks the centre of a component's object (a button, a toggle).</summary>
+    public void Click(Component target) => Click(target.Owner);
+
+    /// <summary>
+    /// Moves a slider the way a person does: presses on its handle (or the current value's
+    /// point) and drags to the point of the wanted value.
+    /// </summary>
+    public void MoveSlider(Slider slider, float value, int frames = 5)
+    {
+        var from = slider.Handle is { } handle ? handle.Transform.WorldRect.Center : slider.PointFor(slider.Value);
+        var track = slider.TrackRect;
+        // A point on the very edge lies outside the rectangle; start just inside it.
+        from = Vector2.Clamp(from, track.Min, track.Min + track.Size - new Vector2(0.5f));
+        Drag(from, slider.PointFor(value), frames);
+    }
+
+    /// <summary>Opens a dropdown with a click and clicks the option at the index in its list.</summary>
+    public void ChooseOption(Dropdown dropdown, int index)
+    {
+        if (!dropdown.IsExpanded) Click(dropdown);
+        var item = dropdown.List?.FindDeep($"Item {index}: {dropdown.Options[index]}")
+            ?? throw new InvalidOperationException($"{dropdown.Name} has no open option {index}.");
+        var viewport = dropdown.List.GetComponentInChildren<ScrollView>()!.Viewport!;
+        // Wheel the option into view first, as a person would.
+        for (int i = 0; i < 100; i++)
+        {
+            var view = viewport.Transform.WorldRect;
+            var at = item.Transform.WorldRect;
+            if (at.Y >= view.Y - 0.5f && at.Bottom <= view.Bottom + 0.5f) break;
+            Scroll(viewport, at.Y < view.Y ? 1 : -1);
+        }
+        Click(item);
     }
 
     public void PressKey(Key key)

@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Qor.Engine.UI;
+
+/// <summary>Where text sits in its rectangle, vertically then horizontally.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>One run placed by the layout: its top-left corner relative to the label's top-left, unscaled.</summary>
+public readonly record struct PlacedRun(string Text, Vector2 Position, float Width, float Size, Color? Color, bool Bold);
+
+/// <summary>A laid-out text: its runs, the font size used (after best fit), its size and where a caret after it goes.</summary>
+public sealed record TextLayout(IReadOnlyList<PlacedRun> Runs, float FontSize, Vector2 Size, int LineCount, Vector2 End, float EndHeight);
+
+/// <summary>
+/// Rich text (see <see cref="RichText"/>) in a rectangle: font, size, colour, alignment, word
+/// wrap at spaces and an optional best fit that shrinks the size (down to <see cref="MinFontSize"/>)
+/// until the text fits. Measures through the platform's text measurer, so the headless host lays
+/// out the same lines as the window.
+/// </summary>
+public class Label : Graphic
+{
+    private string text = "";
+    private TextLayout? layout;
+    private object? layoutKey;
+
+    /// <summary>The font of labels that set none; the host sets it at start.</summary>
+    public static FontAsset? DefaultFont { get; set; }
+
+    /// <summary>The bold font of labels that set none; without one, bold is drawn twice, a pixel apart.</summary>
+    public static FontAsset? DefaultBoldFont { get; set; }
+
+    public string Text { get => text; set => text = value ?? ""; }
+
+    /// <summary>Reads tags in the text; when off the text is shown as written.</summary>
+    public bool RichText { get; set; } = true;
+
+    public FontAsset? Font { get; set; }
+    public FontAsset? BoldFont { get; set; }
+    public float FontSize { get; set; } = 36;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>Shrinks the font size until the text fits its rectangle, no smaller than <see cref="MinFontSize"/>.</summary>
+    public bool BestFit { get; set; }
+
+    public float MinFontSize { get; set; } = 10;
+
+    /// <summary>Line advance as a multiple of the line's largest size.</summary>
+    public float LineSpacing { get; set; } = 1;
+
+    public FontAsset? EffectiveFont => Font ?? DefaultFont;
+    public FontAsset? EffectiveBoldFont => BoldFont ?? DefaultBoldFont;
+
+    /// <summary>The runs the text parses into.</summary>
+    public IReadOnlyList<TextRun> Runs => RichText ? UI.RichText.Parse(text) : [new TextRun(text)];
+
+    /// <summary>The text's layout in the current rectangle; kept until something that changes it changes.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var key = (text, RichText, EffectiveFont, EffectiveBoldFont, FontSize, Alignment, WordWrap, BestFit, MinFontSize, LineSpacing, Transform.Size);
+            if (layout == null || !key.Equals(layoutKey))
+            {
+                layout = Build(Transform.Size);
+                layoutKey = key;
+            }
+            return layout;
+        }
+    }
+
+    /// <summary>The size the text takes on one line per paragraph at its full font size.</summary>
+    public Vector2 PreferredSize => LayOut(Runs, FontSize, float.PositiveInfinity, Vector2.Zero).Size;
+
+    public override void Draw(IRenderer renderer)
+    {
+        var rect = Transform.WorldRect;
+        var scale = Transform.WorldScale;
+        var own = EffectiveColor;
+        foreach (var run in Layout.Runs)
+        {
+            var pos = rect.Min + run.Position * scale;
+            float size = run.Size * MathF.Abs(scale.Y);
+            var color = run.Color is { } c ? (c * Tint).WithAlpha(c.A * Tint.A * Color.A * CanvasGroup.EffectiveAlpha(Owner)) : own;
+            if (run.Bold && EffectiveBoldFont is { } bold) renderer.DrawText(bold, run.Text, pos, size, color);
+            else
+            {
+                renderer.DrawText(EffectiveFont, run.Text, pos, size, color);
+                if (run.Bold) renderer.DrawText(EffectiveFont, run.Text, pos + new Vector2(1, 0), size, color);
+            }
+        }
+    }
+
+    private TextLayout Build(Vector2 box)
+    {
+        var runs = Runs;
+        float width = WordWrap ? box.X : float.PositiveInfinity;
+        var full = LayOut(runs, FontSize, width, box);
+        if (!BestFit || Fits(full, box)) return full;
+        // Largest whole size that fits, by halving; sizes below the minimum are never used.
+        int lo = (int)MathF.Ceiling(MinFontSize), hi = (int)MathF.Floor(FontSize) - 1;
+        var best = LayOut(runs, MathF.Min(MinFontSize, FontSize), width, box);
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var attempt = LayOut(runs, mid, width, box);
+            if (Fits(attempt, box)) { best = attempt; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best;
+    }
+
+    private static bool Fits(TextLayout l, Vector2 box) => l.Size.X <= box.X + 0.01f && l.Size.Y <= box.Y + 0.01f;
+
+    private sealed class Line
+    {
+        public readonly List<PlacedRun> Runs = new();
+        public float Width;
+        public float Height;
+    }
+
+    private TextLayout LayOut(IReadOnlyList<TextRun> runs, float fontSize, float maxWidth, Vector2 box)
+    {
+        float scale = FontSize > 0 ? fontSize / FontSize : 1;
+        var measurer = App.Platform.Text;
+        var lines = new List<Line> { new() };
+        var word = new List<PlacedRun>();
+        var spaces = new List<PlacedRun>();
+
+        PlacedRun Piece(TextRun r, string s)
+        {
+            float size = (r.Size ?? FontSize) * scale;
+            var font = r.Bold ? EffectiveBoldFont ?? EffectiveFont : EffectiveFont;
+            return new PlacedRun(s, Vector2.Zero, measurer.Measure(font, s, size).X, size, r.Color, r.Bold);
+        }
+
+        void Append(Line line, PlacedRun p)
+        {
+            var placed = p with { Position = new Vector2(line.Width, 0) };
+            // Pieces in one style next to each other are drawn as one.
+            if (line.Runs.Count > 0 && line.Runs[^1] is var last && last.Size == p.Size && last.Bold == p.Bold && last.Color == p.Color)
+                line.Runs[^1] = last with { Text = last.Text + p.Text, Width = last.Width + p.Width };
+            else line.Runs.Add(placed);
+            line.Width += p.Width;
+            line.Height = MathF.Max(line.Height, p.Size);
+        }
+
+        void EndWord()
+        {
+            if (word.Count == 0) return;
+            var line = lines[^1];
+            float w = word.Sum(p => p.Width), gap = spaces.Sum(p => p.Width);
+            if (line.Runs.Count > 0 && line.Width + gap + w > maxWidth + 0.01f)
+            {
+                line = new Line();
+                lines.Add(line);
+            }
+            else foreach (var s in spaces) Append(line, s);
+            foreach (var p in word) Append(line, p);
+            word.Clear();
+            spaces.Clear();
+        }
+
+        foreach (var run in runs)
+        {
+            int i = 0;
+            var t = run.Text;
+            while (i < t.Length)
+            {
+                int j = i;
+                if (t[i] == '\n')
+                {
+                    EndWord();
+                    foreach (var s in spaces) Append(lines[^1], s);
+                    spaces.Clear();
+                    lines[^1].Height = MathF.Max(lines[^1].Height, (run.Size ?? FontSize) * scale);
+                    lines.Add(new Line());
+                    i++;
+                    continue;
+                }
+                bool blank = t[i] is ' ' or '\t';
+                while (j < t.Length && t[j] != '\n' && (t[j] is ' ' or '\t') == blank) j++;
+                var piece = Piece(run, t[i..j]);
+                if (blank) { EndWord(); spaces.Add(piece); }
+                else word.Add(piece);
+                i = j;
+            }
+        }
+        EndWord();
+        foreach (var s in spaces) Append(lines[^1], s);
+
+        float baseSize = fontSize;
+        foreach (var l in lines) if (l.Height == 0) l.Height = baseSize;
+        float total = lines.Sum(l => l.Height * LineSpacing) - lines[^1].Height * (LineSpacing - 1);
+        float maxLine = lines.Max(l => l.Width);
+        var (ax, ay) = Fractions(Alignment);
+        float y = (box.Y - total) * ay;
+        var placed = new List<PlacedRun>();
+        var end = Vector2.Zero;
+        foreach (var l in lines)
+        {
+            float x = (box.X - l.Width) * ax;
+            foreach (var r in l.Runs)
+                placed.Add(r with { Position = new Vector2(x + r.Position.X, y + (l.Height - r.Size)) });
+            end = new Vector2(x + l.Width, y);
+            y += l.Height * LineSpacing;
+        }
+        return new TextLayout(placed, fontSize, new Vector2(maxLine, total), lines.Count, end, lines[^1].Height);
+    }
+
+    /// <summary>How far across and down the rectangle an anchor puts the text (0, 0.5 or 1).</summary>
+    public static (float X, float Y) Fractions(TextAnchor anchor) => ((int)anchor % 3 * 0.5f, (int)anchor / 3 * 0.5f);
+}
