@@ -105,14 +105,16 @@ public static class Widgets
     }
 
     /// <summary>A track ("Background"), a "Fill Area/Fill" and a round "Handle Slide Area/Handle".</summary>
-    public static Slider Slider(SceneObject? parent, string name, float min = 0, float max = 1, Vector2? size = null)
+    public static Slider Slider(SceneObject? parent, string name, float min = 0, float max = 1, Vector2? size = null, SlideDirection direction = SlideDirection.LeftToRight)
     {
-        var o = Make(parent, name, size ?? new Vector2(400, 48));
-        float h = o.Transform.Height;
-        var track = Docked(o, "Background", new Padding(0, 0, h / 3, h / 3)).AddComponent<Image>();
+        bool across = Slide.Horizontal(direction);
+        var o = Make(parent, name, size ?? (across ? new Vector2(400, 48) : new Vector2(48, 400)));
+        float h = across ? o.Transform.Height : o.Transform.Width;
+        var inset = across ? new Padding(0, 0, h / 3, h / 3) : new Padding(h / 3, h / 3, 0, 0);
+        var track = Docked(o, "Background", inset).AddComponent<Image>();
         track.Color = TrackColor;
         track.CornerRadius = h / 6;
-        var fillArea = Docked(o, "Fill Area", new Padding(0, 0, h / 3, h / 3));
+        var fillArea = Docked(o, "Fill Area", inset);
         var fill = new SceneObject("Fill", fillArea);
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = AccentColor;
@@ -129,6 +131,7 @@ public static class Widgets
         slider.TargetGraphic = handleImage;
         slider.Fill = fill;
         slider.Handle = handle;
+        slider.Direction = direction;
         slider.Min = min;
         slider.Max = max;
         slider.SetValueWithoutNotify(min);
