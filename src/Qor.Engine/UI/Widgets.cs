@@ -42,6 +42,17 @@ public static class Widgets
         dock.Insets = insets;
     }
 
+    /// <summary>The outlined white background of a field (text input, dropdown).</summary>
+    private static Image Field(SceneObject o)
+    {
+        var bg = o.AddComponent<Image>();
+        bg.Color = FieldColor;
+        bg.CornerRadius = CornerRadius / 2;
+        bg.OutlineThickness = 3;
+        bg.OutlineColor = TrackColor;
+        return bg;
+    }
+
     public static Image Panel(SceneObject? parent, string name, Color color, Vector2? size = null, float cornerRadius = 0)
     {
         var image = Make(parent, name, size).AddComponent<Image>();
@@ -194,11 +205,7 @@ public static class Widgets
     public static TextInput TextInput(SceneObject? parent, string name, string placeholder = "", Vector2? size = null)
     {
         var o = Make(parent, name, size ?? new Vector2(500, 80));
-        var bg = o.AddComponent<Image>();
-        bg.Color = FieldColor;
-        bg.CornerRadius = CornerRadius / 2;
-        bg.OutlineThickness = 3;
-        bg.OutlineColor = TrackColor;
+        var bg = Field(o);
         var margin = new Padding(16, 16, 8, 8);
         var hint = Set(Docked(o, "Placeholder", margin).AddComponent<Label>(), placeholder, null, TextAnchor.MiddleLeft, PlaceholderColor);
         var text = Set(Docked(o, "Text", margin).AddComponent<Label>(), "", null, TextAnchor.MiddleLeft, TextColor);
@@ -232,11 +239,7 @@ public static class Widgets
     public static Dropdown Dropdown(SceneObject? parent, string name, IEnumerable<string> options, Vector2? size = null)
     {
         var o = Make(parent, name, size ?? new Vector2(400, 72));
-        var bg = o.AddComponent<Image>();
-        bg.Color = FieldColor;
-        bg.CornerRadius = CornerRadius / 2;
-        bg.OutlineThickness = 3;
-        bg.OutlineColor = TrackColor;
+        var bg = Field(o);
         float h = o.Transform.Height;
         var caption = Set(Docked(o, "Label", new Padding(16, h, 4, 4)).AddComponent<Label>(), "", null, TextAnchor.MiddleLeft, TextColor);
         caption.WordWrap = false;
