@@ -37,14 +37,16 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>
-    /// The pixel size a font is rasterised at for a drawing size: exact for body text, in
-    /// steps for big titles, and capped so one atlas stays small; larger text is scaled.
-    /// </summary>
+    // Sizes fonts are rasterised at. Text is drawn from the smallest one at least as big as asked
+    // (shrunk by at most a fifth), so that a label fitting its text through many sizes loads a
+    // handful of atlases instead of one per size; bigger text is scaled up from the largest.
+    private static readonly int[] AtlasSizes = [8, 10, 12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128, 144, 160];
+
+    /// <summary>The pixel size a font is rasterised at for a drawing size.</summary>
     public static int AtlasSize(float size)
     {
-        int px = (int)MathF.Round(Math.Clamp(size, 8, 160));
-        return px <= 64 ? px : (px + 7) / 8 * 8;
+        foreach (var s in AtlasSizes) if (s >= size - 0.01f) return s;
+        return AtlasSizes[^1];
     }
 
     internal Font Get(FontAsset? font, float size)
