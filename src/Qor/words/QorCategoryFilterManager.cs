@@ -51,9 +51,9 @@ public sealed class QorCategoryFilterManager : ICategoryFilterDefinition
     public static QorCategoryFilter extractFilter(XElement filter, string? source = null)
     {
         var type = filter.Attribute("type")?.Value
-            ?? throw new FilterDefinitionException($"filter element <{filter.Name}> without \"type\" (line {LineOf(filter)})");
+            ?? throw new FilterDefinitionException($"filter element <{filter.Name}> without \"type\" ({Describe(filter)})");
         var text = filter.Attribute("text")?.Value
-            ?? throw new FilterDefinitionException($"filter element <{filter.Name}> without \"text\" (line {LineOf(filter)})");
+            ?? throw new FilterDefinitionException($"filter element <{filter.Name}> without \"text\" ({Describe(filter)})");
         var values = filter.Elements("part").Select(p => p.Value).ToList();
         var subFilters = filter.Elements("filter").Select(f => extractFilter(f, source)).ToList();
         return new QorCategoryFilter(text, type, subFilters, values) { Source = source };
@@ -69,7 +69,7 @@ public sealed class QorCategoryFilterManager : ICategoryFilterDefinition
         while (!reader.EOF)
         {
             if (reader.NodeType == XmlNodeType.Element)
-                yield return XElement.Load(reader, LoadOptions.SetLineInfo);
+                yield return (XElement)XNode.ReadFrom(reader);
             else if (reader.NodeType == XmlNodeType.EndElement && reader.Depth == 0)
             {
                 // Reading past the root's end makes the reader check that nothing else follows.
@@ -80,8 +80,8 @@ public sealed class QorCategoryFilterManager : ICategoryFilterDefinition
         }
     }
 
-    private static string LineOf(XElement element) =>
-        element is IXmlLineInfo info && info.HasLineInfo() ? info.LineNumber.ToString() : "?";
+    private static string Describe(XElement element) =>
+        element.Attribute("text") is { } text ? $"text \"{text.Value}\"" : $"type \"{element.Attribute("type")?.Value}\"";
 }
 
 public sealed class FilterDefinitionException(string message) : Exception(message);
