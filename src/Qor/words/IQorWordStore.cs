@@ -32,9 +32,18 @@ public interface IQorLevelStore
 }
 
 /// <summary>The word pool's and the levels' queries answered by the database service.</summary>
-public sealed class QorDataBaseWordStore(Qor_DataBaseService db, ICategoryContentReader? files = null) : IQorWordStore, IQorLevelStore
+public sealed class QorDataBaseWordStore : IQorWordStore, IQorLevelStore
 {
-    private readonly ICategoryContentReader files = files ?? new QorCategoryFiles();
+    private readonly Qor_DataBaseService db;
+    private readonly ICategoryContentReader files;
+
+    /// <summary>Also gives the service a reader for category files when it has none yet.</summary>
+    public QorDataBaseWordStore(Qor_DataBaseService db, ICategoryContentReader? files = null)
+    {
+        this.db = db;
+        this.files = files ?? db.CategoryContentReader ?? new QorCategoryFiles();
+        db.CategoryContentReader ??= this.files;
+    }
 
     public List<Qor_DB_View_WordsOfPackets> GetWordsFromDiscFromPacketRank(List<string> descList, int rank) =>
         db.GetWordsFromDiscFromPacketRank(descList, rank);
@@ -46,10 +55,10 @@ public sealed class QorDataBaseWordStore(Qor_DataBaseService db, ICategoryConten
 
     public List<Qor_DB_Category?> getCategoriesLinkedToGame(Qor_DB_Game game) => db.getCategoriesLinkedToGame(game);
 
-    public string CategoryKey(Qor_DB_Category category) => category.getPath(db);
+    public string CategoryKey(Qor_DB_Category category) => category.getPath();
 
     public List<string> CategoryWords(Qor_DB_Category category) =>
-        files.ReadWords(Qor_DB_Category.WordsFolder + category.getPath(db));
+        files.ReadWords(Qor_DB_Category.WordsFolder + category.getPath());
 
     public Qor_DB_Level_Completed? getLevelWithPacketAndNrForUser(int packet, int nr, int userId) =>
         db.getLevelWithPacketAndNrForUser(packet, nr, userId);

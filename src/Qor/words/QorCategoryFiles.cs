@@ -1,20 +1,14 @@
-using System.Runtime.CompilerServices;
 using Qor.Content;
 using Qor.Engine;
 
 namespace Qor.Words;
 
 /// <summary>
-/// Reads the category records' word files and filter definitions from the app's resources.
-/// Installed on the category record when this assembly loads, so every category can read its
-/// files without the content layer knowing this one.
+/// Reads the category records' word files and filter definitions from the app's resources;
+/// the database service hands it to the categories it reads (its <c>CategoryContentReader</c>).
 /// </summary>
 public sealed class QorCategoryFiles : ICategoryContentReader
 {
-#pragma warning disable CA2255 // the reader must be in place before the first category is read
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install() => Qor_DB_Category.ContentReader ??= new QorCategoryFiles();
 
     public List<string> ReadWords(string resourcePath)
     {

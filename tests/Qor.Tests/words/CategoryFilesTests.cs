@@ -141,9 +141,8 @@ public class CategoryFilesTests
     }
 
     [Fact]
-    public void CategoryRecordsReadTheirFilesThroughTheInstalledReader()
+    public void MissingWordFileIsLoggedAndGivesNoWords()
     {
-        Assert.IsType<QorCategoryFiles>(Qor_DB_Category.ContentReader);
         using var log = Log.Capture();
         Assert.Empty(new QorCategoryFiles().ReadWords("WordCategories/999-z"));
         Assert.True(log.Contains("WordCategories/999-z"));
