@@ -8,6 +8,8 @@ using Qor.Bench;
 using Qor.Engine;
 
 // "--quick": a stopwatch median, a few seconds, for bench/run's table.
+// "--content": the stopwatch median of every content database query.
+if (args.Length > 0 && args[0] == "--content") return ContentQueries.Quick();
 // Anything else is handed to BenchmarkDotNet (for example "--filter *" for the full run).
 if (args.Length > 0 && args[0] == "--quick")
 {

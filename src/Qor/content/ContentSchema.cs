@@ -27,12 +27,14 @@ public static class ContentSchema
         "CREATE TABLE Qor_DB_User (id INTEGER PRIMARY KEY AUTOINCREMENT, UserName TEXT, Alias TEXT)",
         "CREATE INDEX Qor_DB_PacketWord_Packet ON Qor_DB_PacketWord (id_Packet)",
         "CREATE INDEX Qor_DB_CategoryGame_Category ON Qor_DB_CategoryGame (id_Category)",
-        // The views keep the order of their link table, so callers see storage order.
+        "CREATE INDEX Qor_DB_CategoryGame_Game ON Qor_DB_CategoryGame (id_Game)",
+        // The views keep the order of their link table, so callers see storage order. The link's
+        // own columns stand for the joined ids, so that selections by them use the indexes.
         "CREATE VIEW Qor_DB_View_WordsOfPackets AS SELECT w.id AS id_word, p.Rank AS rank_packet, w.Disc AS disc_word, " +
             "a.FilePath AS filePatch_audio, a.FilePathAudioSynthesis AS filePatchAS_audio, w.Phonetic AS phonetic " +
             "FROM Qor_DB_PacketWord pw JOIN Qor_DB_Word w ON w.id = pw.id_Word JOIN Qor_DB_Packet p ON p.id = pw.id_Packet " +
             "LEFT JOIN Qor_DB_Audio a ON a.id = w.AudioFile ORDER BY pw.id",
-        "CREATE VIEW Qor_DB_View_WordsLinkedToCatGame AS SELECT g.id AS game_id, c.id AS cat_id, g.Name AS game_Name, " +
+        "CREATE VIEW Qor_DB_View_WordsLinkedToCatGame AS SELECT g.id AS game_id, cg.id_Category AS cat_id, g.Name AS game_Name, " +
             "p.Rank AS game_PacketRank, c.Chapter AS chapter, c.ABC AS ABC, g.ReadingGame AS game_IsReadingGame, " +
             "g.SearchingGame AS game_IsSearchingGame, g.TimedGame AS game_IsTimedGame " +
             "FROM Qor_DB_CategoryGame cg JOIN Qor_DB_Game g ON g.id = cg.id_Game JOIN Qor_DB_Category c ON c.id = cg.id_Category " +

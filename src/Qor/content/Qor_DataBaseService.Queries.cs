@@ -75,13 +75,15 @@ public partial class Qor_DataBaseService
     /// </summary>
     public List<Qor_DB_Game> GetGamesLinkedCategoryWithFilters(int CatId, IReadOnlyDictionary<string, bool> gameFilter)
     {
-        var links = SelectByFilter(gameFilter, (kindColumn, timed) => Db.Query<Qor_DB_View_WordsLinkedToCatGame>(
-            kindColumn == "ReadingGame"
-                ? "SELECT * FROM Qor_DB_View_WordsLinkedToCatGame WHERE cat_id = ? AND game_IsReadingGame = 1 AND game_IsTimedGame = ?"
-                : "SELECT * FROM Qor_DB_View_WordsLinkedToCatGame WHERE cat_id = ? AND game_IsSearchingGame = 1 AND game_IsTimedGame = ?",
-            CatId, timed));
-        var ids = links.Select(l => l.game_id).Distinct().ToList();
-        return GamesWithIds(ids);
+        // The four lists of the filter (reading/searching crossed with timed/not timed) are only
+        // used for the set of game ids they name, so one selection asks for that set directly.
+        var (reading, searching, timed, notTimed) = Flags(gameFilter);
+        if (!(reading || searching) || !(timed || notTimed)) return [];
+        return Db.Query<Qor_DB_Game>(
+            "SELECT * FROM Qor_DB_Game WHERE id IN (SELECT game_id FROM Qor_DB_View_WordsLinkedToCatGame WHERE cat_id = ? " +
+            "AND ((game_IsReadingGame = 1 AND ?) OR (game_IsSearchingGame = 1 AND ?)) " +
+            "AND ((game_IsTimedGame = 1 AND ?) OR (game_IsTimedGame = 0 AND ?))) ORDER BY id",
+            CatId, reading, searching, timed, notTimed);
     }
 
     /// <summary>The single-category selection over several categories, each game once, in order of first appearance.</summary>
@@ -112,24 +114,22 @@ public partial class Qor_DataBaseService
     /// </summary>
     private static List<T> SelectByFilter<T>(IReadOnlyDictionary<string, bool> gameFilter, Func<string, bool, List<T>> select)
     {
-        bool Flag(string key) => gameFilter.TryGetValue(key, out var v) && v;
-        var timed = Flag("TimedGame");
-        var notTimed = Flag("NotTimedGame");
+        var (reading, searching, timed, notTimed) = Flags(gameFilter);
         var result = new List<T>();
-        foreach (var kind in new[] { "ReadingGame", "SearchingGame" })
+        foreach (var (kind, set) in new[] { ("ReadingGame", reading), ("SearchingGame", searching) })
         {
-            if (!Flag(kind)) continue;
+            if (!set) continue;
             if (timed) result.AddRange(select(kind, true));
             if (notTimed) result.AddRange(select(kind, false));
         }
         return result;
     }
 
-    private List<Qor_DB_Game> GamesWithIds(List<int> ids)
+    /// <summary>The four flags of a game filter; a missing key counts as false.</summary>
+    private static (bool Reading, bool Searching, bool Timed, bool NotTimed) Flags(IReadOnlyDictionary<string, bool> gameFilter)
     {
-        if (ids.Count == 0) return [];
-        var marks = string.Join(",", Enumerable.Repeat("?", ids.Count));
-        return Db.Query<Qor_DB_Game>($"SELECT * FROM Qor_DB_Game WHERE id IN ({marks}) ORDER BY id", ids.Cast<object>().ToArray());
+        bool Flag(string key) => gameFilter.TryGetValue(key, out var v) && v;
+        return (Flag("ReadingGame"), Flag("SearchingGame"), Flag("TimedGame"), Flag("NotTimedGame"));
     }
 
     /// <summary>Writes all columns of the game to its row.</summary>
@@ -161,10 +161,19 @@ public partial class Qor_DataBaseService
     }
 
     /// <summary>For each link of the game, in storage order, its category; null in that place when the row is missing.</summary>
-    public List<Qor_DB_Category?> getCategoriesLinkedToGame(Qor_DB_Game game) =>
-        Db.Query<Qor_DB_CategoryGame>("SELECT * FROM Qor_DB_CategoryGame WHERE id_Game = ?", game.id)
-            .Select(link => getCategoryFromID(link.id_Category))
-            .ToList();
+    public List<Qor_DB_Category?> getCategoriesLinkedToGame(Qor_DB_Game game)
+    {
+        var links = Db.Query<Qor_DB_CategoryGame>("SELECT * FROM Qor_DB_CategoryGame WHERE id_Game = ?", game.id);
+        var byId = new Dictionary<int, Qor_DB_Category>();
+        foreach (var chunk in links.Select(l => l.id_Category).Distinct().Chunk(500))
+            foreach (var c in Own(Db.Query<Qor_DB_Category>($"SELECT * FROM Qor_DB_Category WHERE id IN ({Marks(chunk.Length)})", chunk.Cast<object>().ToArray())))
+                byId[c.id] = c;
+        // A category listed twice appears twice, as the same row read twice would.
+        return links.Select(l => byId.TryGetValue(l.id_Category, out var c) ? (Qor_DB_Category)c.Clone() : null).ToList();
+    }
+
+    /// <summary>"?,?,?": placeholders for a list of parameters.</summary>
+    private static string Marks(int count) => string.Join(",", Enumerable.Repeat("?", count));
 
     public List<Qor_DB_View_WordsLinkedToCatGame> getAllWordsLinkedToCatGame() =>
         Db.Query<Qor_DB_View_WordsLinkedToCatGame>("SELECT * FROM Qor_DB_View_WordsLinkedToCatGame");
