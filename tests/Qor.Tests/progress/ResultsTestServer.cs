@@ -31,6 +31,9 @@ public sealed class ResultsTestServer : IAsyncDisposable
     /// <summary>The status the next requests are answered with.</summary>
     public HttpStatusCode AnswerStatus { get; set; } = HttpStatusCode.OK;
 
+    /// <summary>How long the service takes before it answers.</summary>
+    public TimeSpan AnswerDelay { get; set; }
+
     public static async Task<ResultsTestServer> StartAsync(X509Certificate2 certificate, string host = "localhost")
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -42,6 +45,11 @@ public sealed class ResultsTestServer : IAsyncDisposable
         {
             using var reader = new StreamReader(context.Request.Body);
             var body = await reader.ReadToEndAsync();
+            if (server!.AnswerDelay > TimeSpan.Zero)
+            {
+                try { await Task.Delay(server.AnswerDelay, context.RequestAborted); }
+                catch (OperationCanceledException) { return; }
+            }
             server!.Requests.Enqueue(new ReceivedRequest(context.Request.Method, context.Request.Path.Value ?? "",
                 context.Request.ContentType ?? "", context.Request.Headers.Authorization.FirstOrDefault(), body));
             context.Response.StatusCode = (int)server.AnswerStatus;

@@ -210,6 +210,19 @@ public sealed class SaveManagerSendTests
     }
 
     [Fact]
+    public async Task QuittingWhileASendIsUnansweredKeepsItsBatch()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Server!.AnswerDelay = TimeSpan.FromSeconds(10);
+        f.Player.UserID = 3;
+        f.PlayGame("flatgebouw");
+        f.Host.Dispose();
+
+        var onDisk = new Preferences(f.Folder);
+        Assert.Equal("flatgebouw", Assert.Single(ResultsJson.DeserializeList(onDisk.GetString("toSave3"))).gameName);
+    }
+
+    [Fact]
     public async Task ResultsOfAPlayerGoOutOnlyWhenThatPlayerIsCurrent()
     {
         await using var f = await RecorderFixture.Create().WithServiceAsync();

@@ -1,0 +1,74 @@
+using Qor.Engine;
+using Qor.Navigation;
+
+namespace Qor.Tests.Navigation;
+
+public sealed class QorConfigurationTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("qor-config-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    private string ConfigPath => Path.Combine(folder, QorConfiguration.FileName);
+
+    [Fact]
+    public void ReadsTheFileWithPathsFromItsOwnFolderAndTheTokenFromItsFile()
+    {
+        File.WriteAllText(ConfigPath, """
+            {
+              // comments are allowed, the file is written by hand
+              "resultsServiceAddress": "https://results.school.example/",
+              "resultsServiceTokenFile": "secrets/results.token",
+              "resultsServiceCaFile": "school-ca.pem",
+              "connectivityHost": "dns.school.example",
+              "levelUnlockCode": "4321",
+              "syncFolder": "sync",
+            }
+            """);
+        Directory.CreateDirectory(Path.Combine(folder, "secrets"));
+        File.WriteAllText(Path.Combine(folder, "secrets", "results.token"), "  s3cr3t-token  \nsecond line\n");
+
+        var config = QorConfiguration.Load(folder);
+
+        Assert.Equal("https://results.school.example/", config.ResultsServiceAddress);
+        Assert.Equal("s3cr3t-token", config.ReadResultsServiceToken());
+        Assert.Equal(Path.Combine(folder, "school-ca.pem"), config.ResolvePath(config.ResultsServiceCaFile));
+        Assert.Equal(Path.Combine(folder, "sync"), config.ResolvePath(config.SyncFolder));
+        Assert.Equal(("dns.school.example", "4321"), (config.ConnectivityHost, config.LevelUnlockCode));
+    }
+
+    [Fact]
+    public void SecretsStayOutOfTheTextForm()
+    {
+        var config = new QorConfiguration { ResultsServiceToken = "s3cr3t-token", LevelUnlockCode = "4321", ResultsServiceAddress = "https://r.example/" };
+        var text = config.ToString();
+        Assert.DoesNotContain("s3cr3t-token", text);
+        Assert.DoesNotContain("4321", text);
+        Assert.Contains("https://r.example/", text);
+    }
+
+    [Theory]
+    [InlineData(null, null)]                       // no file: the defaults, quietly
+    [InlineData("{ \"resultsServiceToken\": ", "cannot be read")]
+    [InlineData("[1, 2]", "cannot be read")]
+    public void AMissingOrBrokenFileGivesTheDefaults(string? content, string? logged)
+    {
+        if (content != null) File.WriteAllText(ConfigPath, content);
+        using var log = Log.Capture();
+        var config = QorConfiguration.Load(folder);
+        Assert.Null(config.ResultsServiceAddress);
+        Assert.Null(config.SyncFolder);
+        Assert.Equal(QorConfiguration.DefaultConnectivityHost, config.ConnectivityHost);
+        if (logged != null) Assert.Contains(log.Lines, l => l.Contains(ConfigPath) && l.Contains(logged));
+    }
+
+    [Fact]
+    public void AnUnreadableTokenFileGivesNoTokenAndNamesOnlyTheFile()
+    {
+        var config = new QorConfiguration { ResultsServiceToken = "inline", ResultsServiceTokenFile = Path.Combine(folder, "missing.token") };
+        using var log = Log.Capture();
+        Assert.Null(config.ReadResultsServiceToken());
+        Assert.Contains(log.Lines, l => l.Contains("missing.token"));
+        Assert.Equal("inline", new QorConfiguration { ResultsServiceToken = " inline " }.ReadResultsServiceToken());
+    }
+}
