@@ -1,15 +1,25 @@
-using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Qor.Engine.Raylib;
 
-/// <summary>Reads the window's devices into the engine's input frame.</summary>
+/// <summary>
+/// Reads the window's devices into the engine's input frame. The host polls the devices
+/// several times per frame and calls <see cref="Sample"/> after each poll, because Raylib
+/// forgets key presses, typed characters and wheel turns at every poll, and a quick tap
+/// (down and up between two frames) would otherwise never reach the scenes.
+/// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
     private readonly StringBuilder typed = new();
+    private readonly HashSet<Key> pressed = new();
+    private float wheel;
+    private bool down;          // the button as last sampled
+    private bool sawPress;      // went down since the last frame
+    private bool sawRelease;    // went up since the last frame
+    private bool delivered;     // what the last frame was told
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -27,27 +37,43 @@ internal sealed class RaylibInput
         return map.ToArray();
     }
 
-    public void Read(InputFrame frame, Letterbox letterbox)
+    private static bool ButtonDown() => RL.GetTouchPointCount() > 0 || RL.IsMouseButtonDown(MouseButton.Left);
+
+    /// <summary>Collects what one device poll brought.</summary>
+    public void Sample()
     {
-        bool touching = RL.GetTouchPointCount() > 0;
-        var windowPoint = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
-        frame.Pointer = letterbox.ToCanvas(windowPoint);
-        frame.PointerHeld = touching || RL.IsMouseButtonDown(MouseButton.Left);
+        bool now = ButtonDown();
+        if (now && !down) sawPress = true;
+        if (!now && down) sawRelease = true;
+        down = now;
 
-        frame.KeysHeld.Clear();
-        frame.KeysPressed.Clear();
         foreach (var (raylibKey, key) in KeyMap)
-        {
-            if (RL.IsKeyDown(raylibKey)) frame.KeysHeld.Add(key);
-            if (RL.IsKeyPressed(raylibKey) || RL.IsKeyPressedRepeat(raylibKey)) frame.KeysPressed.Add(key);
-        }
-
-        typed.Clear();
+            if (RL.IsKeyPressed(raylibKey) || RL.IsKeyPressedRepeat(raylibKey)) pressed.Add(key);
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c != 127) typed.Append(char.ConvertFromUtf32(c));
-        frame.Typed = typed.ToString();
+        wheel += RL.GetMouseWheelMoveV().Y;
+    }
 
-        var wheel = RL.GetMouseWheelMoveV();
-        frame.Scroll = wheel.Y;
+    /// <summary>Fills the next frame's input from the samples since the last frame (the host samples after every poll).</summary>
+    public void Read(InputFrame frame, Letterbox letterbox)
+    {
+        var windowPoint = RL.GetTouchPointCount() > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        frame.Pointer = letterbox.ToCanvas(windowPoint);
+        // A tap that went down and up between frames still shows one frame held; a release and
+        // press between frames still shows one frame up. Either way the scenes see the edges.
+        bool held = delivered ? down && !sawRelease : down || sawPress;
+        frame.PointerHeld = delivered = held;
+        sawPress = sawRelease = false;
+
+        frame.KeysHeld.Clear();
+        foreach (var (raylibKey, key) in KeyMap)
+            if (RL.IsKeyDown(raylibKey)) frame.KeysHeld.Add(key);
+        frame.KeysPressed.Clear();
+        frame.KeysPressed.UnionWith(pressed);
+        pressed.Clear();
+        frame.Typed = typed.ToString();
+        typed.Clear();
+        frame.Scroll = wheel;
+        wheel = 0;
     }
 }

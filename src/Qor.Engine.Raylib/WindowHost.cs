@@ -39,6 +39,7 @@ public sealed class WindowHost : IDisposable
 {
     // A stall (a dragged window, a slow load) must not make routines jump far ahead.
     private const float MaxFrameStep = 0.25f;
+    private const double PollSeconds = 0.004;
 
     private readonly WindowHostOptions options;
     private readonly RaylibFonts fonts;
@@ -48,7 +49,6 @@ public sealed class WindowHost : IDisposable
     private RaylibRenderer? renderer;
     private RenderTexture2D canvas;
     private bool windowOpen;
-    private int fps;
 
     public WindowHost(AppOptions appOptions, WindowHostOptions? options = null)
     {
@@ -75,14 +75,16 @@ public sealed class WindowHost : IDisposable
         audio.Open();
         start(App);
         var canvasSize = new Vector2(Canvas.Width, Canvas.Height);
+        double last = RL.GetTime();
         while (!App.QuitRequested)
         {
             if (RL.WindowShouldClose()) { App.Quit(); break; }
-            if (fps != App.TargetFrameRate) RL.SetTargetFPS(fps = App.TargetFrameRate);
+            double frameStart = RL.GetTime();
+            float step = FramesDrawn == 0 ? FrameSeconds : (float)Math.Min(frameStart - last, MaxFrameStep);
+            last = frameStart;
 
             var box = Letterbox.Fit(canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
             input.Read(frame, box);
-            float step = FramesDrawn == 0 ? 1f / Math.Max(1, App.TargetFrameRate) : Math.Min(RL.GetFrameTime(), MaxFrameStep);
             App.Frame(step, frame);
             audio.Update();
             Draw(box);
@@ -97,8 +99,25 @@ public sealed class WindowHost : IDisposable
             if (options.ScreenshotPath != null && FramesDrawn >= options.ScreenshotAfterFrames)
                 return SaveCanvas(options.ScreenshotPath) ? 0 : 1;
             if (options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames) break;
+            WaitForNextFrame(frameStart);
         }
         return 0;
+    }
+
+    private float FrameSeconds => 1f / Math.Max(1, App.TargetFrameRate);
+
+    // Raylib's own pacing polls the devices once a frame; polling every few milliseconds
+    // while waiting keeps quick taps and key presses that fall between two frames.
+    private void WaitForNextFrame(double frameStart)
+    {
+        input.Sample();
+        double deadline = frameStart + FrameSeconds;
+        for (double left = deadline - RL.GetTime(); left > 0; left = deadline - RL.GetTime())
+        {
+            RL.WaitTime(Math.Min(left, PollSeconds));
+            RL.PollInputEvents();
+            input.Sample();
+        }
     }
 
     private bool OpenWindow()
@@ -119,7 +138,8 @@ public sealed class WindowHost : IDisposable
         canvas = RL.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
         RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         renderer = new RaylibRenderer(fonts);
-        RL.SetTargetFPS(fps = App.TargetFrameRate);
+        // The host paces frames itself (see WaitForNextFrame).
+        RL.SetTargetFPS(0);
         return true;
     }
 
