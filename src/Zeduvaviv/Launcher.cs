@@ -55,6 +55,7 @@ public static class Launcher
     /// <summary>The scene to start at, or null (with the usage error printed) when --scene names none.</summary>
     private static string? PickScene(App app, LaunchOptions options)
     {
+        ProgramFonts.Apply(app);
         SceneCatalog.RegisterAll(app);
         var name = options.Scene ?? SceneCatalog.FirstScene;
         if (app.Scenes.IsRegistered(name)) return name;
