@@ -25,6 +25,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color ListColor { get; set; } = Color.White;
     public Color ItemColor { get; set; } = Color.White;
     public Color ChosenItemColor { get; set; } = Color.FromBytes(200, 225, 255);
+    public Color ItemTextColor { get; set; } = Widgets.TextColor;
 
     /// <summary>The index of the chosen option; -1 while there are none.</summary>
     public int Value { get => value; set => Set(value, notify: true); }
@@ -79,7 +80,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         var me = Transform.WorldRect;
         float height = MathF.Min(options.Count * ItemHeight, MaxListHeight);
         float y = me.Bottom + height <= Canvas.Height ? me.Bottom : MathF.Max(0, me.Y - height);
-        var scroll = Widgets.ScrollView(blocker, "Dropdown List", new Vector2(me.Width, height), vertical: true, horizontal: false);
+        var scroll = Widgets.ScrollView(blocker, "Dropdown List", new Vector2(me.Width, height), vertical: true, horizontal: false,
+            scrollBars: options.Count * ItemHeight > MaxListHeight);
         scroll.Transform.SetLocalRect(new Rect(me.X, y, me.Width, height));
         scroll.GetComponent<Image>()!.Color = ListColor;
         var content = scroll.Content!;
@@ -95,6 +97,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             image.Color = i == value ? ChosenItemColor : ItemColor;
             image.CornerRadius = 0;
             item.Label!.FontSize = fontSize;
+            item.Label.Color = ItemTextColor;
             item.OnClick += () => Choose(index);
         }
         layout.Rebuild();

@@ -28,6 +28,9 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     /// <summary>Canvas units moved per unit of wheel.</summary>
     public float ScrollSensitivity { get; set; } = 60;
 
+    /// <summary>Hides a scroll bar while the content fits on its axis.</summary>
+    public bool HideScrollBarsWhenFit { get; set; } = true;
+
     public ScrollBar? VerticalScrollBar
     {
         get => vertical;
@@ -62,6 +65,8 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
         set
         {
+            // Set right after building, the content may not have been laid out yet.
+            Content?.GetComponent<LayoutGroup>()?.Rebuild();
             var range = Range;
             MoveContent(new Vector2(-value.X * range.X, -(1 - value.Y) * range.Y));
         }
@@ -116,10 +121,8 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
         Content.Transform.SetLocalRect(r with { X = x, Y = y });
         var view = View.Transform.Size;
         var content = Content.Transform.Size;
-        vertical?.SetValueWithoutNotify(VerticalNormalizedPosition);
-        if (vertical != null) vertical.Size = content.Y <= 0 ? 1 : Math.Min(1, view.Y / content.Y);
-        horizontal?.SetValueWithoutNotify(HorizontalNormalizedPosition);
-        if (horizontal != null) horizontal.Size = content.X <= 0 ? 1 : Math.Min(1, view.X / content.X);
+        Sync(vertical, VerticalNormalizedPosition, view.Y, content.Y);
+        Sync(horizontal, HorizontalNormalizedPosition, view.X, content.X);
         var now = NormalizedPosition;
         if (now != lastPosition)
         {
@@ -127,6 +130,14 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
             lastPosition = now;
             if (!first) OnValueChanged?.Invoke(now);
         }
+    }
+
+    private void Sync(ScrollBar? bar, float position, float view, float content)
+    {
+        if (bar == null) return;
+        bar.SetValueWithoutNotify(position);
+        bar.Size = content <= 0 ? 1 : Math.Min(1, view / content);
+        if (HideScrollBarsWhenFit) bar.Owner.SetActive(bar.Size < 1);
     }
 
     private void Attach(ref ScrollBar? field, ScrollBar? bar, Action<float> moved)

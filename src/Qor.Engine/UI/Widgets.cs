@@ -169,13 +169,13 @@ public static class Widgets
 
     /// <summary>
     /// A panel with a masked "Viewport" holding "Content" (top-left pivot, as wide as the
-    /// viewport), and a scroll bar per scrolling axis along the right or bottom edge.
+    /// viewport), and (unless turned off) a scroll bar per scrolling axis along the right or bottom edge.
     /// </summary>
-    public static ScrollView ScrollView(SceneObject? parent, string name, Vector2? size = null, bool vertical = true, bool horizontal = false)
+    public static ScrollView ScrollView(SceneObject? parent, string name, Vector2? size = null, bool vertical = true, bool horizontal = false, bool scrollBars = true)
     {
         var o = Make(parent, name, size ?? new Vector2(600, 400));
         o.AddComponent<Image>().Color = FieldColor;
-        const float bar = 20;
+        float bar = scrollBars ? 20 : 0;
         var viewport = Docked(o, "Viewport", new Padding(0, vertical ? bar : 0, 0, horizontal ? bar : 0));
         viewport.AddComponent<RectMask>();
         var content = new SceneObject("Content", viewport);
@@ -186,13 +186,13 @@ public static class Widgets
         view.Content = content;
         view.Vertical = vertical;
         view.Horizontal = horizontal;
-        if (vertical)
+        if (vertical && scrollBars)
         {
             var sb = ScrollBar(o, "Scrollbar Vertical", SlideDirection.BottomToTop);
             DockTo(sb.Owner, DockSide.Right, bar, new Padding(0, 0, 0, horizontal ? bar : 0));
             view.VerticalScrollBar = sb;
         }
-        if (horizontal)
+        if (horizontal && scrollBars)
         {
             var sb = ScrollBar(o, "Scrollbar Horizontal", SlideDirection.LeftToRight);
             DockTo(sb.Owner, DockSide.Bottom, bar, new Padding(0, vertical ? bar : 0, 0, 0));

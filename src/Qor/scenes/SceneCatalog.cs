@@ -10,5 +10,6 @@ public static class SceneCatalog
     public static void RegisterAll(App app)
     {
         app.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        app.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
     }
 }

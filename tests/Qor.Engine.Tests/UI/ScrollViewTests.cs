@@ -22,9 +22,12 @@ public sealed class ScrollViewTests
     public void The_wheel_and_drags_move_the_content_within_its_bounds_and_the_scroll_bar_follows()
     {
         using var t = new TestApp();
-        var (view, _) = MakeList();
+        var (view, items) = MakeList();
+        view.VerticalNormalizedPosition = 0; // at once, before the list was ever laid out
+        Assert.Equal(-600, view.Content!.Transform.LocalRect().Y);
+        view.VerticalNormalizedPosition = 1;
         t.Driver.Step();
-        Assert.Equal(1000, view.Content!.Transform.Height);
+        Assert.Equal(1000, view.Content.Transform.Height);
         Assert.Equal(1, view.VerticalNormalizedPosition);
         var bar = view.VerticalScrollBar!;
         Assert.Equal(0.4f, bar.Size, 0.001f);
@@ -45,6 +48,12 @@ public sealed class ScrollViewTests
         Assert.Equal(-300, view.Content.Transform.LocalRect().Y, 0.01f);
         view.NormalizedPosition = new Vector2(0, -3);
         Assert.Equal(-600, view.Content.Transform.LocalRect().Y, 0.01f);
+
+        // The list shrinks to fit: back to the top, and the bar goes away.
+        foreach (var item in items.Skip(3)) item.Owner.SetActive(false);
+        t.Driver.Step();
+        Assert.Equal(0, view.Content.Transform.LocalRect().Y);
+        Assert.False(bar.Owner.ActiveSelf);
     }
 
     [Fact]
