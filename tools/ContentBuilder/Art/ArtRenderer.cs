@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
 using Svg.Skia;
+using Svg.Skia.TypefaceProviders;
 
 namespace ContentBuilder.Art;
 
@@ -67,6 +68,7 @@ public sealed class ArtRenderer
         var fresh = new SortedDictionary<string, string>(StringComparer.Ordinal);
         int rendered = 0, unchanged = 0, removed = 0;
 
+        var fonts = ShippedFonts(assetsFolder);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < jobs.Count; i++)
         {
@@ -82,7 +84,7 @@ public sealed class ArtRenderer
             }
             try
             {
-                var png = RenderPng(File.ReadAllText(job.Source), job.Size);
+                var png = RenderPng(File.ReadAllText(job.Source), job.Size, fonts);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.WriteAllBytes(target, png);
                 fresh[job.Output] = hash;
@@ -107,9 +109,11 @@ public sealed class ArtRenderer
     }
 
     /// <summary>Renders one SVG text to PNG bytes, at its declared size or at size x size.</summary>
-    public static byte[] RenderPng(string svgText, int? size = null)
+    public static byte[] RenderPng(string svgText, int? size = null, IReadOnlyList<ITypefaceProvider>? fonts = null)
     {
         using var svg = new SKSvg();
+        foreach (var font in fonts ?? [])
+            svg.Settings.TypefaceProviders?.Insert(0, font);
         var picture = svg.FromSvg(svgText) ?? throw new InvalidDataException("not a readable SVG");
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException("SVG has no size");
@@ -127,6 +131,16 @@ public sealed class ArtRenderer
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
+    }
+
+    // Text in the pictures is set in the shipped Andika, so it looks the same on every machine
+    // (without it the system's fonts stand in).
+    static List<ITypefaceProvider> ShippedFonts(string assetsFolder)
+    {
+        var folder = Path.Combine(assetsFolder, "Fonts");
+        if (!Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder, "Andika*.ttf").Order(StringComparer.Ordinal)
+            .Select(f => (ITypefaceProvider)new CustomTypefaceProvider(File.OpenRead(f))).ToList();
     }
 
     static string Hash(byte[] source, int? size)
