@@ -117,17 +117,23 @@ public sealed class WindowHost : IDisposable
             RL.WaitTime(Math.Min(left, PollSeconds));
             RL.PollInputEvents();
             input.Sample();
+            audio.Update();
         }
     }
 
     private bool OpenWindow()
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error($"Cannot open a window: {problem}. Run with --headless, or under xvfb-run (see README.md).");
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         using (StandardErrorSilencer.Silence()) RL.InitWindow(1280, 720, options.Title);
         if (!RL.IsWindowReady())
         {
-            Log.Error("Cannot open a window (is there a display?). Run with --headless, or under xvfb-run.");
+            Log.Error("Cannot open a window (no OpenGL?). Run with --headless, or under xvfb-run (see README.md).");
             return false;
         }
         windowOpen = true;
