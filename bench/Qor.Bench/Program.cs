@@ -31,6 +31,8 @@ if (args.Length > 0 && args[0] == "--quick")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "--quick-words") return WordSelection.Quick();
+
 var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
 BenchmarkSwitcher.FromAssembly(typeof(HeadlessFrame).Assembly).Run(args, config);
 return 0;

@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Menus.Elements;
+using Qor.Words;
+using static Qor.Words.QorFilterTypes;
+
+namespace Qor.Bench;
+
+/// <summary>
+/// The word selection on the shipped method: every filter of the largest category, the pool of
+/// the largest level, and 1,000 fill-in requests on that pool. Reads the built resources
+/// (assets/) with the shipped database when they are there, else the method's sources
+/// (content/) with word records made in memory.
+/// </summary>
+[MemoryDiagnoser]
+public class WordSelection
+{
+    private WordSelectionSetup setup = null!;
+    private QorWordsInUse levelPool = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        setup = WordSelectionSetup.Load();
+        levelPool = setup.BuildLevelPool();
+    }
+
+    [GlobalCleanup] public void Cleanup() => setup.Dispose();
+
+    [Benchmark] public int PopulateLargestCategory() => setup.PopulateLargestCategory();
+
+    [Benchmark] public int BuildLargestLevelPool() => setup.BuildLevelPool().filteredWords.Count;
+
+    [Benchmark] public int FillInWords1000() => setup.FillIn(levelPool, 1000);
+
+    /// <summary>Stopwatch medians for bench/run's table.</summary>
+    public static int Quick()
+    {
+        using var s = WordSelectionSetup.Load();
+        var pool = s.BuildLevelPool();
+        Console.WriteLine($"words populate ms: {Median(() => s.PopulateLargestCategory()):0.000} ({s.LargestCategoryText})");
+        Console.WriteLine($"words level pool ms: {Median(() => s.BuildLevelPool()):0.000} ({s.LargestLevelText})");
+        Console.WriteLine($"words fill-in 1000 ms: {Median(() => s.FillIn(pool, 1000)):0.000} ({s.StoreText})");
+        return 0;
+    }
+
+    private static double Median(Action run)
+    {
+        for (var i = 0; i < 20; i++) run();
+        var samples = new double[31];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            run();
+            samples[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(samples);
+        return samples[samples.Length / 2];
+    }
+}
+
+/// <summary>The shipped categories and levels, and the store their word records come from.</summary>
+public sealed class WordSelectionSetup : IDisposable
+{
+    private readonly Dictionary<string, List<string>> words = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> definitions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> levelFiles = new(StringComparer.Ordinal);
+    private readonly IQorWordStore store;
+    private readonly Qor_DataBaseService? db;
+    private readonly string? tempFolder;
+    private readonly string largestKey;
+    private readonly List<QorCategoryFilter> largestFilters;
+    private readonly QorOrderedGames_Category largestElement;
+    private readonly List<Qor_DB_View_WordsOfPackets> largestWords;
+    private readonly QorLevel largestLevel;
+    private readonly int levelRank;
+
+    public string LargestCategoryText => $"{largestKey}: {largestWords.Count} words, {largestFilters.Count} filters";
+    public string LargestLevelText => $"level {largestLevel._text} of packet {levelRank}: {largestLevel._categoriesWithFilters.Count} categories";
+    public string StoreText => db != null ? "shipped database" : "records made from the word files";
+
+    private WordSelectionSetup(string root, bool built)
+    {
+        Log.ToConsole = false;
+        if (built) ReadBuilt(root);
+        else ReadSources(root);
+
+        var dbFile = Path.Combine(root, Qor_DataBaseService.DefaultDatabaseName);
+        if (built && File.Exists(dbFile))
+        {
+            tempFolder = Path.Combine(Path.GetTempPath(), "qor-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(tempFolder);
+            var copy = Path.Combine(tempFolder, Qor_DataBaseService.DefaultDatabaseName);
+            File.Copy(dbFile, copy);
+            db = Qor_DataBaseService.OpenFile(copy);
+            store = new QorDataBaseWordStore(db, new MapReader(words));
+        }
+        else store = new MemoryStore(words);
+
+        largestKey = words.Where(w => definitions.ContainsKey(w.Key)).MaxBy(w => w.Value.Count).Key;
+        largestFilters = new QorCategoryFilterManager(largestKey, definitions[largestKey]).getVisualFilters();
+        foreach (var f in largestFilters) f.SetFilterType(f);
+        largestElement = Element(largestKey);
+        largestWords = store.GetWordsFromDiscFromPacketRank(words[largestKey], largestKey[0] - '0');
+
+        // The largest level: the most word-and-filter work, its categories' words times their filters.
+        var levels = levelFiles.SelectMany(file =>
+            new QorLevelsManager(file.Key, file.Value, NoProgress.Instance, 0, 0).getLevels()).ToList();
+        largestLevel = levels.MaxBy(l => l._categoriesWithFilters.Sum(c =>
+            (words.TryGetValue(c.Key, out var w) ? w.Count : 0) * Math.Max(1, c.Value.Count)))!;
+        levelRank = largestLevel._packet;
+    }
+
+    public static WordSelectionSetup Load()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        for (; dir != null; dir = dir.Parent)
+        {
+            var assets = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(assets, "WordCategories"))) return new WordSelectionSetup(assets, built: true);
+            var content = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(content, "packet-1", "categories"))) return new WordSelectionSetup(content, built: false);
+        }
+        throw new InvalidOperationException("No shipped word categories found (assets/WordCategories or content/packet-*/categories).");
+    }
+
+    private void ReadBuilt(string assets)
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(assets, "WordCategories")))
+            words[Path.GetFileNameWithoutExtension(file)] = QorCategoryTextFile.ParseWords(File.ReadAllText(file));
+        foreach (var file in Directory.GetFiles(Path.Combine(assets, "CategoryFilters")))
+            definitions[Path.GetFileNameWithoutExtension(file)] = File.ReadAllText(file);
+        var levels = Path.Combine(assets, "Levels");
+        if (Directory.Exists(levels))
+            foreach (var file in Directory.GetFiles(levels, "*.xml"))
+                levelFiles["Levels/" + Path.GetFileNameWithoutExtension(file)] = File.ReadAllText(file);
+    }
+
+    private void ReadSources(string content)
+    {
+        foreach (var packet in Directory.GetDirectories(content, "packet-*"))
+        {
+            foreach (var cat in Directory.GetDirectories(Path.Combine(packet, "categories")))
+            {
+                var key = Path.GetFileName(cat);
+                var wordFile = Path.Combine(cat, "words.txt");
+                if (File.Exists(wordFile)) words[key] = QorCategoryTextFile.ParseWords(File.ReadAllText(wordFile));
+                var filterFile = Path.Combine(cat, "filters.xml");
+                if (File.Exists(filterFile)) definitions[key] = File.ReadAllText(filterFile);
+            }
+            var levels = Path.Combine(packet, "levels.xml");
+            if (File.Exists(levels)) levelFiles[Path.GetFileName(packet)] = File.ReadAllText(levels);
+        }
+    }
+
+    private QorOrderedGames_Category Element(string key)
+    {
+        var element = new QorOrderedGames_Category();
+        var record = store is MemoryStore memory
+            ? memory.Category(key)
+            : db!.getCategoryByString(key[0] - '0', key[1] - '0', key[2] - '0', key[^1..])?.FirstOrDefault();
+        element.setCategory(record);
+        return element;
+    }
+
+    public int PopulateLargestCategory()
+    {
+        var entries = 0;
+        foreach (var filter in largestFilters)
+            entries += filter.PopulateFilters(largestWords, largestElement, FilterOptions.Dummy, null, false).Count;
+        return entries;
+    }
+
+    /// <summary>The level's pool as the game manager builds it: one pool per category, then combined.</summary>
+    public QorWordsInUse BuildLevelPool()
+    {
+        var source = new QorWordSource(store, levelRank);
+        var pools = new List<QorWordsInUse>();
+        foreach (var (key, filters) in largestLevel._categoriesWithFilters)
+        {
+            var elements = filters.Select(f =>
+            {
+                var e = new QorOrderedGames_FilterElement();
+                e.setFilterData(f);
+                return e;
+            }).ToList();
+            pools.Add(new QorWordsInUse(Element(key), elements, source));
+        }
+        return new QorWordsInUse(pools);
+    }
+
+    public int FillIn(QorWordsInUse pool, int calls)
+    {
+        var given = 0;
+        for (var i = 0; i < calls; i++)
+        {
+            var target = pool.filteredWords[i % pool.filteredWords.Count]._words[0];
+            given += pool.GiveFillInWords(3, target).Count;
+        }
+        return given;
+    }
+
+    public void Dispose()
+    {
+        db?.Dispose();
+        if (tempFolder != null) try { Directory.Delete(tempFolder, true); } catch (IOException) { }
+    }
+
+    private sealed class MapReader(Dictionary<string, List<string>> words) : ICategoryContentReader
+    {
+        public List<string> ReadWords(string resourcePath) =>
+            words.TryGetValue(resourcePath[Qor_DB_Category.WordsFolder.Length..], out var w) ? w.ToList() : [];
+
+        public ICategoryFilterDefinition? ReadFilters(string resourcePath, Qor_DB_Category category) => null;
+    }
+
+    /// <summary>One record per text and packet, in word-file order, with categories keyed in memory.</summary>
+    private sealed class MemoryStore : IQorWordStore
+    {
+        private readonly Dictionary<Qor_DB_Category, string> keys = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<string, Qor_DB_Category> records = new(StringComparer.Ordinal);
+        private readonly Dictionary<int, List<Qor_DB_View_WordsOfPackets>> packets = new();
+        private readonly Dictionary<string, List<string>> words;
+
+        public MemoryStore(Dictionary<string, List<string>> words)
+        {
+            this.words = words;
+            var id = 0;
+            foreach (var group in words.GroupBy(w => w.Key[0] - '0'))
+                packets[group.Key] = group.SelectMany(w => w.Value).Distinct(StringComparer.Ordinal)
+                    .Select(t => new Qor_DB_View_WordsOfPackets { id_word = ++id, rank_packet = group.Key, disc_word = t, filePatch_audio = t, filePatchAS_audio = t })
+                    .ToList();
+        }
+
+        // Without the database every category makes pairs: the slower path of every filter.
+        public Qor_DB_Category Category(string key)
+        {
+            if (records.TryGetValue(key, out var known)) return known;
+            var record = new Qor_DB_Category { Chapter = key[1] - '0', SubChapter = key[2] - '0', ABC = key[^1..], MakePairs = true };
+            records[key] = record;
+            keys[record] = key;
+            return record;
+        }
+
+        public List<Qor_DB_View_WordsOfPackets> GetWordsFromDiscFromPacketRank(List<string> descList, int rank)
+        {
+            var wanted = descList.ToHashSet(StringComparer.Ordinal);
+            return GetWordsLinkedToPacketRank(rank).Where(w => wanted.Contains(w.disc_word!)).ToList();
+        }
+
+        public List<Qor_DB_View_WordsOfPackets> GenerateWordPacketsFromWords(List<string> descList, int rank) =>
+            GetWordsFromDiscFromPacketRank(descList, rank);
+
+        public List<Qor_DB_View_WordsOfPackets> GetWordsLinkedToPacketRank(int packetRank) =>
+            packets.TryGetValue(packetRank, out var list) ? list.ToList() : [];
+
+        public List<Qor_DB_Category?> getCategoriesLinkedToGame(Qor_DB_Game game) => [];
+
+        public string CategoryKey(Qor_DB_Category category) => keys[category];
+
+        public List<string> CategoryWords(Qor_DB_Category category) => words.TryGetValue(CategoryKey(category), out var w) ? w.ToList() : [];
+    }
+
+    private sealed class NoProgress : IQorLevelStore
+    {
+        public static readonly NoProgress Instance = new();
+        public Qor_DB_Level_Completed? getLevelWithPacketAndNrForUser(int packet, int nr, int userId) => null;
+        public void updateLevel(Qor_DB_Level_Completed level) { }
+        public void createLevel(Qor_DB_Level_Completed level) { }
+    }
+}
