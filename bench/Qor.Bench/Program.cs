@@ -10,6 +10,8 @@ using Qor.Engine;
 // "--quick": a stopwatch median, a few seconds, for bench/run's table.
 // "--content": the stopwatch median of every content database query.
 if (args.Length > 0 && args[0] == "--content") return ContentQueries.Quick();
+// "--words": stopwatch medians of the word selection on the shipped method, against its goals.
+if (args.Length > 0 && args[0] == "--words") return WordSelection.Quick();
 // Anything else is handed to BenchmarkDotNet (for example "--filter *" for the full run).
 if (args.Length > 0 && args[0] == "--quick")
 {
@@ -30,8 +32,6 @@ if (args.Length > 0 && args[0] == "--quick")
     Console.WriteLine($"headless frame ms: {samples[samples.Length / 2]:0.0000} ({objects} objects, {wakes:0.0} routine wakes a frame)");
     return 0;
 }
-
-if (args.Length > 0 && args[0] == "--quick-words") return WordSelection.Quick();
 
 var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
 BenchmarkSwitcher.FromAssembly(typeof(HeadlessFrame).Assembly).Run(args, config);

@@ -35,16 +35,19 @@ public class WordSelection
 
     [Benchmark] public int FillInWords1000() => setup.FillIn(levelPool, 1000);
 
-    /// <summary>Stopwatch medians for bench/run's table.</summary>
+    /// <summary>Stopwatch medians for bench/run's table, against their goals.</summary>
     public static int Quick()
     {
         using var s = WordSelectionSetup.Load();
         var pool = s.BuildLevelPool();
-        Console.WriteLine($"words populate ms: {Median(() => s.PopulateLargestCategory()):0.000} ({s.LargestCategoryText})");
-        Console.WriteLine($"words level pool ms: {Median(() => s.BuildLevelPool()):0.000} ({s.LargestLevelText})");
-        Console.WriteLine($"words fill-in 1000 ms: {Median(() => s.FillIn(pool, 1000)):0.000} ({s.StoreText})");
+        Row($"every filter of the largest category ({s.LargestCategoryText})", Median(() => s.PopulateLargestCategory()), 2);
+        Row($"pool of the largest level ({s.LargestLevelText})", Median(() => s.BuildLevelPool()), 5);
+        Row($"1,000 fill-in requests on that pool ({s.StoreText})", Median(() => s.FillIn(pool, 1000)), 20);
         return 0;
     }
+
+    private static void Row(string measure, double ms, double goal) =>
+        Console.WriteLine($"{measure,-72} {ms,9:0.000} ms {goal,7} ms {(ms <= goal ? "ok" : "OVER"),6}");
 
     private static double Median(Action run)
     {
