@@ -100,7 +100,7 @@ public sealed class WordSelectionSetup : IDisposable
             db = Qor_DataBaseService.OpenFile(copy);
             store = new QorDataBaseWordStore(db, new MapReader(words));
         }
-        else store = new MemoryStore(words);
+        else store = MemoryStore(words);
 
         largestKey = words.Where(w => definitions.ContainsKey(w.Key)).MaxBy(w => w.Value.Count).Key;
         largestFilters = new QorCategoryFilterManager(largestKey, definitions[largestKey]).getVisualFilters();
@@ -161,11 +161,22 @@ public sealed class WordSelectionSetup : IDisposable
     private QorOrderedGames_Category Element(string key)
     {
         var element = new QorOrderedGames_Category();
-        var record = store is MemoryStore memory
+        var record = store is QorMemoryWordStore memory
             ? memory.Category(key)
             : db!.getCategoryByString(key[0] - '0', key[1] - '0', key[2] - '0', key[^1..])?.FirstOrDefault();
         element.setCategory(record);
         return element;
+    }
+
+    // One record per text and packet; without the database every category makes pairs, the
+    // slower path of every filter.
+    private static QorMemoryWordStore MemoryStore(Dictionary<string, List<string>> words)
+    {
+        var memory = new QorMemoryWordStore();
+        foreach (var packet in words.GroupBy(w => w.Key[0] - '0'))
+            memory.AddPacket(packet.Key, packet.SelectMany(w => w.Value).Distinct(StringComparer.Ordinal));
+        foreach (var (key, list) in words) memory.AddCategory(key, list).MakePairs = true;
+        return memory;
     }
 
     public int PopulateLargestCategory()
@@ -217,53 +228,6 @@ public sealed class WordSelectionSetup : IDisposable
             words.TryGetValue(resourcePath[Qor_DB_Category.WordsFolder.Length..], out var w) ? w.ToList() : [];
 
         public ICategoryFilterDefinition? ReadFilters(string resourcePath, Qor_DB_Category category) => null;
-    }
-
-    /// <summary>One record per text and packet, in word-file order, with categories keyed in memory.</summary>
-    private sealed class MemoryStore : IQorWordStore
-    {
-        private readonly Dictionary<Qor_DB_Category, string> keys = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<string, Qor_DB_Category> records = new(StringComparer.Ordinal);
-        private readonly Dictionary<int, List<Qor_DB_View_WordsOfPackets>> packets = new();
-        private readonly Dictionary<string, List<string>> words;
-
-        public MemoryStore(Dictionary<string, List<string>> words)
-        {
-            this.words = words;
-            var id = 0;
-            foreach (var group in words.GroupBy(w => w.Key[0] - '0'))
-                packets[group.Key] = group.SelectMany(w => w.Value).Distinct(StringComparer.Ordinal)
-                    .Select(t => new Qor_DB_View_WordsOfPackets { id_word = ++id, rank_packet = group.Key, disc_word = t, filePatch_audio = t, filePatchAS_audio = t })
-                    .ToList();
-        }
-
-        // Without the database every category makes pairs: the slower path of every filter.
-        public Qor_DB_Category Category(string key)
-        {
-            if (records.TryGetValue(key, out var known)) return known;
-            var record = new Qor_DB_Category { Chapter = key[1] - '0', SubChapter = key[2] - '0', ABC = key[^1..], MakePairs = true };
-            records[key] = record;
-            keys[record] = key;
-            return record;
-        }
-
-        public List<Qor_DB_View_WordsOfPackets> GetWordsFromDiscFromPacketRank(List<string> descList, int rank)
-        {
-            var wanted = descList.ToHashSet(StringComparer.Ordinal);
-            return GetWordsLinkedToPacketRank(rank).Where(w => wanted.Contains(w.disc_word!)).ToList();
-        }
-
-        public List<Qor_DB_View_WordsOfPackets> GenerateWordPacketsFromWords(List<string> descList, int rank) =>
-            GetWordsFromDiscFromPacketRank(descList, rank);
-
-        public List<Qor_DB_View_WordsOfPackets> GetWordsLinkedToPacketRank(int packetRank) =>
-            packets.TryGetValue(packetRank, out var list) ? list.ToList() : [];
-
-        public List<Qor_DB_Category?> getCategoriesLinkedToGame(Qor_DB_Game game) => [];
-
-        public string CategoryKey(Qor_DB_Category category) => keys[category];
-
-        public List<string> CategoryWords(Qor_DB_Category category) => words.TryGetValue(CategoryKey(category), out var w) ? w.ToList() : [];
     }
 
     private sealed class NoProgress : IQorLevelStore

@@ -12,7 +12,7 @@ public class QorWordsInUseTests
 {
     private static QorWordsInUse PoolOf(params int[] entrySizes)
     {
-        var store = new FakeWordStore();
+        var store = new QorMemoryWordStore();
         var pool = new QorWordsInUse(1, store);
         var n = 0;
         pool.filteredWords = entrySizes
@@ -159,9 +159,9 @@ public class QorWordsInUseTests
         }
     }
 
-    private static (QorWordsInUse pool, FakeWordStore store) CategoryPool(string[] packetWords, string[] fileWords, bool makePairs, params QorCategoryFilter?[] filters)
+    private static (QorWordsInUse pool, QorMemoryWordStore store) CategoryPool(string[] packetWords, string[] fileWords, bool makePairs, params QorCategoryFilter?[] filters)
     {
-        var store = new FakeWordStore();
+        var store = new QorMemoryWordStore();
         store.AddPacket(1, packetWords);
         var record = store.AddCategory("100-a", fileWords);
         record.MakePairs = makePairs;
@@ -192,7 +192,7 @@ public class QorWordsInUseTests
     [Fact]
     public void WithoutWordFileTextsFillInWordsComeFromThePoolThenFromThePacket()
     {
-        var store = new FakeWordStore();
+        var store = new QorMemoryWordStore();
         var packet = store.AddPacket(1, "kat", "mat", "bal", "dal", "vis");
         var game = new Qor_DB_Game { id = 1 };
         store.GameLinks[game] = [store.AddCategory("120-a", "kat", "mat")];
@@ -256,7 +256,7 @@ public class QorWordsInUseTests
     [Fact]
     public void PacketPoolHoldsEveryWordOfThePacket()
     {
-        var store = new FakeWordStore();
+        var store = new QorMemoryWordStore();
         store.AddPacket(2, "boom", "roos");
         var pool = new QorWordsInUse(2, store);
         Assert.Equal(["boom", "roos"], Texts(pool.filteredWords));
@@ -275,7 +275,7 @@ public class QorWordsInUseTests
     [MemberData(nameof(GameLinks))]
     public void GamePoolTakesTheFirstCategoriesTogetherFrom100C(string[] keys, string[] words)
     {
-        var store = new FakeWordStore();
+        var store = new QorMemoryWordStore();
         store.AddPacket(1, "a", "b", "c1", "c2");
         var game = new Qor_DB_Game { id = 3 };
         var cCount = 0;
