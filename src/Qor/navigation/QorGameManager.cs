@@ -1,0 +1,231 @@
+using System.Globalization;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Progress;
+using Qor.Speech;
+
+namespace Qor.Navigation;
+
+/// <summary>
+/// The long-lived hub between the menus and the games: the chosen packet, the choice in
+/// force (word pool, games), the game to load, the player, the global word font and the
+/// music flag. Every scene change of the program goes through <see cref="LoadScene"/>.
+/// </summary>
+public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>, IQorPlayerContext
+{
+    public const string GameChooserScene = "GameChooser_Scene_modified";
+    public const string PacketChooserScene = "PacketChooser_Scene";
+    public const string BaseGameScene = "QorBaseGame";
+    public const string WarningDialogName = "WarningDialog-GameManager";
+    public const string FirstViewKey = "QOR_HeenEnWeerBladFirstView";
+    public const string FirstViewMessage = "Klik op het vraagteken en dan op een vakje om de letters of woorden te zien.";
+    public const string FirstViewImage = "Art/Zeduvaviv_vraagteke_Smaller";
+
+    /// <summary>Names compare as the "en-US" culture does: case only breaks ties of otherwise equal names.</summary>
+    public static readonly StringComparer GameNameComparer = StringComparer.Create(CultureInfo.GetCultureInfo("en-US"), ignoreCase: false);
+
+    public bool playMusic;
+    public int chosenPacket;
+    public QorState? lastState;
+    public FontAsset? font { get; private set; }
+    public string? fontName { get; private set; }
+    public string tag_Gamecontent = "GameContent";
+    public string tag_InstructionHelp = "InstructionHelp";
+    private Dictionary<Qor_DB_Packet, DataBasePacketData>? _packetDataDictionary;
+    private Qor_DB_Packet? _packetToLoad;
+    private List<Qor_DB_Game>? _gamesInPacket;
+    public bool isFreeGame;
+    public Qor_DB_Game? gameToLoad;
+    public int GameWordCountOverrideInt = -1;
+    public QorSettings? Settings;
+    public QorMessageDialog? warningDialog;
+    public int UserID { get; set; }
+
+    /// <summary>Lower-case name of the current player; null until one is chosen.</summary>
+    public string? UserName { get; set; }
+
+    public Action<bool, string, string>? DownloadFileCallback;
+
+    public Dictionary<Qor_DB_Packet, DataBasePacketData>? packetDataDictionary => _packetDataDictionary;
+    public Qor_DB_Packet? packetToLoad => _packetToLoad;
+    public List<Qor_DB_Game>? gamesInPacket => _gamesInPacket;
+
+    /// <summary>The database the manager reads; the program's service unless a test hands one over.</summary>
+    public Qor_DataBaseService? Database { get => database ?? Qor_DataBaseService.Instance; set => database = value; }
+    private Qor_DataBaseService? database;
+
+    /// <summary>The installation's settings file (connectivity host and the rest); read on first use.</summary>
+    public QorConfiguration Configuration
+    {
+        get => configuration ??= SaveManager.Instance?.Configuration ?? QorConfiguration.Load(App.DataFolder);
+        set => configuration = value;
+    }
+    private QorConfiguration? configuration;
+
+    /// <summary>The music volume of the settings row, or its default when there is no row.</summary>
+    public float MusicVolume => GetSettings().settings?.MusicVolume ?? Qor_DB_Settings.DefaultMusicVolume;
+
+    /// <summary>Seconds after start before the music flag is taken from the settings.</summary>
+    public const float MusicStartDelay = 5f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsTheInstance) return;
+        DownloadFileCallback = OnSyncDocument;
+    }
+
+    protected override void Start()
+    {
+        _packetDataDictionary = new Dictionary<Qor_DB_Packet, DataBasePacketData>();
+        Invoke(() =>
+        {
+            // Only ever switches music on: the player's own choice later is not overruled.
+            if (GetSettings().settings?.Music == true) playMusic = true;
+        }, MusicStartDelay);
+        App.TargetFrameRate = 30;
+    }
+
+    // ----------------------------------------------------------------- packet
+
+    public void LoadDataBasePacket(int packetRank)
+    {
+        var db = Database;
+        if (db == null) { Log.Error("No database service: packet " + packetRank + " cannot be loaded."); return; }
+        Log.Info("--> 1 Loading packet");
+        var packet = db.GetPacket(db.getPacketIdByRank(packetRank)).FirstOrDefault();
+        _packetToLoad = packet;
+        if (packet == null)
+        {
+            Log.Warning($"No packet of rank {packetRank}; there is no packet to offer.");
+            return;
+        }
+        var data = new DataBasePacketData(packet, db);
+        _packetDataDictionary ??= new Dictionary<Qor_DB_Packet, DataBasePacketData>();
+        Log.Info("--> 4 Adding packet data");
+        _packetDataDictionary[packet] = data;
+        Log.Info("--> Packet data loaded");
+    }
+
+    public void LoadNewPacket(Qor_DB_Packet packet)
+    {
+        _packetToLoad = packet;
+        LoadScene(GameChooserScene, false, false);
+    }
+
+    public void setGameWordCountOverride(int i) => GameWordCountOverrideInt = i;
+
+    // ----------------------------------------------------------------- games of the choice
+
+    public void GetGamesFromPacket() =>
+        SetGames(_packetToLoad == null ? [] : Database?.GetGamesLinkedToPacketRank(_packetToLoad.Rank) ?? []);
+
+    public void GetGamesLinkedToCategory(int IdCat)
+    {
+        var db = Database;
+        SetGames(db == null ? [] : db.GetGamesLinkedToCategory(IdCat).Select(l => db.GetGame(l.id_Game).FirstOrDefault()).OfType<Qor_DB_Game>().ToList());
+    }
+
+    public void GetGamesLinkedToCategory(IEnumerable<int> IdCats)
+    {
+        var db = Database;
+        if (db == null) { SetGames([]); return; }
+        var ids = new List<int>();
+        foreach (var cat in IdCats)
+            foreach (var link in db.GetGamesLinkedToCategory(cat))
+                if (!ids.Contains(link.id_Game)) ids.Add(link.id_Game);
+        SetGames(ids.Select(id => db.GetGame(id).FirstOrDefault()).OfType<Qor_DB_Game>().ToList());
+    }
+
+    public void GetGamesFromLinkedCategoryWithFilters(int CatId, IReadOnlyDictionary<string, bool> gameFilter) =>
+        SetGames(Database?.GetGamesLinkedCategoryWithFilters(CatId, gameFilter) ?? []);
+
+    public void GetGamesFromLinkedCategoryWithFilters(IEnumerable<int> CatIds, IReadOnlyDictionary<string, bool> gameFilter) =>
+        SetGames(Database?.GetGamesLinkedCategoryWithFilters(CatIds, gameFilter) ?? []);
+
+    public void GetGamesFromPacketWithFilters(IReadOnlyDictionary<string, bool> gameFilter) =>
+        SetGames(_packetToLoad == null ? [] : Database?.GetGamesLinkedToPacketRankWithFilters(_packetToLoad.Rank, gameFilter) ?? []);
+
+    /// <summary>Replaces the games and sorts them by name; OrderBy is stable, so equal names keep the query's order.</summary>
+    private void SetGames(List<Qor_DB_Game> games) =>
+        _gamesInPacket = games.OrderBy(g => g.Name ?? "", GameNameComparer).ToList();
+
+    // ----------------------------------------------------------------- scenes and games
+
+    /// <summary>Loads a scene: through the loading screen, or directly (alone, or on top when additive).</summary>
+    public void LoadScene(string scene, bool loadWithLoadingScreen, bool additive)
+    {
+        var mode = additive ? LoadSceneMode.Additive : LoadSceneMode.Single;
+        if (loadWithLoadingScreen) App.Scenes.LoadThroughLoadingScreen(scene, mode);
+        else App.Scenes.LoadScene(scene, mode);
+    }
+
+    public void LoadGameScene(Qor_DB_Game game)
+    {
+        gameToLoad = game;
+        LoadScene(BaseGameScene, true, false);
+    }
+
+    public void GameHasBeenPlayed()
+    {
+        if (gameToLoad == null) return;
+        gameToLoad.TimesPlayed++;
+        Database?.updateGame(gameToLoad);
+    }
+
+    public void setGameSpeedTimer(float value)
+    {
+        if (gameToLoad == null) return;
+        gameToLoad.SpeedTimerValue = value;
+        Database?.updateGame(gameToLoad);
+    }
+
+    // ----------------------------------------------------------------- fonts, settings, messages
+
+    public void setGlobalFont(KeyValuePair<string, FontAsset> pair)
+    {
+        fontName = pair.Key;
+        font = pair.Value;
+    }
+
+    /// <summary>The settings wrapper, made (and read) on the first call.</summary>
+    public QorSettings GetSettings() => Settings ??= new QorSettings(this, () => Database);
+
+    public void ShowWarningMessageWithTextAndImage(string? str, string? imgStr, bool interactiveBtn)
+    {
+        var dialogObject = App.Scenes.ActiveScene?.AllObjects().FirstOrDefault(o => o.Name == WarningDialogName && !o.IsDestroyed);
+        warningDialog = dialogObject?.GetComponent<QorMessageDialog>();
+        if (warningDialog == null)
+        {
+            Log.Warning($"No message dialog '{WarningDialogName}' in this scene; the message is not shown: {str}");
+            return;
+        }
+        if (!string.IsNullOrEmpty(str)) warningDialog.SetText(str);
+        if (!string.IsNullOrEmpty(imgStr)) warningDialog.SetButtonImage(App.Resources.LoadSprite(imgStr));
+        warningDialog.SetButtonInteractable(interactiveBtn);
+        warningDialog.Show();
+    }
+
+    public void ShowMessage(string title, string errorMessage) =>
+        ShowWarningMessageWithTextAndImage(title + "\n \n " + errorMessage, "", false);
+
+    /// <summary>Shows the course hint on the first entry into the ordered course of this installation.</summary>
+    public void HeenEnWeerBladFirstView()
+    {
+        var prefs = App.Prefs;
+        var first = !prefs.HasKey(FirstViewKey) || prefs.GetInt(FirstViewKey) != 0;
+        if (!first) return;
+        ShowWarningMessageWithTextAndImage(FirstViewMessage, FirstViewImage, false);
+        prefs.SetInt(FirstViewKey, 0);
+    }
+
+    // ----------------------------------------------------------------- connectivity
+
+    public bool CheckForInternetConnection()
+    {
+        try { return DnsTest(Configuration.ConnectivityHost); }
+        catch (Exception) { return false; }
+    }
+
+    public bool DnsTest(string uri) => QorConnectivity.DnsTest(uri);
+}
