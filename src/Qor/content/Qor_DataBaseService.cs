@@ -227,6 +227,9 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         try
         {
             File.Move(path, aside);
+            // A journal left beside the damaged file belongs to it, not to the fresh copy.
+            foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
+                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
         }
         catch (Exception e)
         {
@@ -246,7 +249,8 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
                 return "no SQLite header";
         try
         {
-            using var probe = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: false));
+            // Read-write, so that a journal left by a crash is rolled back rather than taken for damage.
+            using var probe = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite, storeDateTimeAsTicks: false));
             var tables = probe.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = ?", "Qor_DB_Settings");
             return tables == 1 ? null : "no settings table";
         }

@@ -159,7 +159,10 @@ public class DataBaseSetupTests
         ContentFixtures.Build(tmp.ShippedPath, ContentSchema.CurrentVersion);
         switch (kind)
         {
-            case "garbage": File.WriteAllBytes(tmp.UserPath, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18]); break;
+            case "garbage":
+                File.WriteAllBytes(tmp.UserPath, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18]);
+                File.WriteAllText(tmp.UserPath + "-journal", "left by the damaged file");
+                break;
             case "empty": File.WriteAllBytes(tmp.UserPath, []); break;
             case "truncated": File.WriteAllBytes(tmp.UserPath, File.ReadAllBytes(tmp.ShippedPath)[..600]); break;
             case "foreign":
@@ -175,6 +178,8 @@ public class DataBaseSetupTests
         var aside = tmp.UserPath + ".damaged-20261223-040506";
         Assert.Equal(before, File.ReadAllBytes(aside));
         Assert.True(log.Contains("moved aside to " + aside));
+        Assert.False(File.Exists(tmp.UserPath + "-journal"));
+        if (kind == "garbage") Assert.Equal("left by the damaged file", File.ReadAllText(aside + "-journal"));
         Assert.NotEmpty(db.GetPackets());
     }
 }

@@ -34,7 +34,7 @@ internal sealed record ImportOptions(string DatabasePath, string InputPath, int 
     }
 
     /// <summary>Runs an import tool on the database file; the exit code is 0 when it finished.</summary>
-    public int Run(string command, ContentImportTool tool, Func<string> summary)
+    public int Run(string command, ContentImportTool tool, Func<string> summary, Func<Qor_DataBaseService, string?>? whyNothing = null)
     {
         if (!File.Exists(InputPath))
         {
@@ -51,14 +51,17 @@ internal sealed record ImportOptions(string DatabasePath, string InputPath, int 
         Log.ToConsole = !Quiet;
         try
         {
-            using var db = new Qor_DataBaseService(Path.GetDirectoryName(DatabasePath)!);
+            // A fixed clock for the settings stamp: the same sources give the same bytes. The
+            // program stamps its own copy at its first start anyway.
+            using var db = new Qor_DataBaseService(Path.GetDirectoryName(DatabasePath)!) { Now = () => new DateTime(1970, 1, 1) };
             tool.DataBaseName = Path.GetFileName(DatabasePath);
             tool.wordFile = File.ReadAllText(InputPath);
             tool.goAhead = true;
             tool.Run(db);
             if (!tool.Done)
             {
-                Console.Error.WriteLine($"{command}: nothing imported ({db.LastError ?? "see the log lines above"})");
+                var why = db.LastError ?? (db.IsOpen ? whyNothing?.Invoke(db) : null) ?? "see the log lines above";
+                Console.Error.WriteLine($"{command}: nothing imported ({why})");
                 return 1;
             }
         }
@@ -82,7 +85,8 @@ public sealed class ImportWordsCommand : IBuilderCommand
         var options = ImportOptions.Parse(Name, args, repo, needsPacket: true);
         if (options == null) return 2;
         var tool = new PopulateDataBase_Words { packetRank = options.PacketRank };
-        return options.Run(Name, tool, () => $"{tool.Inserted} words inserted in packet {options.PacketRank}");
+        return options.Run(Name, tool, () => $"{tool.Inserted} words inserted in packet {options.PacketRank}",
+            db => db.getPacketIdByRank(options.PacketRank) == -1 ? $"the database has no packet of rank {options.PacketRank}" : null);
     }
 }
 
