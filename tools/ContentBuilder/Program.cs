@@ -6,6 +6,8 @@ IBuilderCommand[] commands =
     new ContentBuilder.Commands.RenderArtCommand(),
     new ContentBuilder.Commands.ImportWordsCommand(),
     new ContentBuilder.Commands.ImportCatGamesCommand(),
+    new ContentBuilder.Commands.BuildCommand(),
+    new ContentBuilder.Commands.CheckCommand(),
 ];
 
 if (args.Length == 0 || commands.All(c => c.Name != args[0]))

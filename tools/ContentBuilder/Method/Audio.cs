@@ -18,7 +18,7 @@ public static class Audio
     public static float[] Speak(string input, int wordsPerMinute = 130)
     {
         var wav = Run("espeak-ng", ["-v", "nl", "-s", wordsPerMinute.ToString(CultureInfo.InvariantCulture), "--stdout", input], null);
-        var raw = Run("sox", ["-t", "wav", "-", "-t", "raw", "-r", Rate.ToString(CultureInfo.InvariantCulture), "-e", "signed", "-b", "16", "-c", "1", "-"], wav);
+        var raw = Run("sox", ["-D", "-R", "-t", "wav", "-", "-t", "raw", "-r", Rate.ToString(CultureInfo.InvariantCulture), "-e", "signed", "-b", "16", "-c", "1", "-"], wav);
         var samples = new float[raw.Length / 2];
         for (var i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(raw, i * 2) / 32768f;
         return Trim(samples);
@@ -67,7 +67,7 @@ public static class Audio
     }
 
     /// <summary>Writes OGG Vorbis at a modest quality; only replaces the file when its bytes change.</summary>
-    public static void WriteOgg(string path, float[] samples, string quality = "0")
+    public static void WriteOgg(string path, float[] samples, string quality = "-1")
     {
         var raw = new byte[samples.Length * 2];
         for (var i = 0; i < samples.Length; i++)

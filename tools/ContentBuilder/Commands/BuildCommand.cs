@@ -1,0 +1,362 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using ContentBuilder.Method;
+using Qor.Content;
+using Qor.Engine;
+using SQLite;
+
+namespace ContentBuilder.Commands;
+
+/// <summary>
+/// "build": turns the reading method in content/ into assets/: text resources, clips and the
+/// shipped database. Only outputs whose sources changed are made again (manifest of hashes).
+/// </summary>
+public sealed class BuildCommand : IBuilderCommand
+{
+    /// <summary>Raise when the way clips are made changes, so every clip is made again.</summary>
+    const string RecipeVersion = "clips-1";
+    public const string ManifestName = "method-manifest.json";
+    public const string RecordingsFolder = "recordings";
+
+    public string Name => "build";
+    public string Summary => "build assets/ from content/ (texts, clips, Qor_DB.db); only what changed [--force]";
+
+    public int Run(string[] args, RepositoryPaths repo)
+    {
+        var force = args.Contains("--force");
+        var sources = MethodSources.Load(repo.Content);
+        var manifestPath = Path.Combine(repo.Assets, ManifestName);
+        var old = File.Exists(manifestPath)
+            ? JsonSerializer.Deserialize<SortedDictionary<string, string>>(File.ReadAllText(manifestPath)) ?? new()
+            : new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var next = new SortedDictionary<string, string>(StringComparer.Ordinal);
+
+        var texts = TextOutputs(sources);
+        foreach (var (path, text) in texts)
+        {
+            Audio.WriteIfChanged(Path.Combine(repo.Assets, path), Encoding.UTF8.GetBytes(text));
+            next[path] = Hash(text);
+        }
+        Console.WriteLine($"build: {texts.Count} text resources");
+
+        var clips = ClipPlan.For(sources);
+        var todo = clips.Where(c => force || !old.TryGetValue(c.Path, out var h) || h != Hash(RecipeVersion + c.Recipe)
+                                     || !File.Exists(Path.Combine(repo.Assets, c.Path))).ToList();
+        if (todo.Count > 0 && Audio.MissingTool() is { } tool)
+        {
+            Console.Error.WriteLine($"build: {todo.Count} clips need making but {tool} is not installed (apt-get install espeak-ng sox vorbis-tools)");
+            return 1;
+        }
+        var done = 0;
+        var failures = new ConcurrentBag<string>();
+        Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, clip =>
+        {
+            try
+            {
+                Audio.WriteOgg(Path.Combine(repo.Assets, clip.Path), clip.Make());
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{clip.Path}: {e.Message}");
+            }
+            var n = Interlocked.Increment(ref done);
+            if (n % 100 == 0 || n == todo.Count) Console.WriteLine($"build: clips {n}/{todo.Count}");
+        });
+        foreach (var c in clips) next[c.Path] = Hash(RecipeVersion + c.Recipe);
+        Console.WriteLine($"build: {clips.Count} clips, {todo.Count} made, {clips.Count - todo.Count} unchanged");
+
+        // A recording under content/recordings/ with the same resource path wins over the voice.
+        var recordings = Path.Combine(repo.Content, RecordingsFolder);
+        var recorded = 0;
+        if (Directory.Exists(recordings))
+            foreach (var file in Directory.EnumerateFiles(recordings, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var ext = Path.GetExtension(file).ToLowerInvariant();
+                if (ext is not (".ogg" or ".wav")) continue;
+                var rel = Path.GetRelativePath(recordings, file).Replace('\\', '/');
+                var target = Path.Combine(repo.Assets, rel);
+                var stem = rel[..^ext.Length];
+                foreach (var other in new[] { ".ogg", ".wav" })
+                    if (other != ext && File.Exists(Path.Combine(repo.Assets, stem + other))) File.Delete(Path.Combine(repo.Assets, stem + other));
+                Audio.WriteIfChanged(target, File.ReadAllBytes(file));
+                next[stem + ".ogg"] = "recorded:" + Hash(Convert.ToBase64String(File.ReadAllBytes(file)));
+                recorded++;
+            }
+        if (recorded > 0) Console.WriteLine($"build: {recorded} recorded clips used in place of the voice");
+
+        // Outputs of an earlier build that no source names any more.
+        foreach (var stale in old.Keys.Where(k => !next.ContainsKey(k)))
+        {
+            var f = Path.Combine(repo.Assets, stale);
+            if (File.Exists(f)) File.Delete(f);
+        }
+
+        var dbHash = Hash(DatabaseSources(repo.Content));
+        var dbPath = Path.Combine(repo.Assets, Qor_DataBaseService.DefaultDatabaseName);
+        if (force || !old.TryGetValue(Qor_DataBaseService.DefaultDatabaseName, out var oldDb) || oldDb != dbHash || !File.Exists(dbPath))
+        {
+            var bytes = DatabaseBuilder.Build(sources);
+            Audio.WriteIfChanged(dbPath, bytes);
+            Console.WriteLine($"build: {Qor_DataBaseService.DefaultDatabaseName} built ({bytes.Length / 1024} KB)");
+        }
+        else Console.WriteLine($"build: {Qor_DataBaseService.DefaultDatabaseName} unchanged");
+        next[Qor_DataBaseService.DefaultDatabaseName] = dbHash;
+
+        File.WriteAllText(manifestPath, JsonSerializer.Serialize(next, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        foreach (var f in failures.Order(StringComparer.Ordinal)) Console.Error.WriteLine("build: " + f);
+        return failures.IsEmpty ? 0 : 1;
+    }
+
+    public static string Hash(string s) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(s)))[..16].ToLowerInvariant();
+
+    static string DatabaseSources(string content)
+    {
+        var sb = new StringBuilder(BuildCommandDbVersion);
+        foreach (var f in new[] { "packets.tsv", "games.tsv", "settings.tsv" }) sb.Append(File.ReadAllText(Path.Combine(content, f)));
+        foreach (var dir in Directory.GetDirectories(content, "packet-*").Order(StringComparer.Ordinal))
+            foreach (var f in new[] { "words.tsv", "categories.tsv", "links.tsv" }) sb.Append(File.ReadAllText(Path.Combine(dir, f)));
+        return sb.ToString();
+    }
+
+    const string BuildCommandDbVersion = "db-1";
+
+    /// <summary>The text resources: word files, filter definitions, instructions, levels, word parts.</summary>
+    public static List<(string Path, string Text)> TextOutputs(MethodSources s)
+    {
+        var list = new List<(string, string)>();
+        foreach (var p in s.Packets)
+        {
+            foreach (var c in p.Categories)
+            {
+                var dir = c.Folder(s.ContentRoot);
+                list.Add(($"WordCategories/{c.Key}.txt", File.ReadAllText(Path.Combine(dir, "words.txt"))));
+                list.Add(($"CategoryFilters/{c.Key}.xml", File.ReadAllText(Path.Combine(dir, "filters.xml"))));
+                list.Add(($"Instructions/Categories/{c.Key}.xml", File.ReadAllText(Path.Combine(dir, "instruction.xml"))));
+            }
+            list.Add(($"Levels/levels-{p.Rank}.xml", File.ReadAllText(Path.Combine(s.ContentRoot, $"packet-{p.Rank}", "levels.xml"))));
+        }
+        foreach (var g in s.Games)
+            list.Add(($"Instructions/Games/{g.SceneName}.xml", File.ReadAllText(Path.Combine(s.ContentRoot, "instructions", "games", g.SceneName + ".xml"))));
+        var extra = Path.Combine(s.ContentRoot, "instructions", "other");
+        if (Directory.Exists(extra))
+            foreach (var f in Directory.EnumerateFiles(extra, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                list.Add(("Instructions/" + Path.GetRelativePath(extra, f).Replace('\\', '/'), File.ReadAllText(f)));
+        list.Add(("WordParts/WordParts.txt", File.ReadAllText(Path.Combine(s.ContentRoot, "wordparts.txt"))));
+        return list;
+    }
+}
+
+/// <summary>One clip to make: its resource path with extension, the text that identifies its inputs, and how to make it.</summary>
+public sealed record ClipJob(string Path, string Recipe, Func<float[]> Make);
+
+/// <summary>Every clip the method needs, with the recipes the manifest hashes.</summary>
+public static class ClipPlan
+{
+    public const string Words = "Sounds/Words/Flemish/";
+    public const string Synthesis = "Sounds/Words/Flemish/AudioSynthesis/";
+    public const string Halves = "Sounds/Words/Flemish/AudioSynthesis/WordParts/";
+    public const string Sounds = "Sounds/Words/Flemish/WordSounds/";
+
+    const double GapBetweenSounds = 0.3;
+
+    public static List<ClipJob> For(MethodSources s)
+    {
+        var cache = new ConcurrentDictionary<string, Lazy<float[]>>(StringComparer.Ordinal);
+        float[] Memo(string key, Func<float[]> make) => cache.GetOrAdd(key, _ => new Lazy<float[]>(make)).Value;
+        float[] Part(string part) => Memo("part|" + part, () => Audio.Speak("[[" + s.Phonemes[part] + "]]", 110));
+        float[] Text(string text) => Memo("text|" + text, () => Audio.Speak(text));
+
+        var jobs = new Dictionary<string, ClipJob>(StringComparer.Ordinal);
+        void Add(string path, string recipe, Func<float[]> make) => jobs.TryAdd(path + ".ogg", new ClipJob(path + ".ogg", recipe, make));
+
+        var splitter = new WordPartSplitter(s.WordParts);
+        foreach (var part in s.WordParts)
+            if (s.Phonemes.TryGetValue(part, out var ph))
+                Add(Sounds + part, "part|" + ph, () => Audio.Level(Part(part)));
+
+        // The auditory-synthesis forms only where a category speaks its words that way.
+        var synthesisWords = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in s.Packets)
+            foreach (var c in p.Categories.Where(c => c.AuditieveSynthese))
+                synthesisWords.UnionWith(MethodSources.SplitEntries(File.ReadAllText(Path.Combine(c.Folder(s.ContentRoot), "words.txt"))));
+
+        foreach (var w in s.Packets.SelectMany(p => p.Words))
+        {
+            var pieces = splitter.Split(WordPartSplitter.SpokenForm(w));
+            if (pieces.Any(p => p == null || !s.Phonemes.ContainsKey(p))) continue; // check reports it
+            var parts = pieces.Select(p => p!).ToList();
+            var isPart = s.Phonemes.ContainsKey(w.Text);
+            var wholeRecipe = isPart ? "part|" + s.Phonemes[w.Text] : "text|" + w.Say;
+            Func<float[]> whole = isPart ? () => Audio.Level(Part(w.Text)) : () => Audio.Level(Text(w.Say));
+            Add(Words + w.Text, wholeRecipe, whole);
+            if (synthesisWords.Contains(w.Text)) Add(Synthesis + w.Text, wholeRecipe, whole);
+            if (!isPart)
+            {
+                var soundsRecipe = "sounds|" + string.Join(" ", parts.Select(p => s.Phonemes[p]));
+                Add(Sounds + w.Text, soundsRecipe, () => Audio.Level(Audio.Join(parts.Select(Part), GapBetweenSounds)));
+            }
+            if (parts.Count >= 2 && synthesisWords.Contains(w.Text))
+            {
+                var (first, second) = Halve(parts);
+                Add(Halves + w.Text + "01", HalfRecipe(first, s), () => Audio.Level(HalfSound(first, s, Part, Text)));
+                Add(Halves + w.Text + "02", HalfRecipe(second, s), () => Audio.Level(HalfSound(second, s, Part, Text)));
+            }
+        }
+
+        foreach (var (name, text) in s.SpokenInstructions)
+            Add("Sounds/Instructions/" + name, "say|" + text, () => Audio.Level(Audio.Speak(text, 140)));
+
+        foreach (var line in s.SoundRecipes)
+        {
+            var head = line[..line.IndexOf(':')].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var body = line[(line.IndexOf(':') + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (head[0] == "effect")
+            {
+                var notes = body.Select(b => (b.Split('/')[0], double.Parse(b.Split('/')[1], CultureInfo.InvariantCulture))).ToList();
+                var volume = double.Parse(head[3], CultureInfo.InvariantCulture);
+                Add(head[1], "effect|" + line, () => Tones.Effect(head[2], volume, notes));
+            }
+            else if (head[0] == "music")
+            {
+                var seconds = double.Parse(head[2], CultureInfo.InvariantCulture);
+                var tempo = double.Parse(head[3], CultureInfo.InvariantCulture);
+                var chords = body.Select(b => b.Split('+')).ToList();
+                Add(head[1], "music|" + line, () => Tones.Music(seconds, tempo, chords));
+            }
+        }
+        return jobs.Values.OrderBy(j => j.Path, StringComparer.Ordinal).ToList();
+    }
+
+    static bool IsVowel(string part) => part.IndexOfAny(['a', 'e', 'i', 'o', 'u', 'y']) >= 0;
+
+    /// <summary>
+    /// The two halves for auditory synthesis: onset and rhyme for one syllable (v - is), the first
+    /// syllable and the rest for longer words (bo - men, kip - pen).
+    /// </summary>
+    public static (List<string> First, List<string> Second) Halve(List<string> parts)
+    {
+        var vowels = parts.Select((p, i) => (p, i)).Where(x => IsVowel(x.p)).Select(x => x.i).ToList();
+        int cut;
+        if (vowels.Count == 0) cut = parts.Count / 2;
+        else if (vowels.Count == 1 || vowels[1] - vowels[0] < 1) cut = vowels[0] == 0 ? 1 : vowels[0];
+        else
+        {
+            var consonants = vowels[1] - vowels[0] - 1;
+            cut = consonants <= 1 ? vowels[0] + 1 : vowels[0] + 2;
+        }
+        cut = Math.Clamp(cut, 1, parts.Count - 1);
+        return (parts[..cut], parts[cut..]);
+    }
+
+    static string HalfRecipe(List<string> half, MethodSources s) =>
+        half.Any(IsVowel) ? "text|" + string.Concat(half) : "sounds|" + string.Join(" ", half.Select(p => s.Phonemes[p]));
+
+    static float[] HalfSound(List<string> half, MethodSources s, Func<string, float[]> part, Func<string, float[]> text) =>
+        half.Any(IsVowel) ? text(string.Concat(half)) : Audio.Join(half.Select(part), 0.05);
+}
+
+/// <summary>Makes the shipped database through the program's own import operations.</summary>
+public static class DatabaseBuilder
+{
+    public static byte[] Build(MethodSources s)
+    {
+        var dir = Directory.CreateTempSubdirectory("qor-db-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, Qor_DataBaseService.DefaultDatabaseName);
+            var version = s.Settings.FirstOrDefault(x => x.Key == "AppVersion").Value ?? ContentSchema.CurrentVersion;
+            ContentSchema.CreateCurrent(path, version);
+            var gameIds = new Dictionary<(int, string), int>();
+            using (var db = Open(path))
+            {
+                db.RunInTransaction(() =>
+                {
+                    foreach (var p in s.Packets)
+                        db.Execute("INSERT INTO Qor_DB_Packet (Rank, Disc, FontSize) VALUES (?, ?, ?)", p.Rank, p.Disc, p.FontSize);
+                    foreach (var p in s.Packets)
+                    {
+                        var packetId = db.ExecuteScalar<int>("SELECT id FROM Qor_DB_Packet WHERE Rank = ?", p.Rank);
+                        foreach (var c in p.Categories)
+                            db.Execute("INSERT INTO Qor_DB_Category (id_Packet, Chapter, SubChapter, ABC, userCompleted, ExtendedHelpLine, MakePairs, AuditieveSynthese, Chunks) VALUES (?, ?, ?, ?, 0, ?, ?, ?, ?)",
+                                packetId, c.Chapter, c.SubChapter, c.Abc, c.ExtendedHelpLine, c.MakePairs, c.AuditieveSynthese, c.Chunks);
+                        foreach (var g in s.Games.Where(g => g.Packets.Contains(p.Rank)))
+                        {
+                            db.Execute("INSERT INTO Qor_DB_Game (id_Packet, Name, Disc, Tags, TimesPlayed, TimesCompleted, SceneName, ReadingGame, SearchingGame, TimedGame, SpeedTimerValue) VALUES (?, ?, ?, ?, 0, 0, ?, ?, ?, ?, ?)",
+                                packetId, g.Name, g.Disc, g.Tags, g.SceneName, g.Reading, g.Searching, g.Timed, g.Speed);
+                            gameIds[(p.Rank, g.SceneName)] = db.ExecuteScalar<int>("SELECT last_insert_rowid()");
+                        }
+                    }
+                });
+            }
+
+            var wasToConsole = Log.ToConsole;
+            Log.ToConsole = false;
+            try
+            {
+                using var service = new Qor_DataBaseService(dir.FullName);
+                foreach (var p in s.Packets)
+                {
+                    var words = new PopulateDataBase_Words
+                    {
+                        packetRank = p.Rank, DataBaseName = Qor_DataBaseService.DefaultDatabaseName, goAhead = true,
+                        wordFile = string.Join(";", p.Words.Select(w => w.Text)) + ";",
+                    };
+                    words.Run(service);
+                    if (!words.Done) throw new InvalidOperationException($"the words of packet {p.Rank} were not imported: {service.LastError}");
+                }
+                var entries = new StringBuilder();
+                foreach (var p in s.Packets)
+                    foreach (var c in p.Categories)
+                        if (p.Links.TryGetValue(c.Key, out var scenes) && scenes.Length > 0)
+                            entries.Append(c.Key.Replace("-", "")).Append(',')
+                                .Append(string.Join(",", scenes.Where(sc => gameIds.ContainsKey((p.Rank, sc))).Select(sc => gameIds[(p.Rank, sc)].ToString(CultureInfo.InvariantCulture))))
+                                .Append(";\n");
+                var links = new PopulateDataBase_CatGames { DataBaseName = Qor_DataBaseService.DefaultDatabaseName, goAhead = true, wordFile = entries.ToString() };
+                links.Run(service);
+                if (!links.Done) throw new InvalidOperationException("the category-game links were not imported: " + service.LastError);
+            }
+            finally
+            {
+                Log.ToConsole = wasToConsole;
+            }
+
+            using (var db = Open(path))
+            {
+                db.RunInTransaction(() =>
+                {
+                    foreach (var p in s.Packets)
+                        foreach (var w in p.Words.Where(w => w.Phonetic.Length > 0))
+                            db.Execute("UPDATE Qor_DB_Word SET Phonetic = ? WHERE Disc = ? AND id IN (SELECT pw.id_Word FROM Qor_DB_PacketWord pw JOIN Qor_DB_Packet pk ON pk.id = pw.id_Packet WHERE pk.Rank = ?)",
+                                w.Phonetic, w.Text, p.Rank);
+                    // The settings row exactly as the sources give it (the import's set-up stamps the time of the build).
+                    foreach (var (key, value) in s.Settings)
+                        db.Execute($"UPDATE Qor_DB_Settings SET {SettingColumn(key)} = ?", SettingValue(key, value));
+                });
+                db.Execute("VACUUM");
+            }
+            return File.ReadAllBytes(path);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    static SQLiteConnection Open(string path) =>
+        new(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite, storeDateTimeAsTicks: false));
+
+    static readonly string[] SettingColumns = ["TimedGameSpeed", "UsedFont", "TimedWordSpeed", "AppVersion", "Music", "MusicVolume", "LastActiveUserName", "SyncFileTimestamp"];
+
+    static string SettingColumn(string key) =>
+        SettingColumns.Contains(key) ? key : throw new InvalidOperationException($"settings.tsv: unknown setting {key}");
+
+    static object SettingValue(string key, string value) => key switch
+    {
+        "TimedGameSpeed" or "MusicVolume" => double.Parse(value, CultureInfo.InvariantCulture),
+        "TimedWordSpeed" or "Music" => int.Parse(value, CultureInfo.InvariantCulture),
+        _ => value,
+    };
+}
