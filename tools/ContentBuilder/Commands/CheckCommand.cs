@@ -1,7 +1,230 @@
+using System.Xml;
+using System.Xml.Linq;
+using ContentBuilder.Method;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Words;
+
 namespace ContentBuilder.Commands;
+
+/// <summary>
+/// "check": verifies assets/ against content/ and prints a table per packet; any gap (a word
+/// missing from its packet or without its clips, a letter no word part covers, a file that does
+/// not parse, a level naming a missing category, a game naming an unknown scene, a resource the
+/// code loads that is not there) makes the exit code non-zero.
+/// </summary>
 public sealed class CheckCommand : IBuilderCommand
 {
+    /// <summary>The scenes of the mini-games, as the games table names them.</summary>
+    public static readonly string[] GameScenes =
+    [
+        "Letterverslinder", "Flatgebouw", "DeTijdTikt", "RivierOversteken", "Wonderlamp", "VakjesKleuren", "Letterrooster",
+        "WoordPlakken", "Monsterspel", "Robots", "Sterrenmachine", "BitEetKoekjes", "BitSchietMetKruisboog", "Blokpuzzel",
+        "BitWordtEenBal", "ZipVerdwijnt", "DongNiest", "Trapklimmen",
+    ];
+
+    /// <summary>Clips the program loads by a fixed name (menus, base game scene, the games).</summary>
+    public static readonly string[] FixedClips =
+    [
+        "Sounds/Effects/juist", "Sounds/Effects/fout", "Sounds/Effects/YOUWON1", "Sounds/Effects/YOUWON2", "Sounds/Effects/YOUWON3",
+        "Sounds/Effects/YOUWON4", "Sounds/Effects/YOUWON5", "Sounds/Effects/BackgroundMusic/SplashScreenMusic",
+        "Sounds/Effects/hopNaarDeTop_Jump", "Sounds/Effects/tijdTikt_Tikking", "Sounds/Effects/tijdTikt_Signal", "Sounds/Effects/tijdTikt_Alarm",
+        "Sounds/Effects/rivierOverSteken_springen", "Sounds/Effects/wonderlamp_Flute", "Sounds/Effects/epjes_jump",
+        "Sounds/Effects/Robots-Zap", "Sounds/Effects/SterrenMachine_1", "Sounds/Effects/bitRolt", "Sounds/Effects/trapklimmen",
+        "Sounds/Instructions/kies_jouw_traject", "Sounds/Instructions/vrij_spel_oefenspel", "Sounds/Instructions/wat_wil_je_oefenen",
+    ];
+
     public string Name => "check";
-    public string Summary => "verify assets/ against content/; a table per packet; non-zero on any gap";
-    public int Run(string[] args, RepositoryPaths repo) => 0;
+    public string Summary => "verify assets/ against content/: a table per packet, exit code 1 on any gap [--verbose]";
+
+    public int Run(string[] args, RepositoryPaths repo)
+    {
+        var verbose = args.Contains("--verbose");
+        var wasToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            return Check(repo, verbose);
+        }
+        finally
+        {
+            Log.ToConsole = wasToConsole;
+        }
+    }
+
+    static bool Clip(string assets, string path) => ResourceLoader.ClipExtensions.Any(e => File.Exists(Path.Combine(assets, path + e)));
+    static bool Text(string assets, string path) => ResourceLoader.TextExtensions.Any(e => File.Exists(Path.Combine(assets, path + e)));
+    static string? ReadText(string assets, string path) =>
+        ResourceLoader.TextExtensions.Select(e => Path.Combine(assets, path + e)).Where(File.Exists).Select(File.ReadAllText).FirstOrDefault();
+
+    int Check(RepositoryPaths repo, bool verbose)
+    {
+        var s = MethodSources.Load(repo.Content);
+        var assets = repo.Assets;
+        var general = new List<string>();
+        var splitter = new WordPartSplitter(s.WordParts);
+
+        // The shipped database, read through the program's own service from a copy (opening migrates).
+        var dbFile = Path.Combine(assets, Qor_DataBaseService.DefaultDatabaseName);
+        Qor_DataBaseService? db = null;
+        var copyDir = Directory.CreateTempSubdirectory("qor-check-");
+        if (File.Exists(dbFile))
+        {
+            File.Copy(dbFile, Path.Combine(copyDir.FullName, Qor_DataBaseService.DefaultDatabaseName));
+            db = Qor_DataBaseService.OpenFile(Path.Combine(copyDir.FullName, Qor_DataBaseService.DefaultDatabaseName));
+            var version = db.GetSettings()?.AppVersion;
+            if (version != ContentSchema.CurrentVersion) general.Add($"settings row stamped '{version}', not '{ContentSchema.CurrentVersion}'");
+        }
+        else general.Add("assets/Qor_DB.db is missing (run build)");
+
+        foreach (var part in s.WordParts)
+        {
+            if (!s.Phonemes.ContainsKey(part)) general.Add($"word part '{part}' has no sound in phonemes.tsv");
+            if (!Clip(assets, ClipPlan.Sounds + part)) general.Add($"word part '{part}' has no clip {ClipPlan.Sounds}{part}");
+        }
+        foreach (var c in FixedClips.Concat(s.SpokenInstructions.Select(i => "Sounds/Instructions/" + i.Name)))
+            if (!Clip(assets, c)) general.Add($"clip {c} is missing");
+        foreach (var g in s.Games)
+            if (!Clip(assets, "Sounds/Instructions/" + g.SceneName)) general.Add($"spoken instruction of {g.SceneName} is missing");
+        var music = Directory.Exists(Path.Combine(assets, "Sounds/Music"))
+            ? Directory.EnumerateFiles(Path.Combine(assets, "Sounds/Music")).Count(f => ResourceLoader.ClipExtensions.Contains(Path.GetExtension(f)))
+            : 0;
+        if (music < 3) general.Add($"only {music} background tracks under Sounds/Music/");
+        if (!Text(assets, "WordParts/WordParts")) general.Add("WordParts/WordParts is missing");
+        foreach (var g in s.Games)
+        {
+            if (!GameScenes.Contains(g.SceneName)) general.Add($"game '{g.Name}' names the unknown scene '{g.SceneName}'");
+            var instr = ReadText(assets, "Instructions/Games/" + g.SceneName);
+            if (ParseInstruction(instr) is { } p) general.Add($"Instructions/Games/{g.SceneName}: {p}");
+        }
+
+        var pictures = ReadPictures(repo.Content);
+        var rows = new List<string[]>();
+        var warnings = new List<string>();
+        var perPacket = new Dictionary<int, List<string>>();
+        foreach (var p in s.Packets)
+        {
+            var gaps = new List<string>();
+            perPacket[p.Rank] = gaps;
+            var packetWords = p.Words.Select(w => w.Text).ToHashSet(StringComparer.Ordinal);
+            var dbWords = db?.GetWordsLinkedToPacketRank(p.Rank).Select(w => w.disc_word ?? "").ToHashSet(StringComparer.Ordinal) ?? [];
+            var synthesis = new HashSet<string>(StringComparer.Ordinal);
+            var clips = 0;
+
+            foreach (var c in p.Categories)
+            {
+                var words = MethodSources.SplitEntries(ReadText(assets, Qor_DB_Category.WordsFolder + c.Key) ?? "");
+                if (words.Count == 0) gaps.Add($"{c.Key}: word file missing or empty");
+                foreach (var w in words.Where(w => !packetWords.Contains(w) || (db != null && !dbWords.Contains(w))))
+                    gaps.Add($"{c.Key}: word '{w}' is not in packet {p.Rank}");
+                if (c.AuditieveSynthese) synthesis.UnionWith(words);
+                var filters = ReadText(assets, Qor_DB_Category.FiltersFolder + c.Key);
+                if (filters == null) gaps.Add($"{c.Key}: filter definition missing");
+                else
+                {
+                    QorCategoryFilterManager.Parse(c.Key, filters, out var problem);
+                    if (problem != null) gaps.Add($"{c.Key}: filter definition does not parse: {problem}");
+                }
+                if (ParseInstruction(ReadText(assets, Qor_DB_Category.InstructionsFolder + c.Key)) is { } ip) gaps.Add($"{c.Key}: instruction {ip}");
+                if (db != null && (db.getCategoryByString(p.Rank, c.Chapter, c.SubChapter, c.Abc)?.Count ?? 0) != 1)
+                    gaps.Add($"{c.Key}: not in the database once");
+                if (!p.Links.TryGetValue(c.Key, out var linked) || linked.Length == 0) gaps.Add($"{c.Key}: no games linked");
+                else
+                {
+                    foreach (var sc in linked.Where(sc => s.Games.All(g => g.SceneName != sc || !g.Packets.Contains(p.Rank))))
+                        gaps.Add($"{c.Key}: linked to '{sc}', which is not a game of packet {p.Rank}");
+                    var pictureGames = linked.Intersect(["Flatgebouw", "VakjesKleuren", "Monsterspel"]).ToList();
+                    var noPicture = words.Where(w => !pictures.Contains(w)).ToList();
+                    if (pictureGames.Count > 0 && noPicture.Count > 0)
+                        warnings.Add($"{c.Key}: {noPicture.Count} word(s) without a picture for {string.Join(", ", pictureGames)}: {string.Join(" ", noPicture.Take(8))}");
+                }
+            }
+
+            foreach (var w in p.Words)
+            {
+                var pieces = splitter.Split(WordPartSplitter.SpokenForm(w));
+                if (pieces.Any(x => x == null)) gaps.Add($"word '{w.Text}': a letter of '{WordPartSplitter.SpokenForm(w)}' is not covered by the word parts");
+                var needed = new List<string> { ClipPlan.Words + w.Text, ClipPlan.Sounds + w.Text };
+                if (synthesis.Contains(w.Text))
+                {
+                    needed.Add(ClipPlan.Synthesis + w.Text);
+                    if (pieces.Count >= 2) needed.AddRange([ClipPlan.Halves + w.Text + "01", ClipPlan.Halves + w.Text + "02"]);
+                }
+                foreach (var n in needed)
+                {
+                    if (Clip(assets, n)) clips++;
+                    else gaps.Add($"word '{w.Text}': clip {n} is missing");
+                }
+                if (db != null && !dbWords.Contains(w.Text)) gaps.Add($"word '{w.Text}' is not in packet {p.Rank} of the database");
+            }
+
+            var levelsText = ReadText(assets, $"Levels/levels-{p.Rank}");
+            var levelCount = 0;
+            if (levelsText == null) gaps.Add($"Levels/levels-{p.Rank} is missing");
+            else
+            {
+                var log = Log.Capture();
+                var levels = new QorLevelsManager($"Levels/levels-{p.Rank}", levelsText, new NoProgress(), 0, p.Rank);
+                levelCount = levels.getLevels().Count;
+                foreach (var line in log.Lines.Where(l => l.Contains("Problem") || l.Contains("levels")))
+                    gaps.Add($"levels-{p.Rank}: {line}");
+                log.Dispose();
+                var keys = p.Categories.Select(c => c.Key).ToHashSet();
+                foreach (var lv in levels.getLevels())
+                    foreach (var key in lv.getCategoriesWithFilters().Keys.Where(k => !keys.Contains(k)))
+                        gaps.Add($"level {lv.getText()}: names the missing category {key}");
+                if (levelCount < 20) gaps.Add($"levels-{p.Rank}: only {levelCount} levels");
+            }
+            var games = db?.GetGamesLinkedToPacketRank(p.Rank).Count ?? 0;
+            if (games == 0) gaps.Add($"packet {p.Rank} has no games in the database");
+            rows.Add([p.Rank.ToString(), p.Words.Count.ToString(), p.Categories.Count.ToString(), levelCount.ToString(), games.ToString(), clips.ToString(), gaps.Count.ToString()]);
+        }
+        db?.Dispose();
+        copyDir.Delete(true);
+
+        Console.WriteLine($"{"packet",-7} {"words",6} {"categories",11} {"levels",7} {"games",6} {"clips",6} {"missing",8}");
+        foreach (var r in rows) Console.WriteLine($"{r[0],-7} {r[1],6} {r[2],11} {r[3],7} {r[4],6} {r[5],6} {r[6],8}");
+        Console.WriteLine($"{"general",-7} {"",6} {"",11} {"",7} {"",6} {"",6} {general.Count,8}");
+        foreach (var (rank, gaps) in perPacket)
+            foreach (var g in gaps.Take(verbose ? int.MaxValue : 40)) Console.WriteLine($"  packet {rank}: {g}");
+        foreach (var g in general) Console.WriteLine("  " + g);
+        if (verbose) foreach (var w in warnings) Console.WriteLine("  note: " + w);
+        else if (warnings.Count > 0) Console.WriteLine($"  note: {warnings.Count} categories with picture games have words without a picture (--verbose lists them)");
+        var total = general.Count + perPacket.Values.Sum(g => g.Count);
+        Console.WriteLine(total == 0 ? "check: no gaps" : $"check: {total} gap(s)");
+        return total == 0 ? 0 : 1;
+    }
+
+    /// <summary>Null when the instruction file reads as the instruction panel reads it, else the problem.</summary>
+    public static string? ParseInstruction(string? text)
+    {
+        if (text == null) return "file missing";
+        try
+        {
+            var doc = XDocument.Parse(text.Replace("&", "&amp;"));
+            var blocks = doc.Descendants("INSTRUCTIONS").ToList();
+            if (blocks.Count == 0) return "has no INSTRUCTIONS element";
+            foreach (var b in blocks)
+                foreach (var child in new[] { "HEADER", "HEADERBODY", "SUBHEADER", "SUBHEADERBODY" })
+                    if (b.Element(child) == null) return $"INSTRUCTIONS without {child}";
+            return null;
+        }
+        catch (XmlException e)
+        {
+            return "does not parse: " + e.Message;
+        }
+    }
+
+    static HashSet<string> ReadPictures(string content)
+    {
+        var map = Path.Combine(content, "art", "word-pictures.tsv");
+        return File.Exists(map) ? MethodSources.Rows(map).Select(r => r[0]).ToHashSet(StringComparer.Ordinal) : [];
+    }
+
+    sealed class NoProgress : IQorLevelStore
+    {
+        public Qor_DB_Level_Completed? getLevelWithPacketAndNrForUser(int packet, int nr, int userId) => null;
+        public void updateLevel(Qor_DB_Level_Completed level) { }
+        public void createLevel(Qor_DB_Level_Completed level) { }
+    }
 }
