@@ -5,7 +5,7 @@ namespace Qor.Engine.UI;
 /// <summary>
 /// A choice among texts. A click opens a list of the options above everything else (a root
 /// with a high sorting order, over a blocker that covers the canvas); choosing an option sets
-/// <see cref="Value"/> and closes it, a tap anywhere else just closes it.
+/// <see cref="Value"/> and closes it, a tap anywhere else (or Escape) just closes it.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
 {
@@ -50,6 +50,12 @@ public class Dropdown : Selectable, IPointerClickHandler
     }
 
     protected override void Start() => RefreshShownValue();
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (IsExpanded && App.Input.GetKeyDown(Key.Escape)) Hide();
+    }
 
     public void RefreshShownValue()
     {

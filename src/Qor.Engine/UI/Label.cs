@@ -19,14 +19,18 @@ public sealed record TextLayout(IReadOnlyList<PlacedRun> Runs, float FontSize, V
 /// <summary>
 /// Rich text (see <see cref="RichText"/>) in a rectangle: font, size, colour, alignment, word
 /// wrap at spaces and an optional best fit that shrinks the size (down to <see cref="MinFontSize"/>)
-/// until the text fits. Measures through the platform's text measurer, so the headless host lays
-/// out the same lines as the window.
+/// until the text fits. A word wider than the rectangle stays whole on a line of its own. Measures
+/// through the platform's text measurer, so the headless host lays out the same lines as the window.
 /// </summary>
 public class Label : Graphic
 {
     private string text = "";
     private TextLayout? layout;
-    private object? layoutKey;
+    private LayoutKey layoutKey;
+
+    // Everything a layout depends on; a typed key, so checking it each draw allocates nothing.
+    private readonly record struct LayoutKey(string Text, bool Rich, FontAsset? Font, FontAsset? Bold, float Size, TextAnchor Alignment,
+        bool Wrap, bool BestFit, float MinSize, float LineSpacing, Vector2 Box);
 
     /// <summary>The font of labels that set none; the host sets it at start.</summary>
     public static FontAsset? DefaultFont { get; set; }
@@ -64,8 +68,8 @@ public class Label : Graphic
     {
         get
         {
-            var key = (text, RichText, EffectiveFont, EffectiveBoldFont, FontSize, Alignment, WordWrap, BestFit, MinFontSize, LineSpacing, Transform.Size);
-            if (layout == null || !key.Equals(layoutKey))
+            var key = new LayoutKey(text, RichText, EffectiveFont, EffectiveBoldFont, FontSize, Alignment, WordWrap, BestFit, MinFontSize, LineSpacing, Transform.Size);
+            if (layout == null || key != layoutKey)
             {
                 layout = Build(Transform.Size);
                 layoutKey = key;

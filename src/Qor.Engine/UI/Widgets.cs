@@ -206,6 +206,7 @@ public static class Widgets
     {
         var o = Make(parent, name, size ?? new Vector2(500, 80));
         var bg = Field(o);
+        o.AddComponent<RectMask>(); // long text stays inside the field
         var margin = new Padding(16, 16, 8, 8);
         var hint = Set(Docked(o, "Placeholder", margin).AddComponent<Label>(), placeholder, null, TextAnchor.MiddleLeft, PlaceholderColor);
         var text = Set(Docked(o, "Text", margin).AddComponent<Label>(), "", null, TextAnchor.MiddleLeft, TextColor);

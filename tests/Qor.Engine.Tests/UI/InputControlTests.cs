@@ -157,6 +157,11 @@ public sealed class InputControlTests
         // An option further down is wheeled into view first.
         t.Driver.ChooseOption(dropdown, 17);
         Assert.Equal(17, dropdown.Value);
+
+        t.Driver.Click(dropdown);
+        t.Driver.PressKey(Key.Escape);
+        t.Driver.Step();
+        Assert.False(dropdown.IsExpanded);
     }
 
     [Fact]
