@@ -13,7 +13,7 @@ public enum FillMethod
 /// A picture tinted by its colour, or a plain (optionally rounded, optionally outlined) panel
 /// when it has no sprite. A fill amount below 1 shows only that part of it.
 /// </summary>
-public class Image : Graphic
+public class Image : Graphic, Qor.Engine.Animation.ISpriteTarget
 {
     private float fillAmount = 1;
 
