@@ -87,13 +87,6 @@ public sealed class BuildCommand : IBuilderCommand
             }
         if (recorded > 0) Console.WriteLine($"build: {recorded} recorded clips used in place of the voice");
 
-        // Outputs of an earlier build that no source names any more.
-        foreach (var stale in old.Keys.Where(k => !next.ContainsKey(k)))
-        {
-            var f = Path.Combine(repo.Assets, stale);
-            if (File.Exists(f)) File.Delete(f);
-        }
-
         var dbHash = Hash(DatabaseSources(repo.Content));
         var dbPath = Path.Combine(repo.Assets, Qor_DataBaseService.DefaultDatabaseName);
         if (force || !old.TryGetValue(Qor_DataBaseService.DefaultDatabaseName, out var oldDb) || oldDb != dbHash || !File.Exists(dbPath))
@@ -104,6 +97,13 @@ public sealed class BuildCommand : IBuilderCommand
         }
         else Console.WriteLine($"build: {Qor_DataBaseService.DefaultDatabaseName} unchanged");
         next[Qor_DataBaseService.DefaultDatabaseName] = dbHash;
+
+        // Outputs of an earlier build that no source names any more.
+        foreach (var stale in old.Keys.Where(k => !next.ContainsKey(k)))
+        {
+            var f = Path.Combine(repo.Assets, stale);
+            if (File.Exists(f)) File.Delete(f);
+        }
 
         File.WriteAllText(manifestPath, JsonSerializer.Serialize(next, new JsonSerializerOptions { WriteIndented = true }) + "\n");
         foreach (var f in failures.Order(StringComparer.Ordinal)) Console.Error.WriteLine("build: " + f);
@@ -166,7 +166,8 @@ public static class ClipPlan
     {
         var cache = new ConcurrentDictionary<string, Lazy<float[]>>(StringComparer.Ordinal);
         float[] Memo(string key, Func<float[]> make) => cache.GetOrAdd(key, _ => new Lazy<float[]>(make)).Value;
-        float[] Part(string part) => Memo("part|" + part, () => Audio.Speak("[[" + s.Phonemes[part] + "]]", 110));
+        float[] Part(string part) => Memo("part|" + part, () => Audio.Speak("[[" + s.Phonemes[part] + "]]", 110, s.PhonemeTempo.GetValueOrDefault(part, 1)));
+        string PartRecipe(string part) => s.Phonemes[part] + (s.PhonemeTempo.TryGetValue(part, out var t) ? "~" + t.ToString(CultureInfo.InvariantCulture) : "");
         float[] Text(string text) => Memo("text|" + text, () => Audio.Speak(text));
 
         var jobs = new Dictionary<string, ClipJob>(StringComparer.Ordinal);
@@ -175,7 +176,7 @@ public static class ClipPlan
         var splitter = new WordPartSplitter(s.WordParts);
         foreach (var part in s.WordParts)
             if (s.Phonemes.TryGetValue(part, out var ph))
-                Add(Sounds + part, "part|" + ph, () => Audio.Level(Part(part)));
+                Add(Sounds + part, "part|" + PartRecipe(part), () => Audio.Level(Part(part)));
 
         // The auditory-synthesis forms only where a category speaks its words that way.
         var synthesisWords = new HashSet<string>(StringComparer.Ordinal);
@@ -189,20 +190,20 @@ public static class ClipPlan
             if (pieces.Any(p => p == null || !s.Phonemes.ContainsKey(p))) continue; // check reports it
             var parts = pieces.Select(p => p!).ToList();
             var isPart = s.Phonemes.ContainsKey(w.Text);
-            var wholeRecipe = isPart ? "part|" + s.Phonemes[w.Text] : "text|" + w.Say;
+            var wholeRecipe = isPart ? "part|" + PartRecipe(w.Text) : "text|" + w.Say;
             Func<float[]> whole = isPart ? () => Audio.Level(Part(w.Text)) : () => Audio.Level(Text(w.Say));
             Add(Words + w.Text, wholeRecipe, whole);
             if (synthesisWords.Contains(w.Text)) Add(Synthesis + w.Text, wholeRecipe, whole);
             if (!isPart)
             {
-                var soundsRecipe = "sounds|" + string.Join(" ", parts.Select(p => s.Phonemes[p]));
+                var soundsRecipe = "sounds|" + string.Join(" ", parts.Select(PartRecipe));
                 Add(Sounds + w.Text, soundsRecipe, () => Audio.Level(Audio.Join(parts.Select(Part), GapBetweenSounds)));
             }
             if (parts.Count >= 2 && synthesisWords.Contains(w.Text))
             {
                 var (first, second) = Halve(parts);
-                Add(Halves + w.Text + "01", HalfRecipe(first, s), () => Audio.Level(HalfSound(first, s, Part, Text)));
-                Add(Halves + w.Text + "02", HalfRecipe(second, s), () => Audio.Level(HalfSound(second, s, Part, Text)));
+                Add(Halves + w.Text + "01", HalfRecipe(first, PartRecipe), () => Audio.Level(HalfSound(first, s, Part, Text)));
+                Add(Halves + w.Text + "02", HalfRecipe(second, PartRecipe), () => Audio.Level(HalfSound(second, s, Part, Text)));
             }
         }
 
@@ -251,8 +252,8 @@ public static class ClipPlan
         return (parts[..cut], parts[cut..]);
     }
 
-    static string HalfRecipe(List<string> half, MethodSources s) =>
-        half.Any(IsVowel) ? "text|" + string.Concat(half) : "sounds|" + string.Join(" ", half.Select(p => s.Phonemes[p]));
+    static string HalfRecipe(List<string> half, Func<string, string> partRecipe) =>
+        half.Any(IsVowel) ? "text|" + string.Concat(half) : "sounds|" + string.Join(" ", half.Select(partRecipe));
 
     static float[] HalfSound(List<string> half, MethodSources s, Func<string, float[]> part, Func<string, float[]> text) =>
         half.Any(IsVowel) ? text(string.Concat(half)) : Audio.Join(half.Select(part), 0.05);

@@ -15,10 +15,12 @@ public static class Audio
     const double PeakLimit = 0.89;
 
     /// <summary>Speech from espeak-ng: plain text, or phonemes when the input is written as [[...]].</summary>
-    public static float[] Speak(string input, int wordsPerMinute = 130)
+    public static float[] Speak(string input, int wordsPerMinute = 130, double tempo = 1)
     {
         var wav = Run("espeak-ng", ["-v", "nl", "-s", wordsPerMinute.ToString(CultureInfo.InvariantCulture), "--stdout", input], null);
-        var raw = Run("sox", ["-D", "-R", "-t", "wav", "-", "-t", "raw", "-r", Rate.ToString(CultureInfo.InvariantCulture), "-e", "signed", "-b", "16", "-c", "1", "-"], wav);
+        string[] soxArgs = ["-D", "-R", "-t", "wav", "-", "-t", "raw", "-r", Rate.ToString(CultureInfo.InvariantCulture), "-e", "signed", "-b", "16", "-c", "1", "-"];
+        if (tempo != 1) soxArgs = [.. soxArgs, "tempo", "-s", tempo.ToString(CultureInfo.InvariantCulture)];
+        var raw = Run("sox", soxArgs, wav);
         var samples = new float[raw.Length / 2];
         for (var i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(raw, i * 2) / 32768f;
         return Trim(samples);

@@ -29,6 +29,8 @@ public sealed class MethodSources
     public required List<MethodGame> Games { get; init; }
     public required List<string> WordParts { get; init; }
     public required Dictionary<string, string> Phonemes { get; init; }
+    /// <summary>Slow-down factors for the parts the voice makes too short to hear (n, l).</summary>
+    public required Dictionary<string, double> PhonemeTempo { get; init; }
     public required List<(string Name, string Text)> SpokenInstructions { get; init; }
     public required List<(string Key, string Value)> Settings { get; init; }
     public required List<string> SoundRecipes { get; init; }
@@ -56,13 +58,15 @@ public sealed class MethodSources
             packets.Add(new MethodPacket(rank, int.Parse(r[1], CultureInfo.InvariantCulture), r[2], words, cats, links));
         }
         var parts = SplitEntries(File.ReadAllText(Path.Combine(content, "wordparts.txt")));
-        var phonemes = Rows(Path.Combine(content, "phonemes.tsv")).ToDictionary(r => r[0], r => r[1]);
+        var phonemeRows = Rows(Path.Combine(content, "phonemes.tsv")).ToList();
+        var phonemes = phonemeRows.ToDictionary(r => r[0], r => r[1]);
+        var tempo = phonemeRows.Where(r => r.Length > 2 && r[2].Length > 0).ToDictionary(r => r[0], r => double.Parse(r[2], CultureInfo.InvariantCulture));
         var spoken = Rows(Path.Combine(content, "instructions", "spoken.tsv")).Select(r => (r[0], r[1])).ToList();
         var settings = Rows(Path.Combine(content, "settings.tsv"), keepEmpty: true).Select(r => (r[0], r.Length > 1 ? r[1] : "")).ToList();
         var recipes = File.ReadAllLines(Path.Combine(content, "sounds.txt")).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
         var s = new MethodSources
         {
-            ContentRoot = content, Packets = packets, Games = games, WordParts = parts, Phonemes = phonemes,
+            ContentRoot = content, Packets = packets, Games = games, WordParts = parts, Phonemes = phonemes, PhonemeTempo = tempo,
             SpokenInstructions = spoken, Settings = settings, SoundRecipes = recipes,
         };
         s.Problems.AddRange(problems);
