@@ -164,3 +164,33 @@ public class WordPictureTests
         Assert.Equal(["the emoji set has no icon \"dog\""], problems);
     }
 }
+
+public class ArtCatalogTests
+{
+    [Fact]
+    public void The_check_names_each_missing_picture_and_pixel_art_of_the_wrong_size()
+    {
+        using var f = new ArtFolders();
+        f.Source(ArtRenderer.WordMapName, "kat\tcat\n");
+        foreach (var path in ArtCatalog.FixedPictures().Where(p => p != "Art/marker_selected"))
+        {
+            var file = f.Asset(path.EndsWith(".png") ? path : path + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, []);
+        }
+        Directory.CreateDirectory(f.Asset("Lettersteunen"));
+        File.WriteAllBytes(f.Asset("Lettersteunen/Lettertekening_kat.png"), []);
+        Directory.CreateDirectory(f.Asset("PixelArt"));
+        File.WriteAllBytes(f.Asset("PixelArt/huis.png"), ArtRenderer.RenderPng("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"12\" height=\"13\"/>"));
+
+        var gaps = ArtCatalog.Gaps(f.Content, f.Assets, ["Robots", "Robots"]);
+
+        Assert.Equal(
+        [
+            "picture Art/marker_selected is missing",
+            "picture GameThumbnails/Robots is missing",
+            "picture AuditieveSyntheseImages/kat is missing",
+            "PixelArt/huis.png is not 13 x 13 pixels",
+        ], gaps);
+    }
+}

@@ -91,6 +91,7 @@ public sealed class CheckCommand : IBuilderCommand
             : 0;
         if (music < 3) general.Add($"only {music} background tracks under Sounds/Music/");
         if (!Text(assets, "WordParts/WordParts")) general.Add("WordParts/WordParts is missing");
+        general.AddRange(ContentBuilder.Art.ArtCatalog.Gaps(repo.Content, assets, s.Games.Select(g => g.SceneName)));
         foreach (var g in s.Games)
         {
             if (!GameScenes.Contains(g.SceneName)) general.Add($"game '{g.Name}' names the unknown scene '{g.SceneName}'");
