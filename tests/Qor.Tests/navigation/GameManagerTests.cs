@@ -1,7 +1,9 @@
 using Qor.Content;
 using Qor.Engine;
 using Qor.Navigation;
+using Qor.Menus.Elements;
 using Qor.Tests.Content;
+using Qor.Words;
 
 namespace Qor.Tests.Navigation;
 
@@ -140,5 +142,149 @@ public sealed class GameManagerTests : IDisposable
         gm.Configuration = new QorConfiguration { ConnectivityHost = "" };
         Assert.False(gm.CheckForInternetConnection());
         Assert.False(gm.DnsTest("no-such-host.invalid"));
+    }
+}
+
+[Collection("App")]
+public sealed class GameManagerChoiceTests : IDisposable
+{
+    private readonly TempContent content = new();
+    private readonly PlayTestApp t;
+    private readonly Qor_DataBaseService db;
+    private readonly QorGameManager gm;
+
+    public GameManagerChoiceTests()
+    {
+        ContentFixtures.Build(content.ShippedPath, null);
+        t = new PlayTestApp(content.ResourceRoot, content.DataFolder);
+        t.LoadEmpty();
+        db = new SceneObject("db").AddComponent<Qor_DataBaseService>();
+        Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName));
+        gm = new SceneObject("gm").AddComponent<QorGameManager>();
+        t.Driver.Step();
+        gm.chosenPacket = 1;
+        gm.LoadDataBasePacket(1);
+    }
+
+    public void Dispose()
+    {
+        t.Dispose();
+        content.Dispose();
+    }
+
+    private static QorLevel Level(string text, params string[] keys)
+    {
+        var map = new OrderedDictionary<string, List<QorCategoryFilter>>();
+        foreach (var k in keys) map.Add(k, []);
+        return new QorLevel(1, text, 0, map);
+    }
+
+    [Fact]
+    public void A_level_of_two_categories_offers_their_shared_games_once_and_keeps_the_level_order()
+    {
+        gm.LoadGameData(Level("3", "100-b", "100-a"));
+        Assert.Equal([2, 1], gm.catIds_ForFreeGame);
+        Assert.Equal(["Both", "ReadFast", "ReadSlow", "SearchFast", "SearchSlow"], gm.gamesInPacket!.Select(g => g.Name));
+        Assert.NotNull(gm.wordsAndFiltersInUse);
+        Assert.Equal("3", gm.getLevel());
+    }
+
+    [Fact]
+    public void A_level_key_without_digits_or_category_stops_with_an_error_and_keeps_what_was_built()
+    {
+        using var log = Log.Capture();
+        gm.LoadGameData(Level("4", "100-a", "1x0-a"));
+        Assert.Equal([1], gm.catIds_ForFreeGame);
+        gm.LoadGameData(Level("5", "100-z"));
+        Assert.Empty(gm.catIds_ForFreeGame!);
+        Assert.Equal(2, log.Lines.Count(l => l.Contains("not prepared")));
+    }
+
+    [Theory]
+    [InlineData(2, 5, 1, "d", "2.5.1.d")]
+    [InlineData(2, 5, 0, "d", "2.5.d")]
+    public void The_level_name_of_a_course_category(int packet, int chapter, int sub, string abc, string expected)
+    {
+        gm.chosenPacket = packet;
+        var category = new QorOrderedGames_Category();
+        category.setCategory(new Qor_DB_Category { id = 1, Chapter = chapter, SubChapter = sub, ABC = abc });
+        gm.LoadGameData(category, []);
+        Assert.Equal(expected, gm.getLevel());
+        Assert.Equal(1, gm.myUsedGameData.lastCategory);
+        Assert.NotSame(category, gm.myUsedGameData.lastCategoryGameObj);
+
+        gm.ResetGameData();
+        Assert.Equal(0, gm.myUsedGameData.lastCategory);
+        Assert.Null(gm.myUsedGameData.lastCategoryGameObj);
+    }
+
+    [Fact]
+    public void Without_category_or_level_the_level_name_is_empty_and_the_whole_packet_is_offered()
+    {
+        gm.LoadGameData();
+        Assert.Equal("", gm.getLevel());
+        Assert.Equal(5, gm.gamesInPacket!.Count);
+        Assert.Empty(gm.GenerateWordObjectsWithCount(0));
+    }
+
+    [Theory]
+    [InlineData(-1, 8, 8)]
+    [InlineData(0, 8, 8)]
+    [InlineData(5, 8, 5)]
+    public void The_word_count_override(int overrideCount, int own, int expected)
+    {
+        gm.setGameWordCountOverride(overrideCount);
+        Assert.Equal(expected, gm.WordCountFor(own));
+    }
+
+    [Fact]
+    public void Finishing_a_game_of_a_level_counts_once_for_the_level_and_clears_it()
+    {
+        var level = Level("2", "100-a");
+        gm.LoadGameData(level);
+        gm.gameToLoad = db.GetGame(1)[0];
+        gm.GameHasBeenCompleted();
+        Assert.Null(gm.levelToLoad);
+        gm.GameHasBeenCompleted();
+        Assert.Equal(2, db.GetGame(1)[0].TimesCompleted);
+        Assert.Equal(1, db.getLevelWithPacketAndNrForUser(1, 2, 0)!.completed);
+    }
+
+    [Fact]
+    public void A_completed_course_category_is_stored_once_for_the_player()
+    {
+        var category = new QorOrderedGames_Category();
+        category.setCategory(db.getCategoryFromID(3));
+        gm.LoadGameData(category, []);
+        gm.UserID = 7;
+        gm.CategoryHasBeenCompleted();
+        gm.CategoryHasBeenCompleted();
+        Assert.Single(db.getCategoryCompletedForUser(db.getCategoryFromID(3)!, 7));
+    }
+
+    [Theory]
+    [InlineData("", "Typ eerst een naam.")]
+    [InlineData("   ", "Typ eerst een naam.")]
+    [InlineData("Lotte", "bestaat al")]
+    [InlineData("Jonas", null)]
+    public void New_player_names_are_refused_when_empty_or_taken(string name, string? problem)
+    {
+        Assert.NotNull(gm.AddPlayer(" lotte ", out _));
+        var user = gm.AddPlayer(name, out var why);
+        if (problem == null) { Assert.Null(why); Assert.Equal("jonas", user!.UserName); }
+        else { Assert.Null(user); Assert.Contains(problem, why); }
+    }
+
+    [Fact]
+    public void Choosing_a_player_sets_the_id_and_the_last_active_player()
+    {
+        var chosen = new List<string?>();
+        gm.PlayerChosen += u => chosen.Add(u.UserName);
+        var first = gm.ChooseOrAddPlayer("Mila")!;
+        Assert.Equal(first.id, gm.ChooseOrAddPlayer("MILA")!.id);
+        Assert.Equal(first.id, gm.UserID);
+        Assert.Equal("mila", db.GetSettings()!.LastActiveUserName);
+        Assert.Equal(["mila", "mila"], chosen);
+        Assert.Single(db.GetUsers());
     }
 }
