@@ -8,6 +8,7 @@ namespace Qor.Engine.UI;
 /// </summary>
 public class Button : Selectable, IPointerClickHandler
 {
+    /// <summary>Raised on a click while interactable; listeners run in subscription order.</summary>
     public event Action? OnClick;
 
     /// <summary>The first label inside the button, if any.</summary>
@@ -38,16 +39,20 @@ public class Toggle : Selectable, IPointerClickHandler
     private bool isOn;
     private ToggleGroup? group;
 
+    /// <summary>Raised with the new state when <see cref="IsOn"/> changes, not when it is set to what it was.</summary>
     public event Action<bool>? OnValueChanged;
 
+    /// <summary>Drawn only while the toggle is on.</summary>
     public Graphic? Checkmark { get; set; }
 
     public Label? Label => Owner.GetComponentInChildren<Label>(includeInactive: true);
 
+    /// <summary>Whether it is on; setting it raises <see cref="OnValueChanged"/> on a change.</summary>
     public bool IsOn { get => isOn; set => Set(value, notify: true); }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
+    /// <summary>The radio group it belongs to; joining while on turns the group's others off.</summary>
     public ToggleGroup? Group
     {
         get => group;

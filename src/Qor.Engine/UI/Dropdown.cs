@@ -13,6 +13,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     private int value;
     private SceneObject? blocker;
 
+    /// <summary>Raised with the new index when <see cref="Value"/> changes.</summary>
     public event Action<int>? OnValueChanged;
 
     /// <summary>Shows the chosen option's text.</summary>
@@ -21,6 +22,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     public IReadOnlyList<string> Options => options;
     public float ItemHeight { get; set; } = 64;
     public float MaxListHeight { get; set; } = 480;
+    /// <summary>The sorting order of the open list's root, above the scenes' own roots.</summary>
     public int ListSortingOrder { get; set; } = 30000;
     public Color ListColor { get; set; } = Color.White;
     public Color ItemColor { get; set; } = Color.White;
@@ -37,6 +39,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// <summary>The open list's root (the blocker), while open.</summary>
     public SceneObject? List => IsExpanded ? blocker : null;
 
+    /// <summary>Adds options at the end; the value stays where it is (or becomes 0 for the first options).</summary>
     public void AddOptions(IEnumerable<string> texts)
     {
         options.AddRange(texts);
@@ -110,6 +113,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         scroll.VerticalNormalizedPosition = 1;
     }
 
+    /// <summary>Closes the list (at the end of the frame); nothing is chosen.</summary>
     public void Hide()
     {
         blocker?.Destroy();

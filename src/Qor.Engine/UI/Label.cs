@@ -38,14 +38,17 @@ public class Label : Graphic
     /// <summary>The bold font of labels that set none; without one, bold is drawn twice, a pixel apart.</summary>
     public static FontAsset? DefaultBoldFont { get; set; }
 
+    /// <summary>The text, with rich-text tags when <see cref="RichText"/> is on.</summary>
     public string Text { get => text; set => text = value ?? ""; }
 
     /// <summary>Reads tags in the text; when off the text is shown as written.</summary>
     public bool RichText { get; set; } = true;
 
+    /// <summary>The font; null takes <see cref="DefaultFont"/> (and the renderer's own when that is null too).</summary>
     public FontAsset? Font { get; set; }
     public FontAsset? BoldFont { get; set; }
     public float FontSize { get; set; } = 36;
+    /// <summary>Where the lines sit in the rectangle, each line aligned on its own.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public bool WordWrap { get; set; } = true;
 

@@ -15,7 +15,9 @@ public abstract class LayoutGroup : Component
     /// <summary>Where the children's block sits when it is smaller than the space inside the padding.</summary>
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
+    /// <summary>Sizes the object to the width its children need (plus padding).</summary>
     public bool FitWidth { get; set; }
+    /// <summary>Sizes the object to the height its children need (plus padding).</summary>
     public bool FitHeight { get; set; }
 
     /// <summary>The children that take part: active ones, in sibling order.</summary>

@@ -8,6 +8,7 @@ public sealed class ProgressBar : Component
 
     public Image? Fill { get => fill; set { fill = value; Show(); } }
 
+    /// <summary>From 0 to 1; kept in that range.</summary>
     public float Value
     {
         get => value;

@@ -10,11 +10,13 @@ public class ScrollBar : Selectable, IDragHandler
 {
     private float value, size = 0.2f;
 
+    /// <summary>Raised with the new value when it changes, by the pointer or from code.</summary>
     public event Action<float>? OnValueChanged;
 
     public SceneObject? Handle { get; set; }
     public SlideDirection Direction { get; set; } = SlideDirection.LeftToRight;
 
+    /// <summary>From 0 (the start of the direction) to 1; kept in that range.</summary>
     public float Value { get => value; set => Set(value, true); }
 
     /// <summary>The handle's share of the sliding area, from 0 to 1.</summary>

@@ -60,6 +60,7 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
         }
     }
 
+    /// <summary>Where the content stands: x from 0 (left end) to 1, y from 0 (bottom) to 1 (top); set values are kept in range.</summary>
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);

@@ -59,6 +59,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
+    /// <summary>The state the colours show: disabled, pressed, selected (focused), highlighted (pointer over) or normal.</summary>
     public SelectionState State
     {
         get

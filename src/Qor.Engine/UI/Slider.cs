@@ -53,6 +53,7 @@ public class Slider : Selectable, IDragHandler
     private float min, max = 1, value;
     private bool wholeNumbers;
 
+    /// <summary>Raised with the new value when it changes, by the pointer or from code.</summary>
     public event Action<float>? OnValueChanged;
 
     public SceneObject? Fill { get; set; }
@@ -65,6 +66,7 @@ public class Slider : Selectable, IDragHandler
     /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value, true); } }
 
+    /// <summary>The value, kept between <see cref="Min"/> and <see cref="Max"/> (and whole when <see cref="WholeNumbers"/>).</summary>
     public float Value { get => value; set => Set(value, true); }
 
     /// <summary>The value as a fraction from <see cref="Min"/> (0) to <see cref="Max"/> (1).</summary>

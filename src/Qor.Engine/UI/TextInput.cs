@@ -23,7 +23,9 @@ public class TextInput : Selectable
     private string text = "";
     private bool wasFocused;
 
+    /// <summary>Raised with the new text whenever it changes.</summary>
     public event Action<string>? OnValueChanged;
+    /// <summary>Raised with the text when an edit ends: Enter, or the focus going elsewhere.</summary>
     public event Action<string>? OnEndEdit;
 
     public Label? TextComponent { get; set; }
