@@ -1,4 +1,5 @@
-"""Shared palette and drawing helpers for the art sources (SVG text)."""
+"""Shared palette and drawing helpers for the art sources (SVG text).
+The main colours are also in src/Qor/framework/QorPalette.cs for screens drawn in code."""
 import json, os, math
 
 INK = "#2B2D42"        # outlines and dark details
