@@ -84,6 +84,9 @@ public class Label : Graphic
     /// <summary>The size the text takes on one line per paragraph at its full font size.</summary>
     public Vector2 PreferredSize => LayOut(Runs, FontSize, float.PositiveInfinity, Vector2.Zero).Size;
 
+    /// <summary>The height the text takes when wrapped (if <see cref="WordWrap"/>) at the given width, at its full font size.</summary>
+    public float PreferredHeightFor(float width) => LayOut(Runs, FontSize, WordWrap ? width : float.PositiveInfinity, new Vector2(width, 0)).Size.Y;
+
     public override void Draw(IRenderer renderer)
     {
         var rect = Transform.WorldRect;

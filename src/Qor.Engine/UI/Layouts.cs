@@ -21,8 +21,8 @@ public abstract class LayoutGroup : Component
     public bool FitHeight { get; set; }
 
     /// <summary>The children that take part: active ones, in sibling order.</summary>
-    protected List<RectTransform> LayoutChildren() =>
-        Owner.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.Transform).ToList();
+    protected List<SceneObject> LayoutChildren() =>
+        Owner.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
 
     /// <summary>Positions the children now; nested layouts are rebuilt first so their sizes are current.</summary>
     public void Rebuild()
@@ -32,7 +32,7 @@ public abstract class LayoutGroup : Component
         Arrange(LayoutChildren());
     }
 
-    protected abstract void Arrange(List<RectTransform> children);
+    protected abstract void Arrange(List<SceneObject> children);
 
     /// <summary>Grows or shrinks the object to the block's size when fitting, keeping its top-left corner.</summary>
     protected Vector2 Fit(Vector2 block)
@@ -76,7 +76,7 @@ public sealed class GridLayout : LayoutGroup
     /// <summary>The column count the last arrangement used.</summary>
     public int Columns { get; private set; }
 
-    protected override void Arrange(List<RectTransform> children)
+    protected override void Arrange(List<SceneObject> children)
     {
         int n = children.Count;
         int columns = Constraint == GridConstraint.FixedColumnCount
@@ -92,7 +92,7 @@ public sealed class GridLayout : LayoutGroup
         for (int i = 0; i < n; i++)
         {
             var at = origin + new Vector2(i % columns, i / columns) * (CellSize + Spacing);
-            children[i].SetLocalRect(new Rect(at.X, at.Y, CellSize.X, CellSize.Y));
+            children[i].Transform.SetLocalRect(new Rect(at.X, at.Y, CellSize.X, CellSize.Y));
         }
     }
 }
@@ -104,14 +104,23 @@ public abstract class StackLayout : LayoutGroup
 
     private protected abstract bool Vertical { get; }
     private protected abstract bool ControlsCrossSize { get; }
+    private protected abstract bool ControlsAlongSize { get; }
 
-    protected override void Arrange(List<RectTransform> children)
+    protected override void Arrange(List<SceneObject> children)
     {
         var inner = Transform.Size - new Vector2(Padding.Horizontal, Padding.Vertical);
         // Work in (across, along) coordinates, so both directions share one arrangement; turning twice undoes it.
         Vector2 Turn(Vector2 v) => Vertical ? v : new Vector2(v.Y, v.X);
         var innerTurned = Turn(inner);
-        var sizes = children.Select(c => Turn(c.Size)).Select(s => ControlsCrossSize ? s with { X = innerTurned.X } : s).ToList();
+        var sizes = children.Select(c =>
+        {
+            var s = Turn(c.Transform.Size);
+            if (ControlsCrossSize) s = s with { X = innerTurned.X };
+            // A label takes the length its text needs: its wrapped height in a column, its line's width in a row.
+            if (ControlsAlongSize && c.GetComponent<Label>() is { Enabled: true } label)
+                s = s with { Y = Vertical ? label.PreferredHeightFor(s.X) : label.PreferredSize.X };
+            return s;
+        }).ToList();
         float length = sizes.Sum(s => s.Y) + Spacing * Math.Max(0, children.Count - 1);
         float across = sizes.Count == 0 ? 0 : sizes.Max(s => s.X);
         var block = Turn(new Vector2(across, length));
@@ -128,7 +137,7 @@ public abstract class StackLayout : LayoutGroup
             float cross = crossStart + (crossSpace - s.X) * crossAlign;
             var topLeft = Turn(new Vector2(cross, pos));
             var extent = Turn(s);
-            children[i].SetLocalRect(new Rect(topLeft.X, topLeft.Y, extent.X, extent.Y));
+            children[i].Transform.SetLocalRect(new Rect(topLeft.X, topLeft.Y, extent.X, extent.Y));
             pos += s.Y + Spacing;
         }
     }
@@ -140,8 +149,12 @@ public sealed class VerticalLayout : StackLayout
     /// <summary>Makes every child as wide as the space inside the padding.</summary>
     public bool ControlChildWidth { get; set; }
 
+    /// <summary>Makes every child that is a label as tall as its text wrapped at its width.</summary>
+    public bool ControlChildHeight { get; set; }
+
     private protected override bool Vertical => true;
     private protected override bool ControlsCrossSize => ControlChildWidth;
+    private protected override bool ControlsAlongSize => ControlChildHeight;
 }
 
 /// <summary>A row of children, left to right.</summary>
@@ -150,6 +163,10 @@ public sealed class HorizontalLayout : StackLayout
     /// <summary>Makes every child as tall as the space inside the padding.</summary>
     public bool ControlChildHeight { get; set; }
 
+    /// <summary>Makes every child that is a label as wide as its text on one line.</summary>
+    public bool ControlChildWidth { get; set; }
+
     private protected override bool Vertical => false;
     private protected override bool ControlsCrossSize => ControlChildHeight;
+    private protected override bool ControlsAlongSize => ControlChildWidth;
 }

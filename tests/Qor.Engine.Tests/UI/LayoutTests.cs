@@ -75,6 +75,24 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void Labels_in_a_column_that_controls_heights_take_their_wrapped_text_height()
+    {
+        using var t = new TestApp();
+        var box = Box(110, 10);
+        var column = box.AddComponent<VerticalLayout>();
+        column.ControlChildWidth = true;
+        column.ControlChildHeight = true;
+        column.FitHeight = true;
+        var kids = Children(box, (1, 1), (1, 50));
+        var label = kids[0].AddComponent<Label>();
+        label.FontSize = 20;
+        label.Text = "aaaa bbbb cccc dddd"; // two words a line at 110 wide
+        column.Rebuild();
+        Assert.Equal("0,0,110,40 0,40,110,50", Rects(kids));
+        Assert.Equal(90, box.Transform.Height);
+    }
+
+    [Fact]
     public void A_horizontal_layout_makes_a_row()
     {
         using var t = new TestApp();
