@@ -123,17 +123,16 @@ def icons():
     out("Music_Off_Normal", 160, 160, place(round_button(200, WHITE, note_icon(GREY) + slash()), 0, 0, 160))
     out("Music_On_Normal_Inverse", 160, 160, place(round_button(200, INK, note_icon(WHITE)), 0, 0, 160))
     out("Music_Off_Normal_Inverse", 160, 160, place(round_button(200, INK, note_icon(GREY) + slash()), 0, 0, 160))
-    lifebuoy = (f'<circle cx="100" cy="100" r="62" fill="none" stroke="{INK}" stroke-width="42"/>'
-                f'<circle cx="100" cy="100" r="62" fill="none" stroke="{WHITE}" stroke-width="30"/>'
-                + "".join(f'<path d="M100,100 m{dx},{dy}" />' for dx, dy in ())
-                + f'<circle cx="100" cy="100" r="62" fill="none" stroke="{RED}" stroke-width="30" stroke-dasharray="48.7 48.7" transform="rotate(-22 100 100)"/>')
+    lifebuoy = (f'<circle cx="100" cy="100" r="50" fill="none" stroke="{INK}" stroke-width="40"/>'
+                f'<circle cx="100" cy="100" r="50" fill="none" stroke="{WHITE}" stroke-width="28"/>'
+                + f'<circle cx="100" cy="100" r="50" fill="none" stroke="{RED}" stroke-width="28" stroke-dasharray="39.27 39.27" transform="rotate(-22 100 100)"/>')
     icon = {
         "Icon_HelpLine": (YELLOW, lifebuoy),
         "Icon_Recap": (BLUE_L, place(speaker(), 10, 20, 120) + place(repeat_arrow(), 80, 70, 110)),
         "Icon_Instruction": (GREEN_L, f'<path d="M40,50 Q40,36 54,36 L146,36 Q160,36 160,50 L160,118 Q160,132 146,132 L92,132 L60,164 L66,132 L54,132 Q40,132 40,118 Z" fill="{WHITE}" {stroke(8)}/>'
                                        + place(speaker(), 62, 44, 76)),
-        "Icon_Supervisor": (PURPLE_L, f'<circle cx="86" cy="70" r="28" fill="{WHITE}" {stroke(8)}/><path d="M36,160 Q36,108 86,108 Q136,108 136,160 Z" fill="{WHITE}" {stroke(8)}/>'
-                                       + place(gear(INK), 110, 100, 80)),
+        "Icon_Supervisor": (PURPLE_L, f'<circle cx="88" cy="68" r="26" fill="{WHITE}" {stroke(8)}/><path d="M44,150 Q44,104 88,104 Q132,104 132,150 Z" fill="{WHITE}" {stroke(8)}/>'
+                                       + f'<circle cx="136" cy="130" r="34" fill="{PURPLE_L}"/>' + place(gear(INK), 108, 102, 56)),
         "Icon_Back": (WHITE, f'<path d="M120,44 L60,100 L120,156" fill="none" stroke="{INK}" stroke-width="26" stroke-linecap="round" stroke-linejoin="round"/>'),
         "Icon_Settings": (WHITE, place(gear(INK), 20, 20, 160)),
         "Icon_Question": (YELLOW, text(100, 150, "?", 140)),
@@ -222,7 +221,7 @@ def buttons_and_panels():
                 f'<circle cx="150" cy="190" r="100" fill="{col_l}" {stroke(8)}/>'
                 + text(150, 240, str(p), 150, PACKET_TEXT[p], extra=f'stroke="{INK}" stroke-width="5"'))
         body += "".join(f'<circle cx="{110 + i * 40}" cy="326" r="14" fill="{WHITE}" {stroke(5)}/>' for i in range(p))
-        body += place(who(eyes="happy", mouth_kind="grin") if who is not run else run("jump", eyes="happy", mouth_kind="grin"), 270, 50, 260)
+        body += place(who(eyes="happy", mouth_kind="grin") if who is not run else run("jump", eyes="happy", mouth_kind="grin"), 256, 30, 300)
         out(f"Art/PacketButton_{p}", 560, 400, body)
 
 
