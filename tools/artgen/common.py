@@ -111,3 +111,10 @@ def word_block(x, y, w, h, word, fill=WHITE, size=None, textfill=INK, sw=5):
     return (f'<rect x="{x}" y="{y + 6}" width="{w}" height="{h}" rx="{h * 0.28:.0f}" fill="{INK}" opacity="0.18"/>'
             f'<rect x="{x}" y="{y}" width="{w}" height="{h}" rx="{h * 0.28:.0f}" fill="{fill}" {stroke(sw)}/>'
             + text(x + w / 2, y + h * 0.68, word, size, textfill))
+
+
+def outlined_text(x, y, s, size, fill=WHITE, outline=INK, width=None):
+    """Text with an outline around (not over) the letters: the outline is drawn first."""
+    width = width or max(4, size * 0.14)
+    return (text(x, y, s, size, outline, extra=f'stroke="{outline}" stroke-width="{width:.0f}" stroke-linejoin="round"')
+            + text(x, y, s, size, fill))

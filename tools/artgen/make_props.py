@@ -183,7 +183,7 @@ def main():
     body = (f'<rect x="20" y="36" width="860" height="540" rx="70" fill="{INK}" opacity="0.25"/>'
             f'<rect x="20" y="20" width="860" height="540" rx="70" fill="{CREAM}" {stroke(12)}/>'
             f'<rect x="20" y="20" width="860" height="120" rx="60" fill="{RED}" {stroke(12)}/>'
-            + text(450, 106, "De tijd is om!", 72, WHITE, extra=f'stroke="{INK}" stroke-width="4"')
+            + outlined_text(450, 106, "De tijd is om!", 72, WHITE, INK, 12)
             + place(clock(5, ringing=True), 320, 160, 260, vb=260)
             + place(run("idle", eyes="happy", mouth_kind="grin"), 80, 280, 200)
             + place(bit(eyes="happy", mouth_kind="grin"), 620, 280, 200))

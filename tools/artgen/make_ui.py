@@ -60,7 +60,7 @@ def card(w, h, col, col_l, inner, label, label_fill=None):
             f'<rect x="14" y="10" width="{w - 28}" height="{h - 34}" rx="48" fill="{col}" {stroke(8)}/>'
             f'<rect x="40" y="34" width="{w - 80}" height="{h - 150}" rx="32" fill="{col_l}" {stroke(6)}/>')
     body += inner
-    body += text(w / 2, h - 52, label, 64, label_fill or WHITE, extra=f'stroke="{INK}" stroke-width="3"')
+    body += (outlined_text(w / 2, h - 52, label, 64, WHITE, INK, 10) if (label_fill or WHITE) == WHITE else text(w / 2, h - 52, label, 64, label_fill))
     return body
 
 
@@ -219,7 +219,7 @@ def buttons_and_panels():
                 f'<rect x="16" y="14" width="528" height="350" rx="70" fill="{col}" {stroke(10)}/>'
                 f'<rect x="50" y="36" width="460" height="60" rx="30" fill="{WHITE}" opacity="0.25"/>'
                 f'<circle cx="150" cy="190" r="100" fill="{col_l}" {stroke(8)}/>'
-                + text(150, 240, str(p), 150, PACKET_TEXT[p], extra=f'stroke="{INK}" stroke-width="5"'))
+                + (outlined_text(150, 240, str(p), 150, WHITE, INK, 16) if PACKET_TEXT[p] == WHITE else text(150, 240, str(p), 150, INK)))
         body += "".join(f'<circle cx="{110 + i * 40}" cy="326" r="14" fill="{WHITE}" {stroke(5)}/>' for i in range(p))
         body += place(who(eyes="happy", mouth_kind="grin") if who is not run else run("jump", eyes="happy", mouth_kind="grin"), 256, 30, 300)
         out(f"Art/PacketButton_{p}", 560, 400, body)
