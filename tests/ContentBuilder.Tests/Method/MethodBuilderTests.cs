@@ -47,19 +47,16 @@ public class MethodBuilderTests
         else Assert.StartsWith(problem, found);
     }
 
+}
+
+/// <summary>The check starts a headless app to learn the registered scenes.</summary>
+[Collection("App")]
+public class ShippedContent
+{
     [Fact]
-    public void The_shipped_content_has_no_gaps()
+    public void Has_no_gaps()
     {
         var output = new StringWriter();
-        var old = Console.Out;
-        Console.SetOut(output);
-        try
-        {
-            Assert.True(new CheckCommand().Run([], RepositoryPaths.Find()) == 0, output.ToString());
-        }
-        finally
-        {
-            Console.SetOut(old);
-        }
+        Assert.True(new CheckCommand().Run([], RepositoryPaths.Find(), output) == 0, output.ToString());
     }
 }

@@ -3,6 +3,7 @@ using System.Xml.Linq;
 using ContentBuilder.Method;
 using Qor.Content;
 using Qor.Engine;
+using Qor.Menus.Elements;
 using Qor.Words;
 
 namespace ContentBuilder.Commands;
@@ -37,14 +38,17 @@ public sealed class CheckCommand : IBuilderCommand
     public string Name => "check";
     public string Summary => "verify assets/ against content/: a table per packet, exit code 1 on any gap [--verbose]";
 
-    public int Run(string[] args, RepositoryPaths repo)
+    public int Run(string[] args, RepositoryPaths repo) => Run(args, repo, Console.Out);
+
+    /// <summary>The check with its table written to <paramref name="output"/>.</summary>
+    public int Run(string[] args, RepositoryPaths repo, TextWriter output)
     {
         var verbose = args.Contains("--verbose");
         var wasToConsole = Log.ToConsole;
         Log.ToConsole = false;
         try
         {
-            return Check(repo, verbose);
+            return Check(repo, verbose, output);
         }
         finally
         {
@@ -57,7 +61,7 @@ public sealed class CheckCommand : IBuilderCommand
     static string? ReadText(string assets, string path) =>
         ResourceLoader.TextExtensions.Select(e => Path.Combine(assets, path + e)).Where(File.Exists).Select(File.ReadAllText).FirstOrDefault();
 
-    int Check(RepositoryPaths repo, bool verbose)
+    int Check(RepositoryPaths repo, bool verbose, TextWriter output)
     {
         var s = MethodSources.Load(repo.Content);
         var assets = repo.Assets;
@@ -92,9 +96,12 @@ public sealed class CheckCommand : IBuilderCommand
         if (music < 3) general.Add($"only {music} background tracks under Sounds/Music/");
         if (!Text(assets, "WordParts/WordParts")) general.Add("WordParts/WordParts is missing");
         general.AddRange(ContentBuilder.Art.ArtCatalog.Gaps(repo.Content, assets, s.Games.Select(g => g.SceneName)));
+        var registered = RegisteredScenes();
         foreach (var g in s.Games)
         {
-            if (!GameScenes.Contains(g.SceneName)) general.Add($"game '{g.Name}' names the unknown scene '{g.SceneName}'");
+            // A scene the program registers, or one of the game scenes still being built.
+            if (!registered.Contains(g.SceneName) && !GameScenes.Contains(g.SceneName))
+                general.Add($"game '{g.Name}' names the scene '{g.SceneName}', which the program does not register");
             var instr = ReadText(assets, "Instructions/Games/" + g.SceneName);
             if (ParseInstruction(instr) is { } p) general.Add($"Instructions/Games/{g.SceneName}: {p}");
         }
@@ -111,6 +118,7 @@ public sealed class CheckCommand : IBuilderCommand
             var dbWords = db?.GetWordsLinkedToPacketRank(p.Rank).Select(w => w.disc_word ?? "").ToHashSet(StringComparer.Ordinal) ?? [];
             var synthesis = new HashSet<string>(StringComparer.Ordinal);
             var clips = 0;
+            var categoryWords = new Dictionary<string, (List<Qor_DB_View_WordsOfPackets> Records, QorOrderedGames_Category Element)>();
 
             foreach (var c in p.Categories)
             {
@@ -127,8 +135,23 @@ public sealed class CheckCommand : IBuilderCommand
                     if (problem != null) gaps.Add($"{c.Key}: filter definition does not parse: {problem}");
                 }
                 if (ParseInstruction(ReadText(assets, Qor_DB_Category.InstructionsFolder + c.Key)) is { } ip) gaps.Add($"{c.Key}: instruction {ip}");
-                if (db != null && (db.getCategoryByString(p.Rank, c.Chapter, c.SubChapter, c.Abc)?.Count ?? 0) != 1)
-                    gaps.Add($"{c.Key}: not in the database once");
+                var rowsOfKey = db?.getCategoryByString(p.Rank, c.Chapter, c.SubChapter, c.Abc);
+                if (db != null && (rowsOfKey?.Count ?? 0) != 1) gaps.Add($"{c.Key}: not in the database once");
+                else if (db != null && filters != null)
+                {
+                    // Every filter a teacher can choose must give the games something to play.
+                    var records = db.GetWordsFromDiscFromPacketRank(words, p.Rank);
+                    var element = new QorOrderedGames_Category();
+                    element.setCategory(rowsOfKey![0]);
+                    categoryWords[c.Key] = (records, element);
+                    foreach (var f in QorCategoryFilterManager.Parse(c.Key, filters, out _))
+                    {
+                        f.SetFilterType(f);
+                        var entries = f.PopulateFilters(records, element, QorFilterTypes.FilterOptions.Dummy, null, true);
+                        if (entries.Count == 0) gaps.Add($"{c.Key}: filter '{f._text}' selects no words");
+                        else if (entries.Count < 3) warnings.Add($"{c.Key}: filter '{f._text}' gives only {entries.Count} entries");
+                    }
+                }
                 if (!p.Links.TryGetValue(c.Key, out var linked) || linked.Length == 0) gaps.Add($"{c.Key}: no games linked");
                 else
                 {
@@ -172,8 +195,22 @@ public sealed class CheckCommand : IBuilderCommand
                 log.Dispose();
                 var keys = p.Categories.Select(c => c.Key).ToHashSet();
                 foreach (var lv in levels.getLevels())
-                    foreach (var key in lv.getCategoriesWithFilters().Keys.Where(k => !keys.Contains(k)))
-                        gaps.Add($"level {lv.getText()}: names the missing category {key}");
+                    foreach (var (key, levelFilters) in lv.getCategoriesWithFilters())
+                    {
+                        if (!keys.Contains(key))
+                        {
+                            gaps.Add($"level {lv.getText()}: names the missing category {key}");
+                            continue;
+                        }
+                        if (!categoryWords.TryGetValue(key, out var cw)) continue;
+                        var entries = 0;
+                        foreach (var f in levelFilters)
+                        {
+                            f.SetFilterType(f);
+                            entries += f.PopulateFilters(cw.Records, cw.Element, QorFilterTypes.FilterOptions.Dummy, null, true).Count;
+                        }
+                        if (levelFilters.Count > 0 && entries == 0) gaps.Add($"level {lv.getText()}: the filters of {key} select no words");
+                    }
                 if (levelCount < 20) gaps.Add($"levels-{p.Rank}: only {levelCount} levels");
             }
             var games = db?.GetGamesLinkedToPacketRank(p.Rank).Count ?? 0;
@@ -183,17 +220,34 @@ public sealed class CheckCommand : IBuilderCommand
         db?.Dispose();
         copyDir.Delete(true);
 
-        Console.WriteLine($"{"packet",-7} {"words",6} {"categories",11} {"levels",7} {"games",6} {"clips",6} {"missing",8}");
-        foreach (var r in rows) Console.WriteLine($"{r[0],-7} {r[1],6} {r[2],11} {r[3],7} {r[4],6} {r[5],6} {r[6],8}");
-        Console.WriteLine($"{"general",-7} {"",6} {"",11} {"",7} {"",6} {"",6} {general.Count,8}");
+        output.WriteLine($"{"packet",-7} {"words",6} {"categories",11} {"levels",7} {"games",6} {"clips",6} {"missing",8}");
+        foreach (var r in rows) output.WriteLine($"{r[0],-7} {r[1],6} {r[2],11} {r[3],7} {r[4],6} {r[5],6} {r[6],8}");
+        output.WriteLine($"game scenes registered by the program: {s.Games.Count(g => registered.Contains(g.SceneName))} of {s.Games.Count}");
+        output.WriteLine($"{"general",-7} {"",6} {"",11} {"",7} {"",6} {"",6} {general.Count,8}");
         foreach (var (rank, gaps) in perPacket)
-            foreach (var g in gaps.Take(verbose ? int.MaxValue : 40)) Console.WriteLine($"  packet {rank}: {g}");
-        foreach (var g in general) Console.WriteLine("  " + g);
-        if (verbose) foreach (var w in warnings) Console.WriteLine("  note: " + w);
-        else if (warnings.Count > 0) Console.WriteLine($"  note: {warnings.Count} categories with picture games have words without a picture (--verbose lists them)");
+            foreach (var g in gaps.Take(verbose ? int.MaxValue : 40)) output.WriteLine($"  packet {rank}: {g}");
+        foreach (var g in general) output.WriteLine("  " + g);
+        if (verbose) foreach (var w in warnings) output.WriteLine("  note: " + w);
+        else if (warnings.Count > 0) output.WriteLine($"  {warnings.Count} notes: filters with few entries, words without a picture in picture games (--verbose lists them)");
         var total = general.Count + perPacket.Values.Sum(g => g.Count);
-        Console.WriteLine(total == 0 ? "check: no gaps" : $"check: {total} gap(s)");
+        output.WriteLine(total == 0 ? "check: no gaps" : $"check: {total} gap(s)");
         return total == 0 ? 0 : 1;
+    }
+
+    /// <summary>The scene names the program registers at start-up.</summary>
+    static HashSet<string> RegisteredScenes()
+    {
+        var data = Directory.CreateTempSubdirectory("qor-scenes-");
+        try
+        {
+            using var host = new HeadlessHost(new AppOptions { ResourceRoot = data.FullName, DataFolder = data.FullName });
+            Qor.Scenes.SceneCatalog.RegisterAll(host.App);
+            return host.App.Scenes.RegisteredNames.ToHashSet(StringComparer.Ordinal);
+        }
+        finally
+        {
+            data.Delete(true);
+        }
     }
 
     /// <summary>Null when the instruction file reads as the instruction panel reads it, else the problem.</summary>
