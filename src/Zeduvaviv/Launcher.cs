@@ -12,31 +12,36 @@ public static class Launcher
     public const string LogFileName = "zeduvaviv.log";
 
     /// <summary>Runs the program; returns the process exit code (0 done, 1 failed, 2 bad command line).</summary>
-    public static int Run(IReadOnlyList<string> args)
+    /// <param name="args">The command line.</param>
+    /// <param name="output">Where help goes (standard output unless given).</param>
+    /// <param name="errors">Where usage and start-up errors go (standard error unless given).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null)
     {
+        output ??= Console.Out;
+        errors ??= Console.Error;
         var (options, error) = LaunchOptions.Parse(args);
         if (options == null)
         {
-            Console.Error.WriteLine(error);
+            errors.WriteLine(error);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.HelpText);
+            output.WriteLine(LaunchOptions.HelpText);
             return 0;
         }
 
         var root = ResourceRoot.Locate();
         if (root == null)
         {
-            Console.Error.WriteLine($"Zeduvaviv: cannot find the '{ResourceRoot.FolderName}' folder beside the program or above it.");
+            errors.WriteLine($"Zeduvaviv: cannot find the '{ResourceRoot.FolderName}' folder beside the program or above it.");
             return 1;
         }
         var dataFolder = DataFolders.Resolve(options.DataDir);
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Zeduvaviv: cannot use the data folder {dataFolder}: {e.Message}");
+            errors.WriteLine($"Zeduvaviv: cannot use the data folder {dataFolder}: {e.Message}");
             return 1;
         }
 
@@ -44,7 +49,7 @@ public static class Launcher
         try
         {
             var appOptions = new AppOptions { ResourceRoot = root, DataFolder = dataFolder };
-            return options.Headless ? RunHeadless(appOptions, options) : RunWindow(appOptions, options);
+            return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, errors);
         }
         finally
         {
@@ -53,20 +58,20 @@ public static class Launcher
     }
 
     /// <summary>The scene to start at, or null (with the usage error printed) when --scene names none.</summary>
-    private static string? PickScene(App app, LaunchOptions options)
+    private static string? PickScene(App app, LaunchOptions options, TextWriter errors)
     {
         ProgramFonts.Apply(app);
         SceneCatalog.RegisterAll(app);
         var name = options.Scene ?? SceneCatalog.FirstScene;
         if (app.Scenes.IsRegistered(name)) return name;
-        Console.Error.WriteLine($"Zeduvaviv: no scene named '{name}' (there are: {string.Join(", ", app.Scenes.RegisteredNames.Order(StringComparer.Ordinal))}). {LaunchOptions.Usage}");
+        errors.WriteLine($"Zeduvaviv: no scene named '{name}' (there are: {string.Join(", ", app.Scenes.RegisteredNames.Order(StringComparer.Ordinal))}). {LaunchOptions.Usage}");
         return null;
     }
 
-    private static int RunHeadless(AppOptions appOptions, LaunchOptions options)
+    private static int RunHeadless(AppOptions appOptions, LaunchOptions options, TextWriter errors)
     {
         using var host = new HeadlessHost(appOptions);
-        var scene = PickScene(host.App, options);
+        var scene = PickScene(host.App, options, errors);
         if (scene == null) return 2;
         var watch = Stopwatch.StartNew();
         host.App.Scenes.LoadNow(scene);
@@ -75,7 +80,7 @@ public static class Launcher
         return 0;
     }
 
-    private static int RunWindow(AppOptions appOptions, LaunchOptions options)
+    private static int RunWindow(AppOptions appOptions, LaunchOptions options, TextWriter errors)
     {
         var windowOptions = new WindowHostOptions
         {
@@ -85,7 +90,7 @@ public static class Launcher
             TimeFirstFrame = options.TimeFirstFrame,
         };
         using var host = new WindowHost(appOptions, windowOptions);
-        var scene = PickScene(host.App, options);
+        var scene = PickScene(host.App, options, errors);
         if (scene == null) return 2;
         return host.Run(app => app.Scenes.LoadNow(scene));
     }

@@ -24,17 +24,22 @@ public sealed class LauncherTests : IDisposable
         Assert.False(App.HasCurrent);
     }
 
+    [Theory]
+    [InlineData("--frames x")]
+    [InlineData("--nope")]
+    public void A_bad_command_line_exits_with_2_before_anything_starts(string commandLine)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, Launcher.Run([.. commandLine.Split(' '), "--data-dir", dataDir], errors: stderr));
+        Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+        Assert.False(Directory.Exists(dataDir), "nothing is written for a bad command line");
+    }
+
     [Fact]
     public void An_unknown_scene_is_a_usage_error()
     {
         var stderr = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(stderr);
-        try
-        {
-            Assert.Equal(2, Launcher.Run(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dataDir]));
-        }
-        finally { Console.SetError(previous); }
+        Assert.Equal(2, Launcher.Run(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dataDir], errors: stderr));
         var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
         Assert.Contains("no scene named 'Nowhere' (there are: Demo", line);
     }
