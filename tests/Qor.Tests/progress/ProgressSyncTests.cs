@@ -115,7 +115,8 @@ public sealed class ProgressSyncTests : IDisposable
         Assert.Equal(["userCompLevelList", "userCompCategoryList", "userSettings"], document.Select(m => m.Key));
         Assert.Equal("[{\"id\":1,\"packet\":1,\"levelNr\":3,\"completed\":2,\"idUser\":1}]", document["userCompLevelList"]!.ToJsonString());
         Assert.Equal("[{\"id\":1,\"idCategory\":12,\"idUser\":1}]", document["userCompCategoryList"]!.ToJsonString());
-        var lines = log.Lines.Where(l => l.StartsWith('1') || l.StartsWith('2') || l.StartsWith('3') || l.StartsWith("Adding")).ToList();
+        // The log is shared with tests running alongside: a database copy there logs bare "1" and "2".
+        var lines = log.Lines.Where(l => l.Length > 1 && (l.StartsWith('1') || l.StartsWith('2') || l.StartsWith('3') || l.StartsWith("Adding"))).ToList();
         Assert.Equal(
             ["1 userCompLevelList:", "1-> not null or 0", "1-> start serialize of", "1->System.Collections.Generic.List`1[Qor.Content.Qor_DB_Level_Completed]",
              "1-> serialize done", "1-> start parse of", "1->[{\"id\":1,\"packet\":1,\"levelNr\":3,\"completed\":2,\"idUser\":1}]", "1-> Parse done",
