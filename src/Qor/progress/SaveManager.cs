@@ -150,7 +150,9 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         inFlight.Add(send);
         send.Request = Task.Run(async () =>
         {
-            send.Outcome = await handleRequest(path, json).ConfigureAwait(false);
+            // Whatever happens, an outcome comes back, so the batch is never stranded.
+            try { send.Outcome = await handleRequest(path, json).ConfigureAwait(false); }
+            catch (Exception e) { send.Outcome = new ResultsRequestOutcome(false, null, "ERROR!\r\n" + e.Message); }
             finished.Enqueue(send);
         });
     }

@@ -79,3 +79,13 @@ public sealed class ResultsJsonTests
     public void TextThatIsNotAListOfResultsIsRefused(string text) =>
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => ResultsJson.DeserializeList(text));
 }
+
+public sealed class ConnectivityTests
+{
+    [Theory]
+    [InlineData("localhost", true)]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    public void ANameThatResolvesMeansTheNetworkIsThere(string host, bool expected) =>
+        Assert.Equal(expected, QorConnectivity.DnsTest(host));
+}
