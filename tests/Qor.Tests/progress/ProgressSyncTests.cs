@@ -109,14 +109,18 @@ public sealed class ProgressSyncTests : IDisposable
             r.Insert(new Qor_DB_Level_Completed { packet = 1, levelNr = 4, completed = 1, idUser = 2 });
             r.Insert(new Qor_DB_Category_Completed { idCategory = 12, idUser = 1 });
         });
-        using var log = Log.Capture();
-        var document = device.Db.CreateUserSyncJsonFile(1);
+        // Only this thread's lines: tests running alongside log lines such as "1" too.
+        var lines = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        void OnLine(LogLevel _, string line) { if (Environment.CurrentManagedThreadId == thread) lines.Add(line); }
+        Log.Written += OnLine;
+        JsonObject document;
+        try { document = device.Db.CreateUserSyncJsonFile(1); }
+        finally { Log.Written -= OnLine; }
 
         Assert.Equal(["userCompLevelList", "userCompCategoryList", "userSettings"], document.Select(m => m.Key));
         Assert.Equal("[{\"id\":1,\"packet\":1,\"levelNr\":3,\"completed\":2,\"idUser\":1}]", document["userCompLevelList"]!.ToJsonString());
         Assert.Equal("[{\"id\":1,\"idCategory\":12,\"idUser\":1}]", document["userCompCategoryList"]!.ToJsonString());
-        // The log is shared with tests running alongside: a database copy there logs bare "1" and "2".
-        var lines = log.Lines.Where(l => l.Length > 1 && (l.StartsWith('1') || l.StartsWith('2') || l.StartsWith('3') || l.StartsWith("Adding"))).ToList();
         Assert.Equal(
             ["1 userCompLevelList:", "1-> not null or 0", "1-> start serialize of", "1->System.Collections.Generic.List`1[Qor.Content.Qor_DB_Level_Completed]",
              "1-> serialize done", "1-> start parse of", "1->[{\"id\":1,\"packet\":1,\"levelNr\":3,\"completed\":2,\"idUser\":1}]", "1-> Parse done",
