@@ -8,6 +8,7 @@ IBuilderCommand[] commands =
     new ContentBuilder.Commands.ImportCatGamesCommand(),
     new ContentBuilder.Commands.BuildCommand(),
     new ContentBuilder.Commands.CheckCommand(),
+    new ContentBuilder.Commands.FontsCommand(),
 ];
 
 if (args.Length == 0 || commands.All(c => c.Name != args[0]))
