@@ -22,7 +22,7 @@ public sealed class BuildCommand : IBuilderCommand
     public const string RecordingsFolder = "recordings";
 
     public string Name => "build";
-    public string Summary => "build assets/ from content/ (texts, clips, Qor_DB.db); only what changed [--force]";
+    public string Summary => "build assets/ from content/ (texts, pictures, clips, Qor_DB.db); only what changed [--force]";
 
     public int Run(string[] args, RepositoryPaths repo)
     {
@@ -41,6 +41,10 @@ public sealed class BuildCommand : IBuilderCommand
             next[path] = Hash(text);
         }
         Console.WriteLine($"build: {texts.Count} text resources");
+
+        // The pictures, through the art renderer (the emoji are picked by the "art" command).
+        var art = new ContentBuilder.Art.ArtRenderer(_ => { }).Render(repo.Content, repo.Assets, force);
+        Console.WriteLine($"build: pictures {art.Rendered} rendered, {art.Unchanged} unchanged, {art.Removed} removed");
 
         var clips = ClipPlan.For(sources);
         var todo = clips.Where(c => force || !old.TryGetValue(c.Path, out var h) || h != Hash(RecipeVersion + c.Recipe)
@@ -106,8 +110,8 @@ public sealed class BuildCommand : IBuilderCommand
         }
 
         File.WriteAllText(manifestPath, JsonSerializer.Serialize(next, new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        foreach (var f in failures.Order(StringComparer.Ordinal)) Console.Error.WriteLine("build: " + f);
-        return failures.IsEmpty ? 0 : 1;
+        foreach (var f in failures.Order(StringComparer.Ordinal).Concat(art.Problems)) Console.Error.WriteLine("build: " + f);
+        return failures.IsEmpty && art.Problems.Count == 0 ? 0 : 1;
     }
 
     public static string Hash(string s) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(s)))[..16].ToLowerInvariant();
