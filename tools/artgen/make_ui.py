@@ -1,4 +1,5 @@
 """Writes the interface pictures: logos, menu cards, icons, buttons, panels, stars, cursors."""
+import math
 from common import *
 from cast import run, bit, zip_, dong
 
@@ -167,6 +168,11 @@ def icons():
     for (x, y, s) in ((60, 80, 30), (450, 90, 36), (470, 420, 24), (50, 430, 26)):
         big += f'<path d="{star_path(x, y, s, s * 0.36, 4)}" fill="{WHITE}" {stroke(6)}/>'
     out("Art/Star_Reward", 512, 512, big)
+    # rays behind the reward star
+    rays = "".join(f'<path d="M256,256 L{256 + 250 * math.cos(math.radians(a - 7)):.0f},{256 + 250 * math.sin(math.radians(a - 7)):.0f} '
+                   f'L{256 + 250 * math.cos(math.radians(a + 7)):.0f},{256 + 250 * math.sin(math.radians(a + 7)):.0f} Z" fill="{YELLOW_L}" opacity="0.8"/>'
+                   for a in range(0, 360, 30))
+    out("Art/Star_Glow", 512, 512, f'<circle cx="256" cy="256" r="150" fill="{WHITE}" opacity="0.6"/>' + rays)
     # question mark picture of the course browser
     out("Art/Zeduvaviv_vraagteke_Smaller", 256, 256, place(round_button(200, YELLOW, text(100, 150, "?", 140)), 0, 0, 256))
     # the selection ring around the chosen pen
