@@ -13,7 +13,7 @@ namespace Qor.Engine.Raylib;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
-    private readonly Dictionary<string, (Sprite Sprite, Texture2D Texture)> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, (Sprite Sprite, Texture2D Texture)> textures = new();
     private readonly Stack<Rect> clips = new();
 
     public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
@@ -73,11 +73,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe Texture2D? TextureFor(Sprite sprite)
     {
-        if (textures.TryGetValue(sprite.ResourcePath, out var entry))
+        // Pictures from files go by resource path (a reload replaces the texture); pictures
+        // made in code may share a name, so they go by the object itself.
+        object key = sprite.FilePath != null ? sprite.ResourcePath : sprite;
+        if (textures.TryGetValue(key, out var entry))
         {
             if (ReferenceEquals(entry.Sprite, sprite)) return entry.Texture;
             RL.UnloadTexture(entry.Texture);
-            textures.Remove(sprite.ResourcePath);
+            textures.Remove(key);
         }
         byte[] rgba;
         try { rgba = sprite.GetRgba(); }
@@ -95,7 +98,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Pictures are mostly drawn smaller than their files; mipmaps keep them smooth.
         RL.GenTextureMipmaps(ref texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        textures[sprite.ResourcePath] = (sprite, texture);
+        textures[key] = (sprite, texture);
         return texture;
     }
 
