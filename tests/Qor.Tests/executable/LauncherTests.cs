@@ -36,6 +36,15 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Help_lists_every_option_and_exits_with_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--help"], output: stdout));
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--after-frames", "--data-dir", "--scene", "--time-first-frame" })
+            Assert.Contains(option, stdout.ToString());
+    }
+
+    [Fact]
     public void An_unknown_scene_is_a_usage_error()
     {
         var stderr = new StringWriter();
