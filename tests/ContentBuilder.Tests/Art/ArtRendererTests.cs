@@ -194,3 +194,16 @@ public class ArtCatalogTests
         ], gaps);
     }
 }
+
+public class SharedPictureTests
+{
+    [Fact]
+    public void Words_of_one_category_that_share_a_picture_are_a_gap_each_group_once()
+    {
+        var map = new Dictionary<string, string> { ["rots"] = "rock", ["steen"] = "rock", ["kat"] = "cat", ["poes"] = "cat", ["vis"] = "fish" };
+
+        var gaps = ArtCatalog.SharedPictures("121-c", ["rots", "steen", "vis", "kat", "poes", "kat", "huis"], map).ToList();
+
+        Assert.Equal(["121-c: the words rots, steen show the same picture (rock)", "121-c: the words kat, poes show the same picture (cat)"], gaps);
+    }
+}

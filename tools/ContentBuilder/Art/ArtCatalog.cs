@@ -69,6 +69,22 @@ public static class ArtCatalog
         return gaps;
     }
 
+    /// <summary>The word-to-picture map of content/art (word to emoji or drawing name).</summary>
+    public static Dictionary<string, string> PictureMap(string contentFolder) =>
+        WordPictureMap.Read(Path.Combine(contentFolder, "art", ArtRenderer.WordMapName), [])
+            .ToDictionary(p => p.Word, p => p.Icon, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Words of one category that would show the same picture: a picture game could not tell
+    /// them apart, so each such group is a gap.
+    /// </summary>
+    public static IEnumerable<string> SharedPictures(string category, IEnumerable<string> words, IReadOnlyDictionary<string, string> pictureMap) =>
+        words.Distinct(StringComparer.Ordinal)
+            .Where(pictureMap.ContainsKey)
+            .GroupBy(w => pictureMap[w], StringComparer.Ordinal)
+            .Where(g => g.Count() > 1)
+            .Select(g => $"{category}: the words {string.Join(", ", g)} show the same picture ({g.Key})");
+
     static bool Exists(string assets, string path) =>
         Path.HasExtension(path) && ResourceLoader.SpriteExtensions.Contains(Path.GetExtension(path))
             ? File.Exists(Path.Combine(assets, path))

@@ -107,6 +107,7 @@ public sealed class CheckCommand : IBuilderCommand
         }
 
         var pictures = ReadPictures(repo.Content);
+        var pictureOf = ContentBuilder.Art.ArtCatalog.PictureMap(repo.Content);
         var rows = new List<string[]>();
         var warnings = new List<string>();
         var perPacket = new Dictionary<int, List<string>>();
@@ -127,6 +128,7 @@ public sealed class CheckCommand : IBuilderCommand
                 foreach (var w in words.Where(w => !packetWords.Contains(w) || (db != null && !dbWords.Contains(w))))
                     gaps.Add($"{c.Key}: word '{w}' is not in packet {p.Rank}");
                 if (c.AuditieveSynthese) synthesis.UnionWith(words);
+                gaps.AddRange(ContentBuilder.Art.ArtCatalog.SharedPictures(c.Key, words, pictureOf));
                 var filters = ReadText(assets, Qor_DB_Category.FiltersFolder + c.Key);
                 if (filters == null) gaps.Add($"{c.Key}: filter definition missing");
                 else
