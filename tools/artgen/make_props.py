@@ -205,6 +205,8 @@ def main():
     out(P + "City_Far", 1920, 1080, city(True))
     h, body = ladder()
     out(P + "Ladder", 360, h, body)
+    rails = "".join(f'<rect x="{x}" y="10" width="40" height="{h - 20}" rx="20" fill="{BROWN}" {stroke(8)}/>' for x in (40, 280))
+    out(P + "Ladder_Rails", 360, h, rails)
     out(P + "Ladder_Step", 260, 40, f'<rect x="6" y="6" width="248" height="28" rx="14" fill="{BROWN_L}" {stroke(7)}/>')
     out(P + "Ladder_Top", 420, 260, f'<ellipse cx="210" cy="230" rx="200" ry="26" fill="{GRASS_D}" {stroke(8)}/>'
                                     + emoji("wrapped-gift", 40, 70, 150) + emoji("trophy", 220, 50, 170))
