@@ -106,6 +106,14 @@ public sealed class CheckCommand : IBuilderCommand
             if (ParseInstruction(instr) is { } p) general.Add($"Instructions/Games/{g.SceneName}: {p}");
         }
 
+        var other = Path.Combine(repo.Content, "instructions", "other");
+        if (Directory.Exists(other))
+            foreach (var f in Directory.EnumerateFiles(other, "*.xml", SearchOption.AllDirectories))
+            {
+                var path = "Instructions/" + Path.GetRelativePath(other, f).Replace('\\', '/')[..^4];
+                if (ParseInstruction(ReadText(assets, path)) is { } problem) general.Add($"{path}: {problem}");
+            }
+
         var pictures = ReadPictures(repo.Content);
         var pictureOf = ContentBuilder.Art.ArtCatalog.PictureMap(repo.Content);
         var rows = new List<string[]>();
