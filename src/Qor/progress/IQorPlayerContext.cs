@@ -5,9 +5,10 @@ using Qor.Engine;
 namespace Qor.Progress;
 
 /// <summary>
-/// What the results recorder and the synchronisation read from the game manager. The game
-/// manager implements it and hands itself over (<see cref="SaveManager.Player"/>,
-/// <see cref="QorProgressSync.Player"/>); until then a player 0 with a DNS connectivity check is used.
+/// What the results recorder and the synchronisation read from the game manager, which
+/// implements it. The recorder asks <see cref="SaveManager.Player"/> when set, else the game
+/// manager's instance, else a player 0 with a DNS connectivity check; the synchronisation is
+/// given it when made (<see cref="QorProgressSync.Player"/>).
 /// </summary>
 public interface IQorPlayerContext
 {

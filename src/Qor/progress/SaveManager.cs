@@ -34,13 +34,14 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
     private QorConfiguration? configuration;
     private IQorPlayerContext? defaultPlayer;
 
-    /// <summary>The game manager, which supplies the current player and the connectivity check.</summary>
+    /// <summary>Who supplies the current player and the connectivity check; when null, the game manager's instance does.</summary>
     public IQorPlayerContext? Player { get; set; }
 
     /// <summary>Whether a results service is configured; without one every batch stays in the store.</summary>
     public bool HasResultsService { get { EnsureConfigured(); return client != null; } }
 
-    private IQorPlayerContext CurrentPlayer => Player ?? (defaultPlayer ??= new DefaultPlayerContext(Configuration.ConnectivityHost));
+    private IQorPlayerContext CurrentPlayer =>
+        Player ?? QorGameManager.Instance ?? (IQorPlayerContext)(defaultPlayer ??= new DefaultPlayerContext(Configuration.ConnectivityHost));
 
     public QorConfiguration Configuration { get { EnsureConfigured(); return configuration!; } }
 

@@ -356,6 +356,20 @@ public sealed class SaveManagerRecordingTests
     }
 
     [Fact]
+    public async Task WithoutAPlayerSourceTheGameManagersPlayerIsUsed()
+    {
+        await using var f = RecorderFixture.Create();
+        f.Recorder.Player = null;
+        var manager = new SceneObject("GameManager").AddComponent<Qor.Navigation.QorGameManager>();
+        manager.UserID = 7;
+        f.Recorder.Configure(new QorConfiguration());
+        f.PlayGame("robots");
+
+        Assert.Equal("toSave7", f.Recorder.GetLocalStorageKey());
+        Assert.Single(f.Stored(7));
+    }
+
+    [Fact]
     public async Task AGameFinishedOfflineSurvivesARestartAndIsSentWhenTheNetworkReturns()
     {
         var folder = Directory.CreateTempSubdirectory("qor-restart-").FullName;
