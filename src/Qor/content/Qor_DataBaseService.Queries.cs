@@ -6,11 +6,14 @@ namespace Qor.Content;
 // data ever becomes SQL.
 public partial class Qor_DataBaseService
 {
+    /// <summary>The rows of a select as records; the arguments fill the "?" in order.</summary>
+    private List<T> Select<T>(string sql, params object?[] args) where T : new() => RowReader<T>.Select(Db, sql, args);
+
     // ----------------------------------------------------------------- settings
 
     /// <summary>The first settings row; null when the connection is not open or the table is empty.</summary>
     public Qor_DB_Settings? GetSettings() =>
-        _connection?.Query<Qor_DB_Settings>("SELECT * FROM Qor_DB_Settings LIMIT 1").FirstOrDefault();
+        _connection == null ? null : Select<Qor_DB_Settings>("SELECT * FROM Qor_DB_Settings LIMIT 1").FirstOrDefault();
 
     /// <summary>Writes the given settings to their row, stamped with the current local time; the given record is not changed.</summary>
     public Qor_DB_Settings updateSettings(Qor_DB_Settings settings)
@@ -32,7 +35,7 @@ public partial class Qor_DataBaseService
     /// <summary>Reads the row afresh, changes one value and writes it back stamped; null when there is no row.</summary>
     private Qor_DB_Settings? ChangeSettings(Action<Qor_DB_Settings> change)
     {
-        var current = Db.Query<Qor_DB_Settings>("SELECT * FROM Qor_DB_Settings LIMIT 1").FirstOrDefault();
+        var current = Select<Qor_DB_Settings>("SELECT * FROM Qor_DB_Settings LIMIT 1").FirstOrDefault();
         if (current == null)
         {
             Log.Warning("No settings row in the database; the setting is not stored.");
@@ -47,26 +50,26 @@ public partial class Qor_DataBaseService
     // ----------------------------------------------------------------- packets
 
     public List<Qor_DB_Packet> GetPacket(int packetId) =>
-        Db.Query<Qor_DB_Packet>("SELECT * FROM Qor_DB_Packet WHERE id = ?", packetId);
+        Select<Qor_DB_Packet>("SELECT * FROM Qor_DB_Packet WHERE id = ?", packetId);
 
     public List<Qor_DB_Packet> GetPacketByRank(int packetRank) =>
-        Db.Query<Qor_DB_Packet>("SELECT * FROM Qor_DB_Packet WHERE Rank = ?", packetRank);
+        Select<Qor_DB_Packet>("SELECT * FROM Qor_DB_Packet WHERE Rank = ?", packetRank);
 
     /// <summary>The id of the first packet with the rank; -1 when there is none.</summary>
     public int getPacketIdByRank(int packetRank) =>
         Db.ExecuteScalar<int?>("SELECT id FROM Qor_DB_Packet WHERE Rank = ? LIMIT 1", packetRank) ?? -1;
 
-    public List<Qor_DB_Packet> GetPackets() => Db.Query<Qor_DB_Packet>("SELECT * FROM Qor_DB_Packet");
+    public List<Qor_DB_Packet> GetPackets() => Select<Qor_DB_Packet>("SELECT * FROM Qor_DB_Packet");
 
     // ----------------------------------------------------------------- games
 
-    public List<Qor_DB_Game> GetGame(int id) => Db.Query<Qor_DB_Game>("SELECT * FROM Qor_DB_Game WHERE id = ?", id);
+    public List<Qor_DB_Game> GetGame(int id) => Select<Qor_DB_Game>("SELECT * FROM Qor_DB_Game WHERE id = ?", id);
 
     public List<Qor_DB_Game> GetGamesLinkedToPacketRank(int packetRank) =>
-        Db.Query<Qor_DB_Game>("SELECT * FROM Qor_DB_Game WHERE id_Packet = ?", getPacketIdByRank(packetRank));
+        Select<Qor_DB_Game>("SELECT * FROM Qor_DB_Game WHERE id_Packet = ?", getPacketIdByRank(packetRank));
 
     public List<Qor_DB_CategoryGame> GetGamesLinkedToCategory(int idCat) =>
-        Db.Query<Qor_DB_CategoryGame>("SELECT * FROM Qor_DB_CategoryGame WHERE id_Category = ?", idCat);
+        Select<Qor_DB_CategoryGame>("SELECT * FROM Qor_DB_CategoryGame WHERE id_Category = ?", idCat);
 
     /// <summary>
     /// The games offered for one category that match the game filter ("ReadingGame",
@@ -79,7 +82,7 @@ public partial class Qor_DataBaseService
         // used for the set of game ids they name, so one selection asks for that set directly.
         var (reading, searching, timed, notTimed) = Flags(gameFilter);
         if (!(reading || searching) || !(timed || notTimed)) return [];
-        return Db.Query<Qor_DB_Game>(
+        return Select<Qor_DB_Game>(
             "SELECT * FROM Qor_DB_Game WHERE id IN (SELECT game_id FROM Qor_DB_View_WordsLinkedToCatGame WHERE cat_id = ? " +
             "AND ((game_IsReadingGame = 1 AND ?) OR (game_IsSearchingGame = 1 AND ?)) " +
             "AND ((game_IsTimedGame = 1 AND ?) OR (game_IsTimedGame = 0 AND ?))) ORDER BY id",
@@ -101,7 +104,7 @@ public partial class Qor_DataBaseService
     public List<Qor_DB_Game> GetGamesLinkedToPacketRankWithFilters(int packetRank, IReadOnlyDictionary<string, bool> gameFilter)
     {
         var packetId = getPacketIdByRank(packetRank);
-        return SelectByFilter(gameFilter, (kindColumn, timed) => Db.Query<Qor_DB_Game>(
+        return SelectByFilter(gameFilter, (kindColumn, timed) => Select<Qor_DB_Game>(
             kindColumn == "ReadingGame"
                 ? "SELECT * FROM Qor_DB_Game WHERE id_Packet = ? AND ReadingGame = 1 AND TimedGame = ?"
                 : "SELECT * FROM Qor_DB_Game WHERE id_Packet = ? AND SearchingGame = 1 AND TimedGame = ?",
@@ -142,16 +145,16 @@ public partial class Qor_DataBaseService
     {
         var packetId = getPacketIdByRank(packetRank);
         if (packetId == -1) return null;
-        return Own(Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id_Packet = ? AND Chapter = ? AND SubChapter = ? AND ABC = ?",
+        return Own(Select<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id_Packet = ? AND Chapter = ? AND SubChapter = ? AND ABC = ?",
             packetId, chapter, subCat, ABC));
     }
 
     public List<Qor_DB_Category> getSubChapterCategories(int packet, int chapter, int subChapter) =>
-        Own(Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id_Packet = ? AND Chapter = ? AND SubChapter = ?",
+        Own(Select<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id_Packet = ? AND Chapter = ? AND SubChapter = ?",
             getPacketIdByRank(packet), chapter, subChapter));
 
     public Qor_DB_Category? getCategoryFromID(int id) =>
-        Own(Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id = ? LIMIT 1", id)).FirstOrDefault();
+        Own(Select<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE id = ? LIMIT 1", id)).FirstOrDefault();
 
     /// <summary>Categories read here find their packet and files through this service.</summary>
     private List<Qor_DB_Category> Own(List<Qor_DB_Category> categories)
@@ -163,10 +166,10 @@ public partial class Qor_DataBaseService
     /// <summary>For each link of the game, in storage order, its category; null in that place when the row is missing.</summary>
     public List<Qor_DB_Category?> getCategoriesLinkedToGame(Qor_DB_Game game)
     {
-        var links = Db.Query<Qor_DB_CategoryGame>("SELECT * FROM Qor_DB_CategoryGame WHERE id_Game = ?", game.id);
+        var links = Select<Qor_DB_CategoryGame>("SELECT * FROM Qor_DB_CategoryGame WHERE id_Game = ?", game.id);
         var byId = new Dictionary<int, Qor_DB_Category>();
         foreach (var chunk in links.Select(l => l.id_Category).Distinct().Chunk(500))
-            foreach (var c in Own(Db.Query<Qor_DB_Category>($"SELECT * FROM Qor_DB_Category WHERE id IN ({Marks(chunk.Length)})", chunk.Cast<object>().ToArray())))
+            foreach (var c in Own(Select<Qor_DB_Category>($"SELECT * FROM Qor_DB_Category WHERE id IN ({Marks(chunk.Length)})", chunk.Cast<object>().ToArray())))
                 byId[c.id] = c;
         // A category listed twice appears twice, as the same row read twice would.
         return links.Select(l => byId.TryGetValue(l.id_Category, out var c) ? (Qor_DB_Category)c.Clone() : null).ToList();
@@ -176,10 +179,10 @@ public partial class Qor_DataBaseService
     private static string Marks(int count) => string.Join(",", Enumerable.Repeat("?", count));
 
     public List<Qor_DB_View_WordsLinkedToCatGame> getAllWordsLinkedToCatGame() =>
-        Db.Query<Qor_DB_View_WordsLinkedToCatGame>("SELECT * FROM Qor_DB_View_WordsLinkedToCatGame");
+        Select<Qor_DB_View_WordsLinkedToCatGame>("SELECT * FROM Qor_DB_View_WordsLinkedToCatGame");
 
     public List<Qor_DB_Category_Completed> getCategoryCompletedForUser(Qor_DB_Category cat, int userID) =>
-        Db.Query<Qor_DB_Category_Completed>("SELECT * FROM Qor_DB_Category_Completed WHERE idCategory = ? AND idUser = ?", cat.id, userID);
+        Select<Qor_DB_Category_Completed>("SELECT * FROM Qor_DB_Category_Completed WHERE idCategory = ? AND idUser = ?", cat.id, userID);
 
     public bool IsCategoryCompletedForUser(Qor_DB_Category cat, int userID) => getCategoryCompletedForUser(cat, userID).Count > 0;
 
@@ -200,7 +203,7 @@ public partial class Qor_DataBaseService
     // ----------------------------------------------------------------- words
 
     public List<Qor_DB_View_WordsOfPackets> GetWordsLinkedToPacketRank(int packetRank) =>
-        Db.Query<Qor_DB_View_WordsOfPackets>("SELECT * FROM Qor_DB_View_WordsOfPackets WHERE rank_packet = ?", packetRank);
+        Select<Qor_DB_View_WordsOfPackets>("SELECT * FROM Qor_DB_View_WordsOfPackets WHERE rank_packet = ?", packetRank);
 
     /// <summary>
     /// The words of the packet whose text is one of <paramref name="descList"/> (exact, case-sensitive),
@@ -220,7 +223,7 @@ public partial class Qor_DataBaseService
 
     /// <summary>The level row of a packet (by rank), level number and player; null when there is none.</summary>
     public Qor_DB_Level_Completed? getLevelWithPacketAndNrForUser(int packet, int nr, int userId) =>
-        Db.Query<Qor_DB_Level_Completed>("SELECT * FROM Qor_DB_Level_Completed WHERE packet = ? AND levelNr = ? AND idUser = ? LIMIT 1",
+        Select<Qor_DB_Level_Completed>("SELECT * FROM Qor_DB_Level_Completed WHERE packet = ? AND levelNr = ? AND idUser = ? LIMIT 1",
             packet, nr, userId).FirstOrDefault();
 
     /// <summary>Writes the level row, then asks for a progress synchronisation.</summary>

@@ -90,6 +90,7 @@ public class DataBaseQueryTests(SampleDatabase sample) : IClassFixture<SampleDat
         Assert.All(words, w => Assert.Equal(1, w.rank_packet));
         Assert.Equal("kat_as", words[0].filePatchAS_audio);
         Assert.Equal("kat", words[0].filePatch_audio);
+        Assert.Null(words[0].phonetic);
         Assert.Equal("boom", Assert.Single(db.GetWordsLinkedToPacketRank(2)).disc_word);
     }
 
@@ -299,6 +300,18 @@ public class DataBaseWriteTests
         db.updateLevel(level);
         Assert.Equal(3, db.getLevelWithPacketAndNrForUser(1, 2, 7)!.completed);
         Assert.Equal(2, syncs);
+    }
+
+    [Fact]
+    public void WordsWithAccentsAndPhoneticFormsReadBackAsWritten()
+    {
+        using var sample = new SampleDatabase();
+        var db = sample.Db;
+        var word = db.CreateWord_Full("ruïne", 2);
+        word.Phonetic = "ry'ʋinə";
+        using (var raw = new SQLite.SQLiteConnection(sample.Tmp.UserPath)) raw.Update(word);
+        var back = Assert.Single(db.GetWordsFromDiscFromPacketRank(["ruïne"], 2));
+        Assert.Equal(("ruïne", "ry'ʋinə", "ruïne"), (back.disc_word, back.phonetic, back.filePatchAS_audio));
     }
 
     [Fact]
