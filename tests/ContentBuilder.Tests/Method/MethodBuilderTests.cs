@@ -36,6 +36,18 @@ public class MethodBuilderTests
     }
 
     [Theory]
+    [InlineData("v i s", "v i s")]
+    [InlineData("b oo m e n", "b oo|m e n")]
+    [InlineData("t ee l ee v ie z ie", "t ee|l ee|v ie|z ie")]
+    [InlineData("k i p p e n", "k i p|p e n")]
+    [InlineData("oo l i f a n t", "oo|l i|f a n t")]
+    public void Longer_words_are_spoken_in_syllables(string parts, string expected)
+    {
+        var syllables = ClipPlan.Syllables(parts.Split(' ').ToList());
+        Assert.Equal(expected, string.Join("|", syllables.Select(s => string.Join(" ", s))));
+    }
+
+    [Theory]
     [InlineData("<r><INSTRUCTIONS><HEADER>a & b</HEADER><HEADERBODY/><SUBHEADER/><SUBHEADERBODY/></INSTRUCTIONS></r>", null)]
     [InlineData("<r><INSTRUCTIONS><HEADER/><HEADERBODY/><SUBHEADER/></INSTRUCTIONS></r>", "INSTRUCTIONS without SUBHEADERBODY")]
     [InlineData("<r><INSTRUCTIONS>", "does not parse")]

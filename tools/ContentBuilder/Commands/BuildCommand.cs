@@ -200,8 +200,18 @@ public static class ClipPlan
             if (synthesisWords.Contains(w.Text)) Add(Synthesis + w.Text, wholeRecipe, whole);
             if (!isPart)
             {
-                var soundsRecipe = "sounds|" + string.Join(" ", parts.Select(PartRecipe));
-                Add(Sounds + w.Text, soundsRecipe, () => Audio.Level(Audio.Join(parts.Select(Part), GapBetweenSounds)));
+                // One syllable: sound by sound (v - i - s); longer words in syllables (bo - men).
+                var syllables = Syllables(parts);
+                if (syllables.Count == 1)
+                {
+                    var soundsRecipe = "sounds|" + string.Join(" ", parts.Select(PartRecipe));
+                    Add(Sounds + w.Text, soundsRecipe, () => Audio.Level(Audio.Join(parts.Select(Part), GapBetweenSounds)));
+                }
+                else
+                {
+                    var texts = syllables.Select(x => string.Concat(x)).ToList();
+                    Add(Sounds + w.Text, "syllables|" + string.Join(" ", texts), () => Audio.Level(Audio.Join(texts.Select(Text), GapBetweenSounds)));
+                }
             }
             if (parts.Count >= 2 && synthesisWords.Contains(w.Text))
             {
@@ -233,6 +243,24 @@ public static class ClipPlan
             }
         }
         return jobs.Values.OrderBy(j => j.Path, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The syllables of a split word: cut before a single consonant between two vowels, after the first of several.</summary>
+    public static List<List<string>> Syllables(List<string> parts)
+    {
+        var result = new List<List<string>>();
+        var rest = parts;
+        while (true)
+        {
+            var vowels = rest.Select((p, i) => (p, i)).Where(x => IsVowel(x.p)).Select(x => x.i).ToList();
+            if (vowels.Count < 2) break;
+            var consonants = vowels[1] - vowels[0] - 1;
+            var cut = consonants <= 1 ? vowels[0] + 1 : vowels[0] + 2;
+            result.Add(rest[..cut]);
+            rest = rest[cut..];
+        }
+        result.Add(rest);
+        return result;
     }
 
     static bool IsVowel(string part) => part.IndexOfAny(['a', 'e', 'i', 'o', 'u', 'y']) >= 0;
