@@ -6,7 +6,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--time-first-frame] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--time-first-frame] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -15,6 +15,9 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public bool TimeFirstFrame { get; init; }
+    public bool SkipSplash { get; init; }
+    public string? Player { get; init; }
+    public int? Packet { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
@@ -28,6 +31,9 @@ public sealed record LaunchOptions
         "  --data-dir DIR      keep preferences, progress and the log in DIR",
         "                      (default: $ZEDUVAVIV_DATA_DIR, else $XDG_DATA_HOME/zeduvaviv)",
         "  --scene NAME        start at the named scene instead of the first one",
+        "  --skip-splash       start after the splash screen",
+        "  --player NAME       play as NAME (made when there is no such player), skipping the player screen",
+        "  --packet N          choose packet N (1, 2 or 3) and go on to the game chooser",
         "  --time-first-frame  print the time from process start to the first drawn frame, then exit",
         "  --help              show this text");
 
@@ -55,6 +61,7 @@ public sealed record LaunchOptions
                 {
                     "--headless" => o with { Headless = true },
                     "--time-first-frame" => o with { TimeFirstFrame = true },
+                    "--skip-splash" => o with { SkipSplash = true },
                     _ => o with { Help = true },
                 };
                 continue;
@@ -80,6 +87,12 @@ public sealed record LaunchOptions
                 case "--screenshot": o = o with { Screenshot = value }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--scene": o = o with { Scene = value }; break;
+                case "--player": o = o with { Player = value }; break;
+                case "--packet":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var packet) || packet is < 1 or > 3)
+                        return Fail($"--packet wants 1, 2 or 3, not '{value}'");
+                    o = o with { Packet = packet };
+                    break;
             }
         }
 
@@ -90,10 +103,10 @@ public sealed record LaunchOptions
         return (o, null);
     }
 
-    private static bool IsFlag(string name) => name is "--headless" or "--time-first-frame" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--time-first-frame" or "--skip-splash" or "--help";
 
     private static bool IsKnown(string name) =>
-        IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene";
+        IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet";
 
     private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
 }

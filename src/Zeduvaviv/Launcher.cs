@@ -61,6 +61,7 @@ public static class Launcher
     private static string? PickScene(App app, LaunchOptions options, TextWriter errors)
     {
         ProgramFonts.Apply(app);
+        QorPlayFlow.Start(new QorStartOptions { SkipSplash = options.SkipSplash, PlayerName = options.Player, Packet = options.Packet });
         SceneCatalog.RegisterAll(app);
         var name = options.Scene ?? SceneCatalog.FirstScene;
         if (app.Scenes.IsRegistered(name)) return name;

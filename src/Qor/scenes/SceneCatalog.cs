@@ -5,11 +5,18 @@ namespace Qor.Scenes;
 /// <summary>Every scene of the program, registered by name; the executable starts at <see cref="FirstScene"/>.</summary>
 public static class SceneCatalog
 {
-    public const string FirstScene = DemoScene.Name;
+    public static string FirstScene => QorPlayFlow.FirstScene;
 
     public static void RegisterAll(App app)
     {
         app.Scenes.Register(DemoScene.Name, DemoScene.Build);
         app.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        app.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        app.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        app.Scenes.Register(PlayerScene.Name, PlayerScene.Build);
+        app.Scenes.Register(PacketChooserScene.Name, PacketChooserScene.Build);
+        app.Scenes.Register(GameChooserScene.Name, GameChooserScene.Build);
+        app.Scenes.Register(BaseGameScene.Name, BaseGameScene.Build);
+        app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

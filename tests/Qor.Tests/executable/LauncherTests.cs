@@ -19,7 +19,7 @@ public sealed class LauncherTests : IDisposable
         using var log = Log.Capture();
         int code = Launcher.Run(["--headless", "--frames", "30", "--data-dir", dataDir]);
         Assert.Equal(0, code);
-        Assert.Contains(log.Lines, l => l.StartsWith("Ran 30 frames of 'Demo' headless (1.00 s of host time)", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("Ran 30 frames of 'SplashScreen' headless (1.00 s of host time)", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(dataDir, Launcher.LogFileName)));
         Assert.False(App.HasCurrent);
     }

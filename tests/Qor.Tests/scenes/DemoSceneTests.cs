@@ -20,7 +20,7 @@ public sealed class DemoSceneTests : IDisposable
         host = new HeadlessHost(new AppOptions { ResourceRoot = root });
         driver = new HeadlessDriver(host);
         SceneCatalog.RegisterAll(host.App);
-        host.App.Scenes.LoadNow(SceneCatalog.FirstScene);
+        host.App.Scenes.LoadNow(DemoScene.Name);
         driver.Step();
     }
 

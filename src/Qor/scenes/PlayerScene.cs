@@ -1,0 +1,147 @@
+using System.Numerics;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Navigation;
+
+namespace Qor.Scenes;
+
+/// <summary>
+/// Who is playing: a big button per player (a friend of the cast and the name), the last
+/// player marked with a star and behind the big play button, and a field where the adult adds a player.
+/// </summary>
+public static class PlayerScene
+{
+    public const string Name = "PlayerChooser_Scene";
+
+    public static void Build(Scene scene)
+    {
+        var manager = QorServices.Ensure();
+        var canvas = SceneKit.Canvas("Art/Background_Menu_2");
+        SceneKit.Picture(canvas, "Logo", "Art/ZeduvAvivLogo_Smaller_2", new Rect(40, 30, 420, 135));
+        SceneKit.Text(canvas, "Title", "<b>Wie speelt er?</b>", new Rect(460, 40, 1000, 130), 84, SceneKit.Ink);
+
+        var card = SceneKit.Card(canvas, "PlayersCard", new Rect(150, 200, 1620, 600));
+        var view = Widgets.ScrollView(card, "Players", new Vector2(1560, 560));
+        view.Owner.Transform.SetLocalRect(new Rect(30, 20, 1560, 560));
+        view.GetComponent<Image>()!.Color = Color.White.WithAlpha(0);
+        var grid = view.Content!.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(360, 250);
+        grid.Spacing = new Vector2(28, 30);
+        grid.Padding = new Padding(12, 12, 14, 14);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 4;
+        grid.FitHeight = true;
+        var empty = SceneKit.Text(card, "NoPlayers", "Nog geen spelers.\nTyp hieronder de naam van wie speelt.", new Rect(100, 180, 1420, 240), 56, SceneKit.Muted);
+
+        var addCard = SceneKit.Card(canvas, "AddCard", new Rect(150, 840, 1180, 200), 36);
+        var input = Widgets.TextInput(addCard, "NewPlayerName", "Naam van een nieuwe speler", new Vector2(700, 110));
+        input.Owner.Transform.SetLocalRect(new Rect(30, 20, 700, 110));
+        input.CharacterLimit = QorGameManager.MaxPlayerNameLength;
+        foreach (var l in input.Owner.GetComponentsInChildren<Label>()) l.FontSize = 48;
+        var message = SceneKit.Text(addCard, "Message", "", new Rect(30, 135, 1120, 56), 34, SceneKit.Problem, TextAnchor.MiddleLeft);
+
+        var chooser = canvas.AddComponent<QorPlayerChooser>();
+        chooser.manager = manager;
+        chooser.playerList = view.Content;
+        chooser.noPlayers = empty.Owner;
+        chooser.nameInput = input;
+        chooser.message = message;
+        SceneKit.TextButton(addCard, "AddPlayer", "Art/Button_Blue", "+ Voeg toe", new Rect(760, 20, 390, 110), chooser.AddPlayerClicked, 50);
+        chooser.playButton = SceneKit.PictureButton(canvas, "Play", "Art/Btn_Start", new Rect(1400, 830, 370, 220), chooser.PlayClicked);
+        input.OnEndEdit += text => { if (text.Trim().Length > 0 && chooser.App.Input.GetKeyDown(Key.Enter)) chooser.AddPlayerClicked(); };
+        SceneKit.MessageDialog(canvas);
+    }
+}
+
+/// <summary>The controller of the player screen.</summary>
+public sealed class QorPlayerChooser : Component
+{
+    private static readonly string[] Buttons = ["Art/Button_Red", "Art/Button_Blue", "Art/Button_Yellow", "Art/Button_Green", "Art/Button_Purple"];
+    private static readonly string[] Friends = ["Art/Cast/Run_Idle", "Art/Cast/Bit_Idle", "Art/Cast/Zip_Idle", "Art/Cast/Dong_Idle"];
+
+    public QorGameManager? manager;
+    public SceneObject? playerList;
+    public SceneObject? noPlayers;
+    public TextInput? nameInput;
+    public Label? message;
+    public Button? playButton;
+
+    /// <summary>The player the big play button plays as: the last active one, or the one just added.</summary>
+    public Qor_DB_User? selected;
+
+    public List<Qor_DB_User> players = new();
+
+    protected override void Start()
+    {
+        var db = manager?.Database;
+        if (db is not { IsOpen: true })
+        {
+            ShowProblem(db?.LastError ?? "De gegevens van het programma zijn niet beschikbaar.");
+            return;
+        }
+        var last = db.GetSettings()?.LastActiveUserName;
+        players = db.GetUsers();
+        selected = players.FirstOrDefault(p => p.UserName == last) ?? (players.Count == 1 ? players[0] : null);
+        ShowPlayers();
+    }
+
+    private void ShowPlayers()
+    {
+        if (playerList == null) return;
+        foreach (var child in playerList.Children.ToArray()) child.Destroy();
+        // The last player comes first, so the child finds their own name at once.
+        var ordered = players.OrderBy(p => p == selected ? 0 : 1).ToList();
+        for (int i = 0; i < ordered.Count; i++) NameButton(ordered[i], players.IndexOf(ordered[i]));
+        noPlayers?.SetActive(players.Count == 0);
+        if (playButton != null) playButton.Owner.SetActive(selected != null);
+    }
+
+    private void NameButton(Qor_DB_User user, int index)
+    {
+        var name = user.UserName ?? "";
+        var button = SceneKit.PictureButton(playerList!, "Player " + name, Buttons[index % Buttons.Length], new Rect(0, 0, 360, 250), () => Choose(user));
+        var image = (Image)button.TargetGraphic!;
+        image.PreserveAspect = false;
+        image.CornerRadius = 30;
+        SceneKit.Picture(button.Owner, "Friend", Friends[index % Friends.Length], new Rect(100, 14, 160, 160));
+        var label = SceneKit.Text(button.Owner, "Name", Capitalised(name), new Rect(14, 168, 332, 70), 52, Color.White);
+        label.BestFit = true;
+        if (user == selected) SceneKit.Picture(button.Owner, "LastPlayer", "Art/Star_Lit", new Rect(272, 8, 80, 80));
+    }
+
+    private static string Capitalised(string name) => name.Length == 0 ? name : char.ToUpperInvariant(name[0]) + name[1..];
+
+    public void AddPlayerClicked()
+    {
+        if (manager == null || nameInput == null) return;
+        var user = manager.AddPlayer(nameInput.Text, out var problem);
+        if (user == null)
+        {
+            ShowProblem(problem ?? "");
+            return;
+        }
+        ShowProblem("");
+        nameInput.Text = "";
+        players.Add(user);
+        selected = user;
+        ShowPlayers();
+    }
+
+    public void PlayClicked()
+    {
+        if (selected != null) Choose(selected);
+    }
+
+    public void Choose(Qor_DB_User user)
+    {
+        if (manager == null) return;
+        manager.SetPlayer(user);
+        manager.LoadScene(PacketChooserScene.Name, false, false);
+    }
+
+    private void ShowProblem(string text)
+    {
+        if (message != null) message.Text = text;
+    }
+}
