@@ -142,6 +142,34 @@ RRRRRRRRRRRRR
 ....CCCCC....
 GGGGGGGGGGGGG
 GGGGGGGGGGGGG"""),
+    "ster": ({".": "#2C3A78", "Y": "#FFC83D", "W": "#FFFFFF"}, """
+.............
+.W....Y....W.
+......Y......
+.....YYY.....
+YYYYYYYYYYYYY
+.YYYYYYYYYYY.
+..YYYYYYYYY..
+...YYYYYYY...
+...YYYYYYY...
+..YYYY.YYYY..
+..YYY...YYY..
+.YY.......YY.
+W...........W"""),
+    "vlinder": ({".": "#BFE6FF", "P": "#8B5CF6", "O": "#FF8C32", "K": "#2B2D42", "Y": "#FFC83D"}, """
+.............
+..K.......K..
+...K.....K...
+.PPP.K.K.PPP.
+PPOPP.K.PPOPP
+PPOOPPKPPOOPP
+PPPPPPKPPPPPP
+.PPPPPKPPPPP.
+...PPYKYPP...
+..PYYPKPYYP..
+..PPPPKPPPP..
+...PP.K.PP...
+............."""),
 }
 
 
