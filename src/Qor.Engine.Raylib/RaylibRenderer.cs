@@ -71,7 +71,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.DrawTexturePro(texture.Value, src, centred, origin, rotationDegrees, ToRaylib(tint));
     }
 
-    private unsafe Texture2D? TextureFor(Sprite sprite)
+    private Texture2D? TextureFor(Sprite sprite)
     {
         // Pictures from files go by resource path (a reload replaces the texture); pictures
         // made in code may share a name, so they go by the object itself.
@@ -82,21 +82,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             RL.UnloadTexture(entry.Texture);
             textures.Remove(key);
         }
-        byte[] rgba;
-        try { rgba = sprite.GetRgba(); }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read the picture {sprite.ResourcePath}: {e.Message}");
-            return null;
-        }
-        Texture2D texture;
-        fixed (byte* data = rgba)
-        {
-            var image = new Image { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = RL.LoadTextureFromImage(image);
-        }
-        // Pictures are mostly drawn smaller than their files; mipmaps keep them smooth.
-        RL.GenTextureMipmaps(ref texture);
+        var image = LoadPixels(sprite);
+        if (image == null) return null;
+        var pixels = image.Value;
+        // Pictures are mostly drawn smaller than their files; mipmaps keep them smooth. They
+        // are made on the CPU: the GPU's own mipmapping costs a tenth of a second on a software
+        // renderer (Xvfb), which would hold up the first frame.
+        RL.ImageMipmaps(ref pixels);
+        var texture = RL.LoadTextureFromImage(pixels);
+        RL.UnloadImage(pixels);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         textures[key] = (sprite, texture);
         return texture;
@@ -128,6 +122,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int right = (int)MathF.Ceiling(r.Right), bottom = (int)MathF.Ceiling(r.Bottom);
         RL.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    // Files are decoded by Raylib itself (quick from the first call, and no second copy of the
+    // pixels stays in managed memory); what Raylib cannot read (its build has no JPEG) and
+    // pictures made in code come from the sprite's own bytes.
+    private static unsafe Image? LoadPixels(Sprite sprite)
+    {
+        if (sprite.FilePath != null)
+        {
+            var decoded = RL.LoadImage(sprite.FilePath);
+            if (RL.IsImageValid(decoded))
+            {
+                RL.ImageFormat(ref decoded, PixelFormat.UncompressedR8G8B8A8);
+                return decoded;
+            }
+            RL.UnloadImage(decoded);
+        }
+        byte[] rgba;
+        try { rgba = sprite.GetRgba(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"Cannot read the picture {sprite.ResourcePath}: {e.Message}");
+            return null;
+        }
+        fixed (byte* data = rgba)
+        {
+            // A copy that Raylib owns, so it can grow it with mipmaps and free it.
+            var view = new Image { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return RL.ImageCopy(view);
+        }
     }
 
     /// <summary>Called at the start of each frame: a clip left open by a faulty graphic does not leak into the next one.</summary>
