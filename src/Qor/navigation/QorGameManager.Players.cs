@@ -37,6 +37,8 @@ public sealed partial class QorGameManager
         SaveManager.Instance?.Login(user.UserName ?? "");
         Database?.updateSettings_LastActivePlayer(user.UserName);
         Log.Info($"Player {user.UserName} ({user.id}) is playing.");
+        // The step for a known player: older progress is given to them, then a synchronisation starts.
+        ProgressSync?.PlayerIdentityKnown();
         PlayerChosen?.Invoke(user);
     }
 

@@ -84,6 +84,7 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
             if (GetSettings().settings?.Music == true) playMusic = true;
         }, MusicStartDelay);
         App.TargetFrameRate = 30;
+        ConnectProgress();
     }
 
     // ----------------------------------------------------------------- packet
@@ -181,6 +182,12 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
     }
 
     // ----------------------------------------------------------------- fonts, settings, messages
+
+    /// <summary>Sets the global word font on every given label.</summary>
+    public void changeAllFonts(IEnumerable<Engine.UI.Label> labels)
+    {
+        foreach (var label in labels) label.Font = font;
+    }
 
     public void setGlobalFont(KeyValuePair<string, FontAsset> pair)
     {

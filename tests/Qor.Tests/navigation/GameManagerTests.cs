@@ -287,4 +287,31 @@ public sealed class GameManagerChoiceTests : IDisposable
         Assert.Equal(["mila", "mila"], chosen);
         Assert.Single(db.GetUsers());
     }
+
+    [Fact]
+    public void A_chosen_player_is_synchronised_through_the_configured_folder()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(t.Root, "sync")).FullName;
+        gm.Configuration = new QorConfiguration { SyncFolder = folder };
+        gm.ProgressSync = null;
+        var user = gm.ChooseOrAddPlayer("noor")!;
+        gm.SncyFileToServer();
+        var store = (Qor.Progress.QorFolderSyncStore)gm.ProgressSync!.Transport!;
+        Assert.True(File.Exists(store.PathFor("noor")));
+        Assert.Same(gm, gm.ProgressSync.Player);
+        Assert.Equal(user.id, gm.ProgressSync.Player.UserID);
+    }
+
+    [Fact]
+    public void The_global_font_goes_on_every_given_label()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(t.ResourceRoot, "Fonts")).FullName;
+        File.WriteAllText(Path.Combine(folder, "Andika-Regular.ttf"), "");
+        var font = t.App.Resources.LoadFont("Fonts/Andika-Regular")!;
+        gm.setGlobalFont(new("Andika-Regular", font));
+        var labels = new[] { new SceneObject("a").AddComponent<Qor.Engine.UI.Label>(), new SceneObject("b").AddComponent<Qor.Engine.UI.Label>() };
+        gm.changeAllFonts(labels);
+        Assert.All(labels, l => Assert.Same(font, l.Font));
+        Assert.Equal("Andika-Regular", gm.fontName);
+    }
 }

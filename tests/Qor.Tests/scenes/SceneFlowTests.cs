@@ -43,8 +43,12 @@ public sealed class SceneFlowTests : IDisposable
     [Fact]
     public void From_the_splash_through_a_new_player_and_a_packet_to_the_game_chooser_and_back()
     {
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("nl-BE");
         Start(new QorStartOptions());
         Assert.Equal(SplashScene.Name, Active);
+        driver.Step();
+        // Dates written after the splash take the "en-US" form whatever the machine's language.
+        Assert.Equal("12/18/2024", new DateTime(2024, 12, 18).ToString("d"));
         RunUntilScene(LoadingScene.Name);
         // The splash waits for its music (9 s) and half a second more.
         Assert.InRange(driver.Time, 9.4, 9.7);
