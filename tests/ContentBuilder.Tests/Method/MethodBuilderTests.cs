@@ -72,3 +72,37 @@ public class ShippedContent
         Assert.True(new CheckCommand().Run([], RepositoryPaths.Find(), output) == 0, output.ToString());
     }
 }
+
+public class ShippedDatabase
+{
+    [Fact]
+    public void Is_built_the_same_from_the_same_sources_with_rows_the_program_reads()
+    {
+        var sources = MethodSources.Load(RepositoryPaths.Find().Content);
+        var first = DatabaseBuilder.Build(sources);
+        Assert.Equal(first, DatabaseBuilder.Build(sources));
+
+        var dir = Directory.CreateTempSubdirectory("qor-db-test-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "Qor_DB.db");
+            File.WriteAllBytes(path, first);
+            using var db = new SQLite.SQLiteConnection(path);
+            Assert.Equal("v2.0 (223)", db.ExecuteScalar<string>("SELECT AppVersion FROM Qor_DB_Settings"));
+            Assert.Equal(1, db.ExecuteScalar<int>("SELECT COUNT(*) FROM Qor_DB_Settings"));
+            Assert.Equal("wech", db.ExecuteScalar<string>("SELECT phonetic FROM Qor_DB_View_WordsOfPackets WHERE rank_packet = 2 AND disc_word = 'weg'"));
+            // a word in two packets has its own row in each
+            Assert.Equal(2, db.ExecuteScalar<int>("SELECT COUNT(*) FROM Qor_DB_View_WordsOfPackets WHERE disc_word = 'kat' AND rank_packet IN (1, 2)"));
+            const string category110b = "FROM Qor_DB_Category c JOIN Qor_DB_Packet p ON p.id = c.id_Packet WHERE p.Rank = 1 AND Chapter = 1 AND SubChapter = 0 AND ABC = 'b'";
+            Assert.Equal(1, db.ExecuteScalar<int>("SELECT MakePairs " + category110b));
+            Assert.Equal(1, db.ExecuteScalar<int>("SELECT AuditieveSynthese " + category110b));
+            Assert.Equal(new[] { "Letterrooster", "Letterverslinder" },
+                db.QueryScalars<string>("SELECT game_Name FROM Qor_DB_View_WordsLinkedToCatGame WHERE game_PacketRank = 1 AND chapter = 0 AND ABC = 'c' ORDER BY game_Name").ToArray());
+            Assert.Equal(1, db.ExecuteScalar<int>("SELECT TimedGame FROM Qor_DB_Game g JOIN Qor_DB_Packet p ON p.id = g.id_Packet WHERE p.Rank = 3 AND Name = 'Zip verdwijnt'"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
