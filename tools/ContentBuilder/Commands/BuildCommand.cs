@@ -370,7 +370,12 @@ public static class DatabaseBuilder
                 });
                 db.Execute("VACUUM");
             }
-            return File.ReadAllBytes(path);
+            var bytes = File.ReadAllBytes(path);
+            // The header counts write transactions, which the set-up steps may vary; the content does not.
+            // The change counter and the version-valid-for number must stay equal for the page count to hold.
+            bytes[24] = bytes[25] = bytes[26] = 0; bytes[27] = 1;
+            bytes[92] = bytes[93] = bytes[94] = 0; bytes[95] = 1;
+            return bytes;
         }
         finally
         {
