@@ -12,6 +12,8 @@ using Qor.Engine;
 if (args.Length > 0 && args[0] == "--content") return ContentQueries.Quick();
 // "--words": stopwatch medians of the word selection on the shipped method, against its goals.
 if (args.Length > 0 && args[0] == "--words") return WordSelection.Quick();
+// "--flow": the start of the play flow and a packet tap, headless, against their goals.
+if (args.Length > 0 && args[0] == "--flow") return PlayFlow.Quick();
 // Anything else is handed to BenchmarkDotNet (for example "--filter *" for the full run).
 if (args.Length > 0 && args[0] == "--quick")
 {

@@ -15,7 +15,7 @@ public static class LoadingScene
         QorServices.Ensure();
         var canvas = SceneKit.Canvas("Art/Background_Loading");
         var bar = Widgets.ProgressBar(canvas, "ProgressBar", new Vector2(900, 70));
-        bar.Owner.Transform.SetLocalRect(new Rect(510, 880, 900, 70));
+        bar.Owner.Transform.SetLocalRect(new Rect(510, 965, 900, 70));
         var back = bar.GetComponent<Image>()!;
         back.Sprite = App.Current.Resources.LoadSprite("Art/ProgressBar_Back");
         back.Color = Color.White;

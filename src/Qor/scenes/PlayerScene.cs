@@ -18,7 +18,6 @@ public static class PlayerScene
     {
         var manager = QorServices.Ensure();
         var canvas = SceneKit.Canvas("Art/Background_Menu_2");
-        SceneKit.Picture(canvas, "Logo", "Art/ZeduvAvivLogo_Smaller_2", new Rect(40, 30, 420, 135));
         SceneKit.Text(canvas, "Title", "<b>Wie speelt er?</b>", new Rect(460, 40, 1000, 130), 84, SceneKit.Ink);
 
         var card = SceneKit.Card(canvas, "PlayersCard", new Rect(150, 200, 1620, 600));
@@ -104,8 +103,8 @@ public sealed class QorPlayerChooser : Component
         var image = (Image)button.TargetGraphic!;
         image.PreserveAspect = false;
         image.CornerRadius = 30;
-        SceneKit.Picture(button.Owner, "Friend", Friends[index % Friends.Length], new Rect(100, 14, 160, 160));
-        var label = SceneKit.Text(button.Owner, "Name", Capitalised(name), new Rect(14, 168, 332, 70), 52, Color.White);
+        SceneKit.Picture(button.Owner, "Friend", Friends[index % Friends.Length], new Rect(115, 22, 130, 130));
+        var label = SceneKit.Text(button.Owner, "Name", Capitalised(name), new Rect(30, 148, 300, 58), 46, Color.White);
         label.BestFit = true;
         if (user == selected) SceneKit.Picture(button.Owner, "LastPlayer", "Art/Star_Lit", new Rect(272, 8, 80, 80));
     }
