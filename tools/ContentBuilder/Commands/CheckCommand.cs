@@ -115,6 +115,7 @@ public sealed class CheckCommand : IBuilderCommand
             }
 
         var pictures = ReadPictures(repo.Content);
+        var metSoFar = new HashSet<string>(StringComparer.Ordinal);
         var pictureOf = ContentBuilder.Art.ArtCatalog.PictureMap(repo.Content);
         var rows = new List<string[]>();
         var warnings = new List<string>();
@@ -129,9 +130,19 @@ public sealed class CheckCommand : IBuilderCommand
             var clips = 0;
             var categoryWords = new Dictionary<string, (List<Qor_DB_View_WordsOfPackets> Records, QorOrderedGames_Category Element)>();
 
-            foreach (var c in p.Categories)
+            foreach (var c in p.Categories.OrderBy(c => c.Key, StringComparer.Ordinal))
             {
                 var words = MethodSources.SplitEntries(ReadText(assets, Qor_DB_Category.WordsFolder + c.Key) ?? "");
+                if (c.NewSounds != null)
+                {
+                    // A category reads only the letters and sounds met in it and before it.
+                    metSoFar.UnionWith(c.NewSounds);
+                    foreach (var w in words)
+                    {
+                        var unmet = splitter.Split(w).Where(x => x != null && !metSoFar.Contains(x)).Distinct().ToList();
+                        if (unmet.Count > 0) gaps.Add($"{c.Key}: '{w}' uses {string.Join(" ", unmet)}, not met by then");
+                    }
+                }
                 if (words.Count == 0) gaps.Add($"{c.Key}: word file missing or empty");
                 foreach (var w in words.Where(w => !packetWords.Contains(w) || (db != null && !dbWords.Contains(w))))
                     gaps.Add($"{c.Key}: word '{w}' is not in packet {p.Rank}");

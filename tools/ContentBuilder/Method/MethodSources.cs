@@ -7,7 +7,7 @@ namespace ContentBuilder.Method;
 public sealed record MethodWord(string Text, string Phonetic, string Say);
 
 public sealed record MethodCategory(int Packet, string Key, bool ExtendedHelpLine, bool MakePairs, bool AuditieveSynthese,
-    bool Chunks, bool Pictures, string Title)
+    bool Chunks, bool Pictures, string Title, string[]? NewSounds)
 {
     public int Chapter => Key[1] - '0';
     public int SubChapter => Key[2] - '0';
@@ -53,7 +53,8 @@ public sealed class MethodSources
                 return new MethodWord(w[0], phonetic, say);
             }).ToList();
             var cats = Rows(Path.Combine(dir, "categories.tsv")).Select(c => new MethodCategory(rank, c[0], c[1] == "1", c[2] == "1",
-                c[3] == "1", c[4] == "1", c[5] == "1", c[6])).ToList();
+                c[3] == "1", c[4] == "1", c[5] == "1", c[6],
+                c.Length > 7 && c[7] == "-" ? null : (c.Length > 7 ? c[7] : "").Split(' ', StringSplitOptions.RemoveEmptyEntries))).ToList();
             var links = Rows(Path.Combine(dir, "links.tsv")).ToDictionary(l => l[0], l => l.Length > 1 ? l[1].Split(',', StringSplitOptions.RemoveEmptyEntries) : []);
             packets.Add(new MethodPacket(rank, int.Parse(r[1], CultureInfo.InvariantCulture), r[2], words, cats, links));
         }
