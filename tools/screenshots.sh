@@ -9,7 +9,7 @@ cd "$(dirname "$0")/.."
 out=${1:-/tmp/zeduvaviv-shots}
 shift || true
 scenes=("$@")
-[ ${#scenes[@]} -gt 0 ] || scenes=(PacketChooser_Scene GameChooser_Scene_modified RivierOversteken Robots VakjesKleuren Monsterspel Demo)
+[ ${#scenes[@]} -gt 0 ] || scenes=(SplashScreen PlayerChooser_Scene PacketChooser_Scene GameChooser_Scene_modified QorBaseGame RivierOversteken Robots VakjesKleuren Monsterspel)
 mkdir -p "$out"
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
