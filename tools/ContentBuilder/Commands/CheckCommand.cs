@@ -35,6 +35,15 @@ public sealed class CheckCommand : IBuilderCommand
         "Sounds/Instructions/kies_jouw_traject", "Sounds/Instructions/vrij_spel_oefenspel", "Sounds/Instructions/wat_wil_je_oefenen",
     ];
 
+    /// <summary>The targets of the letter games' confusion tables; their categories may hold only these.</summary>
+    public static readonly string[] LetterTargets =
+    [
+        "a", "aa", "o", "oo", "e", "ee", "u", "uu", "i", "ie", "ei", "ij", "ui", "eu", "oe", "ou", "au", "m", "n", "l", "k", "h",
+        "j", "t", "r", "f", "g", "b", "d", "v", "w", "s", "z", "p", "ch", "ng", "nk", "sch",
+    ];
+
+    static readonly string[] LetterGames = ["Letterverslinder", "Letterrooster"];
+
     public string Name => "check";
     public string Summary => "verify assets/ against content/: a table per packet, exit code 1 on any gap [--verbose]";
 
@@ -96,6 +105,10 @@ public sealed class CheckCommand : IBuilderCommand
         if (music < 3) general.Add($"only {music} background tracks under Sounds/Music/");
         if (!Text(assets, "WordParts/WordParts")) general.Add("WordParts/WordParts is missing");
         general.AddRange(ContentBuilder.Art.ArtCatalog.Gaps(repo.Content, assets, s.Games.Select(g => g.SceneName)));
+        // The keys the program treats specially must exist.
+        foreach (var key in new[] { "100-a", "100-b", "100-c", "110-a", "110-b" })
+            if (s.Packets.SelectMany(p => p.Categories).All(c => c.Key != key)) general.Add($"category {key} is missing");
+
         var registered = RegisteredScenes();
         foreach (var g in s.Games)
         {
@@ -178,6 +191,9 @@ public sealed class CheckCommand : IBuilderCommand
                 {
                     foreach (var sc in linked.Where(sc => s.Games.All(g => g.SceneName != sc || !g.Packets.Contains(p.Rank))))
                         gaps.Add($"{c.Key}: linked to '{sc}', which is not a game of packet {p.Rank}");
+                    if (linked.Intersect(LetterGames).Any())
+                        foreach (var w in words.Where(w => !LetterTargets.Contains(w)))
+                            gaps.Add($"{c.Key}: '{w}' is played in a letter game but has no look-alike letters there");
                     var pictureGames = linked.Intersect(["Flatgebouw", "VakjesKleuren", "Monsterspel"]).ToList();
                     var noPicture = words.Where(w => !pictures.Contains(w)).ToList();
                     if (pictureGames.Count > 0 && noPicture.Count > 0)
