@@ -10,8 +10,9 @@ namespace Qor.Navigation;
 /// </summary>
 /// <remarks>
 /// Shipped fonts and the storey of their letter a: Actor-Regular (double-storey, the default),
-/// Andika-Regular (single-storey, made for learning to read), OpenDyslexic-Regular (double-storey,
-/// weighted for readers with dyslexia). <see cref="SingleStoreyFonts"/> names the single-storey ones.
+/// Andika-Regular (single-storey, made for learning to read), OpenDyslexic-Regular (double-storey)
+/// and OpenDyslexicAlta-Regular (single-storey), both weighted for readers with dyslexia.
+/// <see cref="SingleStoreyFonts"/> names the single-storey ones.
 /// </remarks>
 public sealed class QorFontChooser : Component
 {
@@ -19,7 +20,7 @@ public sealed class QorFontChooser : Component
     public const string DefaultFontName = Qor_DB_Settings.DefaultUsedFont;
 
     /// <summary>The shipped fonts whose a is single-storey (the look of handwriting).</summary>
-    public static readonly IReadOnlySet<string> SingleStoreyFonts = new HashSet<string>(StringComparer.Ordinal) { "Andika-Regular" };
+    public static readonly IReadOnlySet<string> SingleStoreyFonts = new HashSet<string>(StringComparer.Ordinal) { "Andika-Regular", "OpenDyslexicAlta-Regular" };
 
     public Dropdown? connectedDropDown;
     public OrderedDictionary<string, FontAsset> availableFonts = new();

@@ -153,3 +153,18 @@ public sealed class QorChoosePacketSceneManager : Component
 
     public void ExitGameBtn_No_Clicked() => confirmationDialog?.HideOrShow(false);
 }
+
+/// <summary>The simpler packet chooser: three operations for three buttons.</summary>
+public sealed class MyScene : Component
+{
+    public void clickedRedBtn() => Choose(1);
+    public void clickedBlueBtn() => Choose(2);
+    public void clickedYellowBtn() => Choose(3);
+
+    private static void Choose(int packet)
+    {
+        var manager = QorServices.Ensure();
+        manager.chosenPacket = packet;
+        manager.LoadScene(QorGameManager.GameChooserScene, false, false);
+    }
+}

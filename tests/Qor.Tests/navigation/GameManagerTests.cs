@@ -1,6 +1,7 @@
 using Qor.Content;
 using Qor.Engine;
 using Qor.Navigation;
+using Qor.Speech;
 using Qor.Menus.Elements;
 using Qor.Tests.Content;
 using Qor.Words;
@@ -134,6 +135,34 @@ public sealed class GameManagerTests : IDisposable
         using var log = Log.Capture();
         empty.setTimedWordSpeed(2);
         Assert.True(log.Contains("WARNING: SETTINGS NOT LOADED."));
+    }
+
+    [Fact]
+    public void A_new_music_volume_restarts_the_playing_track_at_it()
+    {
+        var audio = QorAudioManager.Instance;
+        gm.playMusic = true;
+        var first = audio.PlayMusic(Qor.Engine.AudioClip.Silent("track", 30), 0.2f)!;
+        t.Driver.Step();
+        // A volume set on the source itself lasts one frame.
+        audio.ChangeMusicVolume(0.9f);
+        t.Driver.Step();
+        Assert.Equal(0.2f, first.Volume, 3);
+
+        gm.GetSettings().setMusicVolume(0.7f);
+        var second = audio.m_activeMusic!;
+        Assert.NotSame(first, second);
+        Assert.Same(first.Clip, second.Clip);
+        t.Driver.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.True(second.IsPlaying);
+        Assert.Equal(0.7f, second.Volume, 3);
+        Assert.Equal(0.7f, db.GetSettings()!.MusicVolume, 3);
+
+        gm.GetSettings().setMusic(false);
+        Assert.False(gm.playMusic);
+        t.Driver.Step();
+        Assert.True(second.IsDestroyed);
     }
 
     [Fact]

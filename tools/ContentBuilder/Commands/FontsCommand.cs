@@ -18,6 +18,7 @@ public sealed class FontsCommand : IBuilderCommand
         ("actor-latin-400-normal.woff", "Actor-Regular.ttf"),
         ("../../assets/Fonts/Andika-Regular.ttf", "Andika-Regular.ttf"),
         ("OpenDyslexic-Regular.otf", "OpenDyslexic-Regular.otf"),
+        ("OpenDyslexicAlta-Regular.otf", "OpenDyslexicAlta-Regular.otf"),
     ];
 
     private static readonly string[] Licences = ["Actor-OFL.txt", "../../assets/Fonts/Andika-OFL.txt", "OpenDyslexic-LICENSE.txt"];
