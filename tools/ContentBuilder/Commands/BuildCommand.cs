@@ -46,7 +46,16 @@ public sealed class BuildCommand : IBuilderCommand
         var art = new ContentBuilder.Art.ArtRenderer(_ => { }).Render(repo.Content, repo.Assets, force);
         Console.WriteLine($"build: pictures {art.Rendered} rendered, {art.Unchanged} unchanged, {art.Removed} removed");
 
-        var clips = ClipPlan.For(sources);
+        // A recording under content/recordings/ with the same resource path wins over the voice.
+        var recordingsRoot = Path.Combine(repo.Content, RecordingsFolder);
+        var recordings = Directory.Exists(recordingsRoot)
+            ? Directory.EnumerateFiles(recordingsRoot, "*", SearchOption.AllDirectories)
+                .Where(f => Path.GetExtension(f).ToLowerInvariant() is ".ogg" or ".wav")
+                .GroupBy(f => Path.ChangeExtension(Path.GetRelativePath(recordingsRoot, f).Replace('\\', '/'), null))
+                .ToDictionary(g => g.Key, g => g.Order(StringComparer.Ordinal).First())
+            : new Dictionary<string, string>();
+
+        var clips = ClipPlan.For(sources).Where(c => !recordings.ContainsKey(c.Path[..^4])).ToList();
         var todo = clips.Where(c => force || !old.TryGetValue(c.Path, out var h) || h != Hash(RecipeVersion + c.Recipe)
                                      || !File.Exists(Path.Combine(repo.Assets, c.Path))).ToList();
         if (todo.Count > 0 && Audio.MissingTool() is { } tool)
@@ -72,23 +81,17 @@ public sealed class BuildCommand : IBuilderCommand
         foreach (var c in clips) next[c.Path] = Hash(RecipeVersion + c.Recipe);
         Console.WriteLine($"build: {clips.Count} clips, {todo.Count} made, {clips.Count - todo.Count} unchanged");
 
-        // A recording under content/recordings/ with the same resource path wins over the voice.
-        var recordings = Path.Combine(repo.Content, RecordingsFolder);
         var recorded = 0;
-        if (Directory.Exists(recordings))
-            foreach (var file in Directory.EnumerateFiles(recordings, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            {
-                var ext = Path.GetExtension(file).ToLowerInvariant();
-                if (ext is not (".ogg" or ".wav")) continue;
-                var rel = Path.GetRelativePath(recordings, file).Replace('\\', '/');
-                var target = Path.Combine(repo.Assets, rel);
-                var stem = rel[..^ext.Length];
-                foreach (var other in new[] { ".ogg", ".wav" })
-                    if (other != ext && File.Exists(Path.Combine(repo.Assets, stem + other))) File.Delete(Path.Combine(repo.Assets, stem + other));
-                Audio.WriteIfChanged(target, File.ReadAllBytes(file));
-                next[stem + ".ogg"] = "recorded:" + Hash(Convert.ToBase64String(File.ReadAllBytes(file)));
-                recorded++;
-            }
+        foreach (var (stem, file) in recordings.OrderBy(r => r.Key, StringComparer.Ordinal))
+        {
+            var ext = Path.GetExtension(file).ToLowerInvariant();
+            var other = Path.Combine(repo.Assets, stem + (ext == ".ogg" ? ".wav" : ".ogg"));
+            if (File.Exists(other)) File.Delete(other);
+            var bytes = File.ReadAllBytes(file);
+            Audio.WriteIfChanged(Path.Combine(repo.Assets, stem + ext), bytes);
+            next[stem + ext] = "recorded:" + Convert.ToHexString(SHA256.HashData(bytes))[..16].ToLowerInvariant();
+            recorded++;
+        }
         if (recorded > 0) Console.WriteLine($"build: {recorded} recorded clips used in place of the voice");
 
         var dbHash = Hash(DatabaseSources(repo.Content));
