@@ -1,5 +1,5 @@
 """Word pictures drawn for Zeduvaviv where the emoji set has none, in the flat emoji look (32 x 32, no outlines)."""
-from common import write
+from common import write, ART
 
 PICS = {
     "vaas": '<path d="M11 14h10c0 3 3 5 3 9c0 4-3 7-8 7s-8-3-8-7c0-4 3-6 3-9z" fill="#2F80ED"/><path d="M12 14h8v2h-8z" fill="#1D5FBF"/>'
@@ -61,10 +61,59 @@ PICS = {
 
 
 def main():
+    drawings()
+    variants()
+
+
+def drawings():
     for word, body in PICS.items():
         write(f"words/zv-{word}.svg",
               f'<!-- Word picture "{word}", drawn for Zeduvaviv in the flat emoji look -->\n'
               f'<svg xmlns="http://www.w3.org/2000/svg" width="256" height="256" viewBox="0 0 32 32">{body}</svg>\n')
+
+
+
+# Plurals show three of the thing, diminutives a small one, so that a word and its plural or
+# diminutive never look the same in one game.
+def variant_svg(icon, kind):
+    import os, re
+    src = open(os.path.join(ART, "words", icon + ".svg")).read()
+    vb = re.search(r'viewBox="([^"]+)"', src).group(1)
+    body = src[src.index(">", src.index("<svg")) + 1:src.rindex("</svg>")]
+    if kind == "many":
+        places = ((0.5, 12.5, 17), (14.5, 12.5, 17), (7.5, 1.5, 17))
+    else:
+        places = ((9, 12, 14),)
+    inner = "".join(f'<svg x="{x}" y="{y}" width="{s}" height="{s}" viewBox="{vb}">{body}</svg>' for x, y, s in places)
+    note = "three of" if kind == "many" else "a small"
+    return (f'<!-- {note} Fluent Emoji Flat "{icon}", (c) Microsoft Corporation, MIT licence -->\n'
+            f'<svg xmlns="http://www.w3.org/2000/svg" width="256" height="256" viewBox="0 0 32 32">{inner}</svg>\n')
+
+
+def variants():
+    """Rewrites the word map so plurals and diminutives of a mapped word get their own picture."""
+    import os
+    path = os.path.join(ART, "word-pictures.tsv")
+    lines = open(path).read().splitlines()
+    head = [l for l in lines if l.startswith("#")]
+    m = {l.split("\t")[0]: l.split("\t")[1] for l in lines if l and not l.startswith("#")}
+    base = {w: i for w, i in m.items() if not i.startswith("zv-many-") and not i.startswith("zv-small-")}
+    for w, i in list(m.items()):
+        icon = i.replace("zv-many-", "").replace("zv-small-", "")
+        others = [o for o, j in m.items() if o != w and j.replace("zv-many-", "").replace("zv-small-", "") == icon]
+        if not others:
+            continue
+        stems = [o for o in others if w.startswith(o[:max(2, len(o) - 2)]) and len(o) < len(w)]
+        if not stems:
+            continue
+        kind = "small" if w.endswith("je") else "many" if w.endswith(("en", "s", "eren")) else None
+        if kind is None:
+            continue
+        m[w] = f"zv-{kind}-{icon}"
+    for name in sorted({i for i in m.values() if i.startswith(("zv-many-", "zv-small-"))}):
+        kind, icon = name[3:].split("-", 1)
+        write(f"words/{name}.svg", variant_svg(icon, kind))
+    open(path, "w").write("\n".join(head + [f"{w}\t{m[w]}" for w in sorted(m)]) + "\n")
 
 
 if __name__ == "__main__":

@@ -231,6 +231,10 @@ public sealed class CheckCommand : IBuilderCommand
                     gaps.Add($"levels-{p.Rank}: {line}");
                 log.Dispose();
                 var keys = p.Categories.Select(c => c.Key).ToHashSet();
+                // A level's words play together: no two of them may show the same picture.
+                foreach (var lv in levels.getLevels())
+                    gaps.AddRange(ContentBuilder.Art.ArtCatalog.SharedPictures($"level {lv.getText()}",
+                        lv.getCategoriesWithFilters().Keys.SelectMany(k => MethodSources.SplitEntries(ReadText(assets, Qor_DB_Category.WordsFolder + k) ?? "")), pictureOf));
                 foreach (var lv in levels.getLevels())
                     foreach (var (key, levelFilters) in lv.getCategoriesWithFilters())
                     {
