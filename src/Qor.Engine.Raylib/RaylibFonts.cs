@@ -21,7 +21,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     // the ij ligature that texts written in a word processor bring along.
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly Dictionary<(string File, int Size), Font> loaded = new();
+    private readonly Dictionary<(string File, int Size), Atlas?> loaded = new();
     private readonly Func<FontAsset?> defaultFont;
     private bool warnedNoDefault;
 
@@ -49,54 +49,120 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return AtlasSizes[^1];
     }
 
-    internal Font Get(FontAsset? font, float size)
+    /// <summary>One font at one atlas size: glyphs and atlas made on the CPU, the texture made on first draw.</summary>
+    private sealed class Atlas
+    {
+        public Font Font;
+        public Image Pixels;
+        public bool Uploaded;
+        public required Dictionary<int, float> Advances { get; init; }
+        public float FallbackAdvance;
+    }
+
+    // Glyphs are rasterised without the GPU, so text can be measured on any thread (the first
+    // scene is built while the window opens); the texture is made on the drawing thread.
+    private unsafe Atlas? Get(FontAsset? font, float size)
     {
         font ??= defaultFont();
         if (font == null)
         {
             if (!warnedNoDefault) Log.Warning($"The default font {DefaultFontPath} is missing; using the built-in one.");
             warnedNoDefault = true;
-            return RL.GetFontDefault();
+            return null;
         }
         var key = (font.FilePath, AtlasSize(size));
-        if (loaded.TryGetValue(key, out var f)) return f;
-        f = RL.LoadFontEx(font.FilePath, key.Item2, Codepoints, Codepoints.Length);
-        if (!RL.IsFontValid(f))
+        lock (loaded)
         {
-            Log.Error($"Cannot load the font {font.FilePath}; using the built-in one.");
-            f = RL.GetFontDefault();
+            if (loaded.TryGetValue(key, out var atlas)) return atlas;
+            atlas = Load(font.FilePath, key.Item2);
+            if (atlas == null) Log.Error($"Cannot load the font {font.FilePath}; using the built-in one.");
+            loaded[key] = atlas;
+            return atlas;
         }
-        else RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        loaded[key] = f;
-        return f;
+    }
+
+    private static unsafe Atlas? Load(string file, int pixelSize)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+            glyphs = RL.LoadFontData(bytes, data.Length, pixelSize, codepoints, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var pixels = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, pixelSize, padding, 0);
+        var font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+        // Advances as Raylib's text drawing steps them, so measuring matches drawing.
+        var advances = new Dictionary<int, float>(Codepoints.Length);
+        float fallback = 0;
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            float advance = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : recs[i].Width;
+            advances[glyphs[i].Value] = advance;
+            if (glyphs[i].Value == '?') fallback = advance;
+        }
+        return new Atlas { Font = font, Pixels = pixels, Advances = advances, FallbackAdvance = fallback };
     }
 
     public Vector2 Measure(FontAsset? font, string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
-        var f = Get(font, size);
+        var atlas = Get(font, size);
         var lines = text.Split('\n');
         float width = 0;
         foreach (var line in lines)
-            if (line.Length > 0) width = MathF.Max(width, RL.MeasureTextEx(f, line, size, 0).X);
+        {
+            float w = 0;
+            if (atlas == null) w = line.Length * size * 0.55f;
+            else
+            {
+                foreach (var rune in line.EnumerateRunes())
+                    w += atlas.Advances.TryGetValue(rune.Value, out var a) ? a : atlas.FallbackAdvance;
+                w *= size / atlas.Font.BaseSize;
+            }
+            width = MathF.Max(width, w);
+        }
         return new Vector2(width, size + (lines.Length - 1) * size * LineSpacing);
     }
 
     internal void Draw(FontAsset? font, string text, Vector2 topLeft, float size, RColor color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var f = Get(font, size);
+        var atlas = Get(font, size);
+        Font f;
+        if (atlas == null) f = RL.GetFontDefault();
+        else
+        {
+            if (!atlas.Uploaded)
+            {
+                atlas.Font.Texture = RL.LoadTextureFromImage(atlas.Pixels);
+                RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
+                RL.UnloadImage(atlas.Pixels);
+                atlas.Uploaded = true;
+            }
+            f = atlas.Font;
+        }
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
             if (lines[i].Length > 0)
                 RL.DrawTextEx(f, lines[i], topLeft + new Vector2(0, i * size * LineSpacing), size, 0, color);
     }
 
+    /// <summary>Frees every atlas; needs the window still open for the textures.</summary>
     public void Dispose()
     {
-        var builtIn = RL.GetFontDefault().Texture.Id;
-        foreach (var f in loaded.Values)
-            if (f.Texture.Id != builtIn) RL.UnloadFont(f);
-        loaded.Clear();
+        lock (loaded)
+        {
+            foreach (var atlas in loaded.Values)
+            {
+                if (atlas == null) continue;
+                if (!atlas.Uploaded) RL.UnloadImage(atlas.Pixels);
+                RL.UnloadFont(atlas.Font);
+            }
+            loaded.Clear();
+        }
     }
 }

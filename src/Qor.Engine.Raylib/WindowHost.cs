@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -49,6 +50,7 @@ public sealed class WindowHost : IDisposable
     private RaylibRenderer? renderer;
     private RenderTexture2D canvas;
     private bool windowOpen;
+    private volatile bool releaseTextures;
 
     public WindowHost(AppOptions appOptions, WindowHostOptions? options = null)
     {
@@ -56,7 +58,8 @@ public sealed class WindowHost : IDisposable
         App? app = null;
         fonts = new RaylibFonts(() => app?.Resources.LoadFont(RaylibFonts.DefaultFontPath));
         App = app = new App(appOptions, new RaylibPlatform(fonts, audio));
-        App.Resources.Released += () => renderer?.ReleaseTextures();
+        // Textures are freed on the drawing thread, before the next frame is drawn.
+        App.Resources.Released += () => releaseTextures = true;
     }
 
     public App App { get; }
@@ -65,15 +68,34 @@ public sealed class WindowHost : IDisposable
     public int FramesDrawn { get; private set; }
 
     /// <summary>
-    /// Opens the window, lets <paramref name="start"/> load the first scene, and runs frames
+    /// Opens the window while <paramref name="start"/> loads the first scene (on another thread:
+    /// it must not use the window itself), then runs frames
     /// until the window closes, the app quits or a frame limit is reached. Returns a process
     /// exit code: 0, or 1 when the window or the screenshot could not be made.
     /// </summary>
     public int Run(Action<App> start)
     {
-        if (!OpenWindow()) return 1;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error($"Cannot open a window: {problem}. Run with --headless, or under xvfb-run (see README.md).");
+            return 1;
+        }
+        // The sound device first: a scene may start its music while it is built.
         audio.Open();
-        start(App);
+        // Opening the window is mostly waiting on the GL driver, so the first scene is built
+        // meanwhile on another thread. Nothing else touches the app until both are done; text
+        // is measured without the GPU, and textures are made only when drawing.
+        ExceptionDispatchInfo? failure = null;
+        var build = new Thread(() =>
+        {
+            try { start(App); }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "first scene", IsBackground = true };
+        build.Start();
+        bool opened = OpenWindow();
+        build.Join();
+        failure?.Throw();
+        if (!opened) return 1;
         var canvasSize = new Vector2(Canvas.Width, Canvas.Height);
         double last = RL.GetTime();
         while (!App.QuitRequested)
@@ -123,14 +145,9 @@ public sealed class WindowHost : IDisposable
 
     private bool OpenWindow()
     {
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            Log.Error($"Cannot open a window: {problem}. Run with --headless, or under xvfb-run (see README.md).");
-            return false;
-        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        using (StandardErrorSilencer.Silence()) RL.InitWindow(1280, 720, options.Title);
+        RL.InitWindow(1280, 720, options.Title);
         if (!RL.IsWindowReady())
         {
             Log.Error("Cannot open a window (no OpenGL?). Run with --headless, or under xvfb-run (see README.md).");
@@ -164,6 +181,11 @@ public sealed class WindowHost : IDisposable
 
     private void Draw(Letterbox box)
     {
+        if (releaseTextures)
+        {
+            releaseTextures = false;
+            renderer!.ReleaseTextures();
+        }
         RL.BeginTextureMode(canvas);
         // Blend alpha so that the canvas stays opaque where translucent things are drawn.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
