@@ -41,6 +41,8 @@ public class MethodBuilderTests
     [InlineData("t ee l ee v ie z ie", "t ee|l ee|v ie|z ie")]
     [InlineData("k i p p e n", "k i p|p e n")]
     [InlineData("oo l i f a n t", "oo|l i|f a n t")]
+    [InlineData("z ee b r aa", "z ee|b r aa")]
+    [InlineData("w i n t e r", "w i n|t e r")]
     public void Longer_words_are_spoken_in_syllables(string parts, string expected)
     {
         var syllables = ClipPlan.Syllables(parts.Split(' ').ToList());

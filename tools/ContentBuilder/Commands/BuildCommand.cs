@@ -257,13 +257,26 @@ public static class ClipPlan
         {
             var vowels = rest.Select((p, i) => (p, i)).Where(x => IsVowel(x.p)).Select(x => x.i).ToList();
             if (vowels.Count < 2) break;
-            var consonants = vowels[1] - vowels[0] - 1;
-            var cut = consonants <= 1 ? vowels[0] + 1 : vowels[0] + 2;
+            var cut = SyllableCut(rest, vowels[0], vowels[1]);
             result.Add(rest[..cut]);
             rest = rest[cut..];
         }
         result.Add(rest);
         return result;
+    }
+
+    /// <summary>
+    /// Where the syllable of the vowel at <paramref name="first"/> ends: before a single consonant
+    /// (bo-men), before a consonant pair that can start a syllable (ze-bra), else after the first
+    /// consonant (kip-pen, win-ter).
+    /// </summary>
+    static int SyllableCut(List<string> parts, int first, int next)
+    {
+        var consonants = next - first - 1;
+        if (consonants <= 1) return first + 1;
+        if (consonants == 2 && parts[first + 2] is "r" or "l" && parts[first + 1] is "b" or "d" or "f" or "g" or "k" or "p" or "t" or "v" or "ch")
+            return first + 1;
+        return first + 2;
     }
 
     static bool IsVowel(string part) => part.IndexOfAny(['a', 'e', 'i', 'o', 'u', 'y']) >= 0;
@@ -280,8 +293,7 @@ public static class ClipPlan
         else if (vowels.Count == 1 || vowels[1] - vowels[0] < 1) cut = vowels[0] == 0 ? 1 : vowels[0];
         else
         {
-            var consonants = vowels[1] - vowels[0] - 1;
-            cut = consonants <= 1 ? vowels[0] + 1 : vowels[0] + 2;
+            cut = SyllableCut(parts, vowels[0], vowels[1]);
         }
         cut = Math.Clamp(cut, 1, parts.Count - 1);
         return (parts[..cut], parts[cut..]);
