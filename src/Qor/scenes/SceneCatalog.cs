@@ -16,6 +16,7 @@ public static class SceneCatalog
         app.Scenes.Register(PlayerScene.Name, PlayerScene.Build);
         app.Scenes.Register(PacketChooserScene.Name, PacketChooserScene.Build);
         app.Scenes.Register(GameChooserScene.Name, GameChooserScene.Build);
+        GameChooserShots.Register(app);
         app.Scenes.Register(BaseGameScene.Name, BaseGameScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }

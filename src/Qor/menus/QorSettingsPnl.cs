@@ -1,0 +1,86 @@
+using System.Globalization;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Menus.Elements;
+using Qor.Navigation;
+
+namespace Qor.Menus;
+
+/// <summary>The adult's settings: music on or off, its volume, and unlocking levels with the access code.</summary>
+public sealed class QorSettingsPnl : Component
+{
+    public const string WrongCode = "ERROR";
+    public const float SetSettingsDelay = 0.025f;
+    public const string NoCodeMessage = "Geen toegangscode ingesteld: ontgrendelen staat uit.";
+
+    public QorOrderedGames_FilterElement? Music_CheckBox;
+    public Slider? MusicVolumeSlider;
+    public QorSettings? Settings;
+    public bool ignoreFirstSet = true;
+    public TextInput? LvlUnlock_Packet;
+    public TextInput? LvlUnlock_Level;
+    public TextInput? LvlUnlock_Code;
+    public Label? UnlockStatus;
+
+    protected override void Start()
+    {
+        Settings = QorGameManager.Instance?.GetSettings();
+        if (Music_CheckBox != null)
+        {
+            Music_CheckBox.Prepare();
+            Music_CheckBox.onFilterClicked += Music_CheckBox_onFilterClicked;
+        }
+        if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += _ => Music_Volume_Changed(MusicVolumeSlider);
+        if (UnlockStatus != null && !IsValidCode(QorGameManager.Instance?.Configuration.LevelUnlockCode)) UnlockStatus.Text = NoCodeMessage;
+        StartRoutine(setSettings(SetSettingsDelay));
+    }
+
+    public System.Collections.IEnumerator setSettings(float delay)
+    {
+        yield return delay;
+        var row = Settings?.settings;
+        if (row == null) yield break;
+        Music_CheckBox?.setSelected(row.Music);
+        if (MusicVolumeSlider != null) MusicVolumeSlider.Value = row.MusicVolume;
+    }
+
+    public void Music_CheckBox_onFilterClicked() => Settings?.setMusic(Music_CheckBox?.isSelected ?? false);
+
+    public void Music_Volume_Changed(Slider slider)
+    {
+        if (ignoreFirstSet) { ignoreFirstSet = false; return; }
+        Settings?.setMusicVolume(slider.Value);
+    }
+
+    /// <summary>Four digits, as the installer sets them in the configuration file.</summary>
+    public static bool IsValidCode(string? code) => code is { Length: 4 } && code.All(char.IsAsciiDigit);
+
+    public void UnlockLvlClicked()
+    {
+        var gm = QorGameManager.Instance;
+        if (gm == null) return;
+        var configured = gm.Configuration.LevelUnlockCode;
+        if (!IsValidCode(configured))
+        {
+            // Without a configured code there is nothing to compare with: the unlock is off.
+            Log.Warning("Level unlock: no four-digit access code is configured; the unlock is switched off.");
+            if (UnlockStatus != null) UnlockStatus.Text = NoCodeMessage;
+            return;
+        }
+        int packet = Number(LvlUnlock_Packet), level = Number(LvlUnlock_Level), code = Number(LvlUnlock_Code);
+        if (code != int.Parse(configured!, CultureInfo.InvariantCulture))
+        {
+            if (LvlUnlock_Code != null) LvlUnlock_Code.Text = WrongCode;
+            return;
+        }
+        if (packet is >= 1 and <= 3 && level > 0)
+        {
+            if (gm.levelsManager == null) gm.CreateLevelManager();
+            gm.UnlockLevel(packet, level - 1);
+        }
+        gm.LoadScene(QorGameManager.PacketChooserScene, false, false);
+    }
+
+    private static int Number(TextInput? input) =>
+        int.TryParse(input?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+}
