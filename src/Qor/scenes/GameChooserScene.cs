@@ -213,7 +213,7 @@ public static class GameChooserScene
         }
         pnl.oefenspelObj = Mode("OefenSpelBtn", 230, pnl.OrderedGamesClicked, "Menu/Oefenen").Owner.GetComponent<Image>();
         pnl.vrijSpelObj = Mode("VrijSpelBtn", 1030, pnl.AllGamesClicked, "Menu/VrijSpel").Owner.GetComponent<Image>();
-        IconButton(screen, "LevelsBackBtn", new Rect(40, 930, 120, 120), "Art/Icons/Icon_Back", Color.White, pnl.BackClicked);
+        IconButton(screen, "BackBtn", new Rect(40, 930, 120, 120), "Art/Icons/Icon_Back", Color.White, pnl.BackClicked);
     }
 
     // ------------------------------------------------------------------ course

@@ -25,7 +25,8 @@ public sealed class ChooserFixture : IDisposable
         T.App.Scenes.Register(QorGameManager.PacketChooserScene, _ => { });
         T.App.Scenes.Register(OtherScene, _ => { });
         T.App.Scenes.LoadNow(OtherScene);
-        Gm = QorServices.EnsureRunning(T.App, packet);
+        Gm = QorServices.Ensure();
+        Gm.chosenPacket = packet;
         Gm.Configuration = new QorConfiguration { LevelUnlockCode = UnlockCode };
         // The one-time course hint would lie over the course in every test.
         T.App.Prefs.SetInt(QorGameManager.FirstViewKey, 0);

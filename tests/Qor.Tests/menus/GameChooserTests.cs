@@ -191,7 +191,7 @@ public sealed class GameChooserTests : IDisposable
         var gc = f.Open();
         gc.QuitAppBtnClicked();
         Assert.True(gc.confirmationDialog!.IsShown);
-        f.T.Driver.Click(gc.confirmationDialog.Owner.FindDeep("NoBtn")!);
+        f.T.Driver.Click(gc.confirmationDialog.Owner.FindDeep("No")!);
         Assert.False(gc.confirmationDialog.IsShown);
         Assert.False(gc.shouldExitApplication);
         Assert.Equal(QorGameChooser.TypeChoosingState, f.State);
