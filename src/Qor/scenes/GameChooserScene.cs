@@ -82,14 +82,8 @@ public static class GameChooserScene
         return image;
     }
 
-    internal static Label Text(SceneObject parent, string name, Rect r, string text, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter)
-    {
-        var label = Widgets.Label(parent, name, text, new Vector2(r.Width, r.Height), size, anchor);
-        label.Owner.Transform.SetLocalRect(r);
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
+    internal static Label Text(SceneObject parent, string name, Rect r, string text, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter) =>
+        SceneKit.Text(parent, name, text, r, size, color, anchor);
 
     internal static Button TextButton(SceneObject parent, string name, Rect r, string text, Color color, Color textColor, Action onClick, float fontSize = 44)
     {

@@ -31,6 +31,20 @@ public static class GameChooserTemplates
         app.Templates.Register(QorChooseGamePnl.GameTemplateDark, parent => GamePanel(parent, dark: true));
     }
 
+    /// <summary>A label of a template that lets taps through to its button.</summary>
+    private static Label Caption(SceneObject parent, string name, Rect r, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool fit = true)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.SetLocalRect(r);
+        var label = o.AddComponent<Label>();
+        label.FontSize = size;
+        label.Alignment = anchor;
+        label.Color = color;
+        label.BestFit = fit;
+        label.RaycastTarget = false;
+        return label;
+    }
+
     /// <summary>A category button: its letter on the packet's colour (light or dark), a ring when chosen, a star when done.</summary>
     public static SceneObject Category(SceneObject? parent, int packet, bool dark)
     {
@@ -43,16 +57,9 @@ public static class GameChooserTemplates
         image.OutlineColor = Ink;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        var label = new SceneObject("Label", o);
-        label.Transform.SetLocalRect(new Rect(0, 0, CategorySize, CategorySize));
-        label.Tag = QorGameChooser.WordFontTag;
-        var txt = label.AddComponent<Label>();
-        txt.FontSize = 56;
-        txt.Alignment = TextAnchor.MiddleCenter;
-        txt.Color = dark ? QorPalette.TextOnPacket(packet) : Ink;
-        txt.BestFit = true;
+        var txt = Caption(o, "Label", new Rect(0, 0, CategorySize, CategorySize), 56, dark ? QorPalette.TextOnPacket(packet) : Ink);
+        txt.Owner.Tag = QorGameChooser.WordFontTag;
         txt.WordWrap = false;
-        txt.RaycastTarget = false;
 
         var check = new SceneObject("CheckMark", o);
         check.Transform.SetLocalRect(new Rect(-14, -14, CategorySize + 28, CategorySize + 28));
@@ -109,16 +116,9 @@ public static class GameChooserTemplates
         markImage.Sprite = App.Current.Resources.LoadSprite("Art/Check");
         markImage.Color = new Color(1, 1, 1, 0);
         markImage.RaycastTarget = false;
-        var label = new SceneObject("Label", o);
-        label.Transform.SetLocalRect(new Rect(box + 28, 0, r.Width - box - 36, r.Height));
-        label.Tag = QorGameChooser.WordFontTag;
-        var txt = label.AddComponent<Label>();
+        var txt = Caption(o, "Label", new Rect(box + 28, 0, r.Width - box - 36, r.Height), 40, Ink, TextAnchor.MiddleLeft);
+        txt.Owner.Tag = QorGameChooser.WordFontTag;
         txt.Text = text;
-        txt.FontSize = 40;
-        txt.Alignment = TextAnchor.MiddleLeft;
-        txt.Color = Ink;
-        txt.BestFit = true;
-        txt.RaycastTarget = false;
         var element = o.AddComponent<QorOrderedGames_FilterElement>();
         element.selectedAtStart = selectedAtStart;
         element.txt = txt;
@@ -153,13 +153,7 @@ public static class GameChooserTemplates
         image.OutlineColor = Ink;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        var title = new SceneObject("Title", o);
-        title.Transform.SetLocalRect(new Rect(0, 12, 168, 120));
-        var txt = title.AddComponent<Label>();
-        txt.FontSize = 80;
-        txt.Alignment = TextAnchor.MiddleCenter;
-        txt.Color = QorPalette.TextOnPacket(packet);
-        txt.RaycastTarget = false;
+        var txt = Caption(o, "Title", new Rect(0, 12, 168, 120), 80, QorPalette.TextOnPacket(packet), fit: false);
         var pnl = o.AddComponent<QorLevelPnl>();
         pnl._title = txt;
         pnl.button = button;
@@ -211,23 +205,9 @@ public static class GameChooserTemplates
         var thumbImage = thumb.AddComponent<Image>();
         thumbImage.PreserveAspect = true;
         thumbImage.RaycastTarget = false;
-        var title = new SceneObject("Title", o);
-        title.Transform.SetLocalRect(new Rect(18, 244, 444, 52));
-        var titleText = title.AddComponent<Label>();
-        titleText.FontSize = 40;
-        titleText.Alignment = TextAnchor.MiddleCenter;
-        titleText.Color = dark ? QorPalette.Yellow : Ink;
-        titleText.BestFit = true;
+        var titleText = Caption(o, "Title", new Rect(18, 244, 444, 52), 40, dark ? QorPalette.Yellow : Ink);
         titleText.WordWrap = false;
-        titleText.RaycastTarget = false;
-        var desc = new SceneObject("Description", o);
-        desc.Transform.SetLocalRect(new Rect(18, 294, 444, 48));
-        var descText = desc.AddComponent<Label>();
-        descText.FontSize = 26;
-        descText.Alignment = TextAnchor.MiddleCenter;
-        descText.Color = dark ? Color.White : QorPalette.Grey;
-        descText.BestFit = true;
-        descText.RaycastTarget = false;
+        var descText = Caption(o, "Description", new Rect(18, 294, 444, 48), 26, dark ? Color.White : QorPalette.Grey);
         o.AddComponent<QorInstructionHelp>();
         var pnl = o.AddComponent<QorAvailableGamePnl>();
         pnl._gameTitle = titleText;
