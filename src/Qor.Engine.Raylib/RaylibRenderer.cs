@@ -15,6 +15,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFonts fonts;
     private readonly Dictionary<object, (Sprite Sprite, Texture2D Texture)> textures = new();
     private readonly Stack<Rect> clips = new();
+    private readonly Dictionary<Sprite, Image> prepared = new(ReferenceEqualityComparer.Instance);
 
     public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
 
@@ -82,13 +83,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             RL.UnloadTexture(entry.Texture);
             textures.Remove(key);
         }
-        var image = LoadPixels(sprite);
-        if (image == null) return null;
-        var pixels = image.Value;
-        // Pictures are mostly drawn smaller than their files; mipmaps keep them smooth. They
-        // are made on the CPU: the GPU's own mipmapping costs a tenth of a second on a software
-        // renderer (Xvfb), which would hold up the first frame.
-        RL.ImageMipmaps(ref pixels);
+        Image pixels;
+        lock (prepared)
+        {
+            if (prepared.Remove(sprite, out var ready)) pixels = ready;
+            else if (Decode(sprite) is { } decoded) pixels = decoded;
+            else return null;
+        }
         var texture = RL.LoadTextureFromImage(pixels);
         RL.UnloadImage(pixels);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -122,6 +123,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int right = (int)MathF.Ceiling(r.Right), bottom = (int)MathF.Ceiling(r.Bottom);
         RL.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    /// <summary>
+    /// Decodes a picture ahead of its first draw, on any thread (the host does it for the first
+    /// scene while the window opens); the texture is still made when it is first drawn.
+    /// </summary>
+    public void Prepare(Sprite sprite)
+    {
+        lock (prepared)
+        {
+            if (prepared.ContainsKey(sprite) || textures.ContainsKey(sprite.FilePath != null ? sprite.ResourcePath : sprite)) return;
+            if (Decode(sprite) is { } pixels) prepared[sprite] = pixels;
+        }
+    }
+
+    // Pictures are mostly drawn smaller than their files; mipmaps keep them smooth. They are
+    // made on the CPU: the GPU's own mipmapping costs a tenth of a second on a software
+    // renderer (Xvfb), which would hold up the first frame.
+    private static Image? Decode(Sprite sprite)
+    {
+        if (LoadPixels(sprite) is not { } pixels) return null;
+        RL.ImageMipmaps(ref pixels);
+        return pixels;
     }
 
     // Files are decoded by Raylib itself (quick from the first call, and no second copy of the
@@ -164,6 +188,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frees every uploaded texture; pictures still in use upload again when next drawn.</summary>
     public void ReleaseTextures()
     {
+        lock (prepared)
+        {
+            foreach (var pixels in prepared.Values) RL.UnloadImage(pixels);
+            prepared.Clear();
+        }
         foreach (var (_, texture) in textures.Values) RL.UnloadTexture(texture);
         textures.Clear();
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Qor.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -47,7 +48,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibAudio audio = new();
     private readonly RaylibInput input = new();
     private readonly InputFrame frame = new();
-    private RaylibRenderer? renderer;
+    private readonly RaylibRenderer renderer;
     private RenderTexture2D canvas;
     private bool windowOpen;
     private volatile bool releaseTextures;
@@ -57,6 +58,7 @@ public sealed class WindowHost : IDisposable
         this.options = options ?? new WindowHostOptions();
         App? app = null;
         fonts = new RaylibFonts(() => app?.Resources.LoadFont(RaylibFonts.DefaultFontPath));
+        renderer = new RaylibRenderer(fonts);
         App = app = new App(appOptions, new RaylibPlatform(fonts, audio));
         // Textures are freed on the drawing thread, before the next frame is drawn.
         App.Resources.Released += () => releaseTextures = true;
@@ -88,7 +90,11 @@ public sealed class WindowHost : IDisposable
         ExceptionDispatchInfo? failure = null;
         var build = new Thread(() =>
         {
-            try { start(App); }
+            try
+            {
+                start(App);
+                WarmUp();
+            }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "first scene", IsBackground = true };
         build.Start();
@@ -96,6 +102,8 @@ public sealed class WindowHost : IDisposable
         build.Join();
         failure?.Throw();
         if (!opened) return 1;
+        // The first scene's load asked to free textures, but none were made yet; keep the warm-up.
+        releaseTextures = false;
         var canvasSize = new Vector2(Canvas.Width, Canvas.Height);
         double last = RL.GetTime();
         while (!App.QuitRequested)
@@ -124,6 +132,15 @@ public sealed class WindowHost : IDisposable
             WaitForNextFrame(frameStart);
         }
         return 0;
+    }
+
+    // Lays out the first scene's labels (rasterising their fonts) and decodes its pictures, so
+    // that the first frame only has to upload them.
+    private void WarmUp()
+    {
+        foreach (var label in App.FindObjectsOfType<Label>()) _ = label.Layout;
+        foreach (var image in App.FindObjectsOfType<Qor.Engine.UI.Image>())
+            if (image.Sprite is { } sprite) renderer.Prepare(sprite);
     }
 
     private float FrameSeconds => 1f / Math.Max(1, App.TargetFrameRate);
@@ -160,7 +177,6 @@ public sealed class WindowHost : IDisposable
         FitToMonitor();
         canvas = RL.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
         RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        renderer = new RaylibRenderer(fonts);
         // The host paces frames itself (see WaitForNextFrame).
         RL.SetTargetFPS(0);
         return true;
@@ -184,14 +200,14 @@ public sealed class WindowHost : IDisposable
         if (releaseTextures)
         {
             releaseTextures = false;
-            renderer!.ReleaseTextures();
+            renderer.ReleaseTextures();
         }
         RL.BeginTextureMode(canvas);
         // Blend alpha so that the canvas stays opaque where translucent things are drawn.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         RL.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
-        renderer!.BeginFrame();
+        renderer.BeginFrame();
         App.Render(renderer);
         renderer.BeginFrame();
         RL.EndBlendMode();
@@ -230,7 +246,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         App.Dispose();
-        renderer?.Dispose();
+        renderer.Dispose();
         audio.Dispose();
         if (windowOpen)
         {
