@@ -43,18 +43,18 @@ public sealed class QorCastTests : IDisposable
     [MemberData(nameof(FigureNames))]
     public void Every_state_of_a_figure_is_reached_through_State_and_shows_its_own_pictures(string name)
     {
-        foreach (var spec in QorCast.Figures[name])
-            foreach (var frame in spec.Frames)
+        foreach (var fs in QorCast.Figures[name])
+            foreach (var frame in fs.Frames)
                 Assert.True(File.Exists(Path.Combine(root, QorCast.FramePath(frame) + ".png")), $"{name}: picture {frame} is missing");
 
         var owner = Figure(name, out var animator);
         var body = owner.Find("Body")!.GetComponent<Image>()!;
-        foreach (var spec in QorCast.Figures[name].Where(s => s.State >= 0).Reverse())
+        foreach (var fs in QorCast.Figures[name].Where(s => s.State >= 0).Reverse())
         {
-            animator.SetInteger(QorCast.Parameter, spec.State);
+            animator.SetInteger(QorCast.Parameter, fs.State);
             driver.Step(2);
-            Assert.True(animator.IsName(spec.Name), $"{name}: State {spec.State} shows {animator.CurrentStateName}, not {spec.Name}");
-            Assert.Equal(spec.Seconds, animator.GetClip(spec.Name)!.Length, 3);
+            Assert.True(animator.IsName(fs.Name), $"{name}: State {fs.State} shows {animator.CurrentStateName}, not {fs.Name}");
+            Assert.Equal(fs.Seconds, animator.GetClip(fs.Name)!.Length, 3);
             Assert.NotNull(body.Sprite);
         }
     }

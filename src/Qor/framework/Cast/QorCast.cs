@@ -17,7 +17,7 @@ public static class QorCast
     public const string PropsFolder = "Art/Props/";
 
     /// <summary>One state of a figure: its number on "State", its name (also its clip's name), its frames.</summary>
-    public sealed record StateSpec(int State, string Name, string[] Frames, float Seconds, bool Loop = false)
+    public sealed record FigureState(int State, string Name, string[] Frames, float Seconds, bool Loop = false)
     {
         /// <summary>Extra movement of the state's clip (a hop, a roll, a fade), on the figure itself.</summary>
         public Func<float, IEnumerable<ClipTween>>? Motion { get; init; }
@@ -26,8 +26,8 @@ public static class QorCast
         public string? Then { get; init; }
     }
 
-    static StateSpec S(int state, string name, float seconds, params string[] frames) => new(state, name, frames, seconds);
-    static StateSpec Loop(int state, string name, float seconds, params string[] frames) => new(state, name, frames, seconds, true);
+    static FigureState S(int state, string name, float seconds, params string[] frames) => new(state, name, frames, seconds);
+    static FigureState Loop(int state, string name, float seconds, params string[] frames) => new(state, name, frames, seconds, true);
 
     static IEnumerable<ClipTween> Hop(float s) =>
     [
@@ -66,7 +66,7 @@ public static class QorCast
 
     static IEnumerable<ClipTween> FacingLeft(float s) => [new ScaleTween { Path = "Body", From = new(-1, 1), To = new(-1, 1), Seconds = s }];
 
-    static StateSpec[] Monster(string colour) =>
+    static FigureState[] Monster(string colour) =>
     [
         S(0, "Idle", 0.5f, $"Monster_{colour}_0") with { Motion = Breathe },
         S(1, "Jump", 0.35f, $"Monster_{colour}_2", $"Monster_{colour}_1") with { Motion = s => [new PositionTween { Path = "Body", From = Vector2.Zero, To = new(0, -70), Seconds = s, Ease = Easing.OutCubic }] },
@@ -75,7 +75,7 @@ public static class QorCast
     ];
 
     /// <summary>Every figure by name, with its states.</summary>
-    public static readonly IReadOnlyDictionary<string, StateSpec[]> Figures = new Dictionary<string, StateSpec[]>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, FigureState[]> Figures = new Dictionary<string, FigureState[]>(StringComparer.Ordinal)
     {
         // Letterverslinder: walks to the letter (0), opens wide and chews (1).
         ["LetterEater"] = [Loop(0, "Walk", 0.5f, "LetterEater_Walk1", "LetterEater_Walk2", "LetterEater_Walk3", "LetterEater_Walk2"),
@@ -118,7 +118,7 @@ public static class QorCast
     /// </summary>
     public static Animator Build(SceneObject owner, string figure)
     {
-        if (!Figures.TryGetValue(figure, out var specs)) throw new ArgumentException($"No cast figure '{figure}'.", nameof(figure));
+        if (!Figures.TryGetValue(figure, out var figureStates)) throw new ArgumentException($"No cast figure '{figure}'.", nameof(figure));
         var body = new SceneObject("Body", owner);
         body.Transform.Stretch();
         var image = body.AddComponent<Image>();
@@ -127,28 +127,28 @@ public static class QorCast
 
         var animator = owner.AddComponent<Animator>();
         var states = new Dictionary<string, AnimatorState>(StringComparer.Ordinal);
-        foreach (var spec in specs)
+        foreach (var fs in figureStates)
         {
-            var frames = spec.Frames.Select(f => owner.App.Resources.LoadSprite(FramePath(f))).OfType<Sprite>().ToList();
-            var clip = new AnimationClip(spec.Name) { Loop = spec.Loop };
+            var frames = fs.Frames.Select(f => owner.App.Resources.LoadSprite(FramePath(f))).OfType<Sprite>().ToList();
+            var clip = new AnimationClip(fs.Name) { Loop = fs.Loop };
             if (frames.Count > 0)
-                clip.Add(new SpriteFrames { Path = "Body", Frames = frames, FrameRate = spec.Frames.Length / spec.Seconds });
+                clip.Add(new SpriteFrames { Path = "Body", Frames = frames, FrameRate = fs.Frames.Length / fs.Seconds });
             // Every clip lasts its given time, also when pictures are missing.
-            clip.Add(new Hold { Seconds = spec.Seconds });
-            foreach (var t in spec.Motion?.Invoke(spec.Seconds) ?? []) clip.Add(t);
-            states[spec.Name] = animator.AddState(spec.Name, clip);
+            clip.Add(new Hold { Seconds = fs.Seconds });
+            foreach (var t in fs.Motion?.Invoke(fs.Seconds) ?? []) clip.Add(t);
+            states[fs.Name] = animator.AddState(fs.Name, clip);
         }
-        image.Sprite = owner.App.Resources.LoadSprite(FramePath(specs[0].Frames[0]));
-        foreach (var spec in specs)
+        image.Sprite = owner.App.Resources.LoadSprite(FramePath(figureStates[0].Frames[0]));
+        foreach (var fs in figureStates)
         {
-            if (spec.Then != null)
-                states[spec.Name].AddTransition(states[spec.Then]).AfterExitTime();
-            if (spec.State < 0) continue;
+            if (fs.Then != null)
+                states[fs.Name].AddTransition(states[fs.Then]).AfterExitTime();
+            if (fs.State < 0) continue;
             // Into a state from every other one, except from its own follow-ups (the shot after
             // the aim), which the same "State" value would otherwise send back to the start.
-            var followUps = FollowUps(specs, spec);
-            foreach (var from in specs.Where(f => f != spec && !followUps.Contains(f.Name)))
-                states[from.Name].AddTransition(states[spec.Name]).WhenEquals(Parameter, spec.State);
+            var followUps = FollowUps(figureStates, fs);
+            foreach (var from in figureStates.Where(f => f != fs && !followUps.Contains(f.Name)))
+                states[from.Name].AddTransition(states[fs.Name]).WhenEquals(Parameter, fs.State);
         }
         return animator;
     }
@@ -240,11 +240,11 @@ public static class QorCast
         return part;
     }
 
-    static HashSet<string> FollowUps(StateSpec[] specs, StateSpec spec)
+    static HashSet<string> FollowUps(FigureState[] figureStates, FigureState fs)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var next = spec.Then; next != null && seen.Add(next);)
-            next = specs.First(s => s.Name == next).Then;
+        for (var next = fs.Then; next != null && seen.Add(next);)
+            next = figureStates.First(s => s.Name == next).Then;
         return seen;
     }
 
