@@ -100,6 +100,21 @@ public sealed class ResourceLoader
             .ToList();
     }
 
+    /// <summary>Every picture directly in a folder, ordered by file name.</summary>
+    public IReadOnlyList<Sprite> LoadAllSprites(string folder)
+    {
+        var dir = ToFullPath(folder);
+        if (dir == null || !Directory.Exists(dir)) return [];
+        return Directory.EnumerateFiles(dir)
+            .Where(f => SpriteExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Distinct()
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .Select(n => LoadSprite(folder.TrimEnd('/') + "/" + n))
+            .OfType<Sprite>()
+            .ToList();
+    }
+
     public FontAsset? LoadFont(string resourcePath)
     {
         if (fonts.TryGetValue(resourcePath, out var cached)) return cached;
