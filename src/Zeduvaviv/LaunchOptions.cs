@@ -6,7 +6,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--time-first-frame] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE]] [--time-first-frame] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -19,6 +19,10 @@ public sealed record LaunchOptions
     public string? Player { get; init; }
     public int? Packet { get; init; }
     public bool Help { get; init; }
+    public string? Autoplay { get; init; }
+    public string? Level { get; init; }
+    public string? Category { get; init; }
+    public double Wrong { get; init; }
 
     /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
     public const int DefaultAfterFrames = 10;
@@ -34,6 +38,11 @@ public sealed record LaunchOptions
         "  --skip-splash       start after the splash screen",
         "  --player NAME       play as NAME (made when there is no such player), skipping the player screen",
         "  --packet N          choose packet N (1, 2 or 3) and go on to the game chooser",
+        "  --autoplay SCENE    play the game of that scene (in packet --packet) to its end by itself,",
+        "                      headless unless a screenshot is asked for; prints one summary line",
+        "  --level L           autoplay a level of the packet (its number or its text)",
+        "  --category KEY      autoplay one category of the packet, e.g. 110-a",
+        "  --wrong RATE        share of wrong taps when autoplaying (0 to 1); half as often the help line",
         "  --time-first-frame  print the time from process start to the first drawn frame, then exit",
         "  --help              show this text");
 
@@ -88,6 +97,14 @@ public sealed record LaunchOptions
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--scene": o = o with { Scene = value }; break;
                 case "--player": o = o with { Player = value }; break;
+                case "--autoplay": o = o with { Autoplay = value }; break;
+                case "--level": o = o with { Level = value }; break;
+                case "--category": o = o with { Category = value }; break;
+                case "--wrong":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) || !(w >= 0 && w <= 1))
+                        return Fail($"--wrong wants a number from 0 to 1, not '{value}'");
+                    o = o with { Wrong = w };
+                    break;
                 case "--packet":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var packet) || packet is < 1 or > 3)
                         return Fail($"--packet wants 1, 2 or 3, not '{value}'");
@@ -99,6 +116,11 @@ public sealed record LaunchOptions
         if (o.Help) return (o, null);
         if (o.AfterFrames != null && o.Screenshot == null) return Fail("--after-frames goes with --screenshot");
         if (o.Headless && o.Screenshot != null) return Fail("--screenshot needs the window; leave out --headless");
+        if (o.Autoplay == null && (o.Level != null || o.Category != null || seen.Contains("--wrong")))
+            return Fail("--level, --category and --wrong go with --autoplay");
+        if (o.Autoplay != null && o.Packet == null) return Fail("--autoplay needs --packet");
+        if (o.Level != null && o.Category != null) return Fail("give --level or --category, not both");
+        if (o.Autoplay != null && o.Scene != null) return Fail("--autoplay starts its own scene; leave out --scene");
         if (o.Headless && o.TimeFirstFrame) return Fail("--time-first-frame needs the window; leave out --headless");
         return (o, null);
     }
@@ -106,7 +128,8 @@ public sealed record LaunchOptions
     private static bool IsFlag(string name) => name is "--headless" or "--time-first-frame" or "--skip-splash" or "--help";
 
     private static bool IsKnown(string name) =>
-        IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet";
+        IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet"
+            or "--autoplay" or "--level" or "--category" or "--wrong";
 
     private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
 }

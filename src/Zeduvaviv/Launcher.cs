@@ -49,6 +49,7 @@ public static class Launcher
         try
         {
             var appOptions = new AppOptions { ResourceRoot = root, DataFolder = dataFolder };
+            if (options.Autoplay != null && options.Screenshot == null) return RunAutoplay(appOptions, options, output, errors);
             return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, errors);
         }
         finally
@@ -81,6 +82,50 @@ public static class Launcher
         return 0;
     }
 
+    /// <summary>Game time after which an autoplayed game that has not ended counts as stuck.</summary>
+    public const double AutoplayGameSecondsLimit = 3600;
+
+    private static int RunAutoplay(AppOptions appOptions, LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        using var host = new HeadlessHost(appOptions);
+        ProgramFonts.Apply(host.App);
+        SceneCatalog.RegisterAll(host.App);
+        var player = StartAutoplay(host.App, options, errors);
+        if (player == null) return 1;
+        var start = host.App.Clock.Time;
+        bool reached = false;
+        while (host.App.Clock.Time - start < AutoplayGameSecondsLimit && !host.App.QuitRequested)
+        {
+            host.Step();
+            if (player.Finished(out reached)) break;
+        }
+        var seconds = host.App.Clock.Time - start;
+        var summary = player.Summary(reached, seconds, () => host.Step());
+        if (!reached) errors.WriteLine($"Zeduvaviv: the game '{options.Autoplay}' did not reach its end ({player.Describe()}).");
+        output.WriteLine(summary.Line);
+        return reached ? 0 : 1;
+    }
+
+    /// <summary>Prepares the game to autoplay and starts its scene with the player; null (error printed) when it cannot.</summary>
+    private static QorAutoPlayer? StartAutoplay(App app, LaunchOptions options, TextWriter errors)
+    {
+        var name = options.Autoplay!;
+        var problem = app.Scenes.IsRegistered(name)
+            ? QorGameSession.Prepare(app, name, options.Packet!.Value, options.Level, options.Category, options.Player)
+            : $"no game scene named '{name}'";
+        if (problem != null)
+        {
+            errors.WriteLine($"Zeduvaviv: cannot autoplay: {problem}.");
+            return null;
+        }
+        var holder = new SceneObject("AutoPlayer");
+        holder.DontDestroyOnLoad();
+        var player = holder.AddComponent<QorAutoPlayer>();
+        player.WrongRate = options.Wrong;
+        app.Scenes.LoadNow(QorBaseGameScene.Name);
+        return player;
+    }
+
     private static int RunWindow(AppOptions appOptions, LaunchOptions options, TextWriter errors)
     {
         var windowOptions = new WindowHostOptions
@@ -93,6 +138,8 @@ public static class Launcher
         using var host = new WindowHost(appOptions, windowOptions);
         var scene = PickScene(host.App, options, errors);
         if (scene == null) return 2;
+        if (options.Autoplay != null)
+            return host.Run(app => { if (StartAutoplay(app, options, errors) == null) app.Quit(); });
         return host.Run(app => app.Scenes.LoadNow(scene));
     }
 }

@@ -1,4 +1,6 @@
 using Qor.Engine;
+using Qor.Framework;
+using Qor.Games.Letterverslinder;
 
 namespace Qor.Scenes;
 
@@ -17,7 +19,8 @@ public static class SceneCatalog
         app.Scenes.Register(PacketChooserScene.Name, PacketChooserScene.Build);
         app.Scenes.Register(GameChooserScene.Name, GameChooserScene.Build);
         GameChooserShots.Register(app);
-        app.Scenes.Register(BaseGameScene.Name, BaseGameScene.Build);
+        app.Scenes.Register(QorBaseGameScene.Name, QorBaseGameScene.Build);
+        app.Scenes.Register(LetterverslinderScene.Name, LetterverslinderScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

@@ -1,0 +1,360 @@
+using System.Collections;
+using System.Globalization;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Navigation;
+using Qor.Progress;
+using Qor.Words;
+
+namespace Qor.Framework;
+
+/// <summary>
+/// The controller of a game scene: connects the game to the base game, takes its words from the
+/// word pool and runs the word turn (choose a target, judge a click, record the answer, count,
+/// end). Games replace the virtual operations.
+/// </summary>
+public class QorGame : Component
+{
+    public Button? startBtn;
+    public SceneObject? canvas;
+    protected QorBaseGame? _baseGame;
+    public bool cancelInstructions = true;
+    public bool helpLineJustBeenUsed;
+    public int wordsPerTurn = 1;
+    public int wordcount = 20;
+    public long reactionTimeStart;
+    public bool GAMEHADENDED;
+    public bool ENDGAME;
+    public int correctWordCount;
+    public bool helplineIsOn;
+    public List<QorFilteredWord>? wordObjects;
+    private List<QorFilteredWord>? enmList;
+    private int enmIndex;
+    public List<Qor_DB_View_WordsOfPackets> AllWords = new();
+    public Qor_DB_View_WordsOfPackets? activeWord;
+    public List<string>? _DEBUGGAMEWORDS;
+    public List<string>? _DEBUGFILLINWORDS;
+    public List<SceneObject?>? questionOptions;
+    public SceneObject? gamePanel;
+    public SceneObject? contentPanel;
+    public bool overrideEndState;
+
+    /// <summary>Answers recorded and judged in this game, for the automatic player's summary.</summary>
+    public int AnswersAsked { get; protected set; }
+    public int AnswersCorrect { get; protected set; }
+    public int AnswersWrong { get; protected set; }
+
+    /// <summary>True once the game found no words and told the adult so; nothing more happens.</summary>
+    public bool NoWords { get; private set; }
+
+    public QorBaseGame? BaseGame => _baseGame;
+
+    protected static QorGameManager? Manager => QorGameManager.Instance;
+
+    /// <summary>The current word group, or null when there is none.</summary>
+    public QorFilteredWord? CurrentGroup => enmList != null && enmIndex < enmList.Count ? enmList[enmIndex] : null;
+
+    // ----------------------------------------------------------------- overridable operations, in slot order
+
+    public virtual void OnHelpLineState()
+    {
+        stopInputOnBlocks();
+        helplineIsOn = true;
+        HelpLine(null);
+    }
+
+    public virtual float HelpLine(SceneObject? caller) => 0;
+
+    public virtual void GameHasEnded()
+    {
+        SaveManager.Instance?.FinishGame(1);
+        if (_baseGame?.helpLine != null) _baseGame.helpLine.onHelpLine -= OnHelpLine;
+        ENDGAME = true;
+    }
+
+    public virtual void forceNewWord() => moveToNextWord();
+
+    public virtual IEnumerator generateWordObjectsAfterXSeconds(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+    }
+
+    public virtual void CorrectWordClicked(SceneObject? caller)
+    {
+        _baseGame?.HelpLineEnabled(false);
+        _baseGame?.ProgressBarIncrement();
+        correctWordCount++;
+        SaveAnswer(caller, true);
+        if (correctWordCount < wordcount)
+        {
+            StartRoutine(GameWillPrepareNewWordWithDelay(1));
+            if (activeWord != null) activeWord.hasBeenUsedInGame = true;
+            moveToNextWord();
+        }
+    }
+
+    public virtual void WrongWordClicked(SceneObject? caller)
+    {
+        _baseGame?.HelpLineEnabled(false);
+        _baseGame?.playSound("Sounds/Effects/fout");
+        SaveAnswer(caller, false);
+        StartRoutine(GameWillPrepareNewWordWithDelay(1));
+    }
+
+    public virtual void GameWillPrepareNewWord() => startInputOnBlocks();
+
+    public virtual void startInputOnBlocks() { }
+
+    public virtual void stopInputOnBlocks() { }
+
+    public virtual void OnEndState()
+    {
+        if (overrideEndState || GAMEHADENDED) return;
+        GAMEHADENDED = true;
+        GameHasEnded();
+        _baseGame?.showStar();
+        Manager?.CategoryHasBeenCompleted();
+        Manager?.GameHasBeenCompleted();
+    }
+
+    // ----------------------------------------------------------------- start
+
+    public void InitBaseClass()
+    {
+        if (Manager is { GameWordCountOverrideInt: > 0 } m) wordcount = m.GameWordCountOverrideInt;
+        _baseGame = App.FindObjectOfType<QorBaseGame>(includeInactive: true);
+        if (_baseGame == null)
+        {
+            Log.Error($"{GetType().Name}: no base game scene; the game cannot run.");
+            return;
+        }
+        _baseGame.ChangeStar(canvas);
+        _baseGame.onPlayState += OnPlayState;
+        _baseGame.onEndState += OnEndState;
+        _baseGame.onPauseState += OnPauseState;
+        _baseGame.onHelpLineState += OnHelpLineState;
+        if (_baseGame.helpLine != null) _baseGame.helpLine.onHelpLine += OnHelpLine;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_baseGame == null || _baseGame.IsDestroyed) return;
+        _baseGame.onPlayState -= OnPlayState;
+        _baseGame.onEndState -= OnEndState;
+        _baseGame.onPauseState -= OnPauseState;
+        _baseGame.onHelpLineState -= OnHelpLineState;
+        if (_baseGame.helpLine != null) _baseGame.helpLine.onHelpLine -= OnHelpLine;
+    }
+
+    public float PlayInstructions()
+    {
+        if (Manager?.gameToLoad is { TimesPlayed: not 0 } || _baseGame == null)
+        {
+            _baseGame?.InstructionRecapActive(true);
+            _baseGame?.startMusic();
+            cancelInstructions = false;
+            return 0;
+        }
+        _baseGame.InstructionRecapActive(false);
+        cancelInstructions = false;
+        return _baseGame.PlayInstructions();
+    }
+
+    public void PreStart()
+    {
+        var manager = Manager;
+        SaveManager.Instance?.StartGame(manager?.gameToLoad?.Name ?? "", manager?.getLevel() ?? "", manager?.chosenPacket ?? 0,
+            manager?.wordsAndFiltersInUse?.category == null);
+        if (!helplineIsOn && _baseGame is { isTimedGame: false }) _baseGame.pauseGame(false);
+        manager?.GameHasBeenPlayed();
+        helpLineJustBeenUsed = false;
+    }
+
+    /// <summary>
+    /// Takes the game's words from the pool. With no words at all the adult is told so and the
+    /// game goes back to the chooser; false then, and nothing more must be built.
+    /// </summary>
+    public bool GenerateWordObjectsWithCount(int count)
+    {
+        wordObjects = Manager?.GenerateWordObjectsWithCount(count) ?? [];
+        enmList = wordObjects.ToList();
+        enmIndex = 0;
+        if (wordObjects.Sum(g => g._words.Count) > 0) return true;
+        NoWords = true;
+        ENDGAME = true;
+        _baseGame?.ShowNoWordsMessage();
+        return false;
+    }
+
+    // ----------------------------------------------------------------- target choice
+
+    public void chooseWordToUse()
+    {
+        if (wordObjects == null || enmList == null || wordObjects.Sum(g => g._words.Count) == 0) return;
+        var passes = 0;
+        List<Qor_DB_View_WordsOfPackets> collected;
+        while (true)
+        {
+            collected = CurrentGroup?._words.Where(w => !w.hasBeenUsedInGame).ToList() ?? [];
+            if (collected.Count == 0) moveToNextWord();
+            passes++;
+            if (passes == 5)
+            {
+                foreach (var w in CurrentGroup?._words ?? []) w.hasBeenUsedInGame = false;
+                passes = 0;
+            }
+            if (collected.Count > 0) break;
+        }
+        SetActiveWord(collected[Random.Shared.Next(collected.Count)]);
+    }
+
+    public void chooseWordToUse(List<Qor_DB_View_WordsOfPackets> wordList)
+    {
+        if (wordList.Count == 0) return;
+        var collected = wordList.Where(w => !w.hasBeenUsedInGame).ToList();
+        if (collected.Count == 0)
+        {
+            foreach (var w in wordList) w.hasBeenUsedInGame = false;
+            collected = wordList.ToList();
+        }
+        SetActiveWord(collected[Random.Shared.Next(collected.Count)]);
+    }
+
+    private void SetActiveWord(Qor_DB_View_WordsOfPackets word)
+    {
+        activeWord = word;
+        if (_baseGame != null) _baseGame.activeWord = word;
+        StartReactionTimer();
+    }
+
+    public void moveToNextWord()
+    {
+        if (enmList == null) return;
+        enmIndex++;
+        if (enmIndex >= enmList.Count)
+        {
+            enmList = (wordObjects ?? []).ToList();
+            enmIndex = 0;
+        }
+    }
+
+    public void StartReactionTimer() => reactionTimeStart = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public List<Qor_DB_View_WordsOfPackets> GenerateFillInWordObjects(int count) =>
+        activeWord == null ? [] : Manager?.wordsAndFiltersInUse?.GiveFillInWords(count, activeWord) ?? [];
+
+    public Sprite? GetImage(string path) => App.Resources.LoadSprite(path);
+
+    // ----------------------------------------------------------------- answers and judging
+
+    public static string ExtractWordFromObject(SceneObject? obj)
+    {
+        var link = obj?.GetComponent<QorButtonExtension>();
+        if (link == null) return "";
+        if (!string.IsNullOrEmpty(link.linkedWordOfPacket?.disc_word)) return link.linkedWordOfPacket.disc_word;
+        return string.IsNullOrEmpty(link.word) ? "" : link.word;
+    }
+
+    public void SaveAnswer(SceneObject? caller, bool correct)
+    {
+        if (activeWord == null) return;
+        var question = activeWord.disc_word ?? "";
+        var answer = correct ? question : "";
+        var fromCaller = ExtractWordFromObject(caller);
+        if (caller != null && fromCaller != "") answer = fromCaller;
+        var options = new List<string>();
+        foreach (var o in questionOptions ?? [])
+        {
+            if (o == null || o.IsDestroyed) continue;
+            var text = ExtractWordFromObject(o).Replace("&", "a", StringComparison.Ordinal);
+            if (!options.Contains(text)) options.Add(text);
+        }
+        options.Sort(StringComparer.Create(CultureInfo.GetCultureInfo("en-US"), false));
+        var flashTime = (int)(Manager?.gameToLoad?.SpeedTimerValue ?? 0);
+        var reactionTime = (int)(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - reactionTimeStart);
+        AnswersAsked++;
+        if (correct) AnswersCorrect++; else AnswersWrong++;
+        SaveManager.Instance?.AddQuestion(new QuestionInput
+        {
+            question = question, answer = answer, flashTime = flashTime, reactionTime = reactionTime, options = options,
+        });
+    }
+
+    public void clickedWord(SceneObject? caller)
+    {
+        if (_baseGame == null || _baseGame.isPaused) return;
+        stopInputOnBlocks();
+        if (caller == null)
+        {
+            StartRoutine(WrongWordClickedWithDelay(null, _baseGame.HelpLineSpeechLength));
+            return;
+        }
+        var clicked = caller.GetComponent<QorButtonExtension>()?.linkedWordOfPacket?.disc_word;
+        if (string.Equals(clicked, activeWord?.disc_word, StringComparison.Ordinal)) CorrectWordClicked(caller);
+        else WrongWordClicked(caller);
+    }
+
+    public IEnumerator WrongWordClickedWithDelay(SceneObject? caller, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        WrongWordClicked(caller);
+    }
+
+    public IEnumerator GameWillPrepareNewWordWithDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        GameWillPrepareNewWord();
+    }
+
+    /// <summary>After the delay, back to the state before the current one (the argument is not used).</summary>
+    public IEnumerator ChangeStateWithDelay(string? state, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (_baseGame == null) yield break;
+        var last = _baseGame.sceneStateManager.getLastActiveState()?.name;
+        if (last != null) _baseGame.sceneStateManager.changeState(last);
+    }
+
+    public IEnumerator EnableStartBtnWithDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (startBtn != null) startBtn.Interactable = true;
+    }
+
+    public void OnPlayState()
+    {
+        startInputOnBlocks();
+        helplineIsOn = false;
+    }
+
+    public void OnPauseState() => stopInputOnBlocks();
+
+    public void OnHelpLine() => SaveAnswer(null, false);
+
+    // ----------------------------------------------------------------- every frame
+
+    protected override void Update() => UpdateGame();
+
+    /// <summary>The per-frame work of the word turn: the end check and the instruction skip.</summary>
+    protected void UpdateGame()
+    {
+        if (_baseGame == null) return;
+        var inEnd = _baseGame.ActiveStateName == QorBaseGame.EndState;
+        if (correctWordCount >= wordcount)
+        {
+            ENDGAME = true;
+            if (!inEnd) _baseGame.sceneStateManager.changeState(QorBaseGame.EndState);
+        }
+        else if (ENDGAME && !inEnd && !NoWords)
+        {
+            _baseGame.sceneStateManager.changeState(QorBaseGame.EndState);
+        }
+        if (cancelInstructions && (App.Input.AnyKeyDown || App.Input.PointerDown))
+        {
+            _baseGame.StopInstructions();
+            cancelInstructions = false;
+            _baseGame.pauseGame(false);
+        }
+    }
+}

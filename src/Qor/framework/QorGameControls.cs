@@ -1,0 +1,160 @@
+using System.Globalization;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Navigation;
+
+namespace Qor.Framework;
+
+/// <summary>The panel the game draws on; games size their grids from it.</summary>
+public sealed class QorGamePanel : Component
+{
+    private Image? _background;
+    private GridLayout? _gridL;
+    private VerticalLayout? _gridV;
+
+    public Image? background => _background ??= GetComponent<Image>();
+    public GridLayout? gridL => _gridL;
+    public VerticalLayout? gridV => _gridV;
+    public SceneObject? panelControl => Owner;
+
+    protected override void Start() => _background ??= GetComponent<Image>();
+
+    public VerticalLayout addVerticalLayout() => _gridV = GetComponent<VerticalLayout>() ?? Owner.AddComponent<VerticalLayout>();
+    public GridLayout addGridLayout() => _gridL = GetComponent<GridLayout>() ?? Owner.AddComponent<GridLayout>();
+    public RectTransform getRectTransform() => Transform;
+    public Rect getRect() => Transform.WorldRect;
+    public float getWidth() => Transform.Width;
+    public float getHeight() => Transform.Height;
+}
+
+/// <summary>The game's progress: a bar from 0 to 100 that raises its full event when it gets there.</summary>
+public sealed class QorProgressBar : Component
+{
+    public ProgressBar? progressBar;
+    public event Action? onProgressBarFull;
+
+    protected override void Start() => init();
+
+    public void init() => progressBar ??= GetComponentInChildren<ProgressBar>(includeInactive: true);
+
+    public float GetValue() => (progressBar?.Value ?? 0) * 100;
+
+    public void SetValue(float value)
+    {
+        if (progressBar == null) init();
+        if (progressBar == null) return;
+        var wasDone = IsDone();
+        progressBar.Value = value / 100;
+        // The bar reports completion once, when it reaches its maximum.
+        if (!wasDone && IsDone()) ProgressBarIsfull();
+    }
+
+    public void Increment(float value) => SetValue(GetValue() + value);
+    public void Decrement(float value) => SetValue(GetValue() - value);
+    public void ProgressBarIsfull() => onProgressBarFull?.Invoke();
+
+    // A little slack: twenty steps of 5 add up to 99.99997 in single precision.
+    public bool IsDone() => progressBar != null && progressBar.Value >= 0.9999f;
+}
+
+/// <summary>The time control of timed games: the label shows the seconds a turn lasts.</summary>
+public sealed class QorTimeSlider : Component
+{
+    public Label? _text;
+    public Slider? _slider;
+    public float MIN = 0.5f;
+    public float MAX = 10;
+    public bool wholeNumbers;
+    public bool showSliderValue = true;
+
+    protected override void Awake() => Take();
+
+    private void Take()
+    {
+        _text ??= GetComponentInChildren<Label>(includeInactive: true);
+        _slider ??= GetComponent<Slider>() ?? GetComponentInChildren<Slider>(includeInactive: true);
+    }
+
+    protected override void Start()
+    {
+        Take();
+        if (_slider == null) return;
+        var game = QorGameManager.Instance?.gameToLoad;
+        _slider.Min = MIN;
+        _slider.Max = MAX;
+        _slider.WholeNumbers = wholeNumbers;
+        if (game != null) _slider.SetValueWithoutNotify(game.SpeedTimerValue);
+    }
+
+    public void initSlider(float min, float max, bool wholeNumbers, float value)
+    {
+        Take();
+        if (_slider == null) return;
+        MIN = min; _slider.Min = min;
+        MAX = max; _slider.Max = max;
+        this.wholeNumbers = wholeNumbers; _slider.WholeNumbers = wholeNumbers;
+        _slider.SetValueWithoutNotify(value);
+    }
+
+    public void setSliderValue(float value) { if (_slider != null) _slider.Value = value; }
+    public float getSliderValue() => _slider?.Value ?? 0;
+
+    public void SetTextValue(float value)
+    {
+        if (_text != null) _text.Text = showSliderValue ? value.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    public void hideSlider() => Owner.Destroy();
+    public void disableSlider() => Owner.SetActive(false);
+}
+
+/// <summary>The word-speed control: three levels of pause between spoken parts.</summary>
+public sealed class QorWordSpeedSlider : Component
+{
+    public enum WordDelay { Slow = 1, Medium = 2, Fast = 3 }
+
+    public Label? _text;
+    public Slider? _slider;
+    public bool showSliderValue = true;
+    public int wordDelay;
+    public readonly Dictionary<WordDelay, float> wordDelayDict = new()
+    {
+        [WordDelay.Slow] = 1.5f,
+        [WordDelay.Medium] = 1f,
+        [WordDelay.Fast] = 0.5f,
+    };
+
+    protected override void Awake() => Take();
+
+    private void Take()
+    {
+        _text ??= GetComponentInChildren<Label>(includeInactive: true);
+        _slider ??= GetComponent<Slider>() ?? GetComponentInChildren<Slider>(includeInactive: true);
+    }
+
+    protected override void Start()
+    {
+        Take();
+        var game = QorGameManager.Instance?.gameToLoad;
+        wordDelay = (int)(game?.SpeedTimerValue ?? 2);
+        _slider?.SetValueWithoutNotify(wordDelay);
+    }
+
+    /// <summary>Seconds of pause for the slider's level; the medium pause when the value is outside 1 to 3.</summary>
+    public float GetDelay()
+    {
+        var level = (WordDelay)(int)(_slider?.Value ?? 2);
+        return wordDelayDict.TryGetValue(level, out var s) ? s : wordDelayDict[WordDelay.Medium];
+    }
+
+    public void setSliderValue(float value) { if (_slider != null) _slider.Value = value; }
+    public float getSliderValue() => _slider?.Value ?? 0;
+
+    public void SetTextValue(float value)
+    {
+        if (_text != null) _text.Text = showSliderValue ? value.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    public void hideSlider() => Owner.Destroy();
+    public void disableSlider() { if (_slider != null) Owner.SetActive(false); }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Numerics;
+using Qor.Engine;
+using Qor.Engine.Animation;
+using Qor.Engine.UI;
+
+namespace Qor.Framework;
+
+/// <summary>Sets the "State" number of the object's animator and answers questions about its clips.</summary>
+public sealed class QorAnimationStateManager : Component
+{
+    public Animator? anim;
+    public int state;
+
+    protected override void Awake() => anim ??= GetComponent<Animator>();
+
+    protected override void Start() => state = 0;
+
+    public void setState(int value)
+    {
+        state = value;
+        (anim ??= GetComponent<Animator>())?.SetInteger("State", value);
+    }
+
+    public bool getIfInState(string name) => anim?.IsName(name) ?? false;
+
+    public float GetAnimationClipLength(string clipName) => anim?.GetClip(clipName)?.Length ?? 0;
+}
+
+/// <summary>Fades its canvas group in or out after a delay.</summary>
+public sealed class FadeMe : Component
+{
+    public CanvasGroup? canvasGroup;
+    public bool FadeInOnStart;
+    public bool FadeOutOnStart;
+    public float Delay;
+    public float Duration = 0.5f;
+
+    protected override void Awake() => canvasGroup ??= GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
+
+    protected override void Start()
+    {
+        if (FadeInOnStart) StartRoutine(FadeIn());
+        if (FadeOutOnStart) StartRoutine(FadeOut());
+    }
+
+    public IEnumerator FadeIn()
+    {
+        yield return Wait.Seconds(Delay);
+        while (canvasGroup!.Alpha < 1)
+        {
+            canvasGroup.Alpha = Math.Min(1, canvasGroup.Alpha + App.Clock.DeltaTime / Duration);
+            yield return null;
+        }
+    }
+
+    public IEnumerator FadeOut()
+    {
+        yield return Wait.Seconds(Delay);
+        while (canvasGroup!.Alpha > 0)
+        {
+            canvasGroup.Alpha = Math.Max(0, canvasGroup.Alpha - App.Clock.DeltaTime / Duration);
+            yield return null;
+        }
+    }
+}
+
+/// <summary>Grows a button a little under the pointer and when pressed.</summary>
+public sealed class ButtonBehaviour : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler
+{
+    public Button? gmObj;
+    public bool mouseOverChange = true;
+    public bool mouseDownChange = true;
+    public Vector2 extraMouseOverSize = new(8, 8);
+    public Vector2 extraMouseDownSize = new(4, 4);
+    public Vector2 originalSize;
+    public Vector2 currentSize;
+
+    protected override void Start()
+    {
+        gmObj ??= GetComponent<Button>();
+        originalSize = currentSize = Transform.Size;
+    }
+
+    public void OnPointerEnter()
+    {
+        if (!mouseOverChange) return;
+        currentSize = originalSize + extraMouseOverSize;
+        Transform.Size = currentSize;
+    }
+
+    public void OnPointerDown(Vector2 position)
+    {
+        if (!mouseDownChange) return;
+        currentSize += extraMouseDownSize;
+        Transform.Size = currentSize;
+    }
+
+    public void OnPointerExit()
+    {
+        currentSize = originalSize;
+        Transform.Size = originalSize;
+    }
+}
+
+/// <summary>Cross-fades of graphics, run as routines on a host component.</summary>
+public static class QorFade
+{
+    public static void CrossFade(Component host, Graphic graphic, float alpha, float seconds) =>
+        host.StartRoutine(CrossFadeRoutine(graphic, alpha, seconds));
+
+    public static IEnumerator CrossFadeRoutine(Graphic graphic, float alpha, float seconds)
+    {
+        var from = graphic.Color.A;
+        float t = 0;
+        while (t < seconds && !graphic.IsDestroyed)
+        {
+            t += graphic.App.Clock.DeltaTime;
+            graphic.Color = graphic.Color.WithAlpha(from + (alpha - from) * Math.Min(1, t / seconds));
+            yield return null;
+        }
+        if (!graphic.IsDestroyed) graphic.Color = graphic.Color.WithAlpha(alpha);
+    }
+}

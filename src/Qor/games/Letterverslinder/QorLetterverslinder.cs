@@ -1,0 +1,371 @@
+using System.Collections;
+using System.Numerics;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+
+namespace Qor.Games.Letterverslinder;
+
+/// <summary>
+/// The letter eater: hear a sound, tap its letter among five easily confused ones, and the
+/// monster walks under it and eats it. A wrong tap shows the right letter.
+/// </summary>
+public sealed class QorLetterverslinder : QorWordGame
+{
+    /// <summary>Scene distances are in world units; this many pixels make one.</summary>
+    public const float PixelsPerUnit = 13.5f;
+
+    public SceneObject? anwserPanel;
+    public int correctAnswers;
+    public List<SceneObject>? BlocksInPlay;
+    public List<string> finalBlockList = new();
+    public List<string>? dummyList;
+    public Dictionary<string, List<string>> discList = new();
+    public int nrOfCorrectAnwers = 1;
+    public List<string> discs = new();
+    public bool stopGame;
+    public SceneObject? AnimMonster;
+    public Label? textDropObj;
+    public bool isWrongWordClicked;
+
+    /// <summary>Makes one letter block; the word block template unless set.</summary>
+    public Func<SceneObject?, SceneObject>? letterTemplate;
+
+    private readonly Dictionary<SceneObject, (Button Button, Action Handler)> letterClicks = new();
+
+    protected override void Start()
+    {
+        initBaseClass();
+        if (_baseGame == null) return;
+        _baseGame.SetProgressBarIncrement(wordcount);
+        if (!GenerateWordObjectsWithCount(wordcount)) return;
+        StartRoutine(preStartGame());
+        _baseGame.showStarDelay = 1.5f;
+        MonsterState(0);
+    }
+
+    private void MonsterState(int state) => AnimMonster?.GetComponent<QorAnimationStateManager>()?.setState(state);
+
+    public void BuildDiscList()
+    {
+        discList = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var (target, confusables) in ConfusionTable) discList[target] = confusables.ToList();
+    }
+
+    /// <summary>Each target with the letters easily taken for it; "&" is an a and "&&" an aa in the second font.</summary>
+    public static readonly (string Target, string[] Confusables)[] ConfusionTable =
+    [
+        ("a", ["o", "e", "aa", "g", "d"]), ("aa", ["a", "oo", "ee"]), ("o", ["&", "oo", "p", "d", "b", "c", "a"]),
+        ("oo", ["&&", "gg", "pp", "dd", "o", "aa"]), ("e", ["a", "g", "ee"]), ("ee", ["aa", "e", "gg"]),
+        ("u", ["uu", "n", "w", "v", "m"]), ("uu", ["nn", "vv", "mm", "ww", "ui", "eu", "u"]), ("i", ["l", "j", "t"]),
+        ("ie", ["ei", "ij", "ui"]), ("ei", ["ie", "ij", "eu"]), ("ij", ["ui", "ie", "ei"]),
+        ("ui", ["eu", "ei", "uu", "m", "w"]), ("eu", ["uu", "ei", "ui", "ee"]), ("oe", ["oo", "ee", "ou"]),
+        ("ou", ["oo", "eu", "uu", "au"]), ("au", ["aa", "uu", "eu", "ou"]), ("m", ["n", "w", "v", "uu"]),
+        ("n", ["m", "u", "v"]), ("l", ["i", "k", "t", "j", "h"]), ("k", ["h", "l", "f"]), ("h", ["k", "l", "n", "f"]),
+        ("j", ["i", "t", "l", "f"]), ("t", ["f", "k", "j"]), ("r", ["i", "n"]), ("f", ["t", "l", "h", "k"]),
+        ("g", ["b", "d", "f", "p"]), ("b", ["d", "p", "g", "o", "&", "a"]), ("d", ["b", "g", "p", "o", "&", "a"]),
+        ("v", ["w", "n", "u"]), ("w", ["uu", "m", "n", "u"]), ("s", ["z", "r"]), ("z", ["s", "r"]),
+        ("p", ["d", "b", "g", "o"]), ("ch", ["sch", "h", "k"]), ("ng", ["nk", "n", "g"]), ("nk", ["ng", "n", "k"]),
+        ("sch", ["ch", "s"]),
+    ];
+
+    // ----------------------------------------------------------------- each turn
+
+    public override void WordObjectGenerated()
+    {
+        foreach (var block in blockList)
+        {
+            if (block.GetComponent<Button>() is { } b) { b.Interactable = false; b.Enabled = false; }
+            if (block.GetComponent<Collider>() is { } c) c.Enabled = false;
+        }
+        StartRoutine(WordToSpeechWithDelay(_baseGame?.InstructionSpeechLength ?? 0));
+        base.WordObjectGenerated();
+    }
+
+    public IEnumerator WordToSpeechWithDelay(float delay)
+    {
+        StopInputOnBlocks();
+        yield return Wait.Seconds(delay);
+        var d = _baseGame?.SpeakWordAndCheckCategory(false) ?? 0;
+        yield return Wait.Seconds(d);
+        Initialize();
+        StartInputOnBlocks();
+        _baseGame?.HelpLineEnabled(true);
+    }
+
+    public void Initialize()
+    {
+        var first = dummyList == null;
+        MonsterState(0);
+        dummyList = new List<string>();
+        finalBlockList = new List<string>();
+        BuildDiscList();
+        discs = activeWord?.disc_word is { } w && discList.TryGetValue(w, out var list) ? list : new List<string>();
+        MakeBlocks();
+        if (first) Animate(null);
+    }
+
+    public void MakeBlocks()
+    {
+        finalBlockList.Clear();
+        dummyList ??= new List<string>();
+        dummyList.Clear();
+        var s = discs.Count;
+        var target = activeWord?.disc_word ?? "";
+        for (var i = 0; i < nrOfCorrectAnwers; i++) finalBlockList.Add(target);
+        var k = 5 - nrOfCorrectAnwers;
+        if (s > 0)
+            for (var i = 0; i < k / s; i++) dummyList.AddRange(discs);
+        Shuffle(discs);
+        dummyList.AddRange(discs.Take(Math.Max(0, k - dummyList.Count)));
+        finalBlockList.AddRange(dummyList);
+        Shuffle(finalBlockList);
+        MakeObjectWithTemplate(finalBlockList, letterTemplate ?? templateToLoad);
+        StartRoutine(fontCorrection(0.01f));
+    }
+
+    public void MakeObjectWithTemplate(List<string> letters, Func<SceneObject?, SceneObject>? template)
+    {
+        if (BlocksInPlay == null) BlocksInPlay = new List<SceneObject>();
+        else ClearBlocksInPlay();
+        if (template == null) return;
+        foreach (var letter in letters)
+        {
+            var block = template(null);
+            block.Tag = Manager?.tag_Gamecontent ?? "GameContent";
+            var link = block.GetComponent<QorButtonExtension>() ?? block.AddComponent<QorButtonExtension>();
+            link.word = letter;
+            if (block.GetComponent<Button>() is { } button)
+            {
+                Action handler = () => ClickedAnswer(block);
+                button.OnClick += handler;
+                letterClicks[block] = (button, handler);
+            }
+            if (anwserPanel != null) block.SetParent(anwserPanel);
+            if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = letter;
+            BlocksInPlay.Add(block);
+        }
+        anwserPanel?.GetComponent<LayoutGroup>()?.Rebuild();
+        FontChooser();
+    }
+
+    public void ClearBlocksInPlay()
+    {
+        foreach (var block in BlocksInPlay ?? [])
+        {
+            if (letterClicks.Remove(block, out var l)) l.Button.OnClick -= l.Handler;
+            block.Destroy();
+            // Out of the layout at once; the object itself goes at the end of the frame.
+            block.SetActive(false);
+        }
+        BlocksInPlay?.Clear();
+    }
+
+    /// <summary>The second font of "&amp;" and "&amp;&amp;": Actor, or Andika when Actor is the chosen font.</summary>
+    public static string SecondFontFor(string? chosenFontName) =>
+        chosenFontName != null && chosenFontName.StartsWith("Actor", StringComparison.Ordinal) ? "Andika-Regular" : "Actor-Regular";
+
+    public IEnumerator fontCorrection(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        foreach (var block in BlocksInPlay ?? [])
+        {
+            var letter = block.GetComponent<QorButtonExtension>()?.word;
+            if (letter is not ("&" or "&&") || block.GetComponentInChildren<Label>(includeInactive: true) is not { } label) continue;
+            var font = App.Resources.LoadFont("Fonts/FontChooser/" + SecondFontFor(Manager?.fontName));
+            label.Text = $"<size={label.FontSize.ToString(System.Globalization.CultureInfo.InvariantCulture)}>{(letter == "&" ? "a" : "aa")}</size>";
+            if (font != null) label.Font = font;
+        }
+    }
+
+    // ----------------------------------------------------------------- judging
+
+    public void ClickedAnswer(SceneObject? block)
+    {
+        if (_baseGame == null || _baseGame.isPaused) return;
+        if (block == null) { WrongWordClicked(null); return; }
+        var letter = block.GetComponent<QorButtonExtension>()?.word;
+        if (string.Equals(letter, activeWord?.disc_word, StringComparison.Ordinal)) CorrectWordClicked(block);
+        else WrongWordClicked(block);
+    }
+
+    public override void CorrectWordClicked(SceneObject? caller)
+    {
+        _baseGame?.HelpLineEnabled(false);
+        if (stopGame) return;
+        StopInputOnBlocks();
+        if (isWrongWordClicked) forceNewWord();
+        else
+        {
+            questionOptions = (BlocksInPlay ?? []).Cast<SceneObject?>().ToList();
+            SaveAnswer(caller, true);
+            correctAnswers++;
+            _baseGame?.playSound("Sounds/Effects/juist");
+            _baseGame?.ProgressBarIncrement();
+        }
+        Animate(caller);
+        fadeAllAnswerBlocks();
+    }
+
+    private Routine? animation;
+
+    // One walk at a time: two routines steering the monster to two places would never arrive.
+    private void Animate(SceneObject? block)
+    {
+        animation?.Stop();
+        animation = StartRoutine(DoAnimation(block));
+    }
+
+    public override void WrongWordClicked(SceneObject? caller)
+    {
+        _baseGame?.HelpLineEnabled(false);
+        isWrongWordClicked = true;
+        _baseGame?.playSound("Sounds/Effects/fout");
+        questionOptions = (BlocksInPlay ?? []).Cast<SceneObject?>().ToList();
+        SaveAnswer(caller, false);
+        correctAnswers = 0;
+        fadeAllAnswerBlocks();
+        HighlightAllAnswer();
+    }
+
+    public void StopInputOnBlocks() => SetLetterInput(false);
+
+    public void StartInputOnBlocks()
+    {
+        SetLetterInput(true);
+        StartReactionTimer();
+    }
+
+    public override void startInputOnBlocks() => SetLetterInput(true);
+
+    public override void stopInputOnBlocks() => SetLetterInput(false);
+
+    private void SetLetterInput(bool on)
+    {
+        foreach (var block in BlocksInPlay ?? [])
+        {
+            if (block.IsDestroyed) continue;
+            if (block.GetComponent<Button>() is { } b) b.Interactable = on;
+            if (block.GetComponent<Collider>() is { } c) c.Enabled = on;
+        }
+    }
+
+    public void fadeAllAnswerBlocks()
+    {
+        foreach (var block in BlocksInPlay ?? []) fadeOutBlock(block, 0, 0.5f);
+    }
+
+    public void fadeAllBlocks()
+    {
+        foreach (var block in blockList) fadeOutBlock(block);
+        fadeAllAnswerBlocks();
+    }
+
+    public void HighlightAllAnswer()
+    {
+        foreach (var block in BlocksInPlay ?? [])
+            if (block.GetComponent<QorButtonExtension>()?.word == activeWord?.disc_word) fadeOutBlock(block, 1, 0.5f);
+    }
+
+    public override void forceNewWord()
+    {
+        moveToNextWord();
+        StartRoutine(generateWordObjectsAfterXSeconds(3));
+    }
+
+    // ----------------------------------------------------------------- the monster
+
+    private static IEnumerator MoveTowards(SceneObject o, Func<Vector2> target, float unitsPerSecond)
+    {
+        var speed = unitsPerSecond * PixelsPerUnit;
+        while (!o.IsDestroyed)
+        {
+            var to = target();
+            var from = o.Transform.WorldPosition;
+            var step = speed * o.App.Clock.DeltaTime;
+            var gap = to - from;
+            if (gap.LengthSquared() <= step * step) { o.Transform.WorldPosition = to; }
+            else o.Transform.WorldPosition = from + Vector2.Normalize(gap) * step;
+            if ((o.Transform.WorldPosition - to).LengthSquared() < 1e-10f) yield break;
+            yield return null;
+        }
+    }
+
+    public IEnumerator DoAnimation(SceneObject? block)
+    {
+        var monster = AnimMonster;
+        if (monster == null) yield break;
+        if (block == null)
+        {
+            var first = BlocksInPlay?.FirstOrDefault();
+            if (first == null) yield break;
+            var x = first.Transform.WorldPosition.X;
+            yield return MoveTowards(monster, () => new Vector2(x, monster.Transform.WorldPosition.Y), 300);
+            yield break;
+        }
+        var letter = block.GetComponent<QorButtonExtension>()?.word ?? "";
+        var at = block.Transform.WorldPosition;
+
+        if (textDropObj != null)
+        {
+            textDropObj.Owner.Transform.WorldPosition = at;
+            textDropObj.Text = letter is "&" ? "a" : letter is "&&" ? "aa" : letter;
+        }
+        yield return MoveTowards(monster, () => new Vector2(at.X, monster.Transform.WorldPosition.Y), 30);
+        if (textDropObj != null)
+        {
+            textDropObj.Owner.Transform.WorldPosition = at;
+            var mouth = monster.Transform.WorldPosition;
+            yield return MoveTowards(textDropObj.Owner, () => mouth, 15);
+            textDropObj.Text = "";
+        }
+        if (!stopGame) StartRoutine(HandleClicked(block));
+    }
+
+    public IEnumerator HandleClicked(SceneObject? block)
+    {
+        yield return Wait.Seconds(0.5f);
+        if (correctAnswers < nrOfCorrectAnwers)
+        {
+            if (isWrongWordClicked) isWrongWordClicked = false;
+            else MakeBlocks();
+        }
+        else
+        {
+            correctAnswers = 0;
+            if (activeWord != null) activeWord.hasBeenUsedInGame = true;
+            MonsterState(1);
+            fadeAllBlocks();
+            forceNewWord();
+            // The eaten target's blocks are faded out: a tap on one must not count again and
+            // start a second next turn. The next target's blocks take input when they are shown.
+            yield break;
+        }
+        StartInputOnBlocks();
+    }
+
+    public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        fadeAllBlocks();
+        GenerateWordBlocks(wordsPerTurn, templateToLoad);
+    }
+
+    public override float HelpLine(SceneObject? caller)
+    {
+        isWrongWordClicked = true;
+        correctAnswers = 0;
+        fadeAllAnswerBlocks();
+        HighlightAllAnswer();
+        return base.HelpLine(caller);
+    }
+
+    public override void GameHasEnded()
+    {
+        base.GameHasEnded();
+        fadeAllBlocks();
+        stopGame = true;
+    }
+
+    public void HighlightCorrectAnswer(SceneObject? block) { }
+}
