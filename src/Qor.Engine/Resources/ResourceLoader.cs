@@ -86,32 +86,22 @@ public sealed class ResourceLoader
     }
 
     /// <summary>Every clip directly in a folder, ordered by file name.</summary>
-    public IReadOnlyList<AudioClip> LoadAllClips(string folder)
-    {
-        var dir = ToFullPath(folder);
-        if (dir == null || !Directory.Exists(dir)) return [];
-        return Directory.EnumerateFiles(dir)
-            .Where(f => ClipExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
-            .Select(f => Path.GetFileNameWithoutExtension(f))
-            .Distinct()
-            .OrderBy(n => n, StringComparer.Ordinal)
-            .Select(n => LoadClip(folder.TrimEnd('/') + "/" + n))
-            .OfType<AudioClip>()
-            .ToList();
-    }
+    public IReadOnlyList<AudioClip> LoadAllClips(string folder) => LoadAll(folder, ClipExtensions, LoadClip);
 
     /// <summary>Every picture directly in a folder, ordered by file name.</summary>
-    public IReadOnlyList<Sprite> LoadAllSprites(string folder)
+    public IReadOnlyList<Sprite> LoadAllSprites(string folder) => LoadAll(folder, SpriteExtensions, LoadSprite);
+
+    private List<T> LoadAll<T>(string folder, string[] extensions, Func<string, T?> load) where T : class
     {
         var dir = ToFullPath(folder);
         if (dir == null || !Directory.Exists(dir)) return [];
         return Directory.EnumerateFiles(dir)
-            .Where(f => SpriteExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
+            .Where(f => extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .Select(f => Path.GetFileNameWithoutExtension(f))
             .Distinct()
             .OrderBy(n => n, StringComparer.Ordinal)
-            .Select(n => LoadSprite(folder.TrimEnd('/') + "/" + n))
-            .OfType<Sprite>()
+            .Select(n => load(folder.TrimEnd('/') + "/" + n))
+            .OfType<T>()
             .ToList();
     }
 

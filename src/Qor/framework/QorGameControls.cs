@@ -57,23 +57,38 @@ public sealed class QorProgressBar : Component
     public bool IsDone() => progressBar != null && progressBar.Value >= 0.9999f;
 }
 
-/// <summary>The time control of timed games: the label shows the seconds a turn lasts.</summary>
-public sealed class QorTimeSlider : Component
+/// <summary>A slider of the base game with the label that shows its number.</summary>
+public abstract class QorSliderControl : Component
 {
     public Label? _text;
     public Slider? _slider;
-    public float MIN = 0.5f;
-    public float MAX = 10;
-    public bool wholeNumbers;
     public bool showSliderValue = true;
 
     protected override void Awake() => Take();
 
-    private void Take()
+    protected void Take()
     {
         _text ??= GetComponentInChildren<Label>(includeInactive: true);
         _slider ??= GetComponent<Slider>() ?? GetComponentInChildren<Slider>(includeInactive: true);
     }
+
+    public void setSliderValue(float value) { if (_slider != null) _slider.Value = value; }
+    public float getSliderValue() => _slider?.Value ?? 0;
+
+    public void SetTextValue(float value)
+    {
+        if (_text != null) _text.Text = showSliderValue ? value.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    public void hideSlider() => Owner.Destroy();
+}
+
+/// <summary>The time control of timed games: the label shows the seconds a turn lasts.</summary>
+public sealed class QorTimeSlider : QorSliderControl
+{
+    public float MIN = 0.5f;
+    public float MAX = 10;
+    public bool wholeNumbers;
 
     protected override void Start()
     {
@@ -96,26 +111,14 @@ public sealed class QorTimeSlider : Component
         _slider.SetValueWithoutNotify(value);
     }
 
-    public void setSliderValue(float value) { if (_slider != null) _slider.Value = value; }
-    public float getSliderValue() => _slider?.Value ?? 0;
-
-    public void SetTextValue(float value)
-    {
-        if (_text != null) _text.Text = showSliderValue ? value.ToString(CultureInfo.InvariantCulture) : "";
-    }
-
-    public void hideSlider() => Owner.Destroy();
     public void disableSlider() => Owner.SetActive(false);
 }
 
 /// <summary>The word-speed control: three levels of pause between spoken parts.</summary>
-public sealed class QorWordSpeedSlider : Component
+public sealed class QorWordSpeedSlider : QorSliderControl
 {
     public enum WordDelay { Slow = 1, Medium = 2, Fast = 3 }
 
-    public Label? _text;
-    public Slider? _slider;
-    public bool showSliderValue = true;
     public int wordDelay;
     public readonly Dictionary<WordDelay, float> wordDelayDict = new()
     {
@@ -123,14 +126,6 @@ public sealed class QorWordSpeedSlider : Component
         [WordDelay.Medium] = 1f,
         [WordDelay.Fast] = 0.5f,
     };
-
-    protected override void Awake() => Take();
-
-    private void Take()
-    {
-        _text ??= GetComponentInChildren<Label>(includeInactive: true);
-        _slider ??= GetComponent<Slider>() ?? GetComponentInChildren<Slider>(includeInactive: true);
-    }
 
     protected override void Start()
     {
@@ -147,14 +142,5 @@ public sealed class QorWordSpeedSlider : Component
         return wordDelayDict.TryGetValue(level, out var s) ? s : wordDelayDict[WordDelay.Medium];
     }
 
-    public void setSliderValue(float value) { if (_slider != null) _slider.Value = value; }
-    public float getSliderValue() => _slider?.Value ?? 0;
-
-    public void SetTextValue(float value)
-    {
-        if (_text != null) _text.Text = showSliderValue ? value.ToString(CultureInfo.InvariantCulture) : "";
-    }
-
-    public void hideSlider() => Owner.Destroy();
     public void disableSlider() { if (_slider != null) Owner.SetActive(false); }
 }
