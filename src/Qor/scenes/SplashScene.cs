@@ -36,6 +36,7 @@ public sealed class SplashScreen : Component
         QorServices.SetCulture();
         var clip = App.Resources.LoadClip(MusicPath);
         QorAudioManager.Instance.PlayMusic(clip, MusicVolume);
+        if (clip != null) Log.Info($"Splash music: {clip.Length:0.00} s");
         StartRoutine(LoadNext((clip?.Length ?? 0) + 0.5f));
     }
 

@@ -50,8 +50,9 @@ public sealed class SceneFlowTests : IDisposable
         // Dates written after the splash take the "en-US" form whatever the machine's language.
         Assert.Equal("12/18/2024", new DateTime(2024, 12, 18).ToString("d"));
         RunUntilScene(LoadingScene.Name);
-        // The splash waits for its music (9 s) and half a second more.
-        Assert.InRange(driver.Time, 9.4, 9.7);
+        // The splash waits for its music and half a second more.
+        var music = host.App.Resources.LoadClip(SplashScreen.MusicPath)!.Length + 0.5;
+        Assert.InRange(driver.Time, music - 0.1, music + 0.2);
         RunUntilScene(PlayerScene.Name, 30);
 
         driver.Step();
