@@ -23,6 +23,7 @@ public sealed class App : IDisposable
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<Component> frameComponents = new();
     private readonly List<SceneObject> drawList = new();
+    private readonly List<SceneObject> rootBuffer = new();
     private int drawListFrame = -1;
     private SceneObject? focused;
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
@@ -129,7 +130,7 @@ public sealed class App : IDisposable
     {
         frameComponents.Clear();
         foreach (var o in DrawList())
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
                 if (c.IsActiveAndEnabled) frameComponents.Add(c);
     }
 
@@ -138,37 +139,52 @@ public sealed class App : IDisposable
     {
         if (drawListFrame == (int)Clock.FrameCount) return drawList;
         drawList.Clear();
-        var roots = Scenes.DrawOrder().SelectMany(s => s.RootList).ToList();
-        // A stable sort keeps scene and sibling order among roots of the same sorting order.
-        foreach (var root in roots.OrderBy(r => r.SortingOrder)) AddActive(root);
+        foreach (var root in OrderedRoots()) AddActive(root);
         drawListFrame = (int)Clock.FrameCount;
         return drawList;
+    }
+
+    /// <summary>The roots of every drawn scene, by sorting order; equal orders keep scene and sibling order.</summary>
+    private List<SceneObject> OrderedRoots()
+    {
+        rootBuffer.Clear();
+        foreach (var scene in Scenes.DrawOrder()) rootBuffer.AddRange(scene.RootList);
+        // Insertion sort: stable, no allocation, and the list is nearly always in order already.
+        for (int i = 1; i < rootBuffer.Count; i++)
+        {
+            var item = rootBuffer[i];
+            int j = i - 1;
+            while (j >= 0 && rootBuffer[j].SortingOrder > item.SortingOrder) { rootBuffer[j + 1] = rootBuffer[j]; j--; }
+            rootBuffer[j + 1] = item;
+        }
+        return rootBuffer;
     }
 
     private void AddActive(SceneObject o)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         drawList.Add(o);
-        foreach (var child in o.Children) AddActive(child);
+        foreach (var child in o.ChildList) AddActive(child);
     }
 
     /// <summary>Draws every active graphic, bottom first, honouring masks.</summary>
     public void Render(IRenderer renderer)
     {
-        var roots = Scenes.DrawOrder().SelectMany(s => s.RootList).OrderBy(r => r.SortingOrder).ToList();
-        foreach (var root in roots) RenderTree(root, renderer);
+        foreach (var root in OrderedRoots()) RenderTree(root, renderer);
     }
 
     private static void RenderTree(SceneObject o, IRenderer renderer)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components)
+        RectMask? mask = null;
+        foreach (var c in o.ComponentList)
+        {
             if (c is Graphic g && g.Enabled) g.Draw(renderer);
-        var mask = o.GetComponent<RectMask>();
-        bool clip = mask is { Enabled: true };
-        if (clip) renderer.PushClip(mask!.ClipRect);
-        foreach (var child in o.Children) RenderTree(child, renderer);
-        if (clip) renderer.PopClip();
+            else if (c is RectMask m && m.Enabled) mask ??= m;
+        }
+        if (mask != null) renderer.PushClip(mask.ClipRect);
+        foreach (var child in o.ChildList) RenderTree(child, renderer);
+        if (mask != null) renderer.PopClip();
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => FindObjectsOfType<T>(includeInactive).FirstOrDefault();

@@ -35,6 +35,10 @@ public sealed class SceneObject
     public SceneObject? Parent => parent;
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
+
+    // The engine's per-frame walks use the lists themselves: no enumerator boxing per object.
+    internal List<SceneObject> ChildList => children;
+    internal List<Component> ComponentList => components;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Roots with a higher order draw above (and hit-test before) roots with a lower one.</summary>

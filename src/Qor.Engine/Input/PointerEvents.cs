@@ -78,7 +78,7 @@ public sealed class PointerDispatcher
         SceneObject? hit = null;
         foreach (var o in app.DrawList())
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is IPointerTarget t && c.Enabled && t.RaycastTarget && t.HitTest(point) && CanvasGroup.AllowsRaycasts(o) && InsideMasks(o, point))
                 {
