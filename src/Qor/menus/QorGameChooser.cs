@@ -49,6 +49,7 @@ public sealed class QorGameChooser : Component
     public SceneObject? helpBtn;
     public Image? zeduvAvivLogo;
     public bool autoScreenInstructionsHasBeenPlayed;
+    public QorFontChooser? fontChooser;
     public Label? AppVersion;
     public Button? exitBtn;
     public bool shouldExitApplication;
@@ -112,6 +113,11 @@ public sealed class QorGameChooser : Component
         {
             confirmationDialog.onYesBtnClicked += () => shouldExitApplication = true;
             confirmationDialog.onNoBtnClicked += () => confirmationDialog.HideOrShow(false);
+        }
+        if (fontChooser != null)
+        {
+            fontChooser.onFontChanged += FontChanged;
+            fontChooser.OnFontChangedEventHookedUp = true;
         }
         orderedGamesPnl?.setStateManager(sceneStateManager);
         chooseGamePnl?.setStateManager(sceneStateManager);
@@ -303,19 +309,14 @@ public sealed class QorGameChooser : Component
 
     public void hideSettings() => settingsPanel?.show(false);
 
-    /// <summary>Stores the chosen word font and puts it on every label of the scene that shows words.</summary>
+    /// <summary>Stores the chosen word font and puts it on every label of the scene.</summary>
     public void FontChooser()
     {
         var gm = QorGameManager.Instance;
         if (gm?.fontName == null) return;
         gm.Database?.updateSettings_UsedFont(gm.fontName);
-        if (gm.font == null) return;
-        foreach (var label in App.FindObjectsOfType<Label>())
-            if (label.Owner.Tag == WordFontTag) label.Font = gm.font;
+        gm.changeAllFonts(App.FindObjectsOfType<Label>());
     }
-
-    /// <summary>Labels that show letters or words of the method take the chosen word font.</summary>
-    public const string WordFontTag = "WordFont";
 
     public void FontChanged() => FontChooser();
 

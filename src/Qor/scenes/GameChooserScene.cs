@@ -298,7 +298,7 @@ public static class GameChooserScene
         panel.Transform.SetLocalRect(new Rect(1920 - FilterTab, FilterTop, FilterWidth, FilterHeight));
         float cy = FilterTop + FilterHeight / 2;
         QorPanelSlider.Build(panel,
-            closed: new Vector2(1920 - FilterTab + FilterWidth / 2, cy),
+            closed: new Vector2(1920 - FilterTab + 12 + FilterWidth / 2, cy),
             open: new Vector2(1920 - FilterWidth + FilterWidth / 2, cy),
             hidden: new Vector2(1920 + 40 + FilterWidth / 2, cy));
         panel.AddComponent<CanvasGroup>();
@@ -498,7 +498,12 @@ public static class GameChooserScene
         Text(card.Owner, "FontCaption", new Rect(60, 380, 300, 80), "Lettertype", 40, Ink, TextAnchor.MiddleLeft);
         var fontSlot = new SceneObject("FontChooserSlot", card.Owner);
         fontSlot.Transform.SetLocalRect(new Rect(360, 380, 780, 80));
-        QorFontChooserSlot.Fill(fontSlot, gc);
+        // The adult steps through the word fonts; the name is shown in the font itself.
+        var chooser = fontSlot.AddComponent<QorFontChooser>();
+        IconButton(fontSlot, "PrevFont", new Rect(0, 0, 80, 80), "Art/Icons/Icon_Back", Color.White, chooser.prevFont);
+        chooser.fontText = Text(fontSlot, "FontName", new Rect(100, 0, 480, 80), "", 40, Ink);
+        IconButton(fontSlot, "NextFont", new Rect(600, 0, 80, 80), "Art/Icons/Icon_Play", Color.White, chooser.nextFont);
+        gc.fontChooser = chooser;
 
         Box(card.Owner, "Rule", new Rect(60, 500, 1080, 4), QorPalette.Grey);
         Text(card.Owner, "UnlockCaption", new Rect(60, 520, 1080, 70), "<b>Levels vrijgeven</b>: pakket, tot en met level, toegangscode", 36, Ink, TextAnchor.MiddleLeft);

@@ -58,7 +58,6 @@ public static class GameChooserTemplates
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
         var txt = Caption(o, "Label", new Rect(0, 0, CategorySize, CategorySize), 56, dark ? QorPalette.TextOnPacket(packet) : Ink);
-        txt.Owner.Tag = QorGameChooser.WordFontTag;
         txt.WordWrap = false;
 
         var check = new SceneObject("CheckMark", o);
@@ -117,7 +116,6 @@ public static class GameChooserTemplates
         markImage.Color = new Color(1, 1, 1, 0);
         markImage.RaycastTarget = false;
         var txt = Caption(o, "Label", new Rect(box + 28, 0, r.Width - box - 36, r.Height), 40, Ink, TextAnchor.MiddleLeft);
-        txt.Owner.Tag = QorGameChooser.WordFontTag;
         txt.Text = text;
         var element = o.AddComponent<QorOrderedGames_FilterElement>();
         element.selectedAtStart = selectedAtStart;
@@ -231,15 +229,5 @@ public static class GameChooserTemplates
             if (subs.Count > 0) result.Add((chapter, subs));
         }
         return result;
-    }
-}
-
-/// <summary>The row of the settings where the word font is chosen; shows the font in use until the font chooser is placed on it.</summary>
-public static class QorFontChooserSlot
-{
-    public static void Fill(SceneObject slot, QorGameChooser chooser)
-    {
-        var name = QorGameManager.Instance?.fontName ?? QorGameManager.Instance?.Database?.GetSettings()?.UsedFont ?? "standaard";
-        GameChooserScene.Text(slot, "CurrentFont", new Rect(0, 0, slot.Transform.Width, slot.Transform.Height), name, 36, QorPalette.Grey, TextAnchor.MiddleLeft);
     }
 }
