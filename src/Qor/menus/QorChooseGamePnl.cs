@@ -136,7 +136,7 @@ public sealed class QorChooseGamePnl : Component
 }
 
 /// <summary>One game of the list: name, description and thumbnail; a tap starts it.</summary>
-public sealed class QorAvailableGamePnl : Component, IPointerUpHandler
+public sealed class QorAvailableGamePnl : Component, IPointerDownHandler, IPointerUpHandler
 {
     public const string ThumbnailFolder = "GameThumbnails/";
     public const float InstructionDelay = 0.5f;
@@ -163,10 +163,13 @@ public sealed class QorAvailableGamePnl : Component, IPointerUpHandler
         }, InstructionDelay);
     }
 
+    // Taking the press makes the panel the one its release goes to.
+    public void OnPointerDown(System.Numerics.Vector2 position) { }
+
     public void OnPointerUp(System.Numerics.Vector2 position)
     {
-        // A release that ends a drag of the list is not a tap.
-        if (Transform.WorldRect.Contains(position) && App.Pointer.Pressed != null) ClickedPlay();
+        // Only a release on the panel is a tap: a press let go because the list is dragged is not.
+        if (App.Input.PointerUp && Transform.WorldRect.Contains(position)) ClickedPlay();
     }
 
     public void ClickedPlay()

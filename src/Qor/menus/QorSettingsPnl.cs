@@ -42,6 +42,9 @@ public sealed class QorSettingsPnl : Component
         if (row == null) yield break;
         Music_CheckBox?.setSelected(row.Music);
         if (MusicVolumeSlider != null) MusicVolumeSlider.Value = row.MusicVolume;
+        // A stored volume equal to the slider's start raises no notification; the adult's
+        // first real change must not be swallowed in its place.
+        ignoreFirstSet = false;
     }
 
     public void Music_CheckBox_onFilterClicked() => Settings?.setMusic(Music_CheckBox?.isSelected ?? false);

@@ -101,6 +101,18 @@ public sealed class GameListTests : IDisposable
         Assert.True(kinds.TimedGame.IsActive);
     }
 
+    [Fact]
+    public void A_tap_on_a_game_panel_starts_the_game_and_a_drag_across_it_does_not()
+    {
+        OpenCourseGames("121-a");
+        var panel = f.Games.GamePanels.First();
+        var centre = panel.Transform.WorldRect.Center;
+        f.T.Driver.Drag(centre, centre + new System.Numerics.Vector2(0, 200));
+        Assert.Null(f.Gm.gameToLoad);
+        f.T.Driver.Click(panel.Owner);
+        Assert.Same(panel._linkedGame, f.Gm.gameToLoad);
+    }
+
     [Theory]
     [InlineData("100-b", false)]
     [InlineData("110-a", false)]
@@ -162,6 +174,19 @@ public sealed class SettingsPanelTests : IDisposable
 
         settings.Music_CheckBox!.filterClicked();
         Assert.Equal(settings.Music_CheckBox.isSelected, f.Db.GetSettings()!.Music);
+    }
+
+    [Fact]
+    public void A_stored_volume_equal_to_the_sliders_start_does_not_swallow_the_first_change()
+    {
+        f.Db.updateSettings_MusicVolume(0);
+        f.Gm.Settings = null;
+        f.ComeBack();
+        f.Chooser.ShowSettings();
+        f.T.Driver.Step(3);
+        var fresh = f.T.App.FindObjectOfType<QorSettingsPnl>()!;
+        fresh.MusicVolumeSlider!.Value = 0.6f;
+        Assert.Equal(0.6f, f.Db.GetSettings()!.MusicVolume, 3);
     }
 
     [Fact]
