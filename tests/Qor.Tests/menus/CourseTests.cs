@@ -101,6 +101,23 @@ public sealed class CourseTests : IDisposable
     }
 
     [Fact]
+    public void A_category_without_a_filter_definition_has_no_open_button_and_Next_still_prepares_it()
+    {
+        f.Category("121-a").CategoryClicked();
+        Assert.True(f.Filters.openPanelBtn!.Owner.ActiveSelf);
+        var bare = new Engine.SceneObject("Bare").AddComponent<QorOrderedGames_Category>();
+        bare.setCategory(new Qor.Content.Qor_DB_Category { id = 999, id_Packet = f.Gm.packetToLoad!.id, Chapter = 9, SubChapter = 9, ABC = "z" });
+        f.Course.OnCategorySelect(bare);
+        Assert.Empty(f.FilterButtons);
+        Assert.False(f.Filters.openPanelBtn.Owner.ActiveSelf);
+        Assert.True(f.Course.nextBtn!.Owner.ActiveSelf);
+        f.Course.NextClicked();
+        Assert.Equal(QorGameChooser.AvailableGamesState, f.State);
+        Assert.Empty(f.Gm.myUsedGameData.lastFilters);
+        Assert.Same(bare._linkedCategory, f.Gm.wordsAndFiltersInUse!.category!._linkedCategory);
+    }
+
+    [Fact]
     public void A_completed_category_shows_its_star_when_the_course_is_built()
     {
         Assert.All(f.Categories, c => Assert.False(c.star!.Owner.ActiveSelf));

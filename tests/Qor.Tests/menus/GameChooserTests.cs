@@ -38,6 +38,24 @@ public sealed class GameChooserTests : IDisposable
     }
 
     [Fact]
+    public void Each_screen_speaks_at_most_once_per_visit_of_the_scene()
+    {
+        var gc = f.Open();
+        f.T.Driver.StepSeconds(1.2);
+        var modeVoice = gc.InstructionAudioSource;
+        gc.gameModeChooserPnl!.OrderedGamesClicked();
+        f.T.Driver.StepSeconds(1.2);
+        Assert.NotSame(modeVoice, gc.InstructionAudioSource);
+        Assert.Equal(QorGameChooser.InstructionsFolder + QorGameChooser.CourseInstruction, gc.InstructionAudioSource!.Clip?.ResourcePath);
+        var courseVoice = gc.InstructionAudioSource;
+
+        f.Course.BackClicked();
+        gc.gameModeChooserPnl.OrderedGamesClicked();
+        f.T.Driver.StepSeconds(1.5);
+        Assert.Same(courseVoice, gc.InstructionAudioSource);
+    }
+
+    [Fact]
     public void A_tap_within_the_first_second_keeps_the_screen_quiet()
     {
         var gc = f.Open();
