@@ -379,11 +379,11 @@ public static class GameChooserScene
         all.gameChooserPanel = pnl;
         all.panelControl = pnl.panelControl;
 
-        var card = Box(screen, "Card", new Rect(330, 160, 1560, 760), new Color(1, 1, 1, 0.82f), 40);
+        var card = Box(screen, "Card", new Rect(380, 160, 1510, 760), new Color(1, 1, 1, 0.82f), 40);
         card.RaycastTarget = false;
-        var list = List(card.Owner, "GameList", new Rect(20, 20, 1520, 720));
+        var list = List(card.Owner, "GameList", new Rect(20, 20, 1470, 720));
         var grid = list.Content!.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(480, 350);
+        grid.CellSize = new Vector2(460, 340);
         grid.Spacing = new Vector2(18, 18);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 3;
@@ -392,33 +392,37 @@ public static class GameChooserScene
         pnl.contentPnl = list.Content;
 
         // The game kinds: a magnifier-like search, a book-like read, calm and clock, as pictures with colour.
-        var kinds = Box(screen, "GameKinds", new Rect(30, 160, 280, 560), new Color(1, 1, 1, 0.82f), 40);
+        var kinds = Box(screen, "GameKinds", new Rect(30, 160, 330, 560), new Color(1, 1, 1, 0.82f), 40);
         kinds.RaycastTarget = false;
         var filters = kinds.Owner.AddComponent<QorGameFilterPanel>();
-        QorOrderedGames_FilterElement Kind(string name, string text, int i)
+        QorOrderedGames_FilterElement Kind(string name, string text, string picture, int i)
         {
-            var o = GameChooserTemplates.CheckButton(kinds.Owner, name, text, new Rect(20, 24 + i * 132, 240, 116), light);
+            var o = GameChooserTemplates.CheckButton(kinds.Owner, name, text, new Rect(20, 24 + i * 132, 290, 116), light);
+            // A picture per kind, for the child who cannot read the word yet.
+            var label = o.Find("Label")!;
+            label.Transform.SetLocalRect(new Rect(108, 0, 92, 116));
+            SceneKit.Picture(o, "Picture", "Lettersteunen/Lettertekening_" + picture, new Rect(208, 18, 80, 80));
             o.Tag = "InstructionHelp";
             AddHelp(o, "Menu/" + name);
             return o.GetComponent<QorOrderedGames_FilterElement>()!;
         }
-        filters.SearchingGame = Kind("SearchingGame", "zoeken", 0);
-        filters.ReadingGame = Kind("ReadingGame", "lezen", 1);
-        filters.NotTimedGame = Kind("NotTimedGame", "rustig", 2);
-        filters.TimedGame = Kind("TimedGame", "snel", 3);
+        filters.SearchingGame = Kind("SearchingGame", "zoeken", "oog", 0);
+        filters.ReadingGame = Kind("ReadingGame", "lezen", "boek", 1);
+        filters.NotTimedGame = Kind("NotTimedGame", "rustig", "slak", 2);
+        filters.TimedGame = Kind("TimedGame", "snel", "raket", 3);
         pnl.gameFilterPanel = filters;
 
         // The adult's word count, small and grey under the switches.
-        var words = Box(screen, "WordCount", new Rect(30, 740, 280, 180), new Color(1, 1, 1, 0.6f), 30);
+        var words = Box(screen, "WordCount", new Rect(30, 740, 330, 180), new Color(1, 1, 1, 0.6f), 30);
         words.RaycastTarget = false;
-        Text(words.Owner, "Caption", new Rect(16, 8, 248, 40), "woorden in de pool", 24, QorPalette.Grey);
-        pnl.wordCountTxt = Text(words.Owner, "Count", new Rect(16, 44, 248, 44), "0", 36, Ink);
+        Text(words.Owner, "Caption", new Rect(16, 8, 298, 40), "woorden in de pool", 26, QorPalette.Grey);
+        pnl.wordCountTxt = Text(words.Owner, "Count", new Rect(16, 44, 298, 44), "0", 36, Ink);
         var input = Widgets.TextInput(words.Owner, "WordCountOverride", "aantal", new Vector2(150, 64));
-        input.Owner.Transform.SetLocalRect(new Rect(16, 100, 150, 64));
+        input.Owner.Transform.SetLocalRect(new Rect(16, 100, 190, 64));
         input.ContentType = ContentType.IntegerNumber;
         input.OnEndEdit += _ => pnl.GameWordCountOverride();
         pnl.GameWordCountOverrideObj = input;
-        TextButton(words.Owner, "WordCountOk", new Rect(176, 100, 88, 64), "ok", QorPalette.Grey, Color.White, pnl.GameWordCountOverride, 30);
+        TextButton(words.Owner, "WordCountOk", new Rect(216, 100, 98, 64), "ok", QorPalette.Grey, Color.White, pnl.GameWordCountOverride, 30);
 
         pnl.backButton = IconButton(screen, "GamesBackBtn", new Rect(40, 930, 120, 120), "Art/Icons/Icon_Back", Color.White, pnl.BackClicked);
         return all;

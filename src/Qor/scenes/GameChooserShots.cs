@@ -14,7 +14,7 @@ namespace Qor.Scenes;
 public static class GameChooserShots
 {
     public const string Prefix = "GameChooser:";
-    public static readonly string[] Shots = ["mode", "course", "filters", "levels", "games", "instruction", "settings", "quit"];
+    public static readonly string[] Shots = ["mode", "course", "filters", "levels", "games", "instruction", "settings", "quit", "locked"];
 
     public static void Register(App app)
     {
@@ -93,7 +93,10 @@ public static class GameChooserShots
                     if (Shot == "games") course?.NextClicked();
                     break;
                 case "levels":
+                case "locked":
                     gc.gameModeChooserPnl?.AllGamesClicked();
+                    yield return Wait.Frames(2);
+                    if (Shot == "locked") gc.levelsPanel?.gameLevels.LastOrDefault()?.GetComponent<QorLevelPnl>()?.clicked();
                     break;
                 case "settings":
                     gc.ShowSettings();

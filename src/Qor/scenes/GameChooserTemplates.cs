@@ -190,7 +190,7 @@ public static class GameChooserTemplates
     public static SceneObject GamePanel(SceneObject? parent, bool dark)
     {
         var o = new SceneObject("AllGamesPanel", parent);
-        o.Transform.Size = new Vector2(480, 350);
+        o.Transform.Size = new Vector2(460, 340);
         o.Tag = "InstructionHelp";
         var image = o.AddComponent<Image>();
         var packet = QorGameManager.Instance?.chosenPacket ?? 1;
@@ -199,13 +199,13 @@ public static class GameChooserTemplates
         image.OutlineThickness = 6;
         image.OutlineColor = QorPalette.Packet(packet);
         var thumb = new SceneObject("Thumbnail", o);
-        thumb.Transform.SetLocalRect(new Rect(18, 18, 444, 222));
+        thumb.Transform.SetLocalRect(new Rect(18, 18, 424, 212));
         var thumbImage = thumb.AddComponent<Image>();
         thumbImage.PreserveAspect = true;
         thumbImage.RaycastTarget = false;
-        var titleText = Caption(o, "Title", new Rect(18, 244, 444, 52), 40, dark ? QorPalette.Yellow : Ink);
+        var titleText = Caption(o, "Title", new Rect(18, 236, 424, 50), 40, dark ? QorPalette.Yellow : Ink);
         titleText.WordWrap = false;
-        var descText = Caption(o, "Description", new Rect(18, 294, 444, 48), 26, dark ? Color.White : QorPalette.Grey);
+        var descText = Caption(o, "Description", new Rect(18, 286, 424, 46), 26, dark ? Color.White : QorPalette.Grey);
         o.AddComponent<QorInstructionHelp>();
         var pnl = o.AddComponent<QorAvailableGamePnl>();
         pnl._gameTitle = titleText;
