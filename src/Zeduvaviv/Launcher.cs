@@ -122,6 +122,8 @@ public static class Launcher
         holder.DontDestroyOnLoad();
         var player = holder.AddComponent<QorAutoPlayer>();
         player.WrongRate = options.Wrong;
+        // In the window the player takes its time, as a child would, so one can follow the game.
+        if (!options.Headless && options.Screenshot != null) player.ThinkSeconds = 2.5f;
         app.Scenes.LoadNow(QorBaseGameScene.Name);
         return player;
     }

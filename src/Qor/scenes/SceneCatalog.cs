@@ -1,6 +1,8 @@
 using Qor.Engine;
 using Qor.Framework;
+using Qor.Games.DeTijdTikt;
 using Qor.Games.Letterverslinder;
+using Qor.Games.VakjesKleuren;
 
 namespace Qor.Scenes;
 
@@ -21,6 +23,8 @@ public static class SceneCatalog
         GameChooserShots.Register(app);
         app.Scenes.Register(QorBaseGameScene.Name, QorBaseGameScene.Build);
         app.Scenes.Register(LetterverslinderScene.Name, LetterverslinderScene.Build);
+        app.Scenes.Register(DeTijdTiktScene.Name, DeTijdTiktScene.Build);
+        app.Scenes.Register(VakjesKleurenScene.Name, VakjesKleurenScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

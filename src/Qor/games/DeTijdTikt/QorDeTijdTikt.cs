@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Numerics;
+using Qor.Engine;
+using Qor.Engine.Audio;
+using Qor.Engine.UI;
+using Qor.Framework;
+using Qor.Speech;
+
+namespace Qor.Games.DeTijdTikt;
+
+/// <summary>
+/// The game against the clock: after the start button, turns of word blocks on fixed places,
+/// each with the target spoken, until the time of the slider is up or enough words were found.
+/// </summary>
+public sealed class QorDeTijdTikt : QorWordGame
+{
+    public const string SpawnTag = "SPAWNS";
+
+    public List<SceneObject> Spawns = new();
+    public SceneObject? Clock;
+    public SceneObject? timeUpDialog;
+    public bool clickedHelpLine;
+    public AudioSource? tikking;
+
+    protected override void Start()
+    {
+        timeUpDialog = App.Find("Timeupdialog");
+        timeUpDialog?.SetActive(false);
+        initBaseClass();
+        var b = _baseGame;
+        if (b == null) return;
+        b.SetProgressBarIncrement(wordcount);
+        b.ChangeStar(canvas);
+        // The words are drawn now rather than on the first start press, so an empty pool is told at once.
+        if (!GenerateWordObjectsWithCount(wordcount)) return;
+        wordsHaveBeenGenerated = true;
+        StartRoutine(preStartGame());
+        if (startBtn != null) startBtn.Interactable = false;
+        StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
+        Spawns = App.Scenes.LoadedScenes.SelectMany(s => s.AllObjects()).Where(o => o.Tag == SpawnTag && !o.IsDestroyed).ToList();
+        b.pauseGame(true);
+        b.timeSlider?.initSlider(50, 290, true, Manager?.gameToLoad?.SpeedTimerValue ?? 120);
+        b.minTimerValue = 50;
+        if (startBtn != null) startBtn.OnClick += startGame;
+    }
+
+    public void startGame()
+    {
+        var b = _baseGame;
+        if (b == null || startBtn == null) return;
+        if (startBtn.GetComponent<CanvasGroup>() is { } g) g.BlocksRaycasts = false;
+        if (b.ActiveStateName == QorBaseGame.EndState) return;
+        if (!wordsHaveBeenGenerated)
+        {
+            if (!GenerateWordObjectsWithCount(wordcount)) return;
+            wordsHaveBeenGenerated = true;
+        }
+        startBtn.Interactable = false;
+        if (startBtn.GetComponent<CanvasGroup>() is { } group) { group.Alpha = 0; group.BlocksRaycasts = false; }
+        b.startTimedGame();
+        GenerateWordBlocks(wordsPerTurn, templateToLoad);
+        tikking = QorAudioManager.Instance.PlayLoop(App.Resources.LoadClip("Sounds/Effects/tijdTikt_Tikking"), new SceneObject("Tikking"), 0.25f);
+        b.timeSlider?.disableSlider();
+        b.wordSpeedSlider?.disableSlider();
+        StartRoutine(ClockRoutine(b.timer / 5));
+    }
+
+    public IEnumerator ClockRoutine(float T)
+    {
+        if (Clock?.GetComponent<QorAnimationStateManager>() == null) yield break;
+        var signal = App.Resources.LoadClip("Sounds/Effects/tijdTikt_Signal");
+        for (var step = 1; step <= 5; step++)
+        {
+            yield return Wait.Seconds(step == 5 ? T - 1 : T);
+            QorAudioManager.Instance.Play(signal, Vector3.Zero, 0.5f);
+            StartRoutine(setStateWithDelay(step, 0.5f));
+        }
+    }
+
+    public IEnumerator setStateWithDelay(int i, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        Clock?.GetComponent<QorAnimationStateManager>()?.setState(i);
+    }
+
+    public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
+    {
+        yield return Wait.Seconds((int)seconds);
+        GenerateWordBlocks(wordsPerTurn, templateToLoad);
+    }
+
+    public override void WordObjectGenerated()
+    {
+        for (var i = 0; i < blockList.Count && i < Spawns.Count; i++)
+        {
+            var block = blockList[i];
+            block.SetParent(Spawns[i], keepWorldPosition: true);
+            block.Transform.LocalScale = Vector2.One;
+            // The spawn point holds its block in its middle.
+            block.Transform.LocalPosition = Spawns[i].Transform.Size / 2;
+        }
+        EnableButtonClicks();
+        _baseGame?.WordToSpeech(activeWord?.filePatch_audio);
+        base.WordObjectGenerated();
+    }
+
+    /// <summary>Each block's button judges a tap on it, once: one listener per block.</summary>
+    public void EnableButtonClicks()
+    {
+        foreach (var block in blockList)
+            if ((block.GetComponent<Button>() ?? block.GetComponentInChildren<Button>()) is { } button) AddListener(button, block);
+        startInputOnBlocks();
+    }
+
+    public void DisableButtonClicks()
+    {
+        foreach (var block in blockList) RemoveListener(block);
+    }
+
+    public override void CorrectWordClicked(SceneObject? caller)
+    {
+        DisableButtonClicks();
+        foreach (var block in blockList) fadeOutBlock(block);
+        if (clickedHelpLine)
+        {
+            StartRoutine(generateWordObjectsAfterXSeconds(1));
+            clickedHelpLine = false;
+            return;
+        }
+        _baseGame?.playSound("Sounds/Effects/juist");
+        questionOptions = blockList.Cast<SceneObject?>().ToList();
+        base.CorrectWordClicked(caller);
+        StartRoutine(generateWordObjectsAfterXSeconds(1));
+    }
+
+    public override void WrongWordClicked(SceneObject? caller)
+    {
+        DisableButtonClicks();
+        moveToNextWord();
+        _baseGame?.playSound("Sounds/Effects/fout");
+        questionOptions = blockList.Cast<SceneObject?>().ToList();
+        base.WrongWordClicked(caller);
+        StartRoutine(generateWordObjectsAfterXSeconds(1));
+        foreach (var block in blockList)
+            if (block.GetComponent<FadeMe>() is { } fade) StartRoutine(fade.FadeOut());
+    }
+
+    public override float HelpLine(SceneObject? caller)
+    {
+        questionOptions = blockList.Cast<SceneObject?>().ToList();
+        skipQuestionOptions = true;
+        return base.HelpLine(caller);
+    }
+
+    public override bool OnHelpLineExetended()
+    {
+        if (activeWord == null) return false;
+        DisableButtonClicks();
+        clickedHelpLine = true;
+        StartRoutine(stopTimedGameWithDelay(_baseGame?.HelpLineSpeechLength ?? 0));
+        return true;
+    }
+
+    public IEnumerator stopTimedGameWithDelay(float delay)
+    {
+        var b = _baseGame;
+        if (b == null) yield break;
+        b.specialTimedGame = true;
+        b.SpecialTimedStateFix();
+        yield return Wait.Seconds(delay);
+        foreach (var block in blockList)
+            if (ExtractWordFromObject(block) != activeWord?.disc_word) fadeOutBlock(block);
+        var d = b.WordToSpeech(activeWord?.filePatch_audio);
+        yield return Wait.Seconds(d);
+        EnableButtonClicks();
+    }
+
+    public override void TimeElapsed(bool forceNewWord, float delay)
+    {
+        var b = _baseGame;
+        if (b == null) return;
+        StopTicking();
+        b.playSound("Sounds/Effects/tijdTikt_Alarm");
+        if (b.timeLeft <= 0)
+        {
+            overrideEndState = true;
+            b.sceneStateManager.changeState(QorBaseGame.EndState);
+            ENDGAME = true;
+            timeUpDialog?.SetActive(true);
+        }
+        else
+        {
+            b.specialTimedGame = false;
+            b.sceneStateManager.changeState(QorBaseGame.TimedGameInPlayState);
+        }
+    }
+
+    // The star ends the game as surely as the alarm: the ticking stops with it.
+    public override void GameHasEnded()
+    {
+        base.GameHasEnded();
+        StopTicking();
+    }
+
+    private void StopTicking()
+    {
+        if (tikking == null) return;
+        QorAudioManager.Existing?.stopSound(tikking);
+        tikking = null;
+    }
+
+    public void ContinueAfterXSeconds(int seconds) => StartRoutine(WaitOnly(seconds));
+
+    private static IEnumerator WaitOnly(int seconds)
+    {
+        yield return Wait.Seconds(seconds);
+    }
+
+    protected override void Update()
+    {
+        if (!ENDGAME) return;
+        foreach (var spawn in Spawns) if (!spawn.IsDestroyed) spawn.SetActive(false);
+        foreach (var block in blockList) if (!block.IsDestroyed) block.SetActive(false);
+    }
+}

@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Globalization;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+
+namespace Qor.Games.VakjesKleuren;
+
+/// <summary>
+/// The colouring game: choose a pen, tap the cells with that pen's word; the picture appears
+/// as the cells go. No word turns: the grid judges the taps and ends the game.
+/// </summary>
+public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
+{
+    public int rows = 13;
+    public int columns = 13;
+
+    /// <summary>Makes one pen element: "Lettersteun", "MarkerBtn" (with "MarkerBtn_fgImg") and the word label.</summary>
+    public Func<SceneObject?, SceneObject>? markerElementTemplate;
+    public SceneObject? penPnl;
+    public QorGrid? grid;
+    public List<SceneObject> pens = new();
+    public int selectedMarkerIndex = -1;
+
+    protected override void Awake()
+    {
+        penPnl = App.Find("PenPanel");
+        grid = App.Find("GridPnl")?.GetComponent<QorGrid>();
+    }
+
+    protected override void Start()
+    {
+        InitBaseClass();
+        var b = _baseGame;
+        if (b == null || grid == null) return;
+        b.GameType(true, false, false);
+        b.HideProgressBar();
+        b.ChangeStar(canvas);
+        if (!GenerateWordObjectsWithCount(wordcount)) return;
+        grid.InitializeGrid(rows, columns, wordObjects!);
+        grid.onGameEnded += OnGameEnded;
+        grid.onBtnClicked += onBtnClicked;
+        b.HelpLineEnabled(false);
+        b.RecapWordEnabled(false);
+        StartRoutine(disableHelpLineBtnsWithDelay(1));
+        StartRoutine(preStartGame());
+        b.showStarDelay = 1.5f;
+        Log.Info("looking for our subcanvas ");
+        if (App.Find("SubCanvas") is { } sub && App.Find("Canvas") is { } baseCanvas)
+        {
+            if (sub.Find("SceneBackground") is { } bg) { bg.SetParent(baseCanvas); bg.SetSiblingIndex(0); }
+            if (sub.Find("GameContentPanel") is { } panel) { panel.SetParent(baseCanvas); panel.SetSiblingIndex(1); }
+            if (sub.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1;
+        }
+    }
+
+    public IEnumerator preStartGame()
+    {
+        var b = _baseGame!;
+        b.pauseGame(true);
+        b.InstructionSpeechLength = PlayInstructions();
+        yield return Wait.Seconds(b.InstructionSpeechLength + 0.5f);
+        PreStart();
+        FillMarkerList();
+        QorGameFonts.ChangeAllFonts(App);
+    }
+
+    public void onBtnClicked(bool value, Button btn)
+    {
+        // The results keep no answers of this game; the counts are for the summary of a played game.
+        AnswersAsked++;
+        if (value)
+        {
+            AnswersCorrect++;
+            _baseGame?.playSound("Sounds/Effects/juist");
+        }
+        else
+        {
+            AnswersWrong++;
+            StartRoutine(WrongButtonClicked());
+        }
+    }
+
+    public void OnGameEnded() => _baseGame?.sceneStateManager.changeState(QorBaseGame.EndState);
+
+    public IEnumerator WrongButtonClicked()
+    {
+        var d = _baseGame?.playSound("Sounds/Effects/fout") ?? 0;
+        yield return Wait.Seconds(d);
+        var pen = SelectedPen;
+        if (pen == null) yield break;
+        var word = pen.Find("Lettersteun")?.GetComponent<QorButtonExtension>()?.linkedWordOfPacket?.disc_word;
+        _baseGame?.playSound(Speech.QorSpeech.WordSoundsFolder + word);
+        if (pen.GetComponentInChildren<Label>(includeInactive: true) is { } label) StartRoutine(ShowMarkerTextRoutine(label));
+    }
+
+    private SceneObject? SelectedPen => selectedMarkerIndex >= 0 && selectedMarkerIndex < pens.Count ? pens[selectedMarkerIndex] : null;
+
+    public void MarkerBtn_Click(SceneObject btn)
+    {
+        _baseGame?.HelpLineEnabled(true);
+        _baseGame?.RecapWordEnabled(true);
+        if (SelectedPen is { } previous)
+        {
+            if (previous.Find("MarkerBtn")?.GetComponent<Image>() is { } old) old.Color = old.Color.WithAlpha(0);
+            previous.Find("Lettersteun")?.SetActive(false);
+        }
+        if (btn.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = App.Resources.LoadSprite("Art/marker_selected") ?? image.Sprite;
+            image.Color = image.Color.WithAlpha(1);
+        }
+        selectedMarkerIndex = btn.GetComponent<QorMarkerBtn>()?.buttonIndex ?? -1;
+        SelectedPen?.Find("Lettersteun")?.SetActive(true);
+        grid?.SetSelectedMarkerIndex(selectedMarkerIndex);
+    }
+
+    public void FillMarkerList()
+    {
+        if (grid == null || markerElementTemplate == null) return;
+        var k = 0;
+        foreach (var (key, entry) in grid.linkedLetters)
+        {
+            var pen = markerElementTemplate(null);
+            pens.Add(pen);
+            var word = QorGrid.WordOf(entry);
+            if (pen.Find("Lettersteun") is { } steun)
+            {
+                if (steun.GetComponent<Image>() is { } img) img.Sprite = App.Resources.LoadSprite("Lettersteunen/Lettertekening_" + word);
+                steun.SetActive(false);
+                (steun.GetComponent<QorButtonExtension>() ?? steun.AddComponent<QorButtonExtension>()).linkedWordOfPacket = entry._words.FirstOrDefault();
+            }
+            if (pen.Find("MarkerBtn") is { } marker)
+            {
+                if (marker.GetComponent<Image>() is { } highlight) highlight.Color = highlight.Color.WithAlpha(0);
+                if (marker.Find("MarkerBtn_fgImg")?.GetComponent<Image>() is { } fg)
+                {
+                    // A see-through colour of the picture still needs a pen one can see.
+                    var colour = HexToColor(key);
+                    fg.Color = colour.A < 0.1f ? Color.White : colour;
+                }
+                marker.GetComponent<Button>()!.OnClick += () => MarkerBtn_Click(marker);
+                var markerBtn = marker.GetComponent<QorMarkerBtn>() ?? marker.AddComponent<QorMarkerBtn>();
+                markerBtn.SetBtnIndex(k);
+                markerBtn.text = pen.GetComponentInChildren<Label>(includeInactive: true);
+                if (markerBtn.text != null) markerBtn.text.Text = word;
+            }
+            pen.SetParent(penPnl);
+            k++;
+        }
+    }
+
+    public override float HelpLine(SceneObject? caller)
+    {
+        float delay = 0;
+        if (SelectedPen is { } pen && pen.Find("Lettersteun") is { } steun)
+        {
+            delay = _baseGame?.HelpLineReadWord(steun) ?? 0;
+            StartRoutine(FadeOutIn(steun, 0.5f));
+            if (pen.GetComponentInChildren<Label>(includeInactive: true) is { } label) StartRoutine(ShowMarkerTextRoutine(label));
+        }
+        StartRoutine(ChangeStateWithDelay(null, delay));
+        return delay;
+    }
+
+    public static Color HexToColor(string hex) =>
+        uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v) && hex.Length == 8 ? Color.FromRgba32(v) : Color.White;
+
+    public static void ShowImage(bool show, Image image) => image.Color = image.Color.WithAlpha(show ? 1 : 0);
+
+    public IEnumerator disableHelpLineBtnsWithDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        _baseGame?.HelpLineEnabled(false);
+    }
+
+    public IEnumerator ShowMarkerTextRoutine(Label text)
+    {
+        text.Enabled = true;
+        yield return QorFade.CrossFadeRoutine(text, 1, 0.35f);
+        yield return Wait.Seconds(3);
+        yield return QorFade.CrossFadeRoutine(text, 0, 0.35f);
+        yield return Wait.Seconds(0.35f);
+    }
+
+    public IEnumerator FadeOutIn(SceneObject letterSteun, float t)
+    {
+        if (letterSteun.GetComponent<Image>() is not { } image) yield break;
+        StartRoutine(QorFade.CrossFadeRoutine(image, 0, t));
+        yield return Wait.Seconds(t);
+        StartRoutine(QorFade.CrossFadeRoutine(image, 1, t));
+    }
+
+    /// <summary>The automatic player: a pen with cells left, then its cells (or now and then a wrong one).</summary>
+    public bool AutoplayStep(QorAutoPlayer player)
+    {
+        if (_baseGame == null || _baseGame.isPaused || grid == null || pens.Count == 0) return false;
+        var open = grid.buttonsOnGrid.Where(b => b.Interactable).ToList();
+        string Text(Button b) => b.Owner.GetComponentInChildren<Label>(includeInactive: true)?.Text ?? "";
+        var words = grid.linkedLetters.Values.Select(QorGrid.WordOf).ToList();
+        var mine = selectedMarkerIndex >= 0 ? open.Where(b => Text(b) == words[selectedMarkerIndex]).ToList() : [];
+        if (mine.Count == 0)
+        {
+            var next = Enumerable.Range(0, pens.Count).FirstOrDefault(k => open.Any(b => Text(b) == words[k]), -1);
+            if (next < 0) return false;
+            pens[next].Find("MarkerBtn")?.GetComponent<Button>()?.Press();
+            return true;
+        }
+        var others = open.Except(mine).ToList();
+        var pick = others.Count > 0 && player.Random.NextDouble() < player.WrongRate ? others[player.Random.Next(others.Count)] : mine[player.Random.Next(mine.Count)];
+        pick.Press();
+        return true;
+    }
+}
