@@ -50,6 +50,7 @@ public sealed class LauncherTests : IDisposable
         var stderr = new StringWriter();
         Assert.Equal(2, Launcher.Run(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dataDir], errors: stderr));
         var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
-        Assert.Contains("no scene named 'Nowhere' (there are: Demo", line);
+        Assert.Contains("no scene named 'Nowhere' (there are: ", line);
+        Assert.Contains("Demo, ", line);
     }
 }
