@@ -21,7 +21,7 @@ public static class GameChooserScene
 
     // Where the filter panel's left edge sits: open, closed (only its tab shows) and hidden.
     private const float FilterWidth = 650, FilterTab = 96, FilterTop = 150, FilterHeight = 770;
-    private const float InstructionHeight = 330;
+    private const float InstructionTop = 150, InstructionWidth = 640, InstructionHeight = 770;
 
     private static readonly Color Ink = QorPalette.Ink;
     private static readonly Color Shade = new(0.17f, 0.18f, 0.26f, 0.45f);
@@ -440,13 +440,15 @@ public static class GameChooserScene
         panel.panelControl = control;
         gc.instructionPanel = panel;
 
+        // It slides in from the right, beside the course's chapters (where the filter panel
+        // opens, which the instruction mode closes), so the tapped element stays in view.
         var slide = new SceneObject("Slider", root);
-        slide.Transform.SetLocalRect(new Rect(300, 1080, 1320, InstructionHeight));
-        float cx = 300 + 660;
+        slide.Transform.SetLocalRect(new Rect(1920, InstructionTop, InstructionWidth, InstructionHeight));
+        float cy = InstructionTop + InstructionHeight / 2;
         QorPanelSlider.Build(slide,
-            closed: new Vector2(cx, 1080 + InstructionHeight / 2 + 20),
-            open: new Vector2(cx, 1080 - InstructionHeight / 2 - 20),
-            hidden: new Vector2(cx, 1080 + InstructionHeight + 60));
+            closed: new Vector2(1920 + 20 + InstructionWidth / 2, cy),
+            open: new Vector2(1900 - InstructionWidth / 2, cy),
+            hidden: new Vector2(1920 + 80 + InstructionWidth / 2, cy));
         panel.panelSlider = slide.GetComponent<QorPanelSlider>();
         panel.animator = slide.GetComponent<Engine.Animation.Animator>();
         var body = slide.AddComponent<Image>();
@@ -454,15 +456,17 @@ public static class GameChooserScene
         body.CornerRadius = 36;
         body.OutlineThickness = 6;
         body.OutlineColor = colour;
+        var head = Box(slide, "Head", new Rect(0, 0, InstructionWidth, 130), colour.WithAlpha(0.25f), 36);
+        head.RaycastTarget = false;
         var icon = new SceneObject("Icon", slide);
-        icon.Transform.SetLocalRect(new Rect(30, 30, 110, 110));
+        icon.Transform.SetLocalRect(new Rect(24, 14, 100, 100));
         var iconImage = icon.AddComponent<Image>();
         iconImage.Sprite = App.Current.Resources.LoadSprite("Art/Icons/Icon_Question");
         iconImage.RaycastTarget = false;
-        var scroll = List(slide, "Text", new Rect(170, 24, 1010, InstructionHeight - 48));
-        var text = Text(scroll.Content!, "txtHeader", new Rect(0, 0, 980, InstructionHeight - 48), "", 38, Ink, TextAnchor.UpperLeft);
+        var scroll = List(slide, "Text", new Rect(30, 150, InstructionWidth - 50, InstructionHeight - 180));
+        var text = Text(scroll.Content!, "txtHeader", new Rect(0, 0, InstructionWidth - 90, InstructionHeight - 180), "", 38, Ink, TextAnchor.UpperLeft);
         panel.txtHeader = text;
-        IconButton(slide, "CloseBtn", new Rect(1200, 24, 96, 96), "Art/Icons/Icon_Close", QorPalette.Yellow, panel.forceClose);
+        IconButton(slide, "CloseBtn", new Rect(InstructionWidth - 120, 17, 96, 96), "Art/Icons/Icon_Close", QorPalette.Yellow, panel.forceClose);
     }
 
     // ------------------------------------------------------------------ settings
