@@ -106,6 +106,14 @@ public sealed class ButtonBehaviour : Component, IPointerEnterHandler, IPointerE
 /// <summary>Cross-fades of graphics, run as routines on a host component.</summary>
 public static class QorFade
 {
+    /// <summary>Fades a block's pictures and its label to <paramref name="alpha"/> over <paramref name="seconds"/>.</summary>
+    public static void Block(Component host, SceneObject block, float alpha, float seconds)
+    {
+        if (block.IsDestroyed) return;
+        foreach (var image in block.GetComponentsInChildren<Image>(includeInactive: true)) CrossFade(host, image, alpha, seconds);
+        if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) CrossFade(host, label, alpha, seconds);
+    }
+
     public static void CrossFade(Component host, Graphic graphic, float alpha, float seconds) =>
         host.StartRoutine(CrossFadeRoutine(graphic, alpha, seconds));
 

@@ -217,14 +217,7 @@ public class QorWordGame : QorGame
 
     public void fadeOutBlock(SceneObject block) => fadeOutBlock(block, 0, 0.5f);
 
-    public void fadeOutBlock(SceneObject block, float alpha, float time)
-    {
-        if (block.IsDestroyed) return;
-        foreach (var image in block.GetComponentsInChildren<Image>(includeInactive: true))
-            QorFade.CrossFade(this, image, alpha, time);
-        if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label)
-            QorFade.CrossFade(this, label, alpha, time);
-    }
+    public void fadeOutBlock(SceneObject block, float alpha, float time) => QorFade.Block(this, block, alpha, time);
 
     public void fadeInBlock(SceneObject block) => fadeOutBlock(block, 1, 0.5f);
 

@@ -55,21 +55,5 @@ public static class LetterverslinderScene
     }
 
     /// <summary>A letter (or word) block: the block picture, a button, a collider and its word link.</summary>
-    public static SceneObject LetterBlock(SceneObject? parent)
-    {
-        var o = new SceneObject("LetterBlock", parent);
-        o.Transform.Size = new Vector2(250, 220);
-        var image = o.AddComponent<Image>();
-        image.Sprite = o.App.Resources.LoadSprite("Art/WordBlock_Yellow") ?? o.App.Resources.LoadSprite("Art/WordBlock");
-        if (image.Sprite == null) { image.Color = QorPalette.Yellow; image.CornerRadius = 30; }
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        o.AddComponent<Collider>();
-        o.AddComponent<QorButtonExtension>();
-        var label = Widgets.Label(o, "Label", "", new Vector2(230, 200), 120);
-        label.Owner.Transform.Stretch();
-        label.Color = QorPalette.Ink;
-        label.RaycastTarget = false;
-        return o;
-    }
+    public static SceneObject LetterBlock(SceneObject? parent) => QorBlocks.WordBlock(parent, "LetterBlock", new Vector2(250, 220), 120);
 }

@@ -46,28 +46,7 @@ public sealed class QorLetterverslinder : QorWordGame
 
     private void MonsterState(int state) => AnimMonster?.GetComponent<QorAnimationStateManager>()?.setState(state);
 
-    public void BuildDiscList()
-    {
-        discList = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        foreach (var (target, confusables) in ConfusionTable) discList[target] = confusables.ToList();
-    }
-
-    /// <summary>Each target with the letters easily taken for it; "&" is an a and "&&" an aa in the second font.</summary>
-    public static readonly (string Target, string[] Confusables)[] ConfusionTable =
-    [
-        ("a", ["o", "e", "aa", "g", "d"]), ("aa", ["a", "oo", "ee"]), ("o", ["&", "oo", "p", "d", "b", "c", "a"]),
-        ("oo", ["&&", "gg", "pp", "dd", "o", "aa"]), ("e", ["a", "g", "ee"]), ("ee", ["aa", "e", "gg"]),
-        ("u", ["uu", "n", "w", "v", "m"]), ("uu", ["nn", "vv", "mm", "ww", "ui", "eu", "u"]), ("i", ["l", "j", "t"]),
-        ("ie", ["ei", "ij", "ui"]), ("ei", ["ie", "ij", "eu"]), ("ij", ["ui", "ie", "ei"]),
-        ("ui", ["eu", "ei", "uu", "m", "w"]), ("eu", ["uu", "ei", "ui", "ee"]), ("oe", ["oo", "ee", "ou"]),
-        ("ou", ["oo", "eu", "uu", "au"]), ("au", ["aa", "uu", "eu", "ou"]), ("m", ["n", "w", "v", "uu"]),
-        ("n", ["m", "u", "v"]), ("l", ["i", "k", "t", "j", "h"]), ("k", ["h", "l", "f"]), ("h", ["k", "l", "n", "f"]),
-        ("j", ["i", "t", "l", "f"]), ("t", ["f", "k", "j"]), ("r", ["i", "n"]), ("f", ["t", "l", "h", "k"]),
-        ("g", ["b", "d", "f", "p"]), ("b", ["d", "p", "g", "o", "&", "a"]), ("d", ["b", "g", "p", "o", "&", "a"]),
-        ("v", ["w", "n", "u"]), ("w", ["uu", "m", "n", "u"]), ("s", ["z", "r"]), ("z", ["s", "r"]),
-        ("p", ["d", "b", "g", "o"]), ("ch", ["sch", "h", "k"]), ("ng", ["nk", "n", "g"]), ("nk", ["ng", "n", "k"]),
-        ("sch", ["ch", "s"]),
-    ];
+    public void BuildDiscList() => discList = QorLookAlikes.Build();
 
     // ----------------------------------------------------------------- each turn
 
@@ -161,10 +140,6 @@ public sealed class QorLetterverslinder : QorWordGame
         BlocksInPlay?.Clear();
     }
 
-    /// <summary>The second font of "&amp;" and "&amp;&amp;": Actor, or Andika when Actor is the chosen font.</summary>
-    public static string SecondFontFor(string? chosenFontName) =>
-        chosenFontName != null && chosenFontName.StartsWith("Actor", StringComparison.Ordinal) ? "Andika-Regular" : "Actor-Regular";
-
     public IEnumerator fontCorrection(float delay)
     {
         yield return Wait.Seconds(delay);
@@ -172,7 +147,7 @@ public sealed class QorLetterverslinder : QorWordGame
         {
             var letter = block.GetComponent<QorButtonExtension>()?.word;
             if (letter is not ("&" or "&&") || block.GetComponentInChildren<Label>(includeInactive: true) is not { } label) continue;
-            var font = App.Resources.LoadFont("Fonts/FontChooser/" + SecondFontFor(Manager?.fontName));
+            var font = App.Resources.LoadFont("Fonts/FontChooser/" + QorLookAlikes.SecondFontFor(Manager?.fontName));
             label.Text = $"<size={label.FontSize.ToString(System.Globalization.CultureInfo.InvariantCulture)}>{(letter == "&" ? "a" : "aa")}</size>";
             if (font != null) label.Font = font;
         }
@@ -309,7 +284,7 @@ public sealed class QorLetterverslinder : QorWordGame
         if (textDropObj != null)
         {
             textDropObj.Owner.Transform.WorldPosition = at;
-            textDropObj.Text = letter is "&" ? "a" : letter is "&&" ? "aa" : letter;
+            textDropObj.Text = QorLookAlikes.Shown(letter);
         }
         yield return MoveTowards(monster, () => new Vector2(at.X, monster.Transform.WorldPosition.Y), 30);
         if (textDropObj != null)
