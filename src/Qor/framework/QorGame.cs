@@ -83,9 +83,11 @@ public class QorGame : Component
     public virtual void CorrectWordClicked(SceneObject? caller)
     {
         _baseGame?.HelpLineEnabled(false);
-        _baseGame?.ProgressBarIncrement();
+        // The answer is recorded before the step that may fill the bar: a full bar ends the
+        // game at once and sends the result, which must hold this last answer.
         correctWordCount++;
         SaveAnswer(caller, true);
+        _baseGame?.ProgressBarIncrement();
         if (correctWordCount < wordcount)
         {
             StartRoutine(GameWillPrepareNewWordWithDelay(1));
