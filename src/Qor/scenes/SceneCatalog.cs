@@ -1,6 +1,7 @@
 using Qor.Engine;
 using Qor.Framework;
 using Qor.Games.DeTijdTikt;
+using Qor.Games.Flatgebouw;
 using Qor.Games.Letterverslinder;
 using Qor.Games.VakjesKleuren;
 
@@ -25,6 +26,7 @@ public static class SceneCatalog
         app.Scenes.Register(LetterverslinderScene.Name, LetterverslinderScene.Build);
         app.Scenes.Register(DeTijdTiktScene.Name, DeTijdTiktScene.Build);
         app.Scenes.Register(VakjesKleurenScene.Name, VakjesKleurenScene.Build);
+        app.Scenes.Register(FlatgebouwScene.Name, FlatgebouwScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

@@ -1,0 +1,256 @@
+using System.Collections;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+
+namespace Qor.Games.Flatgebouw;
+
+/// <summary>
+/// The block of flats: a letter drawing of the target and three word buttons; the right word
+/// makes the figure jump one floor up while the building scrolls down under it. A wrong word
+/// fades the wrong ones; the right word after that is read on the help line and not counted.
+/// </summary>
+public sealed class QorFlatgebouw : QorGame
+{
+    public const string PicturePrefix = "Lettersteunen/Lettertekening_";
+    public const string JumpSound = "Sounds/Effects/hopNaarDeTop_Jump";
+
+    public Player? player;
+    public Flatgebouw? flat;
+    public Image? wordImage;
+    public bool handlersAdded;
+    public List<SceneObject> imgBtns = new();
+    public bool wrongWordWasClicked;
+
+    // Set once the turn's answer is final: no tap counts until the next turn is built.
+    private bool turnOver = true;
+    private readonly HashSet<SceneObject> faded = new();
+
+    protected override void Awake()
+    {
+        flat = App.Find("Flat")?.GetComponent<Flatgebouw>();
+        if (flat != null) flat.bg = App.Find("bg")?.GetComponent<BgParallaxer>();
+    }
+
+    protected override void Start()
+    {
+        InitBaseClass();
+        if (_baseGame == null) return;
+        if (flat != null) flat.nrFloorsTotal = wordcount;
+        _baseGame.GameType(true, false, false);
+        _baseGame.SetProgressBarIncrement(wordcount);
+        if (!GenerateWordObjectsWithCount(wordcount)) return;
+        StartRoutine(preStartGame());
+        _baseGame.showStarDelay = 1.5f;
+        if (flat != null) flat.Landed += () => FigureState(2);
+    }
+
+    private void FigureState(int state) => player?.GetComponent<QorAnimationStateManager>()?.setState(state);
+
+    public IEnumerator preStartGame()
+    {
+        var b = _baseGame;
+        if (b == null) yield break;
+        b.pauseGame(true);
+        wordImage?.Owner.SetActive(false);
+        b.InstructionSpeechLength = PlayInstructions();
+        yield return Wait.Seconds(b.InstructionSpeechLength + 0.5f);
+        wordImage?.Owner.SetActive(true);
+        imgBtns.Clear();
+        if (contentPanel != null) imgBtns.AddRange(contentPanel.Children);
+        GenerateWordsAndImages();
+        PreStart();
+    }
+
+    // ----------------------------------------------------------------- one turn
+
+    public void GenerateWordsAndImages()
+    {
+        if (ENDGAME) return;
+        if (imgBtns.Count > 0)
+        {
+            chooseWordToUse();
+            if (activeWord == null) return;
+            // The target on one button at a random place, fill-in words on the others. (With a
+            // group of several words only the chosen target gets a button: every button must
+            // belong to the picture or be plainly another word.)
+            var r = Random.Shared.Next(imgBtns.Count);
+            Link(imgBtns[r], activeWord);
+            if (wordImage?.GetComponent<QorButtonExtension>() is { } pictureLink) pictureLink.linkedWordOfPacket = activeWord;
+            _DEBUGGAMEWORDS?.Add(activeWord.disc_word ?? "");
+            var others = imgBtns.Where((_, i) => i != r && imgBtns[i].GetComponent<QorButtonExtension>() != null).ToList();
+            var fillIns = GenerateFillInWordObjects(others.Count);
+            for (var i = 0; i < others.Count && i < fillIns.Count; i++) Link(others[i], fillIns[i]);
+            if (!handlersAdded)
+            {
+                foreach (var btn in imgBtns)
+                    if (btn.GetComponent<Button>() is { } button) { var b = btn; button.OnClick += () => OnButton(b); }
+                handlersAdded = true;
+            }
+            if (wordImage != null) wordImage.Sprite = GetImage(PicturePrefix + activeWord.disc_word);
+            foreach (var btn in imgBtns)
+                if (btn.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+                    label.Text = btn.GetComponent<QorButtonExtension>()?.linkedWordOfPacket?.disc_word ?? "";
+            faded.Clear();
+            turnOver = false;
+            wrongWordWasClicked = false;
+            helpLineJustBeenUsed = false;
+            SetInput(true);
+        }
+        QorGameFonts.ChangeAllFonts(App);
+    }
+
+    private static void Link(SceneObject button, Qor_DB_View_WordsOfPackets word)
+    {
+        if (button.GetComponent<QorButtonExtension>() is not { } link) return;
+        link.linkedWordOfPacket = word;
+        link.linkedWord = word.disc_word ?? "";
+    }
+
+    private void OnButton(SceneObject button)
+    {
+        if (turnOver || faded.Contains(button)) return;
+        clickedWord(button);
+    }
+
+    private bool IsTarget(SceneObject button) =>
+        ReferenceEquals(button.GetComponent<QorButtonExtension>()?.linkedWordOfPacket, activeWord);
+
+    private SceneObject? TargetButton => imgBtns.FirstOrDefault(IsTarget);
+
+    private void SetInput(bool on)
+    {
+        foreach (var btn in imgBtns)
+            if (btn.GetComponent<Button>() is { } button) button.Interactable = on && !turnOver && !faded.Contains(btn);
+    }
+
+    public override void stopInputOnBlocks() => SetInput(false);
+    public override void startInputOnBlocks() => SetInput(true);
+
+    // The next turn opens input itself once it is built.
+    public override void GameWillPrepareNewWord() { }
+
+    private void FadeOutOthers()
+    {
+        foreach (var btn in imgBtns)
+            if (!IsTarget(btn)) { faded.Add(btn); fadeOutBlock(btn, 0, 0.5f); }
+    }
+
+    // ----------------------------------------------------------------- judging
+
+    public override void CorrectWordClicked(SceneObject? caller)
+    {
+        if (!helpLineJustBeenUsed && !wrongWordWasClicked)
+        {
+            turnOver = true;
+            _baseGame?.playSound("Sounds/Effects/juist");
+            StartRoutine(DoAnimation(1));
+            questionOptions = imgBtns.Cast<SceneObject?>().ToList();
+            base.CorrectWordClicked(caller);
+            FadeOutOthers();
+            SetInput(false);
+            return;
+        }
+        turnOver = true;
+        SetInput(false);
+        var wait = 0.5f;
+        if (wrongWordWasClicked && !helpLineJustBeenUsed)
+        {
+            // The help line reads the word the child found only after a wrong tap.
+            _baseGame?.OnHelpLine();
+            wait += _baseGame?.HelpLineSpeechLength ?? 0;
+        }
+        helpLineJustBeenUsed = false;
+        wrongWordWasClicked = false;
+        if (caller != null) fadeOutBlock(caller, 1, 0);
+        moveToNextWord();
+        StartRoutine(generateWordObjectsAfterXSeconds(wait));
+    }
+
+    public override void WrongWordClicked(SceneObject? caller)
+    {
+        questionOptions = imgBtns.Cast<SceneObject?>().ToList();
+        base.WrongWordClicked(caller);
+        wrongWordWasClicked = true;
+        FadeOutOthers();
+        SetInput(true);
+    }
+
+    public override void forceNewWord()
+    {
+        moveToNextWord();
+        StartRoutine(generateWordObjectsAfterXSeconds(0.5f));
+    }
+
+    public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (ENDGAME)
+        {
+            // The figure stays on the top floor under the roof; the words and the picture go.
+            wordImage?.Owner.Parent?.SetActive(false);
+            contentPanel?.SetActive(false);
+            yield break;
+        }
+        GenerateWordsAndImages();
+        foreach (var btn in imgBtns) fadeOutBlock(btn, 1, 0.5f);
+        if (_baseGame is { instructionsBeingPlayed: false } b)
+        {
+            b.HelpLineEnabled(true);
+            b.RecapWordEnabled(true);
+        }
+    }
+
+    public override float HelpLine(SceneObject? caller)
+    {
+        FadeOutOthers();
+        var b = _baseGame;
+        var target = TargetButton;
+        var d = b == null || target == null ? 0 : b.HelpLineReadWord(target);
+        if (b != null) b.HelpLineSpeechLength = d;
+        StartRoutine(ChangeStateWithDelay(null, d));
+        helpLineJustBeenUsed = true;
+        return d;
+    }
+
+    // ----------------------------------------------------------------- the jump
+
+    public bool CanJump() => player is { currentState: Player.ActionState.IDLE } && flat is { } f && !f.IsMoving();
+
+    public void JumpCenter()
+    {
+        if (flat == null || player == null || !CanJump()) return;
+        flat.NextFloor();
+        player.MoveCenter();
+        FigureState(1);
+    }
+
+    public void JumpLeft()
+    {
+        if (flat == null || player == null || !CanJump()) return;
+        flat.NextFloor();
+        player.MoveLeft();
+        FigureState(1);
+    }
+
+    public void JumpRight()
+    {
+        if (flat == null || player == null || !CanJump()) return;
+        flat.NextFloor();
+        player.MoveRight();
+        FigureState(1);
+    }
+
+    public IEnumerator DoAnimation(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        JumpCenter();
+        if (_baseGame?.playSoundReturnSoundObj(JumpSound) is { } source) source.Volume = 0.5f;
+        StartRoutine(generateWordObjectsAfterXSeconds(0.5f));
+    }
+
+    public void fadeOutBlock(SceneObject block) => fadeOutBlock(block, 0, 0.5f);
+
+    public void fadeOutBlock(SceneObject block, float alpha, float time) => QorFade.Block(this, block, alpha, time);
+}
