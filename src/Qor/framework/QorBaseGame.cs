@@ -223,6 +223,10 @@ public sealed class QorBaseGame : Component
                 onPlayState?.Invoke();
                 break;
             case EndState:
+                // The end is final: a routine still running (a help-line reading, a timed turn)
+                // must not take the game back into play after the result was sent.
+                foreach (var state in sceneStateManager.States)
+                    if (state.name != EndState) state.setDisabled(true);
                 _isPaused = true;
                 SetHelpButtons(false, false, false);
                 onEndState?.Invoke();

@@ -108,13 +108,13 @@ public static class QorBaseGameScene
     private static void BuildSliders(SceneObject canvas, QorBaseGame baseGame)
     {
         var time = SliderRow(canvas, "TimeSlider", new Rect(1330, 990, 440, 60), "Art/Icons/Icon_Play");
-        time.Owner.AddComponent<QorTimeSlider>();
-        time.OnValueChanged += _ => baseGame.TimeSliderChanged(time);
+        var timeControl = time.Owner.AddComponent<QorTimeSlider>();
+        time.OnValueChanged += _ => { if (!timeControl.SettingUp) baseGame.TimeSliderChanged(time); };
         var speed = SliderRow(canvas, "WordSpeedSlider", new Rect(820, 990, 440, 60), "Art/Icons/Icon_Speaker");
         var speedControl = speed.Owner.AddComponent<QorWordSpeedSlider>();
         speed.Min = 1; speed.Max = 3; speed.WholeNumbers = true;
         speedControl.showSliderValue = false;
-        speed.OnValueChanged += _ => baseGame.WordSliderChanged(speed);
+        speed.OnValueChanged += _ => { if (!speedControl.SettingUp) baseGame.WordSliderChanged(speed); };
     }
 
     private static Slider SliderRow(SceneObject canvas, string name, Rect r, string icon)

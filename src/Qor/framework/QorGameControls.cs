@@ -45,8 +45,15 @@ public sealed class QorProgressBar : Component
         if (progressBar == null) return;
         var wasDone = IsDone();
         progressBar.Value = value / 100;
-        // The bar reports completion once, when it reaches its maximum.
-        if (!wasDone && IsDone()) ProgressBarIsfull();
+        // The bar reports completion once, when it reaches its maximum, on the next frame: the
+        // answer that filled it is recorded first, before the end of the game sends the result.
+        if (!wasDone && IsDone()) StartRoutine(FullOnNextFrame());
+    }
+
+    private System.Collections.IEnumerator FullOnNextFrame()
+    {
+        yield return null;
+        ProgressBarIsfull();
     }
 
     public void Increment(float value) => SetValue(GetValue() + value);
@@ -64,7 +71,18 @@ public abstract class QorSliderControl : Component
     public Slider? _slider;
     public bool showSliderValue = true;
 
+    /// <summary>True while the control sets up its slider; the value changes then are not the player's.</summary>
+    public bool SettingUp { get; protected set; }
+
     protected override void Awake() => Take();
+
+    /// <summary>Runs a set-up of the slider without reporting its value changes as moves.</summary>
+    protected void Quietly(Action setUp)
+    {
+        SettingUp = true;
+        try { setUp(); }
+        finally { SettingUp = false; }
+    }
 
     protected void Take()
     {
@@ -93,22 +111,29 @@ public sealed class QorTimeSlider : QorSliderControl
     protected override void Start()
     {
         Take();
-        if (_slider == null) return;
+        if (_slider is not { } slider) return;
         var game = QorGameManager.Instance?.gameToLoad;
-        _slider.Min = MIN;
-        _slider.Max = MAX;
-        _slider.WholeNumbers = wholeNumbers;
-        if (game != null) _slider.SetValueWithoutNotify(game.SpeedTimerValue);
+        Quietly(() =>
+        {
+            // A game may have set the range already (initSlider); the scene's defaults do not undo it.
+            slider.Min = MIN;
+            slider.Max = MAX;
+            slider.WholeNumbers = wholeNumbers;
+            if (game != null) slider.SetValueWithoutNotify(game.SpeedTimerValue);
+        });
     }
 
     public void initSlider(float min, float max, bool wholeNumbers, float value)
     {
         Take();
-        if (_slider == null) return;
-        MIN = min; _slider.Min = min;
-        MAX = max; _slider.Max = max;
-        this.wholeNumbers = wholeNumbers; _slider.WholeNumbers = wholeNumbers;
-        _slider.SetValueWithoutNotify(value);
+        if (_slider is not { } slider) return;
+        Quietly(() =>
+        {
+            MIN = min; slider.Min = min;
+            MAX = max; slider.Max = max;
+            this.wholeNumbers = wholeNumbers; slider.WholeNumbers = wholeNumbers;
+            slider.SetValueWithoutNotify(value);
+        });
     }
 
     public void disableSlider() => Owner.SetActive(false);
@@ -132,7 +157,7 @@ public sealed class QorWordSpeedSlider : QorSliderControl
         Take();
         var game = QorGameManager.Instance?.gameToLoad;
         wordDelay = (int)(game?.SpeedTimerValue ?? 2);
-        _slider?.SetValueWithoutNotify(wordDelay);
+        Quietly(() => _slider?.SetValueWithoutNotify(wordDelay));
     }
 
     /// <summary>Seconds of pause for the slider's level; the medium pause when the value is outside 1 to 3.</summary>
