@@ -95,8 +95,10 @@ public abstract class QorSliderControl : Component
 
     public void SetTextValue(float value)
     {
-        if (_text != null) _text.Text = showSliderValue ? value.ToString(CultureInfo.InvariantCulture) : "";
+        if (_text != null) _text.Text = showSliderValue ? Format(value) : "";
     }
+
+    protected virtual string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     public void hideSlider() => Owner.Destroy();
 }
@@ -121,6 +123,35 @@ public sealed class QorTimeSlider : QorSliderControl
             slider.WholeNumbers = wholeNumbers;
             if (game != null) slider.SetValueWithoutNotify(game.SpeedTimerValue);
         });
+        ShowRange();
+    }
+
+    /// <summary>The seconds a turn lasts at a slider position: the slider runs from long (left) to short (right).</summary>
+    public float SecondsAt(float value)
+    {
+        var s = MAX - value;
+        return s == 0 ? 0.5f : s;
+    }
+
+    /// <summary>Seconds in the Dutch way, "2,5 s".</summary>
+    public static string Seconds(float s) => s.ToString("0.#", CultureInfo.GetCultureInfo("nl-BE")) + " s";
+
+    protected override string Format(float value) => Seconds(value);
+
+    /// <summary>The seconds at both ends under the slider and the seconds now, so the adult sees which way is longer.</summary>
+    private void ShowRange()
+    {
+        if (_slider == null) return;
+        var size = _slider.Transform.Size;
+        foreach (var (name, text, x, anchor) in new[] { ("RangeLong", Seconds(SecondsAt(MIN)), 0f, TextAnchor.UpperLeft), ("RangeShort", Seconds(SecondsAt(MAX)), size.X - 120, TextAnchor.UpperRight) })
+        {
+            if (Owner.Find(name)?.GetComponent<Label>() is { } shown) { shown.Text = text; continue; }
+            var label = Widgets.Label(Owner, name, text, new System.Numerics.Vector2(120, 30), 24, anchor);
+            label.Owner.Transform.SetLocalRect(new Rect(x, size.Y, 120, 30));
+            label.Color = QorPalette.Ink;
+            label.RaycastTarget = false;
+        }
+        SetTextValue(SecondsAt(_slider.Value));
     }
 
     public void initSlider(float min, float max, bool wholeNumbers, float value)
@@ -134,6 +165,7 @@ public sealed class QorTimeSlider : QorSliderControl
             this.wholeNumbers = wholeNumbers; slider.WholeNumbers = wholeNumbers;
             slider.SetValueWithoutNotify(value);
         });
+        ShowRange();
     }
 
     public void disableSlider() => Owner.SetActive(false);

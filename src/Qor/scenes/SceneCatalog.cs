@@ -4,6 +4,7 @@ using Qor.Games.DeTijdTikt;
 using Qor.Games.Flatgebouw;
 using Qor.Games.Letterverslinder;
 using Qor.Games.VakjesKleuren;
+using Qor.Games.Robots;
 
 namespace Qor.Scenes;
 
@@ -27,6 +28,7 @@ public static class SceneCatalog
         app.Scenes.Register(DeTijdTiktScene.Name, DeTijdTiktScene.Build);
         app.Scenes.Register(VakjesKleurenScene.Name, VakjesKleurenScene.Build);
         app.Scenes.Register(FlatgebouwScene.Name, FlatgebouwScene.Build);
+        app.Scenes.Register(RobotsScene.Name, RobotsScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Numerics;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+using Qor.Speech;
+
+namespace Qor.Games.Robots;
+
+/// <summary>
+/// The robot game: the word is shown for the time on the slider and read aloud; after the
+/// adult's correct mark Zip's magnet sparks and the robot zaps.
+/// </summary>
+public sealed class QorRobots : QorTimedWordGame
+{
+    public const string ZapSound = "Sounds/Effects/Robots-Zap";
+
+    public QorAnimationStateManager? zipAnim;
+    public QorAnimationStateManager? RobotAnim;
+    public SceneObject? zip;
+    public bool notDoingAnimation = true;
+    public bool animHasNotBeenDone = true;
+
+    private Routine? doAnimationStarted;
+
+    protected override void Start()
+    {
+        if (!StartTimedScene()) return;
+        zip = App.Find("ZipMetMagneet");
+        zipAnim = zip?.GetComponent<QorAnimationStateManager>();
+        zipAnim?.setState(0);
+        zip?.GetComponent<QorRobotsZipMagneet>()?.Hide();
+        RobotAnim = App.Find("Robot")?.GetComponent<QorAnimationStateManager>();
+        RobotAnim?.setState(0);
+    }
+
+    protected override void OnGameStarted() => zip?.GetComponent<QorRobotsZipMagneet>()?.UnHide();
+
+    protected override void OnTurnBuilt() => animHasNotBeenDone = true;
+
+    protected override void BeforeMark(bool correct)
+    {
+        doAnimationStarted?.Stop();
+        notDoingAnimation = true;
+        zipAnim?.setState(0);
+        RobotAnim?.setState(0);
+    }
+
+    protected override void AfterCorrectMark()
+    {
+        StartRoutine(doAnimationRoutine());
+        StartRoutine(do2ndAnimationRoutine());
+    }
+
+    /// <summary>Zip's spark.</summary>
+    public IEnumerator doAnimationRoutine()
+    {
+        zipAnim?.setState(1);
+        yield return Wait.Seconds(0.5f);
+        notDoingAnimation = true;
+        animHasNotBeenDone = false;
+        zipAnim?.setState(0);
+    }
+
+    /// <summary>The robot's zap, with its sound.</summary>
+    public IEnumerator do2ndAnimationRoutine()
+    {
+        QorAudioManager.Instance.Play(App.Resources.LoadClip(ZapSound), Vector3.Zero, 0.5f);
+        RobotAnim?.setState(1);
+        yield return Wait.Seconds(0.5f);
+        RobotAnim?.setState(0);
+    }
+
+    public void doAnimation()
+    {
+        if (notDoingAnimation && animHasNotBeenDone) doAnimationStarted = StartRoutine(doAnimationRoutine());
+    }
+}
+
+/// <summary>Zip with the magnet: five pictures shown or hidden together; the sparks show only in the spark animation.</summary>
+public sealed class QorRobotsZipMagneet : Component
+{
+    public Image? zip;
+    public Image? elek1;
+    public Image? elek2;
+    public Image? elek3;
+    public Image? elek4;
+
+    private IEnumerable<Image> All => new[] { zip, elek1, elek2, elek3, elek4 }.OfType<Image>();
+
+    public void Hide()
+    {
+        foreach (var image in All) image.Color = Color.White.WithAlpha(0);
+    }
+
+    public void UnHide()
+    {
+        foreach (var image in All) image.Color = Color.White.WithAlpha(image == zip || image == elek1 ? 1 : 0);
+    }
+}
