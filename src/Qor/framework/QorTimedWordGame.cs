@@ -211,6 +211,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
     public const double AutoplayMarkSeconds = 1;
 
     private double marksSeenAt = -1;
+    private SceneObject? helpDecidedFor;
 
     /// <summary>Reads along as the adult would mark: mostly correct, wrong at the player's rate, sometimes the help line.</summary>
     public virtual bool AutoplayStep(QorAutoPlayer player)
@@ -227,9 +228,12 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
             else MarkCorrect();
             return true;
         }
-        if (player.WrongRate > 0 && b.ActiveStateName == QorBaseGame.TimedGameInPlayState && FirstBlock != null
-            && b.helpLine?.playerAssist is { } assist && assist.IsInteractable() && player.Random.NextDouble() < player.WrongRate / 2)
+        // Once a turn the child may ask the help line, at half the wrong rate.
+        if (player.WrongRate > 0 && b.ActiveStateName == QorBaseGame.TimedGameInPlayState && FirstBlock is { } block
+            && !ReferenceEquals(helpDecidedFor, block) && b.helpLine?.playerAssist is { } assist && assist.IsInteractable())
         {
+            helpDecidedFor = block;
+            if (player.Random.NextDouble() >= player.WrongRate / 2) return false;
             assist.Press();
             return true;
         }

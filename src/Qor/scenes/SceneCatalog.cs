@@ -1,10 +1,11 @@
 using Qor.Engine;
 using Qor.Framework;
+using Qor.Games.BitSchietMetKruisboog;
 using Qor.Games.DeTijdTikt;
 using Qor.Games.Flatgebouw;
 using Qor.Games.Letterverslinder;
-using Qor.Games.VakjesKleuren;
 using Qor.Games.Robots;
+using Qor.Games.VakjesKleuren;
 
 namespace Qor.Scenes;
 
@@ -29,6 +30,7 @@ public static class SceneCatalog
         app.Scenes.Register(VakjesKleurenScene.Name, VakjesKleurenScene.Build);
         app.Scenes.Register(FlatgebouwScene.Name, FlatgebouwScene.Build);
         app.Scenes.Register(RobotsScene.Name, RobotsScene.Build);
+        app.Scenes.Register(BitSchietMetKruisboogScene.Name, BitSchietMetKruisboogScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }
