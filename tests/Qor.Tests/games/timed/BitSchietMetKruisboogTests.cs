@@ -11,7 +11,7 @@ public sealed class BitSchietMetKruisboogTests
     [Fact]
     public async Task AutoplayReachesTheStarAndSendsEveryMarkedWord()
     {
-        await using var play = await TimedGamePlay.PrepareAsync("BitSchietMetKruisboog");
+        await using var play = await GamePlayFixture.PrepareAsync("BitSchietMetKruisboog");
         play.Load(autoplay: true, wrongRate: 0.2);
         var summary = play.PlayToEnd();
         var game = play.Game<QorBietSchietMetKruisboog>();
@@ -27,7 +27,7 @@ public sealed class BitSchietMetKruisboogTests
     [InlineData(8f, 16f)]
     public async Task TheArrowFliesAtTwiceTheSpeedValueAndTheWordGoesWhenItArrives(float speedValue, float unitsPerSecond)
     {
-        await using var play = await TimedGamePlay.PrepareAsync("BitSchietMetKruisboog");
+        await using var play = await GamePlayFixture.PrepareAsync("BitSchietMetKruisboog");
         QorGameManager.Instance!.gameToLoad!.SpeedTimerValue = speedValue;
         play.Load();
         var game = play.Game<QorBietSchietMetKruisboog>();

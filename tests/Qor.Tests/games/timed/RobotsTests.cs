@@ -12,7 +12,7 @@ public sealed class RobotsTests
     [Fact]
     public async Task AutoplayReachesTheStarAndSendsEveryMarkedWord()
     {
-        await using var play = await TimedGamePlay.PrepareAsync("Robots");
+        await using var play = await GamePlayFixture.PrepareAsync("Robots");
         play.Load(autoplay: true);
         var summary = play.PlayToEnd();
         var game = play.Game<QorRobots>();
@@ -28,7 +28,7 @@ public sealed class RobotsTests
     [Fact]
     public async Task ATurnShowsTheWordForTheSliderTimeThenSpeaksItAndAsksForTheMark()
     {
-        await using var play = await TimedGamePlay.PrepareAsync("Robots");
+        await using var play = await GamePlayFixture.PrepareAsync("Robots");
         play.Load();
         var game = play.Game<QorRobots>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
@@ -64,7 +64,7 @@ public sealed class RobotsTests
     [Fact]
     public async Task AWrongMarkTakesTheNextGroupAndWrapsAfterTheLast()
     {
-        await using var play = await TimedGamePlay.PrepareAsync("Robots");
+        await using var play = await GamePlayFixture.PrepareAsync("Robots");
         play.Load();
         var game = play.Game<QorRobots>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
@@ -86,7 +86,7 @@ public sealed class RobotsTests
     [Fact]
     public async Task TheHelpLineReadsTheWordAndCountsTheTurnAsWrong()
     {
-        await using var play = await TimedGamePlay.PrepareAsync("Robots");
+        await using var play = await GamePlayFixture.PrepareAsync("Robots");
         play.Load();
         var game = play.Game<QorRobots>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
