@@ -155,7 +155,8 @@ public static class QorGameSession
         gm.chosenPacket = packet;
         gm.LoadDataBasePacket(packet);
         if (gm.packetToLoad == null) return $"there is no packet {packet}";
-        var game = db.GetGamesLinkedToPacketRank(packet).FirstOrDefault(g => g.SceneName == sceneName);
+        var game = sceneName == Games.WOORDINFO.WOORDINFO.SceneName ? Games.WOORDINFO.WOORDINFO.ReportGame(packet)
+            : db.GetGamesLinkedToPacketRank(packet).FirstOrDefault(g => g.SceneName == sceneName);
         if (game == null) return $"packet {packet} has no game with scene '{sceneName}'";
 
         if (level != null)

@@ -57,7 +57,11 @@ public sealed class QorChooseGamePnl : Component
         var gm = QorGameManager.Instance;
         if (gm == null) return;
         var template = gm.chosenPacket is 1 or 2 ? GameTemplate : GameTemplateDark;
-        foreach (var game in gm.gamesInPacket ?? [])
+        var games = (gm.gamesInPacket ?? []).ToList();
+        // For a level the adult can also open the word report, which checks the level's word lists.
+        if (!string.IsNullOrEmpty(gm.levelToLoad?.getText()) && gm.isFreeGame)
+            games.Add(Games.WOORDINFO.WOORDINFO.ReportGame(gm.chosenPacket));
+        foreach (var game in games)
         {
             var obj = App.Templates.Instantiate(template, contentPnl ?? Owner);
             var pnl = obj?.GetComponent<QorAvailableGamePnl>();

@@ -6,6 +6,7 @@ using Qor.Games.Flatgebouw;
 using Qor.Games.Letterverslinder;
 using Qor.Games.Robots;
 using Qor.Games.VakjesKleuren;
+using Qor.Games.WOORDINFO;
 
 namespace Qor.Scenes;
 
@@ -31,6 +32,7 @@ public static class SceneCatalog
         app.Scenes.Register(FlatgebouwScene.Name, FlatgebouwScene.Build);
         app.Scenes.Register(RobotsScene.Name, RobotsScene.Build);
         app.Scenes.Register(BitSchietMetKruisboogScene.Name, BitSchietMetKruisboogScene.Build);
+        app.Scenes.Register(WOORDINFOScene.Name, WOORDINFOScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }
