@@ -1,0 +1,89 @@
+using Qor.Content;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+using Qor.Games.Letterverslinder;
+using Qor.Games.VakjesKleuren;
+using Qor.Tests.Framework;
+
+namespace Qor.Tests.Games;
+
+[Collection("App")]
+public sealed class GameRulesTests
+{
+    [Fact]
+    public async Task Letterverslinder_blocks_hold_the_target_and_its_confusables_and_the_second_font_a()
+    {
+        await using var s = await GameSession.StartAsync();
+        s.Open("Letterverslinder", wrongRate: null);
+        var game = s.Game<QorLetterverslinder>()!;
+        game.activeWord = new Qor_DB_View_WordsOfPackets { disc_word = "sch" };
+        game.Initialize();
+        Assert.Equal(["ch", "ch", "s", "s", "sch"], game.finalBlockList.Order(StringComparer.Ordinal));
+
+        game.activeWord = new Qor_DB_View_WordsOfPackets { disc_word = "aa" };
+        game.Initialize();
+        Assert.Equal(5, game.finalBlockList.Count);
+        Assert.Equal(["a", "ee", "oo"], game.finalBlockList.Where(l => l != "aa").Distinct().Order(StringComparer.Ordinal));
+
+        var actor = s.App.Resources.LoadFont("Fonts/FontChooser/Actor-Regular")!;
+        s.Manager.setGlobalFont(new("Actor-Regular", actor));
+        game.MakeObjectWithTemplate(["&&", "o"], LetterverslinderScene.LetterBlock);
+        game.StartRoutine(game.fontCorrection(0.01f));
+        s.StepSeconds(0.1);
+        var label = game.BlocksInPlay![0].GetComponentInChildren<Label>()!;
+        Assert.Equal("<size=120>aa</size>", label.Text);
+        Assert.Equal("Fonts/FontChooser/Andika-Regular", label.Font!.ResourcePath);
+        Assert.Equal("Actor-Regular", QorLookAlikes.SecondFontFor("Andika-Regular"));
+        Assert.Equal("o", game.BlocksInPlay[1].GetComponentInChildren<Label>()!.Text);
+    }
+
+    [Fact]
+    public async Task Letterverslinder_a_wrong_tap_then_the_shown_target_records_one_wrong_answer_and_no_progress()
+    {
+        await using var s = await GameSession.StartAsync();
+        s.Open("Letterverslinder", wrongRate: null);
+        var game = s.Game<QorLetterverslinder>()!;
+        bool Ready() => game.BlocksInPlay is { Count: 5 } blocks && blocks[0].GetComponent<Button>()!.IsInteractable() && !s.BaseGame!.isPaused;
+        var end = s.App.Clock.Time + 60;
+        while (!Ready() && s.App.Clock.Time < end) s.Host.Step();
+        Assert.True(Ready());
+        var target = game.activeWord!.disc_word;
+        SceneObject Block(bool right) => game.BlocksInPlay!.First(o => (o.GetComponent<QorButtonExtension>()!.word == target) == right);
+        Block(false).GetComponent<Button>()!.Press();
+        Block(true).GetComponent<Button>()!.Press();
+        s.StepSeconds(8);
+        Assert.Equal((1, 0, 1), (game.AnswersAsked, game.AnswersCorrect, game.AnswersWrong));
+        Assert.Equal(0, s.BaseGame!.progressBar!.GetValue());
+        Assert.NotNull(game.activeWord);
+    }
+
+    [Fact]
+    public async Task Vakjes_kleuren_links_one_word_per_colour_in_the_order_the_cells_show_them_and_ignores_taps_without_a_pen()
+    {
+        await using var s = await GameSession.StartAsync();
+        s.Open("VakjesKleuren", wrongRate: null);
+        var game = s.Game<QorVakjesKleuren>()!;
+        var grid = game.grid!;
+        Assert.Equal(169, grid.buttonsOnGrid.Count);
+        var firstSeen = Enumerable.Range(0, 169).Select(grid.ColourOfCell).Distinct().ToList();
+        Assert.Equal(firstSeen, grid.linkedLetters.Keys);
+        for (var i = 0; i < 169; i++)
+            Assert.Equal(QorGrid.WordOf(grid.linkedLetters[grid.ColourOfCell(i)]), grid.buttonsOnGrid[i].Owner.GetComponentInChildren<Label>()!.Text);
+
+        var clicked = 0;
+        grid.onBtnClicked += (_, _) => clicked++;
+        grid.GridBtn_Click(grid.buttonsOnGrid[0]);
+        Assert.Equal((0, 0), (clicked, grid.GetNrButtonsClicked()));
+
+        s.StepSeconds(20);
+        Assert.Equal(grid.linkedLetters.Count, game.pens.Count);
+        // Pen 0 belongs to the colour of cell 0: a tap there hides it and only same-coloured direct neighbours.
+        game.MarkerBtn_Click(game.pens[0].Find("MarkerBtn")!);
+        grid.GridBtn_Click(grid.buttonsOnGrid[0]);
+        var hidden = Enumerable.Range(0, 169).Where(i => !grid.buttonsOnGrid[i].Interactable).ToList();
+        var expected = new[] { 0, 1, 13, 14 }.Where(i => grid.ColourOfCell(i) == grid.ColourOfCell(0)).ToList();
+        Assert.Equal(expected, hidden);
+        Assert.Equal(expected.Count, grid.GetNrButtonsClicked());
+    }
+}
