@@ -16,6 +16,7 @@ public sealed class GameRulesTests
     {
         await using var s = await GameSession.StartAsync();
         s.Open("Letterverslinder", wrongRate: null);
+        s.Host.Step(3);
         var game = s.Game<QorLetterverslinder>()!;
         game.activeWord = new Qor_DB_View_WordsOfPackets { disc_word = "sch" };
         game.Initialize();
@@ -63,6 +64,7 @@ public sealed class GameRulesTests
     {
         await using var s = await GameSession.StartAsync();
         s.Open("VakjesKleuren", wrongRate: null);
+        s.Host.Step(3);
         var game = s.Game<QorVakjesKleuren>()!;
         var grid = game.grid!;
         Assert.Equal(169, grid.buttonsOnGrid.Count);
