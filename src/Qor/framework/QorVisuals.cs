@@ -114,8 +114,20 @@ public static class QorFade
         if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) CrossFade(host, label, alpha, seconds);
     }
 
-    public static void CrossFade(Component host, Graphic graphic, float alpha, float seconds) =>
-        host.StartRoutine(CrossFadeRoutine(graphic, alpha, seconds));
+    // The fade running on each graphic: a new fade replaces it, so the last request wins
+    // (a block shown at once must not be faded out afterwards by an older fade).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Graphic, Routine> running = new();
+
+    public static void CrossFade(Component host, Graphic graphic, float alpha, float seconds)
+    {
+        if (running.TryGetValue(graphic, out var old)) { old.Stop(); running.Remove(graphic); }
+        if (seconds <= 0)
+        {
+            graphic.Color = graphic.Color.WithAlpha(alpha);
+            return;
+        }
+        running.AddOrUpdate(graphic, host.StartRoutine(CrossFadeRoutine(graphic, alpha, seconds)));
+    }
 
     public static IEnumerator CrossFadeRoutine(Graphic graphic, float alpha, float seconds)
     {
