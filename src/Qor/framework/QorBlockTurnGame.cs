@@ -1,0 +1,207 @@
+using System.Collections;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Engine.UI;
+
+namespace Qor.Framework;
+
+/// <summary>
+/// The block turn most word games share: the next blocks come a little after each answer, the
+/// target is spoken once the instructions are over, a wrong tap or a help-line use leaves only
+/// the target visible, and the tap on it then brings a new word without counting (a second
+/// chance that is not scored). Games change the delays and hook in their own look through the
+/// protected members; games with their own speech sequence replace the routines.
+/// </summary>
+public abstract class QorBlockTurnGame : QorWordGame
+{
+    /// <summary>A wrong block was tapped in the current word turn.</summary>
+    public bool wrongWordWasClicked;
+
+    /// <summary>Seconds between a counted correct tap and the next blocks.</summary>
+    protected float NextTurnDelay { get; set; } = 1;
+
+    /// <summary>When set, only the first wrong tap of a turn is sounded and recorded.</summary>
+    protected bool OnlyFirstWrongTapCounts { get; set; }
+
+    /// <summary>When set, a new turn makes the recap-word button interactable itself.</summary>
+    protected bool RecapOnNewTurn { get; set; } = true;
+
+    // ----------------------------------------------------------------- delayed generation and speech
+
+    public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        BeforeTurnBuilt();
+        GenerateWordBlocks(wordsPerTurn, templateToLoad);
+    }
+
+    /// <summary>Runs just before the next turn's blocks are built.</summary>
+    protected virtual void BeforeTurnBuilt() { }
+
+    public override void WordObjectGenerated()
+    {
+        var b = _baseGame;
+        StartRoutine(WordToSpeechWithDelay(b?.InstructionSpeechLength ?? 0));
+        if (RecapOnNewTurn) b?.RecapWordEnabled(true);
+        base.WordObjectGenerated();
+    }
+
+    /// <summary>Speaks the target whole after <paramref name="delay"/>: the end of the instructions on the first turn, at once after that.</summary>
+    public virtual IEnumerator WordToSpeechWithDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        _baseGame?.WordToSpeech(activeWord?.filePatch_audio);
+    }
+
+    // ----------------------------------------------------------------- wrong tap
+
+    public override void WrongWordClicked(SceneObject? caller)
+    {
+        questionOptions = BlockOptions();
+        if (!OnlyFirstWrongTapCounts || !wrongWordWasClicked) base.WrongWordClicked(caller);
+        // The judging switched input off; a tap that is not recorded must still hand it back.
+        else StartRoutine(GameWillPrepareNewWordWithDelay(1));
+        wrongWordWasClicked = true;
+        FadeOutAllButTarget(disableColliders: false);
+    }
+
+    // ----------------------------------------------------------------- help line
+
+    public override float HelpLine(SceneObject? caller)
+    {
+        var d = base.HelpLine(caller);
+        helpLineJustBeenUsed = true;
+        StartRoutine(HelpLineRoutine(d));
+        return d;
+    }
+
+    /// <summary>After the reading: only the target stays, and it is spoken whole once more.</summary>
+    public virtual IEnumerator HelpLineRoutine(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        FadeOutAllButTarget(disableColliders: true);
+        _baseGame?.WordToSpeech(activeWord?.disc_word);
+        AfterHelpLineSpoken();
+    }
+
+    /// <summary>What the help follow-up switches off once the target is spoken.</summary>
+    protected virtual void AfterHelpLineSpoken()
+    {
+        _baseGame?.HelpLineEnabled(false);
+        _baseGame?.RecapWordEnabled(false);
+    }
+
+    // ----------------------------------------------------------------- correct tap and second chance
+
+    public override void CorrectWordClicked(SceneObject? caller)
+    {
+        if (TakeSecondChance(caller)) return;
+        questionOptions = BlockOptions();
+        base.CorrectWordClicked(caller);
+        ShowOnlyTapped(caller);
+        OnCountedCorrectWord(caller);
+        StartRoutine(generateWordObjectsAfterXSeconds(NextTurnDelay));
+    }
+
+    /// <summary>
+    /// After a wrong tap or a help-line use the tap on the target is not counted, recorded or
+    /// rewarded, and the word is not marked used: a new word follows. True when so.
+    /// </summary>
+    protected bool TakeSecondChance(SceneObject? caller)
+    {
+        if (!helpLineJustBeenUsed && !wrongWordWasClicked) return false;
+        helpLineJustBeenUsed = false;
+        wrongWordWasClicked = false;
+        forceNewWord();
+        OnSecondChanceTap(caller);
+        return true;
+    }
+
+    /// <summary>The target tapped on its second chance: faded out unless a game keeps it.</summary>
+    protected virtual void OnSecondChanceTap(SceneObject? caller)
+    {
+        if (caller != null) fadeOutBlock(caller);
+    }
+
+    /// <summary>A counted correct word: the game's own reward.</summary>
+    protected virtual void OnCountedCorrectWord(SceneObject? caller) { }
+
+    public override void forceNewWord()
+    {
+        moveToNextWord();
+        StartRoutine(generateWordObjectsAfterXSeconds(1));
+    }
+
+    // ----------------------------------------------------------------- block helpers
+
+    /// <summary>The current blocks, as the options recorded with an answer.</summary>
+    protected List<SceneObject?> BlockOptions() => blockList.Cast<SceneObject?>().ToList();
+
+    /// <summary>True when the block stands for the target word record itself.</summary>
+    protected bool IsTargetBlock(SceneObject block) =>
+        activeWord != null && ReferenceEquals(block.GetComponent<QorButtonExtension>()?.linkedWordOfPacket, activeWord);
+
+    /// <summary>Fades out every block but the target's; with <paramref name="disableColliders"/> they stop taking taps too.</summary>
+    protected void FadeOutAllButTarget(bool disableColliders)
+    {
+        foreach (var block in blockList)
+        {
+            if (block.IsDestroyed || IsTargetBlock(block)) continue;
+            fadeOutBlock(block);
+            if (disableColliders && block.GetComponent<Collider>() is { } c) c.Enabled = false;
+        }
+    }
+
+    /// <summary>The tapped block at full opacity at once, every other block fading out.</summary>
+    protected void ShowOnlyTapped(SceneObject? tapped)
+    {
+        foreach (var block in blockList)
+        {
+            if (block.IsDestroyed) continue;
+            if (block == tapped) SetBlockAlpha(block, 1);
+            else fadeOutBlock(block);
+        }
+    }
+
+    /// <summary>Every image and the label of a block at <paramref name="alpha"/> at once.</summary>
+    public void SetBlockAlpha(SceneObject block, float alpha) => fadeOutBlock(block, alpha, 0);
+
+    /// <summary>
+    /// Speaks the target twice, waiting for each: in the first letter categories whole by its
+    /// text and then the full-word clip, elsewhere in parts and then whole.
+    /// </summary>
+    protected IEnumerator SpeakTargetTwice()
+    {
+        var b = _baseGame;
+        if (b == null) yield break;
+        var key = Manager?.wordsAndFiltersInUse?.category?._linkedCategory?.getPath();
+        if (key is "100-a" or "100-b")
+        {
+            yield return Wait.Seconds(b.WordToSpeech(activeWord?.disc_word));
+            yield return Wait.Seconds(b.WordToSpeech(activeWord?.filePatch_audio, true));
+        }
+        else
+        {
+            yield return Wait.Seconds(b.SpeakWordAndCheckCategory(true));
+            yield return Wait.Seconds(b.WordToSpeech(activeWord?.filePatch_audio));
+        }
+    }
+
+    /// <summary>True when a course category with auditory synthesis is in use.</summary>
+    protected static bool AuditorySynthesisInUse() =>
+        Manager?.wordsAndFiltersInUse?.category?._linkedCategory is { AuditieveSynthese: true };
+
+    /// <summary>True when a course category that speaks in chunks is in use.</summary>
+    protected static bool ChunksInUse() =>
+        Manager?.wordsAndFiltersInUse?.category?._linkedCategory is { Chunks: true };
+
+    /// <summary>The base scene's white content panel made see-through, for games that draw a whole scene.</summary>
+    protected void ClearContentPanel()
+    {
+        if (_baseGame?.GameContentPanel?.GetComponent<Image>() is { } panel)
+        {
+            panel.Color = panel.Color.WithAlpha(0);
+            panel.OutlineThickness = 0;
+        }
+    }
+}
