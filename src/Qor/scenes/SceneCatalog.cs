@@ -7,6 +7,7 @@ using Qor.Games.Letterverslinder;
 using Qor.Games.Robots;
 using Qor.Games.VakjesKleuren;
 using Qor.Games.WOORDINFO;
+using Qor.Games.RivierOversteken;
 
 namespace Qor.Scenes;
 
@@ -33,6 +34,7 @@ public static class SceneCatalog
         app.Scenes.Register(RobotsScene.Name, RobotsScene.Build);
         app.Scenes.Register(BitSchietMetKruisboogScene.Name, BitSchietMetKruisboogScene.Build);
         app.Scenes.Register(WOORDINFOScene.Name, WOORDINFOScene.Build);
+        app.Scenes.Register(RivierOverstekenScene.Name, RivierOverstekenScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }
