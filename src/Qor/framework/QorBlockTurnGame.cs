@@ -38,8 +38,20 @@ public abstract class QorBlockTurnGame : QorWordGame
     /// <summary>Runs just before the next turn's blocks are built.</summary>
     protected virtual void BeforeTurnBuilt() { }
 
+    /// <summary>
+    /// True from the tap that ends a turn until the next blocks are built: the answered blocks
+    /// stay on screen a while and must not take a second, counted tap.
+    /// </summary>
+    protected bool TurnOver { get; private set; }
+
+    public override void startInputOnBlocks()
+    {
+        if (!TurnOver) base.startInputOnBlocks();
+    }
+
     public override void WordObjectGenerated()
     {
+        TurnOver = false;
         var b = _baseGame;
         StartRoutine(WordToSpeechWithDelay(b?.InstructionSpeechLength ?? 0));
         if (RecapOnNewTurn) b?.RecapWordEnabled(true);
@@ -95,6 +107,7 @@ public abstract class QorBlockTurnGame : QorWordGame
 
     public override void CorrectWordClicked(SceneObject? caller)
     {
+        TurnOver = true;
         if (TakeSecondChance(caller)) return;
         questionOptions = BlockOptions();
         base.CorrectWordClicked(caller);
