@@ -8,6 +8,7 @@ using Qor.Games.Robots;
 using Qor.Games.VakjesKleuren;
 using Qor.Games.WOORDINFO;
 using Qor.Games.RivierOversteken;
+using Qor.Games.Wonderlamp;
 
 namespace Qor.Scenes;
 
@@ -35,6 +36,7 @@ public static class SceneCatalog
         app.Scenes.Register(BitSchietMetKruisboogScene.Name, BitSchietMetKruisboogScene.Build);
         app.Scenes.Register(WOORDINFOScene.Name, WOORDINFOScene.Build);
         app.Scenes.Register(RivierOverstekenScene.Name, RivierOverstekenScene.Build);
+        app.Scenes.Register(WonderlampScene.Name, WonderlampScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

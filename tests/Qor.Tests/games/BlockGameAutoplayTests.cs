@@ -1,0 +1,31 @@
+using Qor.Framework;
+
+namespace Qor.Tests.Games;
+
+/// <summary>Each block game played to its end by the automatic player, with the record the results service got.</summary>
+[Collection("App")]
+public sealed class BlockGameAutoplayTests
+{
+    [Theory]
+    [InlineData("Wonderlamp", 1, 3)]
+    [InlineData("Wonderlamp", 3, 3)]
+    public async Task TheGameEndsWithOneStarAndEveryAnswerInTheRecord(string scene, int packet, int blocksPerTurn)
+    {
+        await using var f = await GameFixture.CreateAsync();
+        f.Start<QorWordGame>(scene, packet, words: 4);
+        var summary = f.Autoplay(wrongRate: 0.3, seed: packet);
+        Assert.Equal((4, 1, "sent"), (summary.Correct, summary.Stars, summary.Result));
+
+        var result = await f.ReceivedResultAsync();
+        Assert.Equal(1, (int)result["stars"]!);
+        var answers = result["answers"]!.AsArray();
+        Assert.Equal(summary.Asked, answers.Count);
+        Assert.Equal(summary.Wrong, answers.Count(a => (string?)a!["question"] != (string?)a["answer"]));
+        Assert.All(answers, a =>
+        {
+            var options = a!["answerOptions"]!.AsArray().Select(o => (string?)o).ToList();
+            Assert.Equal(blocksPerTurn, options.Count);
+            Assert.Contains((string?)a["question"], options);
+        });
+    }
+}
