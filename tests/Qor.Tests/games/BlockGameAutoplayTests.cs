@@ -11,12 +11,12 @@ public sealed class BlockGameAutoplayTests
     [InlineData("Wonderlamp", 3, 3)]
     public async Task TheGameEndsWithOneStarAndEveryAnswerInTheRecord(string scene, int packet, int blocksPerTurn)
     {
-        await using var f = await GameFixture.CreateAsync();
-        f.Start<QorWordGame>(scene, packet, words: 4);
-        var summary = f.Autoplay(wrongRate: 0.3, seed: packet);
+        await using var f = await GamePlayFixture.PrepareAsync(scene, packet);
+        f.StartShort<QorWordGame>(autoplay: true, wrongRate: 0.3, seed: packet);
+        var summary = f.PlayToEnd();
         Assert.Equal((4, 1, "sent"), (summary.Correct, summary.Stars, summary.Result));
 
-        var result = await f.ReceivedResultAsync();
+        var result = f.SingleResult();
         Assert.Equal(1, (int)result["stars"]!);
         var answers = result["answers"]!.AsArray();
         Assert.Equal(summary.Asked, answers.Count);

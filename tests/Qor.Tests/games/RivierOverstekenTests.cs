@@ -16,16 +16,16 @@ public sealed class RivierOverstekenTests
     [Fact]
     public async Task AGameToTheEndRaisesTheWaterFullyHopsOverTheLastBlocksAndSendsOneStar()
     {
-        await using var f = await GameFixture.CreateAsync();
-        var game = f.Start<QorRivierOversteken>(RivierOverstekenScene.Name, words: 4);
+        await using var f = await GamePlayFixture.PrepareAsync(RivierOverstekenScene.Name);
+        var game = f.StartShort<QorRivierOversteken>(autoplay: true, wrongRate: 0.3);
         var water = game.waterLevel!.Transform;
         var fullHeight = game.waterFullLevel!.Transform.LocalPosition.Y;
-        var summary = f.Autoplay(wrongRate: 0.3);
+        var summary = f.PlayToEnd();
 
         Assert.Equal(4, summary.Correct);
         Assert.Equal(1, summary.Stars);
         Assert.Equal("sent", summary.Result);
-        f.T.Driver.StepSeconds(3);
+        f.Driver.StepSeconds(3);
         Assert.Equal(fullHeight, water.LocalPosition.Y, 1);
         // The figure stood on every block of the last turn in order, then on the goal.
         var expected = game.blockList.Select(b => b.Transform.WorldPosition + game.StandOffset).ToList();
@@ -33,7 +33,7 @@ public sealed class RivierOverstekenTests
             $"blocks at {string.Join(" ", expected)}, hops to {string.Join(" ", game.HopPlaces)}");
         Assert.All(game.blockList, b => Assert.True(QorAutoPlayer.Visible(b)));
 
-        var result = await f.ReceivedResultAsync();
+        var result = f.SingleResult();
         Assert.Equal(1, (int)result["stars"]!);
         var answers = result["answers"]!.AsArray();
         Assert.Equal(summary.Asked, answers.Count);
@@ -48,15 +48,15 @@ public sealed class RivierOverstekenTests
     [InlineData("help line")]
     public async Task AfterAWrongTapOrTheHelpLineTheTapOnTheTargetBringsANewWordWithoutCounting(string first)
     {
-        await using var f = await GameFixture.CreateAsync();
-        var game = f.Start<QorRivierOversteken>(RivierOverstekenScene.Name, words: 4);
+        await using var f = await GamePlayFixture.PrepareAsync(RivierOverstekenScene.Name);
+        var game = f.StartShort<QorRivierOversteken>();
         f.UntilTappable(game);
         var water = game.waterLevel!.Transform.LocalPosition;
-        var target = f.Target(game);
-        if (first == "wrong tap") QorAutoPlayer.Tap(f.Wrong(game));
+        var target = game.Target();
+        if (first == "wrong tap") QorAutoPlayer.Tap(game.Wrong());
         else f.Base.helpLine!.playerAssist!.Press();
-        Assert.True(f.T.Driver.RunUntil(() => FixtureTappable(target), 30 * 20));
-        f.T.Driver.StepSeconds(0.6);
+        Assert.True(f.Driver.RunUntil(() => FixtureTappable(target), 30 * 20));
+        f.Driver.StepSeconds(0.6);
         Assert.Equal(1, game.AnswersWrong);
         // Only the target is left to see.
         Assert.All(game.blockList.Where(b => b != target), b => Assert.False(QorAutoPlayer.Visible(b)));
@@ -66,12 +66,12 @@ public sealed class RivierOverstekenTests
         Assert.Equal(1, game.AnswersAsked);
         Assert.Equal(0, game.correctWordCount);
         Assert.Equal(0, f.Base.progressBar!.GetValue());
-        f.T.Driver.StepSeconds(0.9);
+        f.Driver.StepSeconds(0.9);
         Assert.Equal(oldBlocks, game.blockList);
-        f.T.Driver.StepSeconds(0.2);
+        f.Driver.StepSeconds(0.2);
         Assert.DoesNotContain(game.blockList, oldBlocks.Contains);
         Assert.Equal(water, game.waterLevel!.Transform.LocalPosition);
     }
 
-    private static bool FixtureTappable(Qor.Engine.SceneObject block) => GameFixture.Tappable(block);
+    private static bool FixtureTappable(Qor.Engine.SceneObject block) => BlockTurnSteps.Tappable(block);
 }

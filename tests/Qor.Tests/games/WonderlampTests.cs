@@ -13,20 +13,20 @@ public sealed class WonderlampTests
     [Fact]
     public async Task EachCountedWordMakesTheLampAQuarterMoreVisibleThenTheGhostComesOutAndTheLampGoes()
     {
-        await using var f = await GameFixture.CreateAsync();
-        var game = f.Start<QorWonderlamp>(WonderlampScene.Name, words: 4);
+        await using var f = await GamePlayFixture.PrepareAsync(WonderlampScene.Name);
+        var game = f.StartShort<QorWonderlamp>();
         var alphas = new List<float> { LampAlpha(game) };
         for (var i = 0; i < 4; i++)
         {
             f.UntilTappable(game);
-            QorAutoPlayer.Tap(f.Target(game));
-            f.T.Driver.Step(2);
+            QorAutoPlayer.Tap(game.Target());
+            f.Driver.Step(2);
             alphas.Add(LampAlpha(game));
         }
         Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 1f], alphas.Select(a => MathF.Round(a, 3)));
         Assert.True(game.ghost!.GetComponent<QorAnimationStateManager>()!.state == 1, "the ghost comes out");
         Assert.True(game.lamp!.ActiveSelf, "the lamp stays while the ghost comes out");
-        f.T.Driver.StepSeconds(1.6);
+        f.Driver.StepSeconds(1.6);
         Assert.False(game.lamp.ActiveSelf);
         Assert.True(game.ENDGAME);
         Assert.All(game.blockList, b => Assert.True(QorAutoPlayer.Visible(b)));
@@ -35,37 +35,37 @@ public sealed class WonderlampTests
     [Fact]
     public async Task TwoWrongTapsAreRecordedOnceAndTheTapOnTheTargetThenBringsNewBlocksWithoutALampStep()
     {
-        await using var f = await GameFixture.CreateAsync();
-        var game = f.Start<QorWonderlamp>(WonderlampScene.Name, words: 4);
+        await using var f = await GamePlayFixture.PrepareAsync(WonderlampScene.Name);
+        var game = f.StartShort<QorWonderlamp>();
         f.UntilTappable(game);
-        var target = f.Target(game);
+        var target = game.Target();
         var wrong = game.blockList.Where(b => b != target).ToList();
         QorAutoPlayer.Tap(wrong[0]);
-        f.T.Driver.StepSeconds(1.1);
+        f.Driver.StepSeconds(1.1);
         QorAutoPlayer.Tap(wrong[^1]);
         Assert.Equal(1, game.AnswersWrong);
         // The second wrong tap is not recorded, yet the target takes the next tap.
-        f.T.Driver.StepSeconds(1.1);
-        Assert.True(GameFixture.Tappable(target));
+        f.Driver.StepSeconds(1.1);
+        Assert.True(BlockTurnSteps.Tappable(target));
         var oldBlocks = game.blockList.ToList();
         QorAutoPlayer.Tap(target);
         Assert.Equal(1, game.AnswersAsked);
         Assert.Equal(0, LampAlpha(game));
-        f.T.Driver.StepSeconds(0.9);
+        f.Driver.StepSeconds(0.9);
         Assert.Equal(oldBlocks, game.blockList);
-        f.T.Driver.StepSeconds(0.2);
+        f.Driver.StepSeconds(0.2);
         Assert.DoesNotContain(game.blockList, oldBlocks.Contains);
     }
 
     [Fact]
     public async Task TheAnsweredTargetDoesNotCountTwiceWhileTheNextBlocksAreOnTheirWay()
     {
-        await using var f = await GameFixture.CreateAsync();
-        var game = f.Start<QorWonderlamp>(WonderlampScene.Name, words: 4);
+        await using var f = await GamePlayFixture.PrepareAsync(WonderlampScene.Name);
+        var game = f.StartShort<QorWonderlamp>();
         f.UntilTappable(game);
-        var target = f.Target(game);
+        var target = game.Target();
         QorAutoPlayer.Tap(target);
-        f.T.Driver.StepSeconds(1.5);
+        f.Driver.StepSeconds(1.5);
         QorAutoPlayer.Tap(target);
         Assert.Equal(1, game.correctWordCount);
         Assert.Equal(1, game.AnswersAsked);
