@@ -1,13 +1,14 @@
 using Qor.Engine;
 using Qor.Framework;
 using Qor.Games.BitSchietMetKruisboog;
+using Qor.Games.BitWordtEenBal;
 using Qor.Games.DeTijdTikt;
 using Qor.Games.Flatgebouw;
 using Qor.Games.Letterverslinder;
+using Qor.Games.RivierOversteken;
 using Qor.Games.Robots;
 using Qor.Games.VakjesKleuren;
 using Qor.Games.WOORDINFO;
-using Qor.Games.RivierOversteken;
 using Qor.Games.Wonderlamp;
 
 namespace Qor.Scenes;
@@ -37,6 +38,7 @@ public static class SceneCatalog
         app.Scenes.Register(WOORDINFOScene.Name, WOORDINFOScene.Build);
         app.Scenes.Register(RivierOverstekenScene.Name, RivierOverstekenScene.Build);
         app.Scenes.Register(WonderlampScene.Name, WonderlampScene.Build);
+        app.Scenes.Register(BitWordtEenBalScene.Name, BitWordtEenBalScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }
