@@ -10,6 +10,7 @@ using Qor.Games.Robots;
 using Qor.Games.VakjesKleuren;
 using Qor.Games.WOORDINFO;
 using Qor.Games.Wonderlamp;
+using Qor.Games.ZipVerdwijnt;
 
 namespace Qor.Scenes;
 
@@ -39,6 +40,7 @@ public static class SceneCatalog
         app.Scenes.Register(RivierOverstekenScene.Name, RivierOverstekenScene.Build);
         app.Scenes.Register(WonderlampScene.Name, WonderlampScene.Build);
         app.Scenes.Register(BitWordtEenBalScene.Name, BitWordtEenBalScene.Build);
+        app.Scenes.Register(ZipVerdwijntScene.Name, ZipVerdwijntScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

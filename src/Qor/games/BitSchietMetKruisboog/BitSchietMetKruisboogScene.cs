@@ -19,7 +19,7 @@ public static class BitSchietMetKruisboogScene
 
         var bow = new SceneObject("bitWithBow", canvas);
         bow.Transform.Size = new Vector2(360, 360);
-        bow.Transform.LocalPosition = new Vector2(440, 560);
+        bow.Transform.LocalPosition = new Vector2(440, 465);
         QorCast.Build(bow, "BitWithBow");
         bow.AddComponent<QorAnimationStateManager>();
         var shotSound = bow.AddComponent<AudioSource>();
@@ -27,7 +27,7 @@ public static class BitSchietMetKruisboogScene
 
         var start = new SceneObject("ArrowStartPosition", canvas);
         start.Transform.Size = new Vector2(10, 10);
-        start.Transform.LocalPosition = new Vector2(640, 560);
+        start.Transform.LocalPosition = new Vector2(570, 560);
 
         var words = QorTimedScene.WordPanel(canvas, new Rect(780, 400, 700, 320));
 
