@@ -64,9 +64,8 @@ public sealed class WOORDINFO : QorWordGame
     {
         initBaseClass();
         CHECKWORDS = new List<string>();
-        _baseGame?.HelpLineEnabled(false);
-        _baseGame?.RecapWordEnabled(false);
-        _baseGame?.InstructionRecapActive(false);
+        // No child plays here: no help line, instructions or progress.
+        _baseGame?.helpLine?.Owner.SetActive(false);
         _baseGame?.HideProgressBar();
         // The whole pool, each entry once: the pool list is the list the adult checks.
         var poolWords = Manager?.wordsAndFiltersInUse?.filteredWords.Sum(e => e.getWordCount()) ?? 0;
