@@ -20,6 +20,9 @@ public sealed record WindowHostOptions
 
     /// <summary>Print how long the first frame took from process start, then stop.</summary>
     public bool TimeFirstFrame { get; init; }
+
+    /// <summary>Keep the cost of every frame (update and draw submission, without the buffer swap) and the peak memory; printed at the end.</summary>
+    public bool FrameStats { get; init; }
 }
 
 /// <summary>What the window's platform gives the engine: Raylib text measuring and sound.</summary>
@@ -69,6 +72,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Milliseconds of each frame's own work (input, update, draw submission), when frame stats are kept.</summary>
+    public List<double> FrameCostsMs { get; } = new();
+
+    private long submitted;
+
     /// <summary>
     /// Opens the window while <paramref name="start"/> loads the first scene (on another thread:
     /// it must not use the window itself), then runs frames
@@ -113,12 +121,14 @@ public sealed class WindowHost : IDisposable
             float step = FramesDrawn == 0 ? FrameSeconds : (float)Math.Min(frameStart - last, MaxFrameStep);
             last = frameStart;
 
+            long work = Stopwatch.GetTimestamp();
             var box = Letterbox.Fit(canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
             input.Read(frame, box);
             App.Frame(step, frame);
             audio.Update();
             Draw(box);
             FramesDrawn++;
+            if (options.FrameStats) FrameCostsMs.Add(Stopwatch.GetElapsedTime(work, submitted).TotalMilliseconds);
 
             if (options.TimeFirstFrame && FramesDrawn == 1)
             {
@@ -131,7 +141,18 @@ public sealed class WindowHost : IDisposable
             if (options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames) break;
             WaitForNextFrame(frameStart);
         }
+        if (options.FrameStats) PrintFrameStats();
         return 0;
+    }
+
+    private void PrintFrameStats()
+    {
+        var costs = FrameCostsMs.Skip(30).Order().ToList();
+        if (costs.Count == 0) return;
+        double At(double q) => costs[(int)Math.Min(costs.Count - 1, q * costs.Count)];
+        using var self = Process.GetCurrentProcess();
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame stats: frames={costs.Count} median_ms={At(0.5):0.00} p95_ms={At(0.95):0.00} max_ms={costs[^1]:0.00} peak_rss_mib={self.PeakWorkingSet64 / 1048576.0:0.0}"));
     }
 
     // Lays out the first scene's labels (rasterising their fonts) and decodes its pictures, so
@@ -219,6 +240,8 @@ public sealed class WindowHost : IDisposable
         // Render textures are stored bottom-up; a negative source height turns them over.
         RL.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Canvas.Width, -Canvas.Height),
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        // Everything before the swap is the frame's own work.
+        submitted = Stopwatch.GetTimestamp();
         RL.EndDrawing();
     }
 

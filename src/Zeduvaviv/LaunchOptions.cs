@@ -6,7 +6,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE]] [--time-first-frame] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE]] [--frame-stats] [--time-first-frame] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -23,6 +23,7 @@ public sealed record LaunchOptions
     public string? Level { get; init; }
     public string? Category { get; init; }
     public double Wrong { get; init; }
+    public bool FrameStats { get; init; }
 
     /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
     public const int DefaultAfterFrames = 10;
@@ -43,6 +44,8 @@ public sealed record LaunchOptions
         "  --level L           autoplay a level of the packet (its number or its text)",
         "  --category KEY      autoplay one category of the packet, e.g. 110-a",
         "  --wrong RATE        share of wrong taps when autoplaying (0 to 1); half as often the help line",
+        "  --frame-stats       print the frames' own cost (without the buffer swap) and the peak memory",
+        "                      at the end (window only); with --autoplay the game is played in the window",
         "  --time-first-frame  print the time from process start to the first drawn frame, then exit",
         "  --help              show this text");
 
@@ -70,6 +73,7 @@ public sealed record LaunchOptions
                 {
                     "--headless" => o with { Headless = true },
                     "--time-first-frame" => o with { TimeFirstFrame = true },
+                    "--frame-stats" => o with { FrameStats = true },
                     "--skip-splash" => o with { SkipSplash = true },
                     _ => o with { Help = true },
                 };
@@ -121,11 +125,12 @@ public sealed record LaunchOptions
         if (o.Autoplay != null && o.Packet == null) return Fail("--autoplay needs --packet");
         if (o.Level != null && o.Category != null) return Fail("give --level or --category, not both");
         if (o.Autoplay != null && o.Scene != null) return Fail("--autoplay starts its own scene; leave out --scene");
+        if (o.Headless && o.FrameStats) return Fail("--frame-stats needs the window; leave out --headless");
         if (o.Headless && o.TimeFirstFrame) return Fail("--time-first-frame needs the window; leave out --headless");
         return (o, null);
     }
 
-    private static bool IsFlag(string name) => name is "--headless" or "--time-first-frame" or "--skip-splash" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--time-first-frame" or "--frame-stats" or "--skip-splash" or "--help";
 
     private static bool IsKnown(string name) =>
         IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet"

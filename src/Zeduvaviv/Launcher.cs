@@ -49,7 +49,7 @@ public static class Launcher
         try
         {
             var appOptions = new AppOptions { ResourceRoot = root, DataFolder = dataFolder };
-            if (options.Autoplay != null && options.Screenshot == null) return RunAutoplay(appOptions, options, output, errors);
+            if (options.Autoplay != null && options.Screenshot == null && !options.FrameStats) return RunAutoplay(appOptions, options, output, errors);
             return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, errors);
         }
         finally
@@ -124,6 +124,8 @@ public static class Launcher
         player.WrongRate = options.Wrong;
         // In the window the player takes its time, as a child would, so one can follow the game.
         if (!options.Headless && options.Screenshot != null) player.ThinkSeconds = 2.5f;
+        // Played in the window to measure it: the program ends a little after the game does.
+        if (!options.Headless && options.Screenshot == null) player.QuitWhenFinished = true;
         app.Scenes.LoadNow(QorBaseGameScene.Name);
         return player;
     }
@@ -136,6 +138,7 @@ public static class Launcher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterFrames = options.AfterFrames ?? LaunchOptions.DefaultAfterFrames,
             TimeFirstFrame = options.TimeFirstFrame,
+            FrameStats = options.FrameStats,
         };
         using var host = new WindowHost(appOptions, windowOptions);
         var scene = PickScene(host.App, options, errors);

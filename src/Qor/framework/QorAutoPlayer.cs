@@ -33,11 +33,20 @@ public class QorAutoPlayer : Component
 
     public Random Random { get; set; } = new(7);
 
+    /// <summary>Ends the program two seconds after the game is over (the window's measuring runs).</summary>
+    public bool QuitWhenFinished;
+
+    private bool quitting;
+
     private float waitUntil;
     private object? helpAskedFor;
 
-    protected QorBaseGame? Base => App.FindObjectOfType<QorBaseGame>();
-    protected QorGame? Game => App.FindObjectOfType<QorGame>();
+    private QorBaseGame? baseGame;
+    private QorGame? game;
+
+    // Looked up again only when the scene they belong to is gone.
+    protected QorBaseGame? Base => baseGame is { IsDestroyed: false } ? baseGame : baseGame = App.FindObjectOfType<QorBaseGame>();
+    protected QorGame? Game => game is { IsDestroyed: false } ? game : game = App.FindObjectOfType<QorGame>();
 
     /// <summary>True once the game is over: star shown, time up, or no words.</summary>
     public bool Finished(out bool reachedEnd)
@@ -74,6 +83,11 @@ public class QorAutoPlayer : Component
     {
         var b = Base;
         var game = Game;
+        if (b != null && game != null && Finished(out _) && QuitWhenFinished && !quitting)
+        {
+            quitting = true;
+            Invoke(App.Quit, 2);
+        }
         if (b == null || game == null || Finished(out _)) return;
         if (App.Clock.Time < waitUntil) return;
         if (Act(b, game)) waitUntil = (float)App.Clock.Time + ThinkSeconds;

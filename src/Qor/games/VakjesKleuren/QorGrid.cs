@@ -90,6 +90,8 @@ public sealed class QorGrid : Component
             button.OnClick += () => GridBtn_Click(button);
         }
         layout.Rebuild();
+        // The cells never move: one layout pass is enough.
+        layout.Enabled = false;
         SetPanelImage(imageIndex);
     }
 
