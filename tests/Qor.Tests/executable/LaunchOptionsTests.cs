@@ -43,6 +43,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--after-frames 4", "--after-frames goes with --screenshot")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --time-first-frame", "--time-first-frame needs the window")]
+    [InlineData("--autoplay Letterverslinder", "--autoplay needs --packet")]
+    [InlineData("--packet 1 --wrong 0.2", "--level, --category and --wrong go with --autoplay")]
+    [InlineData("--autoplay DeTijdTikt --packet 1 --wrong 1.5", "--wrong wants a number from 0 to 1, not '1.5'")]
+    [InlineData("--autoplay DeTijdTikt --packet 1 --level 2 --category 110-a", "give --level or --category, not both")]
+    [InlineData("--headless --frame-stats", "--frame-stats needs the window")]
     public void Refuses_bad_command_lines_with_one_usage_line(string commandLine, string problem)
     {
         var (o, error) = LaunchOptions.Parse(Split(commandLine));

@@ -53,4 +53,17 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("no scene named 'Nowhere' (there are: ", line);
         Assert.Contains("Demo, ", line);
     }
+
+    [Fact]
+    public void Autoplay_plays_a_game_to_its_end_and_prints_the_summary_as_its_last_line()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--autoplay", "DeTijdTikt", "--packet", "1", "--wrong", "0.2", "--data-dir", dataDir], stdout, stderr));
+        var last = stdout.ToString().TrimEnd().Split('\n')[^1];
+        Assert.Matches(@"^autoplay: scene=DeTijdTikt asked=\d+ correct=20 wrong=\d+ hints=\d+ stars=1 result=stored seconds=\d+\.\d$", last);
+
+        Assert.Equal(1, Launcher.Run(["--autoplay", "Nowhere", "--packet", "1", "--data-dir", dataDir], stdout, stderr));
+        Assert.Contains("cannot autoplay: no game scene named 'Nowhere'", stderr.ToString());
+    }
 }
