@@ -31,7 +31,7 @@ public sealed class QorLetterverslinder : QorWordGame
     /// <summary>Makes one letter block; the word block template unless set.</summary>
     public Func<SceneObject?, SceneObject>? letterTemplate;
 
-    private readonly Dictionary<SceneObject, (Button Button, Action Handler)> letterClicks = new();
+    private readonly QorLetterCells cells = new();
 
     protected override void Start()
     {
@@ -105,52 +105,17 @@ public sealed class QorLetterverslinder : QorWordGame
 
     public void MakeObjectWithTemplate(List<string> letters, Func<SceneObject?, SceneObject>? template)
     {
-        if (BlocksInPlay == null) BlocksInPlay = new List<SceneObject>();
-        else ClearBlocksInPlay();
-        if (template == null) return;
-        foreach (var letter in letters)
-        {
-            var block = template(null);
-            block.Tag = Manager?.tag_Gamecontent ?? "GameContent";
-            var link = block.GetComponent<QorButtonExtension>() ?? block.AddComponent<QorButtonExtension>();
-            link.word = letter;
-            if (block.GetComponent<Button>() is { } button)
-            {
-                Action handler = () => ClickedAnswer(block);
-                button.OnClick += handler;
-                letterClicks[block] = (button, handler);
-            }
-            if (anwserPanel != null) block.SetParent(anwserPanel);
-            if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = letter;
-            BlocksInPlay.Add(block);
-        }
-        anwserPanel?.GetComponent<LayoutGroup>()?.Rebuild();
-        FontChooser();
+        BlocksInPlay ??= cells.Cells;
+        cells.Clear();
+        if (template != null) cells.Make(App, letters, template, anwserPanel, ClickedAnswer);
     }
 
-    public void ClearBlocksInPlay()
-    {
-        foreach (var block in BlocksInPlay ?? [])
-        {
-            if (letterClicks.Remove(block, out var l)) l.Button.OnClick -= l.Handler;
-            block.Destroy();
-            // Out of the layout at once; the object itself goes at the end of the frame.
-            block.SetActive(false);
-        }
-        BlocksInPlay?.Clear();
-    }
+    public void ClearBlocksInPlay() => cells.Clear();
 
     public IEnumerator fontCorrection(float delay)
     {
         yield return Wait.Seconds(delay);
-        foreach (var block in BlocksInPlay ?? [])
-        {
-            var letter = block.GetComponent<QorButtonExtension>()?.word;
-            if (letter is not ("&" or "&&") || block.GetComponentInChildren<Label>(includeInactive: true) is not { } label) continue;
-            var font = App.Resources.LoadFont("Fonts/FontChooser/" + QorLookAlikes.SecondFontFor(Manager?.fontName));
-            label.Text = $"<size={label.FontSize.ToString(System.Globalization.CultureInfo.InvariantCulture)}>{(letter == "&" ? "a" : "aa")}</size>";
-            if (font != null) label.Font = font;
-        }
+        QorLetterCells.CorrectFonts(App, BlocksInPlay ?? [], Manager?.fontName);
     }
 
     // ----------------------------------------------------------------- judging
