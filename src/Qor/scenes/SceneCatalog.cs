@@ -4,6 +4,7 @@ using Qor.Games.BitSchietMetKruisboog;
 using Qor.Games.BitWordtEenBal;
 using Qor.Games.DeTijdTikt;
 using Qor.Games.Flatgebouw;
+using Qor.Games.Letterrooster;
 using Qor.Games.Letterverslinder;
 using Qor.Games.RivierOversteken;
 using Qor.Games.Robots;
@@ -41,6 +42,7 @@ public static class SceneCatalog
         app.Scenes.Register(WonderlampScene.Name, WonderlampScene.Build);
         app.Scenes.Register(BitWordtEenBalScene.Name, BitWordtEenBalScene.Build);
         app.Scenes.Register(ZipVerdwijntScene.Name, ZipVerdwijntScene.Build);
+        app.Scenes.Register(LetterroosterScene.Name, LetterroosterScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

@@ -1,0 +1,260 @@
+using System.Collections;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+
+namespace Qor.Games.Letterrooster;
+
+/// <summary>
+/// The letter grid: a letter is spoken, then it stands 4 times among 16 look-alikes in a grid
+/// of 4 by 5; each one the child finds turns blue and is one progress step. A wrong tap shows
+/// where the 4 were; the next tap on one of them ends the turn.
+/// </summary>
+public sealed class QorLetterrooster : QorWordGame
+{
+    public SceneObject? anwserPanel;
+    public int rowCount = 4;
+    public int columnCount = 5;
+    public int correctAnswers;
+    public float cellWidth;
+    public float cellHeight;
+    public List<SceneObject>? BlocksInPlay;
+    public List<string> finalBlockList = new();
+    public List<string> dummyList = new();
+    public Dictionary<string, List<string>> discList = new();
+    public int nrOfRounds = 5;
+    public int nrOfCorrectAnwers = 4;
+    public Color highlightColor = new(0.05f, 0.57f, 1, 1);
+    public bool isWrongLetterClicked;
+
+    /// <summary>Makes one letter cell; the word block template unless set.</summary>
+    public Func<SceneObject?, SceneObject>? cellTemplate;
+
+    private readonly QorLetterCells cells = new();
+    private readonly HashSet<SceneObject> found = new();
+
+    protected override void Start()
+    {
+        initBaseClass();
+        if (_baseGame == null) return;
+        _baseGame.SetProgressBarIncrement(nrOfRounds * wordcount);
+        if (!GenerateWordObjectsWithCount(wordcount)) return;
+        if (anwserPanel?.GetComponent<QorGamePanel>() is { } panel)
+        {
+            cellWidth = panel.getWidth() / columnCount;
+            cellHeight = panel.getHeight() / rowCount;
+            var grid = panel.addGridLayout();
+            // A little room between the cells; together they still fill the panel.
+            const float gap = 16;
+            grid.CellSize = new System.Numerics.Vector2(cellWidth - gap, cellHeight - gap);
+            grid.Spacing = new System.Numerics.Vector2(gap * columnCount / (columnCount - 1), gap * rowCount / (rowCount - 1));
+            grid.Constraint = GridConstraint.FixedColumnCount;
+            grid.ConstraintCount = columnCount;
+        }
+        highlightColor = new Color(0.05f, 0.57f, 1, 1);
+        StartRoutine(preStartGame());
+        _baseGame.showStarDelay = 1.5f;
+    }
+
+    public void BuildDiscList() => discList = QorLookAlikes.Build();
+
+    // ----------------------------------------------------------------- each turn
+
+    public override void WordObjectGenerated() => StartRoutine(WordToSpeechWithDelay(_baseGame?.InstructionSpeechLength ?? 0));
+
+    public IEnumerator WordToSpeechWithDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var d = _baseGame?.SpeakWordAndCheckCategory(false) ?? 0;
+        yield return Wait.Seconds(d);
+        Initialize();
+        StartReactionTimer();
+        if (_baseGame is { instructionsBeingPlayed: false } b) b.HelpLineEnabled(true);
+    }
+
+    public void Initialize()
+    {
+        BuildDiscList();
+        var target = activeWord?.disc_word ?? "";
+        if (!discList.TryGetValue(target, out var lookAlikes))
+        {
+            // Not a letter of the table: the other words of the turn stand in for the look-alikes.
+            lookAlikes = GenerateFillInWordObjects(5).Select(w => w.disc_word ?? "").Where(t => t != "" && t != target).Distinct().ToList();
+            Log.Warning($"Letterrooster: '{target}' has no look-alikes; the grid takes {string.Join(", ", lookAlikes)}.");
+        }
+        finalBlockList = GridTexts(target, lookAlikes, rowCount * columnCount, nrOfCorrectAnwers, Random.Shared, out dummyList);
+        MakeObjectWithTemplate(finalBlockList, cellTemplate ?? templateToLoad);
+        StartRoutine(fontCorrection(0.01f));
+    }
+
+    /// <summary>
+    /// The texts of a grid: the target <paramref name="correct"/> times, whole copies of the
+    /// look-alikes in table order for the rest, then distinct look-alikes at random for what is
+    /// left, all shuffled. <paramref name="dummies"/> gets the look-alikes in the order taken.
+    /// </summary>
+    public static List<string> GridTexts(string target, List<string> lookAlikes, int cellCount, int correct, Random random, out List<string> dummies)
+    {
+        var grid = Enumerable.Repeat(target, correct).ToList();
+        var rest = cellCount - correct;
+        dummies = new List<string>();
+        var s = lookAlikes.Count;
+        if (s > 0)
+            for (var i = 0; i < rest / s; i++) dummies.AddRange(lookAlikes);
+        var shuffled = lookAlikes.ToList();
+        Shuffle(shuffled, random);
+        var more = rest - dummies.Count;
+        if (more > 0) dummies.AddRange(shuffled.Take(more));
+        grid.AddRange(dummies);
+        Shuffle(grid, random);
+        return grid;
+    }
+
+    private static void Shuffle<T>(List<T> list, Random random)
+    {
+        for (var i = list.Count - 1; i > 0; i--)
+        {
+            var j = random.Next(i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    public void MakeObjectWithTemplate(List<string> dataList, Func<SceneObject?, SceneObject>? template)
+    {
+        BlocksInPlay ??= cells.Cells;
+        cells.Clear();
+        found.Clear();
+        if (template != null) cells.Make(App, dataList, template, anwserPanel, ClickedAnswer);
+    }
+
+    public void ClearBlocksInPlay() => cells.Clear();
+
+    public IEnumerator fontCorrection(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        QorLetterCells.CorrectFonts(App, BlocksInPlay ?? [], Manager?.fontName);
+    }
+
+    // ----------------------------------------------------------------- judging
+
+    public void ClickedAnswer(SceneObject? caller)
+    {
+        if (_baseGame == null || _baseGame.isPaused) return;
+        stopInputOnBlocks();
+        if (caller == null) { WrongWordClicked(null); return; }
+        var text = caller.GetComponent<QorButtonExtension>()?.word;
+        if (!string.Equals(text, activeWord?.disc_word, StringComparison.Ordinal)) WrongWordClicked(caller);
+        else CorrectWordClicked(caller);
+    }
+
+    public override void CorrectWordClicked(SceneObject? caller)
+    {
+        if (!isWrongLetterClicked)
+        {
+            if (caller != null) found.Add(caller);
+            if (caller?.GetComponent<Button>() is { } button) button.Interactable = false;
+            correctAnswers++;
+            HighlightCorrectAnswer(caller);
+            questionOptions = Options();
+            SaveAnswer(caller, true);
+            _baseGame?.playSound("Sounds/Effects/juist");
+            _baseGame?.ProgressBarIncrement();
+            if (correctAnswers < nrOfCorrectAnwers)
+            {
+                SetCellInput(true);
+                return;
+            }
+            correctAnswers = 0;
+            if (activeWord != null) activeWord.hasBeenUsedInGame = true;
+            fadeAllBlocks();
+        }
+        forceNewWord();
+    }
+
+    public override void WrongWordClicked(SceneObject? caller)
+    {
+        _baseGame?.playSound("Sounds/Effects/fout");
+        correctAnswers = 0;
+        ShowWhereTheyWere();
+        questionOptions = Options();
+        SaveAnswer(caller, false);
+        isWrongLetterClicked = true;
+        _baseGame?.HelpLineEnabled(false);
+        SetCellInput(true);
+    }
+
+    public override float HelpLine(SceneObject? caller)
+    {
+        questionOptions = Options();
+        skipQuestionOptions = true;
+        correctAnswers = 0;
+        ShowWhereTheyWere();
+        isWrongLetterClicked = true;
+        return base.HelpLine(caller);
+    }
+
+    public override void forceNewWord()
+    {
+        if (_baseGame?.ActiveStateName == QorBaseGame.EndState) return;
+        moveToNextWord();
+        if (!isWrongLetterClicked) StartRoutine(generateWordObjectsAfterXSeconds(2));
+        else
+        {
+            StartRoutine(generateWordObjectsAfterXSeconds(1));
+            isWrongLetterClicked = false;
+        }
+    }
+
+    public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        GenerateWordBlocks(wordsPerTurn, templateToLoad);
+    }
+
+    private List<SceneObject?> Options() => (BlocksInPlay ?? []).Cast<SceneObject?>().ToList();
+
+    // ----------------------------------------------------------------- the look of the cells
+
+    public void HighlightCorrectAnswer(SceneObject? caller)
+    {
+        if (caller?.GetComponentInChildren<Image>() is { } image) image.Color = highlightColor;
+    }
+
+    public void fadeAllBlocks()
+    {
+        foreach (var cell in BlocksInPlay ?? []) fadeOutBlock(cell, 0, 0.5f);
+    }
+
+    public void HighlightAllAnswer()
+    {
+        foreach (var cell in BlocksInPlay ?? [])
+        {
+            if (!IsTarget(cell)) continue;
+            if (cell.GetComponentInChildren<Image>() is { } image) image.Color = highlightColor.WithAlpha(image.Color.A);
+            fadeOutBlock(cell, 1, 0.5f);
+        }
+    }
+
+    /// <summary>All cells fade but the target's, which turn blue: where the letter stood.</summary>
+    private void ShowWhereTheyWere()
+    {
+        foreach (var cell in BlocksInPlay ?? [])
+            if (!IsTarget(cell)) fadeOutBlock(cell, 0, 0.5f);
+        HighlightAllAnswer();
+    }
+
+    private bool IsTarget(SceneObject cell) => cell.GetComponent<QorButtonExtension>()?.word == activeWord?.disc_word;
+
+    // The cells take the taps; the framework's own block of the turn is out of sight. Found
+    // cells take no second tap, and once the letters are shown only they do.
+    public override void startInputOnBlocks() => SetCellInput(true);
+    public override void stopInputOnBlocks() => SetCellInput(false);
+
+    private void SetCellInput(bool on)
+    {
+        foreach (var cell in BlocksInPlay ?? [])
+        {
+            if (cell.IsDestroyed || cell.GetComponent<Button>() is not { } b) continue;
+            b.Interactable = on && !found.Contains(cell) && (IsTarget(cell) || !isWrongLetterClicked);
+        }
+    }
+}
