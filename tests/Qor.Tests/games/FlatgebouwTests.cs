@@ -151,17 +151,7 @@ public sealed class FlatgebouwGameTests
         Assert.False(game.contentPanel!.ActiveSelf);
         Assert.False(f.Base.helpLine!.playerAssist!.IsInteractable());
 
-        var result = f.SingleResult();
-        Assert.Equal("Flatgebouw", (string?)result["gameName"]);
-        Assert.Equal(1, (int)result["stars"]!);
-        var answers = result["answers"]!.AsArray();
-        Assert.Equal(20, answers.Count);
-        foreach (var a in answers)
-        {
-            Assert.Equal((string?)a!["question"], (string?)a["answer"]);
-            var options = a["answerOptions"]!.AsArray().Select(o => (string)o!).ToList();
-            Assert.Equal(3, options.Count);
-            Assert.Contains((string?)a["question"], options);
-        }
+        GamePlayFixture.AssertAllAnswersRight(f.SingleResult(), "Flatgebouw", 20, 3);
+        Assert.All(f.SingleResult()["answers"]!.AsArray(), a => Assert.Equal(3, a!["answerOptions"]!.AsArray().Count));
     }
 }

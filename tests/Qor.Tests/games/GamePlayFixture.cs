@@ -5,59 +5,39 @@ using Qor.Framework;
 using Qor.Navigation;
 using Qor.Progress;
 using Qor.Scenes;
+using Qor.Tests.Framework;
 using Qor.Tests.Progress;
 
 namespace Qor.Tests.Games;
 
 /// <summary>
-/// One game of the shipped content in a headless app on a temporary data folder, with a results
-/// service on the loopback address: prepare the game, load the base game scene (with or without
-/// the automatic player), step it, and read the result record the service received.
+/// One game of the shipped content in a <see cref="GameSession"/> with its results service: prepare
+/// the game, load the base game scene (with or without the automatic player), step it, and read
+/// the result record the service received.
 /// </summary>
 public sealed class GamePlayFixture : IAsyncDisposable
 {
-    public const string Token = "game-test-token";
-
-    private GamePlayFixture(string folder, HeadlessHost host, TestCertificates certificates, ResultsTestServer server)
+    private GamePlayFixture(GameSession session)
     {
-        Folder = folder;
-        Host = host;
-        Driver = new HeadlessDriver(host);
-        Certificates = certificates;
-        Server = server;
+        Session = session;
+        Driver = new HeadlessDriver(session.Host);
     }
 
-    public string Folder { get; }
-    public HeadlessHost Host { get; }
+    /// <summary>The app, data folder and results service underneath.</summary>
+    public GameSession Session { get; }
+    public string Folder => Session.Folder;
+    public HeadlessHost Host => Session.Host;
     public HeadlessDriver Driver { get; }
     public App App => Host.App;
-    public TestCertificates Certificates { get; }
-    public ResultsTestServer Server { get; }
+    public ResultsTestServer Server => Session.Server!;
     public QorAutoPlayer? Player { get; private set; }
 
     /// <summary>The game of <paramref name="scene"/> in <paramref name="packet"/>, prepared as a free game (or a level), not yet loaded.</summary>
     public static async Task<GamePlayFixture> PrepareAsync(string scene, int packet = 1, string? level = null)
     {
-        var folder = Directory.CreateTempSubdirectory("qor-game-").FullName;
-        var certificates = TestCertificates.Create(dnsNames: ["localhost"]);
-        var server = await ResultsTestServer.StartAsync(certificates.Server);
-        File.WriteAllText(Path.Combine(folder, "results.token"), Token + "\n");
-        new QorConfiguration
-        {
-            ResultsServiceAddress = server.Address.ToString(),
-            ResultsServiceTokenFile = "results.token",
-            ResultsServiceCaFile = certificates.WriteCaPem(folder),
-            // The network check looks this name up; the loopback service needs no outside network.
-            ConnectivityHost = "localhost",
-        }.Save(Path.Combine(folder, QorConfiguration.FileName));
-
-        Log.ToConsole = false;
-        var root = ResourceRoot.Locate() ?? throw new InvalidOperationException("no assets folder");
-        var host = new HeadlessHost(new AppOptions { ResourceRoot = root, DataFolder = folder });
-        ProgramFonts.Apply(host.App);
-        SceneCatalog.RegisterAll(host.App);
-        var fixture = new GamePlayFixture(folder, host, certificates, server);
-        var problem = QorGameSession.Prepare(host.App, scene, packet, level);
+        var fixture = new GamePlayFixture(await GameSession.StartAsync(withService: true));
+        ProgramFonts.Apply(fixture.App);
+        var problem = QorGameSession.Prepare(fixture.App, scene, packet, level);
         if (problem != null)
         {
             await fixture.DisposeAsync();
@@ -117,11 +97,23 @@ public sealed class GamePlayFixture : IAsyncDisposable
         return JsonNode.Parse(request.Body)!.AsObject();
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Every answer of the result right, each with its target among a few distinct options.</summary>
+    public static void AssertAllAnswersRight(JsonObject result, string gameName, int count, int optionCount)
     {
-        Host.Dispose();
-        await Server.DisposeAsync();
-        Certificates.Dispose();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        Assert.Equal(gameName, (string?)result["gameName"]);
+        Assert.Equal(1, (int)result["stars"]!);
+        var answers = result["answers"]!.AsArray();
+        Assert.Equal(count, answers.Count);
+        foreach (var a in answers)
+        {
+            var question = (string)a!["question"]!;
+            Assert.Equal(question, (string?)a["answer"]);
+            var options = a["answerOptions"]!.AsArray().Select(o => (string)o!).ToList();
+            Assert.Contains(question, options);
+            Assert.Equal(options.Distinct().Count(), options.Count);
+            Assert.InRange(options.Count, 2, optionCount);
+        }
     }
+
+    public ValueTask DisposeAsync() => Session.DisposeAsync();
 }

@@ -19,7 +19,7 @@ public sealed class LetterroosterGridTests
         var lookAlikes = QorLookAlikes.Build()[target];
         for (var seed = 0; seed < 20; seed++)
         {
-            var grid = QorLetterrooster.GridTexts(target, lookAlikes, 20, 4, new Random(seed), out var dummies);
+            var grid = QorLetterGame.GridTexts(target, lookAlikes, 20, 4, new Random(seed), out var dummies);
             Assert.Equal(20, grid.Count);
             Assert.Equal(4, grid.Count(t => t == target));
             Assert.Equal(16, dummies.Count);
@@ -124,19 +124,13 @@ public sealed class LetterroosterGameTests
         Assert.Equal(("sent", 1, 20, 0), (summary.Result, summary.Stars, summary.Correct, summary.Wrong));
 
         var result = f.SingleResult();
-        Assert.Equal("Letterrooster", (string?)result["gameName"]);
-        Assert.Equal(1, (int)result["stars"]!);
-        var answers = result["answers"]!.AsArray();
-        Assert.Equal(20, answers.Count);
-        foreach (var a in answers)
+        GamePlayFixture.AssertAllAnswersRight(result, "Letterrooster", 20, 8);
+        foreach (var a in result["answers"]!.AsArray())
         {
+            // The options are the grid's texts, "&" written as a.
             var question = (string)a!["question"]!;
-            Assert.Equal(question, (string?)a["answer"]);
-            var options = a["answerOptions"]!.AsArray().Select(o => (string)o!).ToList();
-            Assert.Contains(question, options);
-            Assert.DoesNotContain("&", options);
-            Assert.Equal(options.Distinct().Count(), options.Count);
-            Assert.Subset(new HashSet<string>(QorLookAlikes.Build()[question].Select(QorLookAlikes.Shown).Append(question)), new HashSet<string>(options));
+            var options = a["answerOptions"]!.AsArray().Select(o => (string)o!).ToHashSet();
+            Assert.Subset(QorLookAlikes.Build()[question].Select(QorLookAlikes.Shown).Append(question).ToHashSet(), options);
         }
     }
 }

@@ -15,12 +15,8 @@ public static class LetterroosterScene
         var canvas = new SceneObject("GameCanvas");
         canvas.Transform.Stretch();
 
-        // The framework's own word block of each turn: kept out of sight, the answer is given on the cells.
-        var wordPanel = new SceneObject("WordPanel", canvas);
-        wordPanel.Transform.SetLocalRect(new Rect(0, 0, 10, 10));
-        var hidden = wordPanel.AddComponent<CanvasGroup>();
-        hidden.Alpha = 0;
-        hidden.BlocksRaycasts = false;
+        // The answer is given on the cells.
+        var wordPanel = QorBlocks.OutOfSightPanel(canvas);
 
         var content = QorBaseGameScene.ContentRect;
         var answers = new SceneObject("AnswerPanel", canvas);
@@ -32,7 +28,7 @@ public static class LetterroosterScene
         game.contentPanel = wordPanel;
         game.anwserPanel = answers;
         game.templateToLoad = WordBlock;
-        game.cellTemplate = Cell;
+        game.letterTemplate = Cell;
         game.wordsPerTurn = 1;
         game.wordcount = 4;
     }

@@ -10,28 +10,19 @@ namespace Qor.Games.Letterrooster;
 /// of 4 by 5; each one the child finds turns blue and is one progress step. A wrong tap shows
 /// where the 4 were; the next tap on one of them ends the turn.
 /// </summary>
-public sealed class QorLetterrooster : QorWordGame
+public sealed class QorLetterrooster : QorLetterGame
 {
-    public SceneObject? anwserPanel;
     public int rowCount = 4;
     public int columnCount = 5;
-    public int correctAnswers;
     public float cellWidth;
     public float cellHeight;
-    public List<SceneObject>? BlocksInPlay;
-    public List<string> finalBlockList = new();
-    public List<string> dummyList = new();
-    public Dictionary<string, List<string>> discList = new();
     public int nrOfRounds = 5;
-    public int nrOfCorrectAnwers = 4;
     public Color highlightColor = new(0.05f, 0.57f, 1, 1);
     public bool isWrongLetterClicked;
 
-    /// <summary>Makes one letter cell; the word block template unless set.</summary>
-    public Func<SceneObject?, SceneObject>? cellTemplate;
-
-    private readonly QorLetterCells cells = new();
     private readonly HashSet<SceneObject> found = new();
+
+    public QorLetterrooster() => nrOfCorrectAnwers = 4;
 
     protected override void Start()
     {
@@ -55,8 +46,6 @@ public sealed class QorLetterrooster : QorWordGame
         StartRoutine(preStartGame());
         _baseGame.showStarDelay = 1.5f;
     }
-
-    public void BuildDiscList() => discList = QorLookAlikes.Build();
 
     // ----------------------------------------------------------------- each turn
 
@@ -82,61 +71,16 @@ public sealed class QorLetterrooster : QorWordGame
             lookAlikes = GenerateFillInWordObjects(5).Select(w => w.disc_word ?? "").Where(t => t != "" && t != target).Distinct().ToList();
             Log.Warning($"Letterrooster: '{target}' has no look-alikes; the grid takes {string.Join(", ", lookAlikes)}.");
         }
-        finalBlockList = GridTexts(target, lookAlikes, rowCount * columnCount, nrOfCorrectAnwers, Random.Shared, out dummyList);
-        MakeObjectWithTemplate(finalBlockList, cellTemplate ?? templateToLoad);
-        StartRoutine(fontCorrection(0.01f));
+        finalBlockList = GridTexts(target, lookAlikes, rowCount * columnCount, nrOfCorrectAnwers, Random.Shared, out var dummies);
+        dummyList = dummies;
+        MakeCells();
     }
 
-    /// <summary>
-    /// The texts of a grid: the target <paramref name="correct"/> times, whole copies of the
-    /// look-alikes in table order for the rest, then distinct look-alikes at random for what is
-    /// left, all shuffled. <paramref name="dummies"/> gets the look-alikes in the order taken.
-    /// </summary>
-    public static List<string> GridTexts(string target, List<string> lookAlikes, int cellCount, int correct, Random random, out List<string> dummies)
-    {
-        var grid = Enumerable.Repeat(target, correct).ToList();
-        var rest = cellCount - correct;
-        dummies = new List<string>();
-        var s = lookAlikes.Count;
-        if (s > 0)
-            for (var i = 0; i < rest / s; i++) dummies.AddRange(lookAlikes);
-        var shuffled = lookAlikes.ToList();
-        Shuffle(shuffled, random);
-        var more = rest - dummies.Count;
-        if (more > 0) dummies.AddRange(shuffled.Take(more));
-        grid.AddRange(dummies);
-        Shuffle(grid, random);
-        return grid;
-    }
-
-    private static void Shuffle<T>(List<T> list, Random random)
-    {
-        for (var i = list.Count - 1; i > 0; i--)
-        {
-            var j = random.Next(i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
-    }
-
-    public void MakeObjectWithTemplate(List<string> dataList, Func<SceneObject?, SceneObject>? template)
-    {
-        BlocksInPlay ??= cells.Cells;
-        cells.Clear();
-        found.Clear();
-        if (template != null) cells.Make(App, dataList, template, anwserPanel, ClickedAnswer);
-    }
-
-    public void ClearBlocksInPlay() => cells.Clear();
-
-    public IEnumerator fontCorrection(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        QorLetterCells.CorrectFonts(App, BlocksInPlay ?? [], Manager?.fontName);
-    }
+    protected override void OnCellsCleared() => found.Clear();
 
     // ----------------------------------------------------------------- judging
 
-    public void ClickedAnswer(SceneObject? caller)
+    public override void ClickedAnswer(SceneObject? caller)
     {
         if (_baseGame == null || _baseGame.isPaused) return;
         stopInputOnBlocks();

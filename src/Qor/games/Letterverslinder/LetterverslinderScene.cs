@@ -16,12 +16,8 @@ public static class LetterverslinderScene
         var canvas = new SceneObject("GameCanvas");
         canvas.Transform.Stretch();
 
-        // The framework's own word block of each turn: kept out of sight, the answer is given on the letters.
-        var wordPanel = new SceneObject("WordPanel", canvas);
-        wordPanel.Transform.SetLocalRect(new Rect(0, 0, 10, 10));
-        var hidden = wordPanel.AddComponent<CanvasGroup>();
-        hidden.Alpha = 0;
-        hidden.BlocksRaycasts = false;
+        // The answer is given on the letters.
+        var wordPanel = QorBlocks.OutOfSightPanel(canvas);
 
         var ground = Widgets.Panel(canvas, "Ground", QorPalette.GreenLight, null, 30);
         ground.Owner.Transform.SetLocalRect(new Rect(190, 820, 1560, 130));

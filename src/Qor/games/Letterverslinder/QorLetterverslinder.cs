@@ -10,28 +10,17 @@ namespace Qor.Games.Letterverslinder;
 /// The letter eater: hear a sound, tap its letter among five easily confused ones, and the
 /// monster walks under it and eats it. A wrong tap shows the right letter.
 /// </summary>
-public sealed class QorLetterverslinder : QorWordGame
+public sealed class QorLetterverslinder : QorLetterGame
 {
     /// <summary>Scene distances are in world units; this many pixels make one.</summary>
     public const float PixelsPerUnit = 13.5f;
 
-    public SceneObject? anwserPanel;
-    public int correctAnswers;
-    public List<SceneObject>? BlocksInPlay;
-    public List<string> finalBlockList = new();
-    public List<string>? dummyList;
-    public Dictionary<string, List<string>> discList = new();
-    public int nrOfCorrectAnwers = 1;
     public List<string> discs = new();
     public bool stopGame;
     public SceneObject? AnimMonster;
     public Label? textDropObj;
     public bool isWrongWordClicked;
 
-    /// <summary>Makes one letter block; the word block template unless set.</summary>
-    public Func<SceneObject?, SceneObject>? letterTemplate;
-
-    private readonly QorLetterCells cells = new();
 
     protected override void Start()
     {
@@ -45,8 +34,6 @@ public sealed class QorLetterverslinder : QorWordGame
     }
 
     private void MonsterState(int state) => AnimMonster?.GetComponent<QorAnimationStateManager>()?.setState(state);
-
-    public void BuildDiscList() => discList = QorLookAlikes.Build();
 
     // ----------------------------------------------------------------- each turn
 
@@ -86,41 +73,15 @@ public sealed class QorLetterverslinder : QorWordGame
 
     public void MakeBlocks()
     {
-        finalBlockList.Clear();
-        dummyList ??= new List<string>();
-        dummyList.Clear();
-        var s = discs.Count;
         var target = activeWord?.disc_word ?? "";
-        for (var i = 0; i < nrOfCorrectAnwers; i++) finalBlockList.Add(target);
-        var k = 5 - nrOfCorrectAnwers;
-        if (s > 0)
-            for (var i = 0; i < k / s; i++) dummyList.AddRange(discs);
-        Shuffle(discs);
-        dummyList.AddRange(discs.Take(Math.Max(0, k - dummyList.Count)));
-        finalBlockList.AddRange(dummyList);
-        Shuffle(finalBlockList);
-        MakeObjectWithTemplate(finalBlockList, letterTemplate ?? templateToLoad);
-        StartRoutine(fontCorrection(0.01f));
-    }
-
-    public void MakeObjectWithTemplate(List<string> letters, Func<SceneObject?, SceneObject>? template)
-    {
-        BlocksInPlay ??= cells.Cells;
-        cells.Clear();
-        if (template != null) cells.Make(App, letters, template, anwserPanel, ClickedAnswer);
-    }
-
-    public void ClearBlocksInPlay() => cells.Clear();
-
-    public IEnumerator fontCorrection(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        QorLetterCells.CorrectFonts(App, BlocksInPlay ?? [], Manager?.fontName);
+        finalBlockList = GridTexts(target, discs, 5, nrOfCorrectAnwers, Random.Shared, out var dummies);
+        dummyList = dummies;
+        MakeCells();
     }
 
     // ----------------------------------------------------------------- judging
 
-    public void ClickedAnswer(SceneObject? block)
+    public override void ClickedAnswer(SceneObject? block)
     {
         if (_baseGame == null || _baseGame.isPaused) return;
         if (block == null) { WrongWordClicked(null); return; }

@@ -1,0 +1,86 @@
+using System.Collections;
+using Qor.Engine;
+
+namespace Qor.Framework;
+
+/// <summary>
+/// A block word game answered on letter cells of its own: the target among its look-alikes
+/// (<see cref="QorLookAlikes"/>), made into cells in <see cref="anwserPanel"/> each turn. The
+/// framework's word block of the turn only carries the target.
+/// </summary>
+public abstract class QorLetterGame : QorWordGame
+{
+    public SceneObject? anwserPanel;
+    public int correctAnswers;
+    public List<SceneObject>? BlocksInPlay;
+    public List<string> finalBlockList = new();
+    public List<string>? dummyList;
+    public Dictionary<string, List<string>> discList = new();
+    public int nrOfCorrectAnwers = 1;
+
+    /// <summary>Makes one letter cell; the word block template unless set.</summary>
+    public Func<SceneObject?, SceneObject>? letterTemplate;
+
+    private readonly QorLetterCells cells = new();
+
+    public void BuildDiscList() => discList = QorLookAlikes.Build();
+
+    /// <summary>A tap on a letter cell (or null for no cell).</summary>
+    public abstract void ClickedAnswer(SceneObject? caller);
+
+    /// <summary>
+    /// The texts of a grid: the target <paramref name="correct"/> times, whole copies of the
+    /// look-alikes in table order for the rest, then distinct look-alikes at random for what is
+    /// left, all shuffled. <paramref name="dummies"/> gets the look-alikes in the order taken.
+    /// </summary>
+    public static List<string> GridTexts(string target, List<string> lookAlikes, int cellCount, int correct, Random random, out List<string> dummies)
+    {
+        var grid = Enumerable.Repeat(target, correct).ToList();
+        var rest = cellCount - correct;
+        dummies = new List<string>();
+        var s = lookAlikes.Count;
+        if (s > 0)
+            for (var i = 0; i < rest / s; i++) dummies.AddRange(lookAlikes);
+        var shuffled = lookAlikes.ToList();
+        Shuffle(shuffled, random);
+        var more = rest - dummies.Count;
+        if (more > 0) dummies.AddRange(shuffled.Take(more));
+        grid.AddRange(dummies);
+        Shuffle(grid, random);
+        return grid;
+    }
+
+    /// <summary>Builds the turn's cells from <see cref="finalBlockList"/>, then corrects the second typeface.</summary>
+    protected void MakeCells()
+    {
+        MakeObjectWithTemplate(finalBlockList, letterTemplate ?? templateToLoad);
+        StartRoutine(fontCorrection(0.01f));
+    }
+
+    public void MakeObjectWithTemplate(List<string> letters, Func<SceneObject?, SceneObject>? template)
+    {
+        BlocksInPlay ??= cells.Cells;
+        cells.Clear();
+        OnCellsCleared();
+        if (template != null) cells.Make(App, letters, template, anwserPanel, ClickedAnswer);
+    }
+
+    protected virtual void OnCellsCleared() { }
+
+    public void ClearBlocksInPlay() => cells.Clear();
+
+    public IEnumerator fontCorrection(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        QorLetterCells.CorrectFonts(App, BlocksInPlay ?? [], Manager?.fontName);
+    }
+
+    private static void Shuffle<T>(List<T> list, Random random)
+    {
+        for (var i = list.Count - 1; i > 0; i--)
+        {
+            var j = random.Next(i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+}
