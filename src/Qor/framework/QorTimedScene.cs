@@ -61,7 +61,21 @@ public static class QorTimedScene
     /// </summary>
     public static (Button Correct, Button Wrong) MarkPanel(SceneObject canvas, QorTimedWordGame game)
     {
-        var r = MarkPanelRect;
+        var (panel, correct, wrong) = BuildMarkPanel(canvas, MarkPanelRect);
+        correct.OnClick += game.MarkCorrect;
+        wrong.OnClick += game.MarkWrong;
+        var marks = panel.AddComponent<QorMarkPanel>();
+        marks.game = game;
+        marks.correct = correct;
+        marks.wrong = wrong;
+        game.CorrectBtn = correct;
+        game.WrongBtn = wrong;
+        return (correct, wrong);
+    }
+
+    /// <summary>The marking panel's look: the question over the green correct and the red wrong button, each named under it.</summary>
+    public static (SceneObject Panel, Button Correct, Button Wrong) BuildMarkPanel(SceneObject canvas, Rect r)
+    {
         var panel = Widgets.Panel(canvas, "MarkPanel", Color.White.WithAlpha(0.95f), null, 28);
         panel.Owner.Transform.SetLocalRect(r);
         panel.OutlineThickness = 5;
@@ -71,17 +85,10 @@ public static class QorTimedScene
         question.Owner.Transform.SetLocalRect(new Rect(10, 10, r.Width - 20, 90));
         question.Color = QorPalette.Ink;
         question.RaycastTarget = false;
-        var correct = MarkButton(panel.Owner, "CorrectButton", "Art/Btn_Correct", "juist", QorPalette.Green, new Rect(20, 110, 170, 170));
-        var wrong = MarkButton(panel.Owner, "WrongButton", "Art/Btn_Wrong", "fout", QorPalette.Red, new Rect(20, 380, 170, 170));
-        correct.OnClick += game.MarkCorrect;
-        wrong.OnClick += game.MarkWrong;
-        var marks = panel.Owner.AddComponent<QorMarkPanel>();
-        marks.game = game;
-        marks.correct = correct;
-        marks.wrong = wrong;
-        game.CorrectBtn = correct;
-        game.WrongBtn = wrong;
-        return (correct, wrong);
+        var x = (r.Width - 170) / 2;
+        var correct = MarkButton(panel.Owner, "CorrectButton", "Art/Btn_Correct", "juist", QorPalette.Green, new Rect(x, 110, 170, 170));
+        var wrong = MarkButton(panel.Owner, "WrongButton", "Art/Btn_Wrong", "fout", QorPalette.Red, new Rect(x, 380, 170, 170));
+        return (panel.Owner, correct, wrong);
     }
 
     private static Button MarkButton(SceneObject panel, string name, string sprite, string caption, Color color, Rect r)

@@ -8,6 +8,7 @@ using Qor.Games.Letterrooster;
 using Qor.Games.Letterverslinder;
 using Qor.Games.RivierOversteken;
 using Qor.Games.Robots;
+using Qor.Games.Sterrenmachine;
 using Qor.Games.VakjesKleuren;
 using Qor.Games.WOORDINFO;
 using Qor.Games.Wonderlamp;
@@ -43,6 +44,7 @@ public static class SceneCatalog
         app.Scenes.Register(BitWordtEenBalScene.Name, BitWordtEenBalScene.Build);
         app.Scenes.Register(ZipVerdwijntScene.Name, ZipVerdwijntScene.Build);
         app.Scenes.Register(LetterroosterScene.Name, LetterroosterScene.Build);
+        app.Scenes.Register(SterrenmachineScene.Name, SterrenmachineScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }
