@@ -60,4 +60,18 @@ public static class QorBlockTemplates
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         return row;
     }
+
+    /// <summary>
+    /// A panel for the framework's own word block of each turn, kept out of sight and out of
+    /// reach: for games answered on cells of their own.
+    /// </summary>
+    public static SceneObject OutOfSightPanel(SceneObject canvas, string name = "WordPanel")
+    {
+        var panel = new SceneObject(name, canvas);
+        panel.Transform.SetLocalRect(new Rect(0, 0, 10, 10));
+        var hidden = panel.AddComponent<CanvasGroup>();
+        hidden.Alpha = 0;
+        hidden.BlocksRaycasts = false;
+        return panel;
+    }
 }

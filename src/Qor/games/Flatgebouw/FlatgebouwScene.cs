@@ -89,7 +89,7 @@ public static class FlatgebouwScene
         row.Spacing = 70;
         row.ChildAlignment = TextAnchor.MiddleCenter;
         string[] places = ["Left", "Center", "Right"];
-        foreach (var place in places) QorBlocks.WordBlock(buttons, "WordButton" + place, new Vector2(320, 150), 78);
+        foreach (var place in places) QorBlockTemplates.WordBlock(buttons, "Art/WordBlock_Yellow", new Vector2(320, 150), 78, QorPalette.Yellow, "WordButton" + place);
         row.Rebuild();
 
         var figure = new SceneObject("player", view);

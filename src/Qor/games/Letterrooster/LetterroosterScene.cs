@@ -16,7 +16,7 @@ public static class LetterroosterScene
         canvas.Transform.Stretch();
 
         // The answer is given on the cells.
-        var wordPanel = QorBlocks.OutOfSightPanel(canvas);
+        var wordPanel = QorBlockTemplates.OutOfSightPanel(canvas);
 
         var content = QorBaseGameScene.ContentRect;
         var answers = new SceneObject("AnswerPanel", canvas);
@@ -33,17 +33,9 @@ public static class LetterroosterScene
         game.wordcount = 4;
     }
 
-    private static SceneObject WordBlock(SceneObject? parent) => QorBlocks.WordBlock(parent, "WordBlock", new Vector2(200, 120), 60);
+    private static SceneObject WordBlock(SceneObject? parent) => QorBlockTemplates.WordBlock(parent, "Art/WordBlock_Yellow", new Vector2(200, 120), 60, QorPalette.Yellow);
 
-    /// <summary>
-    /// A letter cell: white, so that the blue of a found letter is the true blue; a cell that
-    /// takes no tap keeps its look (no grey), so a found one stays clearly blue.
-    /// </summary>
-    public static SceneObject Cell(SceneObject? parent)
-    {
-        var cell = QorBlocks.WordBlock(parent, "LetterCell", new Vector2(240, 170), 110, "Art/Props/Cell");
-        var button = cell.GetComponent<Button>()!;
-        button.Colors = button.Colors with { Disabled = Color.White };
-        return cell;
-    }
+    /// <summary>A letter cell: white, so that the blue of a found letter is the true blue.</summary>
+    public static SceneObject Cell(SceneObject? parent) =>
+        QorBlockTemplates.WordBlock(parent, "Art/Props/Cell", new Vector2(240, 170), 110, Color.White, "LetterCell");
 }

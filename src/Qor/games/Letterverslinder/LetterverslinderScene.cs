@@ -17,7 +17,7 @@ public static class LetterverslinderScene
         canvas.Transform.Stretch();
 
         // The answer is given on the letters.
-        var wordPanel = QorBlocks.OutOfSightPanel(canvas);
+        var wordPanel = QorBlockTemplates.OutOfSightPanel(canvas);
 
         var ground = Widgets.Panel(canvas, "Ground", QorPalette.GreenLight, null, 30);
         ground.Owner.Transform.SetLocalRect(new Rect(190, 820, 1560, 130));
@@ -51,5 +51,5 @@ public static class LetterverslinderScene
     }
 
     /// <summary>A letter (or word) block: the block picture, a button, a collider and its word link.</summary>
-    public static SceneObject LetterBlock(SceneObject? parent) => QorBlocks.WordBlock(parent, "LetterBlock", new Vector2(250, 220), 120);
+    public static SceneObject LetterBlock(SceneObject? parent) => QorBlockTemplates.WordBlock(parent, "Art/WordBlock_Yellow", new Vector2(250, 220), 120, QorPalette.Yellow, "LetterBlock");
 }
