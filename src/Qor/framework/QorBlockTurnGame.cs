@@ -49,9 +49,12 @@ public abstract class QorBlockTurnGame : QorWordGame
         if (!TurnOver) base.startInputOnBlocks();
     }
 
+    /// <summary>A new turn's blocks are there: they take taps again. Games with their own turn start call it.</summary>
+    protected void BeginTurn() => TurnOver = false;
+
     public override void WordObjectGenerated()
     {
-        TurnOver = false;
+        BeginTurn();
         var b = _baseGame;
         StartRoutine(WordToSpeechWithDelay(b?.InstructionSpeechLength ?? 0));
         if (RecapOnNewTurn) b?.RecapWordEnabled(true);
@@ -76,6 +79,9 @@ public abstract class QorBlockTurnGame : QorWordGame
         wrongWordWasClicked = true;
         FadeOutAllButTarget(disableColliders: false);
     }
+
+    /// <summary>The word turn's own wrong-tap handling (error sound, answer recorded, input back after 1 s), for games with their own sequence.</summary>
+    protected void FrameworkWrongWordClicked(SceneObject? caller) => base.WrongWordClicked(caller);
 
     // ----------------------------------------------------------------- help line
 

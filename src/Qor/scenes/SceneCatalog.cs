@@ -13,6 +13,7 @@ using Qor.Games.VakjesKleuren;
 using Qor.Games.WOORDINFO;
 using Qor.Games.Wonderlamp;
 using Qor.Games.ZipVerdwijnt;
+using Qor.Games.WoordPlakken;
 
 namespace Qor.Scenes;
 
@@ -45,6 +46,7 @@ public static class SceneCatalog
         app.Scenes.Register(ZipVerdwijntScene.Name, ZipVerdwijntScene.Build);
         app.Scenes.Register(LetterroosterScene.Name, LetterroosterScene.Build);
         app.Scenes.Register(SterrenmachineScene.Name, SterrenmachineScene.Build);
+        app.Scenes.Register(WoordPlakkenScene.Name, WoordPlakkenScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }
