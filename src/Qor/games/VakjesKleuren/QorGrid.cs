@@ -86,7 +86,16 @@ public sealed class QorGrid : Component
             var button = cell.GetComponent<Button>()!;
             buttonsOnGrid.Add(button);
             if (cell.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+            {
                 label.Text = linkedLetters.TryGetValue(cellColours[i], out var entry) ? WordOf(entry) : "";
+                // Fitted once: the word of a cell does not change until the cell goes.
+                if (label.BestFit && cell.Transform.Size.X > 0)
+                {
+                    label.Owner.Transform.Size = cell.Transform.Size;
+                    label.FontSize = label.Layout.FontSize;
+                    label.BestFit = false;
+                }
+            }
             button.OnClick += () => GridBtn_Click(button);
         }
         layout.Rebuild();
@@ -173,6 +182,8 @@ public sealed class QorGrid : Component
         if (btn.GetComponent<Image>() is { } image) { image.Sprite = null; image.Color = new Color(0, 0, 0, 0); }
         if (btn.Owner.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = "";
         btn.Interactable = false;
+        // Nothing of a hidden cell is drawn any more, not even its outline over the picture.
+        btn.Owner.SetActive(false);
         nrGridBtnsClicked++;
         if (nrGridBtnsClicked == rows * columns) onGameEnded?.Invoke();
     }
