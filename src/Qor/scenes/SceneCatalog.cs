@@ -2,6 +2,7 @@ using Qor.Engine;
 using Qor.Framework;
 using Qor.Games.BitSchietMetKruisboog;
 using Qor.Games.BitWordtEenBal;
+using Qor.Games.Blokpuzzel;
 using Qor.Games.DeTijdTikt;
 using Qor.Games.Flatgebouw;
 using Qor.Games.Letterrooster;
@@ -12,8 +13,8 @@ using Qor.Games.Sterrenmachine;
 using Qor.Games.VakjesKleuren;
 using Qor.Games.WOORDINFO;
 using Qor.Games.Wonderlamp;
-using Qor.Games.ZipVerdwijnt;
 using Qor.Games.WoordPlakken;
+using Qor.Games.ZipVerdwijnt;
 
 namespace Qor.Scenes;
 
@@ -47,6 +48,7 @@ public static class SceneCatalog
         app.Scenes.Register(LetterroosterScene.Name, LetterroosterScene.Build);
         app.Scenes.Register(SterrenmachineScene.Name, SterrenmachineScene.Build);
         app.Scenes.Register(WoordPlakkenScene.Name, WoordPlakkenScene.Build);
+        app.Scenes.Register(BlokpuzzelScene.Name, BlokpuzzelScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }
