@@ -275,7 +275,11 @@ public sealed class QorGameChooser : Component
         return clip?.Length ?? 0;
     }
 
-    public void StopInstructions() => QorAudioManager.Existing?.stopSound(InstructionAudioSource);
+    /// <summary>Stops the spoken instruction while it still plays; one that has ended needs no stopping.</summary>
+    public void StopInstructions()
+    {
+        if (InstructionAudioSource is { IsDestroyed: false }) QorAudioManager.Existing?.stopSound(InstructionAudioSource);
+    }
 
     private void LookUpInstruction(Vector2 point)
     {

@@ -38,6 +38,22 @@ public sealed class GameChooserTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_after_the_instruction_has_ended_logs_no_error()
+    {
+        var gc = f.Open();
+        f.T.Driver.StepSeconds(1.2);
+        var voice = gc.InstructionAudioSource!;
+        f.T.Driver.StepSeconds((voice.Clip?.Length ?? 0) + 0.5);
+        Assert.True(voice.IsDestroyed);
+        Assert.True(gc.cancelInstructions);
+        using var log = Log.Capture();
+        f.T.Driver.PressKey(Key.Space);
+        f.T.Driver.Step();
+        Assert.False(gc.cancelInstructions);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Error trying to stop audio source"));
+    }
+
+    [Fact]
     public void Each_screen_speaks_at_most_once_per_visit_of_the_scene()
     {
         var gc = f.Open();
