@@ -79,6 +79,8 @@ public sealed class QorLevelPnl : Component
     public const string LockImage = "lock";
 
     public Label? _title;
+    /// <summary>The number again, on the lock's veil.</summary>
+    public Label? _lockedTitle;
     public QorLevel? _level;
     public List<Image> starImages = new();
     public bool locked = true;
@@ -98,6 +100,7 @@ public sealed class QorLevelPnl : Component
     {
         _level = level;
         if (_title != null) _title.Text = level.getText() ?? "";
+        if (_lockedTitle != null) _lockedTitle.Text = level.getText() ?? "";
         checkStars();
     }
 

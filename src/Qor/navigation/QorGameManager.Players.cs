@@ -11,13 +11,17 @@ public sealed partial class QorGameManager
     /// <summary>Raised after a player became the current one (the progress synchronisation listens).</summary>
     public event Action<Qor_DB_User>? PlayerChosen;
 
+    /// <summary>A player's name as the screens show it: stored lower-case, shown with a capital.</summary>
+    public static string DisplayName(string? name) =>
+        string.IsNullOrEmpty(name) ? "" : char.ToUpperInvariant(name[0]) + name[1..];
+
     /// <summary>Why a new name cannot be a player, in words for the adult; null when it can.</summary>
     public string? CheckNewPlayerName(string? name)
     {
         var clean = CleanPlayerName(name);
         if (clean.Length == 0) return "Typ eerst een naam.";
         if (clean.Length > MaxPlayerNameLength) return $"Die naam is te lang (hoogstens {MaxPlayerNameLength} letters).";
-        if (Database?.GetUserByName(clean) != null) return $"De naam '{clean}' bestaat al. Kies een andere naam.";
+        if (Database?.GetUserByName(clean) != null) return $"De naam '{DisplayName(clean)}' bestaat al. Kies een andere naam.";
         return null;
     }
 

@@ -172,16 +172,19 @@ public static class GameChooserTemplates
         }
         var lockObj = new SceneObject("Lock", o);
         lockObj.Transform.SetLocalRect(new Rect(0, 0, 168, 206));
+        // An opaque pale veil: the big number under it would show through the padlock's shackle.
         var veil = lockObj.AddComponent<Image>();
-        veil.Color = new Color(0.9f, 0.9f, 0.93f, 0.82f);
+        veil.Color = Color.Lerp(QorPalette.Packet(packet), new Color(0.93f, 0.93f, 0.95f), 0.78f);
         veil.CornerRadius = 34;
         veil.RaycastTarget = false;
         var padlock = new SceneObject("LockImg", lockObj);
-        padlock.Transform.SetLocalRect(new Rect(34, 40, 100, 100));
+        padlock.Transform.SetLocalRect(new Rect(39, 22, 90, 90));
         var lockImage = padlock.AddComponent<Image>();
         lockImage.Sprite = App.Current.Resources.LoadSprite("lock");
         lockImage.PreserveAspect = true;
         lockImage.RaycastTarget = false;
+        // The number stays readable, small, so the adult can tell which level is locked.
+        pnl._lockedTitle = Caption(lockObj, "LockedTitle", new Rect(0, 118, 168, 70), 48, Ink, fit: false);
         pnl.lockedObj = lockObj;
         return o;
     }

@@ -45,7 +45,7 @@ public static class PacketChooserScene
         controller.exitBtn = SceneKit.PictureButton(canvas, "ExitBtn", "Art/Icons/Icon_Quit", new Rect(40, 40, 140, 140), controller.QuitAppBtnClicked);
 
         // The player's name, for the adult: a tap goes back to the player screen.
-        var badge = SceneKit.TextButton(canvas, "PlayerBadge", "Art/Button_White", manager.UserName ?? "Kies speler", new Rect(40, 900, 420, 130),
+        var badge = SceneKit.TextButton(canvas, "PlayerBadge", "Art/Button_White", manager.UserName is { Length: > 0 } user ? QorGameManager.DisplayName(user) : "Kies speler", new Rect(40, 900, 420, 130),
             () => manager.LoadScene(PlayerScene.Name, false, false), 48);
         badge.Label!.Color = SceneKit.Ink;
         controller.confirmationDialog = SceneKit.QuitDialog(canvas);

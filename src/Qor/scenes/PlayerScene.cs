@@ -48,6 +48,8 @@ public static class PlayerScene
         chooser.message = message;
         SceneKit.TextButton(addCard, "AddPlayer", "Art/Button_Blue", "+ Voeg toe", new Rect(760, 20, 390, 110), chooser.AddPlayerClicked, 50);
         chooser.playButton = SceneKit.PictureButton(canvas, "Play", "Art/Btn_Start", new Rect(1400, 830, 370, 220), chooser.PlayClicked);
+        // A refusal is about the name that was typed; once the name changes it no longer applies.
+        input.OnValueChanged += _ => { if (message.Text.Length > 0) message.Text = ""; };
         input.OnEndEdit += text => { if (text.Trim().Length > 0 && chooser.App.Input.GetKeyDown(Key.Enter)) chooser.AddPlayerClicked(); };
         SceneKit.MessageDialog(canvas);
     }
@@ -104,12 +106,10 @@ public sealed class QorPlayerChooser : Component
         image.PreserveAspect = false;
         image.CornerRadius = 30;
         SceneKit.Picture(button.Owner, "Friend", Friends[index % Friends.Length], new Rect(115, 22, 130, 130));
-        var label = SceneKit.Text(button.Owner, "Name", Capitalised(name), new Rect(30, 148, 300, 58), 46, Color.White);
+        var label = SceneKit.Text(button.Owner, "Name", QorGameManager.DisplayName(name), new Rect(30, 148, 300, 58), 46, Color.White);
         label.BestFit = true;
         if (user == selected) SceneKit.Picture(button.Owner, "LastPlayer", "Art/Star_Lit", new Rect(272, 8, 80, 80));
     }
-
-    private static string Capitalised(string name) => name.Length == 0 ? name : char.ToUpperInvariant(name[0]) + name[1..];
 
     public void AddPlayerClicked()
     {

@@ -60,6 +60,16 @@ public static class SceneKit
         return button;
     }
 
+    /// <summary>A drawn button with an icon on its left and a label beside it.</summary>
+    public static Button IconTextButton(SceneObject parent, string name, string sprite, string icon, string text, Rect r, Action onClick, float fontSize = 64)
+    {
+        var button = TextButton(parent, name, sprite, text, r, onClick, fontSize);
+        var iconSize = r.Height - 50;
+        Picture(button.Owner, "Icon", icon, new Rect(22, 25, iconSize, iconSize));
+        button.Label!.Owner.Transform.SetLocalRect(new Rect(iconSize + 30, 10, r.Width - iconSize - 50, r.Height - 30));
+        return button;
+    }
+
     public static Label Text(SceneObject parent, string name, string text, Rect r, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
         var label = Widgets.Label(parent, name, text, new Vector2(r.Width, r.Height), size, anchor);
@@ -113,8 +123,10 @@ public static class SceneKit
         var card = Card(root, "Card", new Rect(560, 300, 800, 480));
         var dialog = root.AddComponent<QorDialogBox_Confirmation>();
         dialog.Text = Text(card, "Text", "Wil je stoppen met spelen?", new Rect(40, 40, 720, 180), 56, Ink);
-        TextButton(card, "Yes", "Art/Button_Green", "Ja", new Rect(80, 270, 300, 140), dialog.yesBtnClicked, 64);
-        TextButton(card, "No", "Art/Button_Red", "Nee", new Rect(420, 270, 300, 140), dialog.noBtnClicked, 64);
+        // A child who cannot read goes by colour and picture: green with the play sign keeps playing,
+        // red with the door stops.
+        IconTextButton(card, "Yes", "Art/Button_Red", "Art/Icons/Icon_Quit", "Ja", new Rect(80, 270, 300, 140), dialog.yesBtnClicked);
+        IconTextButton(card, "No", "Art/Button_Green", "Art/Icons/Icon_Play", "Nee", new Rect(420, 270, 300, 140), dialog.noBtnClicked);
         dialog.panelControl = root.AddComponent<PanelControl>();
         dialog.panelControl.show(false);
         return dialog;

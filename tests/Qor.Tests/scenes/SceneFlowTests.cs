@@ -60,6 +60,7 @@ public sealed class SceneFlowTests : IDisposable
         driver.Click("AddPlayer");
         Assert.Equal("Typ eerst een naam.", driver.Get("Message").GetComponent<Label>()!.Text);
         driver.Type(driver.Get("NewPlayerName"), "Lotte");
+        Assert.Equal("", driver.Get("Message").GetComponent<Label>()!.Text);
         driver.Click("AddPlayer");
         driver.Step();
         Assert.NotNull(driver.Find("Player lotte"));
@@ -124,6 +125,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(PacketChooserScene.Name, Active);
 
         var chooser = driver.FindComponent<QorChoosePacketSceneManager>()!;
+        Assert.Equal("Ella", driver.Get("PlayerBadge").GetComponentInChildren<Qor.Engine.UI.Label>()!.Text);
         Assert.Null(driver.Find("ExitBtn"));
         chooser.QuitAppBtnClicked();
         Assert.True(chooser.confirmationDialog!.IsShown);
