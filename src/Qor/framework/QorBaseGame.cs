@@ -342,6 +342,8 @@ public sealed class QorBaseGame : Component
             group.Interactable = true;
         }
         StarShown = true;
+        // The star at the end of the progress bar lights up with it.
+        if (App.Find("ProgressStar")?.GetComponent<Image>() is { } small && App.Resources.LoadSprite("Art/Star_Lit") is { } lit) small.Sprite = lit;
         playEndGameSound();
     }
 
