@@ -44,13 +44,35 @@ public abstract class QorBlockTurnGame : QorWordGame
     /// </summary>
     protected bool TurnOver { get; private set; }
 
+    // Blocks the help follow-up took out of the turn: input coming back must leave them out.
+    private readonly HashSet<SceneObject> withdrawn = new();
+
     public override void startInputOnBlocks()
     {
-        if (!TurnOver) base.startInputOnBlocks();
+        if (TurnOver) return;
+        base.startInputOnBlocks();
+        foreach (var block in withdrawn)
+        {
+            if (block.IsDestroyed) continue;
+            if (block.GetComponent<Collider>() is { } c) c.Enabled = false;
+            if (block.GetComponent<Button>() is { } b) b.Interactable = false;
+        }
+    }
+
+    /// <summary>Takes a block out of the turn: its click area and button stay off until the next blocks.</summary>
+    protected void Withdraw(SceneObject block)
+    {
+        withdrawn.Add(block);
+        if (block.GetComponent<Collider>() is { } c) c.Enabled = false;
+        if (block.GetComponent<Button>() is { } b) b.Interactable = false;
     }
 
     /// <summary>A new turn's blocks are there: they take taps again. Games with their own turn start call it.</summary>
-    protected void BeginTurn() => TurnOver = false;
+    protected void BeginTurn()
+    {
+        TurnOver = false;
+        withdrawn.Clear();
+    }
 
     public override void WordObjectGenerated()
     {
@@ -160,14 +182,14 @@ public abstract class QorBlockTurnGame : QorWordGame
     protected bool IsTargetBlock(SceneObject block) =>
         activeWord != null && ReferenceEquals(block.GetComponent<QorButtonExtension>()?.linkedWordOfPacket, activeWord);
 
-    /// <summary>Fades out every block but the target's; with <paramref name="disableColliders"/> they stop taking taps too.</summary>
+    /// <summary>Fades out every block but the target's; with <paramref name="disableColliders"/> they are taken out of the turn too.</summary>
     protected void FadeOutAllButTarget(bool disableColliders)
     {
         foreach (var block in blockList)
         {
             if (block.IsDestroyed || IsTargetBlock(block)) continue;
             fadeOutBlock(block);
-            if (disableColliders && block.GetComponent<Collider>() is { } c) c.Enabled = false;
+            if (disableColliders) Withdraw(block);
         }
     }
 
