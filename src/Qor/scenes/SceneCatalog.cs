@@ -7,6 +7,7 @@ using Qor.Games.DeTijdTikt;
 using Qor.Games.Flatgebouw;
 using Qor.Games.Letterrooster;
 using Qor.Games.Letterverslinder;
+using Qor.Games.Monsterspel;
 using Qor.Games.RivierOversteken;
 using Qor.Games.Robots;
 using Qor.Games.Sterrenmachine;
@@ -49,6 +50,7 @@ public static class SceneCatalog
         app.Scenes.Register(SterrenmachineScene.Name, SterrenmachineScene.Build);
         app.Scenes.Register(WoordPlakkenScene.Name, WoordPlakkenScene.Build);
         app.Scenes.Register(BlokpuzzelScene.Name, BlokpuzzelScene.Build);
+        app.Scenes.Register(MonsterspelScene.Name, MonsterspelScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }
