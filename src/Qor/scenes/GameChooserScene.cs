@@ -20,7 +20,7 @@ public static class GameChooserScene
     public const string Name = QorGameManager.GameChooserScene;
 
     // Where the filter panel's left edge sits: open, closed (only its tab shows) and hidden.
-    private const float FilterWidth = 650, FilterTab = 96, FilterTop = 150, FilterHeight = 770;
+    private const float FilterWidth = 650, FilterTab = 96, FilterTop = 150, FilterHeight = 770, FilterMargin = 24;
     private const float InstructionTop = 150, InstructionWidth = 640, InstructionHeight = 770;
 
     private static readonly Color Ink = QorPalette.Ink;
@@ -299,7 +299,8 @@ public static class GameChooserScene
         float cy = FilterTop + FilterHeight / 2;
         QorPanelSlider.Build(panel,
             closed: new Vector2(1920 - FilterTab + 12 + FilterWidth / 2, cy),
-            open: new Vector2(1920 - FilterWidth + FilterWidth / 2, cy),
+            // Open, the panel keeps a margin to the edge so its right border stays in view.
+            open: new Vector2(1920 - FilterWidth - FilterMargin + FilterWidth / 2, cy),
             hidden: new Vector2(1920 + 40 + FilterWidth / 2, cy));
         panel.AddComponent<CanvasGroup>();
         var control = panel.AddComponent<PanelControl>();
@@ -415,7 +416,7 @@ public static class GameChooserScene
         // The adult's word count, small and grey under the switches.
         var words = Box(screen, "WordCount", new Rect(30, 740, 330, 180), new Color(1, 1, 1, 0.6f), 30);
         words.RaycastTarget = false;
-        Text(words.Owner, "Caption", new Rect(16, 8, 298, 40), "woorden in de pool", 26, QorPalette.Grey);
+        Text(words.Owner, "Caption", new Rect(16, 8, 298, 40), "gekozen woorden", 26, QorPalette.Grey);
         pnl.wordCountTxt = Text(words.Owner, "Count", new Rect(16, 44, 298, 44), "0", 36, Ink);
         var input = Widgets.TextInput(words.Owner, "WordCountOverride", "aantal", new Vector2(150, 64));
         input.Owner.Transform.SetLocalRect(new Rect(16, 100, 190, 64));
