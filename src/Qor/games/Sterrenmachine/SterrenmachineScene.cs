@@ -68,8 +68,11 @@ public static class SterrenmachineScene
         text.Owner.Tag = "GameContent";
         game.MiddleText = text;
 
+        // The handle picture turns about its middle: that goes on the knob at the machine's side.
+        var knob = new Vector2(machineRect.X + 1112 * scale, machineRect.Y + 390 * scale);
+        var handleSize = new Vector2(120, 500) * scale;
         var handle = QorBaseGameScene.IconButton(canvas, "Handle", "Art/Props/Slot_Handle_Up",
-            new Rect(machineRect.X + 1085 * scale - 10, machineRect.Y + 390 * scale - 430, 110, 440));
+            new Rect(knob.X - handleSize.X / 2, knob.Y - handleSize.Y / 2, handleSize.X, handleSize.Y));
         handle.OnClick += game.PullHandle;
         game.Handle = handle;
         game.HandleDown = app.Resources.LoadSprite("Art/Props/Slot_Handle_Down");
