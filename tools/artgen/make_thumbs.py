@@ -189,6 +189,21 @@ def main():
     b += word_block(100, 200, 480, 180, "trap", size=110, sw=8) + word_block(100, 460, 480, 180, "tram", size=110, sw=8) + word_block(1340, 330, 480, 180, "tak", size=110, sw=8)
     thumb("Trapklimmen", b)
 
+    # Woordrapport (the adult's word report): three word lists, the words marked green or red
+    b = f'<rect width="{W}" height="{H}" fill="{CREAM}"/>'
+    lists = [["kip", "vis", "maan", "roos"], ["vis", "roos", "bed"], ["kip", "vis", "boek", "pen"]]
+    for i, col in enumerate(lists):
+        x = 90 + i * 600
+        b += f'<rect x="{x}" y="90" width="540" height="900" rx="40" fill="{WHITE}" {stroke(10)}/>'
+        b += f'<rect x="{x}" y="90" width="540" height="150" rx="40" fill="{BLUE_L}" {stroke(10)}/>'
+        b += text(x + 270, 200, str(len(col)), 100)
+        for j, wd in enumerate(col):
+            fill = GREEN if (i == 0 or wd != "pen") else RED
+            if i == 2 and wd in lists[1]:
+                b += f'<rect x="{x + 30}" y="{290 + j * 170}" width="480" height="140" rx="24" fill="{YELLOW_L}"/>'
+            b += text(x + 270, 390 + j * 170, wd, 110, fill=fill)
+    thumb("WOORDINFO", b)
+
 
 if __name__ == "__main__":
     main()

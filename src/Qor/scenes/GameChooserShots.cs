@@ -14,7 +14,7 @@ namespace Qor.Scenes;
 public static class GameChooserShots
 {
     public const string Prefix = "GameChooser:";
-    public static readonly string[] Shots = ["mode", "course", "filters", "levels", "games", "instruction", "settings", "quit", "locked"];
+    public static readonly string[] Shots = ["mode", "course", "filters", "levels", "games", "instruction", "settings", "quit", "locked", "levelgames"];
 
     public static void Register(App app)
     {
@@ -94,9 +94,17 @@ public static class GameChooserShots
                     break;
                 case "levels":
                 case "locked":
+                case "levelgames":
                     gc.gameModeChooserPnl?.AllGamesClicked();
                     yield return Wait.Frames(2);
                     if (Shot == "locked") gc.levelsPanel?.gameLevels.LastOrDefault()?.GetComponent<QorLevelPnl>()?.clicked();
+                    if (Shot == "levelgames" && gc.levelsPanel?.gameLevels.FirstOrDefault()?.GetComponent<QorLevelPnl>()?._level is { } level)
+                    {
+                        gc.levelsPanel.LevelSelected(level);
+                        yield return Wait.Frames(2);
+                        // The end of the list, where the adult's word report stands.
+                        for (var i = 0; i < 20; i++) gc.chooseGamePnl?.scrollDown();
+                    }
                     break;
                 case "settings":
                     gc.ShowSettings();
