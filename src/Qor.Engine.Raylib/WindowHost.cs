@@ -18,6 +18,9 @@ public sealed record WindowHostOptions
     public string? ScreenshotPath { get; init; }
     public int ScreenshotAfterFrames { get; init; } = 10;
 
+    /// <summary>When set, the screenshot is taken on the first frame this answers true, instead of after a number of frames.</summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
+
     /// <summary>Print how long the first frame took from process start, then stop.</summary>
     public bool TimeFirstFrame { get; init; }
 
@@ -136,7 +139,7 @@ public sealed class WindowHost : IDisposable
                 Console.WriteLine($"first frame: {ms:0} ms after process start");
                 break;
             }
-            if (options.ScreenshotPath != null && FramesDrawn >= options.ScreenshotAfterFrames)
+            if (options.ScreenshotPath != null && (options.ScreenshotWhen?.Invoke() ?? FramesDrawn >= options.ScreenshotAfterFrames))
                 return SaveCanvas(options.ScreenshotPath) ? 0 : 1;
             if (options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames) break;
             WaitForNextFrame(frameStart);

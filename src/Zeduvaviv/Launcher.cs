@@ -132,6 +132,15 @@ public static class Launcher
 
     private static int RunWindow(AppOptions appOptions, LaunchOptions options, TextWriter errors)
     {
+        // An autoplayed game's screenshot without --after-frames shows its end, a second after the star.
+        QorAutoPlayer? autoplayer = null;
+        double? endSeen = null;
+        bool AtTheEnd()
+        {
+            if (autoplayer == null || !autoplayer.Finished(out _)) return false;
+            endSeen ??= autoplayer.App.Clock.Time;
+            return autoplayer.App.Clock.Time - endSeen.Value >= 1;
+        }
         var windowOptions = new WindowHostOptions
         {
             MaxFrames = options.Frames ?? 0,
@@ -139,12 +148,19 @@ public static class Launcher
             ScreenshotAfterFrames = options.AfterFrames ?? LaunchOptions.DefaultAfterFrames,
             TimeFirstFrame = options.TimeFirstFrame,
             FrameStats = options.FrameStats,
+            ScreenshotWhen = options.Autoplay != null && options.AfterFrames == null ? AtTheEnd : null,
         };
         using var host = new WindowHost(appOptions, windowOptions);
         var scene = PickScene(host.App, options, errors);
         if (scene == null) return 2;
         if (options.Autoplay != null)
-            return host.Run(app => { if (StartAutoplay(app, options, errors) == null) app.Quit(); });
+            return host.Run(app =>
+            {
+                autoplayer = StartAutoplay(app, options, errors);
+                if (autoplayer == null) app.Quit();
+                // At the end asked for, the game goes at the usual pace.
+                else if (windowOptions.ScreenshotWhen != null) autoplayer.ThinkSeconds = 0.8f;
+            });
         return host.Run(app => app.Scenes.LoadNow(scene));
     }
 }
