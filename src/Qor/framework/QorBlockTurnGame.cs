@@ -26,6 +26,13 @@ public abstract class QorBlockTurnGame : QorWordGame
     /// <summary>When set, a new turn makes the recap-word button interactable itself.</summary>
     protected bool RecapOnNewTurn { get; set; } = true;
 
+    /// <summary>
+    /// When set, there is no second chance: a wrong tap fades every block and a new turn of the
+    /// same word group follows a second later; a help-line use reads the blocks and then brings
+    /// a word of the next group (on the last group it builds nothing and the turn goes on).
+    /// </summary>
+    protected bool NoSecondChance { get; set; }
+
     // ----------------------------------------------------------------- delayed generation and speech
 
     public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
@@ -95,6 +102,14 @@ public abstract class QorBlockTurnGame : QorWordGame
     public override void WrongWordClicked(SceneObject? caller)
     {
         questionOptions = BlockOptions();
+        if (NoSecondChance)
+        {
+            base.WrongWordClicked(caller);
+            TurnOver = true;
+            StartRoutine(generateWordObjectsAfterXSeconds(1));
+            foreach (var block in blockList) fadeOutBlock(block);
+            return;
+        }
         if (!OnlyFirstWrongTapCounts || !wrongWordWasClicked) base.WrongWordClicked(caller);
         // The judging switched input off; a tap that is not recorded must still hand it back.
         else StartRoutine(GameWillPrepareNewWordWithDelay(1));
@@ -109,9 +124,21 @@ public abstract class QorBlockTurnGame : QorWordGame
 
     public override float HelpLine(SceneObject? caller)
     {
+        if (NoSecondChance) return HelpLineThenNextGroup(caller);
         var d = base.HelpLine(caller);
         helpLineJustBeenUsed = true;
         StartRoutine(HelpLineRoutine(d));
+        return d;
+    }
+
+    private float HelpLineThenNextGroup(SceneObject? caller)
+    {
+        var d = base.HelpLine(caller);
+        if (IsLastGroup) return 0;
+        // The read blocks take no tap any more: a word of the next group follows the reading.
+        TurnOver = true;
+        moveToNextWord();
+        StartRoutine(generateWordObjectsAfterXSeconds(d));
         return d;
     }
 

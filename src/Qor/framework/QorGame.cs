@@ -55,6 +55,9 @@ public class QorGame : Component
     /// <summary>The current word group, or null when there is none.</summary>
     public QorFilteredWord? CurrentGroup => enmList != null && enmIndex < enmList.Count ? enmList[enmIndex] : null;
 
+    /// <summary>True while the current word group is the last of the round (the next one starts the groups again).</summary>
+    public bool IsLastGroup => enmList != null && enmIndex >= enmList.Count - 1;
+
     // ----------------------------------------------------------------- overridable operations, in slot order
 
     public virtual void OnHelpLineState()
