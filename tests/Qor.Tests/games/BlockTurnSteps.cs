@@ -30,6 +30,13 @@ public static class BlockTurnSteps
     public static void UntilTappable(this GamePlayFixture f, QorWordGame game, double seconds = 20) =>
         f.WaitForInput(() => f.Base.ActiveStateName == QorBaseGame.PlayingState && game.blockList.Any(Tappable), seconds);
 
+    /// <summary>The target block once the turn takes a tap.</summary>
+    public static SceneObject UntilTappableTarget(this GamePlayFixture f, QorWordGame game)
+    {
+        f.UntilTappable(game);
+        return game.Target();
+    }
+
     public static SceneObject Target(this QorWordGame game) => game.blockList.First(b => IsTarget(b, game));
     public static SceneObject Wrong(this QorWordGame game) => game.blockList.First(b => !IsTarget(b, game));
 

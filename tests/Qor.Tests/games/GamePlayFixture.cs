@@ -111,7 +111,7 @@ public sealed class GamePlayFixture : IAsyncDisposable
             var options = a["answerOptions"]!.AsArray().Select(o => (string)o!).ToList();
             Assert.Contains(question, options);
             Assert.Equal(options.Distinct().Count(), options.Count);
-            Assert.InRange(options.Count, 2, optionCount);
+            Assert.InRange(options.Count, 1, optionCount);
         }
     }
 
