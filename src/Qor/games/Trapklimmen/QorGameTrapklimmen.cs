@@ -1,0 +1,91 @@
+using System.Collections;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Framework;
+
+namespace Qor.Games.Trapklimmen;
+
+/// <summary>
+/// Trapklimmen: hear a word, tap it among three, and the figure climbs one step of the ladder
+/// of twenty. A wrong tap brings a new turn of the same word group.
+/// </summary>
+public sealed class QorGameTrapklimmen : QorBlockTurnGame
+{
+    public const string ClimbSound = "Sounds/Effects/trapklimmen";
+    public const string StepPattern = "Step (#)";
+
+    public int shownWordCount = 3;
+    public int wordCount = 20;
+    public List<Qor_DB_View_WordsOfPackets>? wordStack;
+    public SceneObject? player;
+    public SceneObject? localCanvas;
+    public SceneObject? gameBlockObj;
+    public SceneObject? ladderPanel;
+    public float speed = 2;
+    public List<SceneObject> animationSteps = new();
+
+    /// <summary>The step the figure stands on: -1 before the first.</summary>
+    public int EnumeratorenmStep = -1;
+
+    /// <summary>Seconds the last counted word took to speak, for the checks.</summary>
+    public float LastWordSeconds { get; private set; }
+
+    protected override void Start()
+    {
+        NoSecondChance = true;
+        initBaseClass();
+        if (_baseGame == null) return;
+        _baseGame.SetProgressBarIncrement(wordCount);
+        if (!GenerateWordObjectsWithCount(wordcount)) return;
+        StartRoutine(preStartGame());
+        animationSteps = Enumerable.Range(1, 20).Select(i => App.Find(StepPattern.Replace("#", i.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+            .OfType<SceneObject>().ToList();
+        EnumeratorenmStep = -1;
+        _baseGame.showStarDelay = 1.5f;
+    }
+
+    public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        foreach (var block in blockList) fadeOutBlock(block, 0, 0.5f);
+        yield return Wait.Seconds(1);
+        GenerateWordBlocks(shownWordCount, templateToLoad);
+    }
+
+    public override void WordObjectGenerated()
+    {
+        base.WordObjectGenerated();
+        foreach (var block in blockList)
+        {
+            SetBlockAlpha(block, 0);
+            fadeInBlock(block);
+        }
+        FontChooser();
+    }
+
+    public void increasePlayerStep()
+    {
+        if (EnumeratorenmStep + 1 >= animationSteps.Count) return;
+        EnumeratorenmStep++;
+        if (player != null) player.Transform.WorldPosition = animationSteps[EnumeratorenmStep].Transform.WorldPosition;
+        _baseGame?.playSound(ClimbSound);
+        var figure = player?.GetComponent<QorAnimationStateManager>();
+        figure?.setState(EnumeratorenmStep == animationSteps.Count - 1 ? 3 : 1);
+        if (EnumeratorenmStep < animationSteps.Count - 1) Invoke(() => figure?.setState(0), 0.6f);
+    }
+
+    public override void CorrectWordClicked(SceneObject? caller)
+    {
+        if (!helpLineJustBeenUsed && !wrongWordWasClicked) disableBlockListButtons();
+        base.CorrectWordClicked(caller);
+    }
+
+    protected override void OnCountedCorrectWord(SceneObject? caller)
+    {
+        increasePlayerStep();
+        LastWordSeconds = _baseGame?.WordToSpeech(activeWord?.filePatch_audio) ?? 0;
+        // Read by the block turn right after this: the blocks fade once the word is spoken,
+        // and the next ones come a second later.
+        NextTurnDelay = LastWordSeconds;
+    }
+}
