@@ -119,6 +119,19 @@ public sealed class WOORDINFOTests
         Assert.Equal(5, report.words.Count);
     }
 
+    [Fact]
+    public void The_pool_list_takes_both_words_of_a_pair_and_keeps_repeats_in_entry_order()
+    {
+        static Qor.Content.Qor_DB_View_WordsOfPackets W(string text) => new() { disc_word = text };
+        var entries = new List<QorFilteredWord>
+        {
+            new(QorFilterTypes.FilterOptions.None, [W("huis")]),
+            new(QorFilterTypes.FilterOptions.None, [W("boom"), W("bomen")]),
+            new(QorFilterTypes.FilterOptions.None, [W("huis")]),
+        };
+        Assert.Equal(["huis", "boom", "bomen", "huis"], WOORDINFO.GetDataOutOfFilteredWord(entries));
+    }
+
     [Theory]
     [InlineData("9", "Level_2_9")]
     [InlineData("met aa, niet a", "Level_2_met aa, niet a")]
