@@ -104,4 +104,25 @@ public sealed class RobotsTests
         Assert.True(game.AnswersWrong > 0);
         Assert.Equal(QorBaseGame.TimedGameInPlayState, play.Base.ActiveStateName);
     }
+
+    [Fact]
+    public async Task TheAdultCanMarkWithTheKeysJAndFOnlyWhileTheButtonsAreUp()
+    {
+        await using var play = await GamePlayFixture.PrepareAsync("Robots");
+        play.Load();
+        var game = play.Game<QorRobots>();
+        play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
+        game.startBtn!.Press();
+        play.Driver.PressKey(Key.J);
+        play.Driver.Step(2);
+        Assert.Equal(0, game.AnswersAsked);
+        play.StepUntil(() => game.MarksOpen, what: "the marks");
+        play.Driver.PressKey(Key.J);
+        play.Driver.Step(2);
+        Assert.Equal((1, 1), (game.AnswersAsked, game.correctWordCount));
+        play.StepUntil(() => game.MarksOpen, what: "the next marks");
+        play.Driver.PressKey(Key.F);
+        play.Driver.Step(2);
+        Assert.Equal((2, 1), (game.AnswersAsked, game.correctWordCount));
+    }
 }
