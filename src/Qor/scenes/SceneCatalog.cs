@@ -1,5 +1,6 @@
 using Qor.Engine;
 using Qor.Framework;
+using Qor.Games.BitEetKoekjes;
 using Qor.Games.BitSchietMetKruisboog;
 using Qor.Games.BitWordtEenBal;
 using Qor.Games.Blokpuzzel;
@@ -55,6 +56,7 @@ public static class SceneCatalog
         app.Scenes.Register(WoordPlakkenScene.Name, WoordPlakkenScene.Build);
         app.Scenes.Register(BlokpuzzelScene.Name, BlokpuzzelScene.Build);
         app.Scenes.Register(MonsterspelScene.Name, MonsterspelScene.Build);
+        app.Scenes.Register(BitEetKoekjesScene.Name, BitEetKoekjesScene.Build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
 }

@@ -11,6 +11,7 @@ public sealed class BlockGameAutoplayTests
     [InlineData("Wonderlamp", 3, 3)]
     [InlineData("WoordPlakken", 2, 3)]
     [InlineData("Monsterspel", 1, 4)]
+    [InlineData("BitEetKoekjes", 2, 3)]
     public async Task TheGameEndsWithOneStarAndEveryAnswerInTheRecord(string scene, int packet, int blocksPerTurn)
     {
         await using var f = await GamePlayFixture.PrepareAsync(scene, packet);

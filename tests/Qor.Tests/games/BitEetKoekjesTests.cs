@@ -1,0 +1,51 @@
+using Qor.Framework;
+using Qor.Games.BitEetKoekjes;
+
+namespace Qor.Tests.Games;
+
+[Collection("App")]
+public sealed class BitEetKoekjesTests
+{
+    [Fact]
+    public async Task BitEatsTheCookieOfACountedWordHalfASecondLaterAndNewCookiesComeAfterOneAndAHalf()
+    {
+        await using var f = await GamePlayFixture.PrepareAsync(BitEetKoekjesScene.Name);
+        var game = f.StartShort<QorGameBitEetKoekjes>();
+        f.UntilTappable(game);
+        var cookie = game.Target();
+        var oldBlocks = game.blockList.ToList();
+        QorAutoPlayer.Tap(cookie);
+        f.Driver.StepSeconds(0.4);
+        Assert.Equal((0, 0), (game.bitAnim!.state, cookie.GetComponent<QorAnimationStateManager>()!.state));
+        f.Driver.StepSeconds(0.2);
+        Assert.Equal((1, 1), (game.bitAnim!.state, cookie.GetComponent<QorAnimationStateManager>()!.state));
+        f.Driver.StepSeconds(0.8);
+        Assert.Equal(oldBlocks, game.blockList);
+        f.Driver.StepSeconds(0.2);
+        Assert.DoesNotContain(game.blockList, oldBlocks.Contains);
+        Assert.Equal(0, game.bitAnim.state);
+    }
+
+    [Fact]
+    public async Task TwoWrongTapsAreTwoWrongAnswersAndTheTargetTapThenOnlyFeedsBit()
+    {
+        await using var f = await GamePlayFixture.PrepareAsync(BitEetKoekjesScene.Name);
+        var game = f.StartShort<QorGameBitEetKoekjes>();
+        f.UntilTappable(game);
+        var target = game.Target();
+        var wrong = game.blockList.Where(b => b != target).ToList();
+        QorAutoPlayer.Tap(wrong[0]);
+        f.Driver.StepSeconds(1.1);
+        QorAutoPlayer.Tap(wrong[^1]);
+        Assert.Equal(2, game.AnswersWrong);
+        f.Driver.StepSeconds(1.1);
+        var oldBlocks = game.blockList.ToList();
+        QorAutoPlayer.Tap(target);
+        Assert.Equal((2, 0), (game.AnswersAsked, game.correctWordCount));
+        f.Driver.Step();
+        Assert.Equal(1, game.bitAnim!.state);
+        Assert.True(QorAutoPlayer.Visible(target.Find("Body")!));
+        f.Driver.StepSeconds(1.1);
+        Assert.DoesNotContain(game.blockList, oldBlocks.Contains);
+    }
+}
