@@ -108,6 +108,24 @@ public sealed class FlatgebouwGameTests
     }
 
     [Fact]
+    public async Task AWordWithoutADrawingIsNotAsked()
+    {
+        await using var f = await GamePlayFixture.PrepareAsync(FlatgebouwScene.Name);
+        f.Load();
+        var game = f.Game<QorFlatgebouw>();
+        // Every other group's word has no drawing (as "sinaasappel" in the shipped content).
+        foreach (var group in game.wordObjects!.Where((_, i) => i % 2 == 0))
+            foreach (var w in group._words) w.disc_word = "sinaasappel";
+        for (var turn = 0; turn < 6; turn++)
+        {
+            f.WaitForInput(() => game.AnswersCorrect == turn && Buttons(game).Any(b => b.GetComponent<Button>()!.IsInteractable()));
+            Assert.NotEqual("sinaasappel", game.activeWord!.disc_word);
+            Assert.NotNull(game.wordImage!.Sprite);
+            QorAutoPlayer.Tap(Buttons(game).Single(b => Word(b) == game.activeWord.disc_word));
+        }
+    }
+
+    [Fact]
     public async Task ARightWordAfterAWrongOneIsReadOnTheHelpLineAndNotCounted()
     {
         await using var f = await GamePlayFixture.PrepareAsync(FlatgebouwScene.Name);

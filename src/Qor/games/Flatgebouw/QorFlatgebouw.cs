@@ -71,6 +71,14 @@ public sealed class QorFlatgebouw : QorGame
         if (imgBtns.Count > 0)
         {
             chooseWordToUse();
+            // The drawing is the question: a word without one is not asked (while others have one).
+            for (var tries = 0; activeWord != null && GetImage(PicturePrefix + activeWord.disc_word) == null && tries < 10; tries++)
+            {
+                Log.Warning($"Flatgebouw: no drawing for '{activeWord.disc_word}'; another word is asked.");
+                activeWord.hasBeenUsedInGame = true;
+                moveToNextWord();
+                chooseWordToUse();
+            }
             if (activeWord == null) return;
             // The target on one button at a random place, fill-in words on the others. (With a
             // group of several words only the chosen target gets a button: every button must
