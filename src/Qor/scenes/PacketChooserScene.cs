@@ -44,10 +44,23 @@ public static class PacketChooserScene
         SceneKit.PictureButton(canvas, "InstructionBtn", "Art/Icons/Icon_Instruction", new Rect(1740, 40, 140, 140), controller.PressedInstruction);
         controller.exitBtn = SceneKit.PictureButton(canvas, "ExitBtn", "Art/Icons/Icon_Quit", new Rect(40, 40, 140, 140), controller.QuitAppBtnClicked);
 
-        // The player's name, for the adult: a tap goes back to the player screen.
-        var badge = SceneKit.TextButton(canvas, "PlayerBadge", "Art/Button_White", manager.UserName is { Length: > 0 } user ? QorGameManager.DisplayName(user) : "Kies speler", new Rect(40, 900, 420, 130),
-            () => manager.LoadScene(PlayerScene.Name, false, false), 48);
-        badge.Label!.Color = SceneKit.Ink;
+        // The player's name with the colour and friend of their button on the player screen, so the
+        // child knows it is them; a tap goes back to the player screen.
+        var users = manager.Database is { IsOpen: true } db ? db.GetUsers() : new List<Content.Qor_DB_User>();
+        int index = users.FindIndex(u => u.id == manager.UserID);
+        var badgeRect = new Rect(40, 900, 420, 130);
+        void Back() => manager.LoadScene(PlayerScene.Name, false, false);
+        if (index < 0)
+        {
+            var badge = SceneKit.TextButton(canvas, "PlayerBadge", "Art/Button_White", "Kies speler", badgeRect, Back, 48);
+            badge.Label!.Color = SceneKit.Ink;
+        }
+        else
+        {
+            var look = QorPlayerChooser.LookOf(index);
+            var badge = SceneKit.IconTextButton(canvas, "PlayerBadge", look.Button, look.Friend, QorGameManager.DisplayName(users[index].UserName), badgeRect, Back, 48);
+            ((Image)badge.TargetGraphic!).CornerRadius = 30;
+        }
         controller.confirmationDialog = SceneKit.QuitDialog(canvas);
         SceneKit.MessageDialog(canvas);
     }

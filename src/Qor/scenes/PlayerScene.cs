@@ -61,6 +61,10 @@ public sealed class QorPlayerChooser : Component
     private static readonly string[] Buttons = ["Art/Button_Red", "Art/Button_Blue", "Art/Button_Yellow", "Art/Button_Green", "Art/Button_Purple"];
     private static readonly string[] Friends = ["Art/Cast/Run_Idle", "Art/Cast/Bit_Idle", "Art/Cast/Zip_Idle", "Art/Cast/Dong_Idle"];
 
+    /// <summary>The button colour and the friend of the player at <paramref name="index"/> in the list of players.</summary>
+    public static (string Button, string Friend) LookOf(int index) =>
+        (Buttons[index % Buttons.Length], Friends[index % Friends.Length]);
+
     public QorGameManager? manager;
     public SceneObject? playerList;
     public SceneObject? noPlayers;
@@ -101,11 +105,12 @@ public sealed class QorPlayerChooser : Component
     private void NameButton(Qor_DB_User user, int index)
     {
         var name = user.UserName ?? "";
-        var button = SceneKit.PictureButton(playerList!, "Player " + name, Buttons[index % Buttons.Length], new Rect(0, 0, 360, 250), () => Choose(user));
+        var look = LookOf(index);
+        var button = SceneKit.PictureButton(playerList!, "Player " + name, look.Button, new Rect(0, 0, 360, 250), () => Choose(user));
         var image = (Image)button.TargetGraphic!;
         image.PreserveAspect = false;
         image.CornerRadius = 30;
-        SceneKit.Picture(button.Owner, "Friend", Friends[index % Friends.Length], new Rect(115, 22, 130, 130));
+        SceneKit.Picture(button.Owner, "Friend", look.Friend, new Rect(115, 22, 130, 130));
         var label = SceneKit.Text(button.Owner, "Name", QorGameManager.DisplayName(name), new Rect(30, 148, 300, 58), 46, Color.White);
         label.BestFit = true;
         if (user == selected) SceneKit.Picture(button.Owner, "LastPlayer", "Art/Star_Lit", new Rect(272, 8, 80, 80));
