@@ -38,9 +38,10 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
         b.SetProgressBarIncrement(wordcount);
         b.ChangeStar(canvas);
         StartRoutine(preStartGame());
+        // Off first: without instructions the routine makes the button pressable at once.
+        if (startBtn != null) startBtn.Interactable = false;
         StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
         if (pause) b.pauseGame(true);
-        if (startBtn != null) startBtn.Interactable = false;
         b.TimedGameAnimationClipLength = 0;
         disableTimedButtons();
         return true;

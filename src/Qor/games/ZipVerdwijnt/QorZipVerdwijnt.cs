@@ -27,9 +27,10 @@ public sealed class QorZipVerdwijnt : QorTimedWordGame
         b.SetProgressBarIncrement(wordcount);
         b.ChangeStar(canvas);
         StartRoutine(preStartGame());
+        // Off first: without instructions the routine makes the button pressable at once.
+        if (startBtn != null) startBtn.Interactable = false;
         StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
         b.pauseGame(true);
-        if (startBtn != null) startBtn.Interactable = false;
         disableTimedButtons();
         zipAnimComponent?.Hide();
         b.TimedGameAnimationClipLength = 0.18f;
