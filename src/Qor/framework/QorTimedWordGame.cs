@@ -68,7 +68,9 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
     /// <summary>The next turn, as the start button without building the word list.</summary>
     public virtual void ContinueGame()
     {
-        if (_baseGame == null || _baseGame.ActiveStateName == QorBaseGame.EndState || !wordsHaveBeenGenerated) return;
+        // The last mark ends the game: no new turn, also before the end state has been entered.
+        if (_baseGame == null || _baseGame.ActiveStateName == QorBaseGame.EndState || !wordsHaveBeenGenerated
+            || ENDGAME || correctWordCount >= wordcount) return;
         BeginTurn();
     }
 

@@ -99,6 +99,17 @@ public sealed class QorBitWordtEenBal : QorTimedWordGame
         AskForMark();
     }
 
+    public override void GameHasEnded()
+    {
+        // Bit comes to rest at the end he was rolling to.
+        roll?.Stop();
+        if (!notDoingAnimation && BitAnimObj != null && (bitIsLeft ? pos1 : pos2) is { } end)
+            BitAnimObj.Transform.WorldPosition = end.Transform.WorldPosition;
+        notDoingAnimation = true;
+        bitAnim?.setState(bitIsLeft ? 0 : 2);
+        base.GameHasEnded();
+    }
+
     protected override void BeforeMark(bool correct)
     {
         roll?.Stop();
