@@ -40,6 +40,25 @@ public sealed class QorCastTests : IDisposable
     public static TheoryData<string> FigureNames => new(QorCast.Figures.Keys);
 
     [Theory]
+    [InlineData("Monster_paars", 1, 2)]
+    [InlineData("Run", 2, 2)]
+    public void AJumpMovesTheBodyFromWhereItRestsAndBringsItBack(string name, int jump, int back)
+    {
+        var owner = Figure(name, out _);
+        owner.Transform.LocalPosition = new(300, 300);
+        var body = owner.Find("Body")!;
+        var rest = body.Transform.WorldPosition;
+        var states = owner.GetComponent<Qor.Framework.QorAnimationStateManager>() ?? owner.AddComponent<Qor.Framework.QorAnimationStateManager>();
+        states.setState(jump);
+        driver.StepSeconds(0.2);
+        Assert.Equal(rest.X, body.Transform.WorldPosition.X, 1);
+        Assert.True(body.Transform.WorldPosition.Y < rest.Y, "the body goes up");
+        states.setState(back);
+        driver.StepSeconds(1);
+        Assert.Equal(rest, body.Transform.WorldPosition);
+    }
+
+    [Theory]
     [MemberData(nameof(FigureNames))]
     public void Every_state_of_a_figure_is_reached_through_State_and_shows_its_own_pictures(string name)
     {

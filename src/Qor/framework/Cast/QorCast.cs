@@ -135,7 +135,7 @@ public static class QorCast
                 clip.Add(new SpriteFrames { Path = "Body", Frames = frames, FrameRate = fs.Frames.Length / fs.Seconds });
             // Every clip lasts its given time, also when pictures are missing.
             clip.Add(new Hold { Seconds = fs.Seconds });
-            foreach (var t in fs.Motion?.Invoke(fs.Seconds) ?? []) clip.Add(t);
+            foreach (var t in fs.Motion?.Invoke(fs.Seconds) ?? []) clip.Add(FromRest(t, body));
             states[fs.Name] = animator.AddState(fs.Name, clip);
         }
         image.Sprite = owner.App.Resources.LoadSprite(FramePath(figureStates[0].Frames[0]));
@@ -246,6 +246,17 @@ public static class QorCast
         for (var next = fs.Then; next != null && seen.Add(next);)
             next = figureStates.First(s => s.Name == next).Then;
         return seen;
+    }
+
+    /// <summary>
+    /// The motions move the body by an offset from where it rests (the middle of its owner): a
+    /// position tween sets the local position itself, so it is moved onto the rest place.
+    /// </summary>
+    static ClipTween FromRest(ClipTween t, SceneObject body)
+    {
+        if (t is not PositionTween p) return t;
+        var rest = body.Transform.LocalPosition;
+        return new PositionTween { Path = p.Path, Start = p.Start, From = p.From + rest, To = p.To + rest, Seconds = p.Seconds, Ease = p.Ease };
     }
 
     /// <summary>Gives a clip its length without touching anything.</summary>
