@@ -391,7 +391,11 @@ public sealed class QorBaseGame : Component
         startMusic();
     }
 
-    public void StopInstructions() => QorAudioManager.Existing?.stopSound(InstructionAudioSource);
+    public void StopInstructions()
+    {
+        // An instruction that has played out has removed its source already: nothing to stop.
+        if (InstructionAudioSource is { IsDestroyed: false }) QorAudioManager.Existing?.stopSound(InstructionAudioSource);
+    }
 
     public void OnInstructions()
     {

@@ -12,6 +12,23 @@ namespace Qor.Tests.Games;
 public sealed class GameRulesTests
 {
     [Fact]
+    public async Task Stopping_the_instruction_after_it_has_ended_logs_no_error()
+    {
+        await using var s = await GameSession.StartAsync();
+        s.Open("Letterverslinder", wrongRate: null);
+        s.Host.Step(3);
+        var game = s.App.FindObjectOfType<QorBaseGame>()!;
+        Assert.NotNull(game.InstructionAudioSource);
+        s.StepSeconds(game.InstructionAudioSource!.Clip!.Length + 1);
+        using var log = Log.Capture();
+
+        game.StopInstructions();
+        s.Host.Step();
+
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Error trying to stop audio source"));
+    }
+
+    [Fact]
     public async Task Letterverslinder_blocks_hold_the_target_and_its_confusables_and_the_second_font_a()
     {
         await using var s = await GameSession.StartAsync();
