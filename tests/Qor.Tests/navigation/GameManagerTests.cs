@@ -8,15 +8,15 @@ using Qor.Words;
 
 namespace Qor.Tests.Navigation;
 
-[Collection("App")]
-public sealed class GameManagerTests : IDisposable
+/// <summary>A headless app over the fixture content, with the database service set up and a game manager started.</summary>
+public abstract class GameManagerFixture : IDisposable
 {
     private readonly TempContent content = new();
-    private readonly PlayTestApp t;
-    private readonly Qor_DataBaseService db;
-    private readonly QorGameManager gm;
+    protected readonly PlayTestApp t;
+    protected readonly Qor_DataBaseService db;
+    protected readonly QorGameManager gm;
 
-    public GameManagerTests()
+    protected GameManagerFixture()
     {
         ContentFixtures.Build(content.ShippedPath, null);
         t = new PlayTestApp(content.ResourceRoot, content.DataFolder);
@@ -32,6 +32,11 @@ public sealed class GameManagerTests : IDisposable
         t.Dispose();
         content.Dispose();
     }
+}
+
+[Collection("App")]
+public sealed class GameManagerTests : GameManagerFixture
+{
 
     [Fact]
     public void Start_limits_the_frame_rate_and_switches_music_on_after_five_seconds_only_when_set()
@@ -175,30 +180,12 @@ public sealed class GameManagerTests : IDisposable
 }
 
 [Collection("App")]
-public sealed class GameManagerChoiceTests : IDisposable
+public sealed class GameManagerChoiceTests : GameManagerFixture
 {
-    private readonly TempContent content = new();
-    private readonly PlayTestApp t;
-    private readonly Qor_DataBaseService db;
-    private readonly QorGameManager gm;
-
     public GameManagerChoiceTests()
     {
-        ContentFixtures.Build(content.ShippedPath, null);
-        t = new PlayTestApp(content.ResourceRoot, content.DataFolder);
-        t.LoadEmpty();
-        db = new SceneObject("db").AddComponent<Qor_DataBaseService>();
-        Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName));
-        gm = new SceneObject("gm").AddComponent<QorGameManager>();
-        t.Driver.Step();
         gm.chosenPacket = 1;
         gm.LoadDataBasePacket(1);
-    }
-
-    public void Dispose()
-    {
-        t.Dispose();
-        content.Dispose();
     }
 
     private static QorLevel Level(string text, params string[] keys)
