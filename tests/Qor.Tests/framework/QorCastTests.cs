@@ -59,6 +59,45 @@ public sealed class QorCastTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 2, -1f)]
+    [InlineData(3, 0, 1f)]
+    public void Bit_stands_upright_after_a_roll_cut_off_half_way(int roll, int stand, float facing)
+    {
+        var owner = Figure("BitWordtEenBal", out var ball);
+        var body = owner.Find("Body")!;
+        ball.SetInteger(QorCast.Parameter, roll);
+        driver.StepSeconds(0.25);
+        Assert.InRange(Math.Abs(body.Transform.Rotation) % 360, 20, 340);
+
+        ball.SetInteger(QorCast.Parameter, stand);
+        driver.Step(2);
+        Assert.Equal(0, body.Transform.Rotation, 3);
+        Assert.Equal(new System.Numerics.Vector2(facing, 1), body.Transform.LocalScale);
+    }
+
+    [Theory]
+    [MemberData(nameof(FigureNames))]
+    public void A_still_state_shows_the_body_at_rest_whatever_played_before(string name)
+    {
+        var owner = Figure(name, out var animator);
+        var body = owner.Find("Body")!;
+        var rest = body.Transform.LocalPosition;
+        foreach (var still in QorCast.Figures[name].Where(s => s.Motion == null))
+            foreach (var moving in QorCast.Figures[name].Where(s => s.Motion != null))
+            {
+                animator.Play(moving.Name, 0.5f);
+                driver.Step();
+                animator.Play(still.Name);
+                driver.Step();
+                var why = $"{name}: {still.Name} after {moving.Name}";
+                Assert.True(Math.Abs(body.Transform.Rotation) < 1e-3, why + " is turned");
+                Assert.True(body.Transform.LocalScale == System.Numerics.Vector2.One, why + " is scaled");
+                Assert.True(System.Numerics.Vector2.Distance(rest, body.Transform.LocalPosition) < 1e-3, why + " is moved");
+                Assert.True(Math.Abs(Opacity.Get(body) - 1) < 1e-3, why + " is faded");
+            }
+    }
+
+    [Theory]
     [MemberData(nameof(FigureNames))]
     public void Every_state_of_a_figure_is_reached_through_State_and_shows_its_own_pictures(string name)
     {

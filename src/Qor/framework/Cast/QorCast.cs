@@ -127,6 +127,7 @@ public static class QorCast
 
         var animator = owner.AddComponent<Animator>();
         var states = new Dictionary<string, AnimatorState>(StringComparer.Ordinal);
+        var movedByAny = figureStates.SelectMany(f => f.Motion?.Invoke(f.Seconds) ?? []).Select(t => (t.Path, t.GetType())).ToHashSet();
         foreach (var fs in figureStates)
         {
             var frames = fs.Frames.Select(f => owner.App.Resources.LoadSprite(FramePath(f))).OfType<Sprite>().ToList();
@@ -135,7 +136,12 @@ public static class QorCast
                 clip.Add(new SpriteFrames { Path = "Body", Frames = frames, FrameRate = fs.Frames.Length / fs.Seconds });
             // Every clip lasts its given time, also when pictures are missing.
             clip.Add(new Hold { Seconds = fs.Seconds });
-            foreach (var t in fs.Motion?.Invoke(fs.Seconds) ?? []) clip.Add(FromRest(t, body));
+            var motion = fs.Motion?.Invoke(fs.Seconds).ToList() ?? [];
+            foreach (var t in motion) clip.Add(FromRest(t, body));
+            // What another state moves and this one does not is held at rest here: a roll cut
+            // off half way must not leave Bit standing on his head, nor a jump a monster in the air.
+            foreach (var (path, kind) in movedByAny.Except(motion.Select(t => (t.Path, t.GetType()))))
+                clip.Add(AtRest(path, kind, body));
             states[fs.Name] = animator.AddState(fs.Name, clip);
         }
         image.Sprite = owner.App.Resources.LoadSprite(FramePath(figureStates[0].Frames[0]));
@@ -257,6 +263,15 @@ public static class QorCast
         if (t is not PositionTween p) return t;
         var rest = body.Transform.LocalPosition;
         return new PositionTween { Path = p.Path, Start = p.Start, From = p.From + rest, To = p.To + rest, Seconds = p.Seconds, Ease = p.Ease };
+    }
+
+    static ClipTween AtRest(string path, Type kind, SceneObject body)
+    {
+        if (kind == typeof(PositionTween)) { var rest = body.Transform.LocalPosition; return new PositionTween { Path = path, From = rest, To = rest }; }
+        if (kind == typeof(ScaleTween)) return new ScaleTween { Path = path, From = Vector2.One, To = Vector2.One };
+        if (kind == typeof(RotationTween)) return new RotationTween { Path = path, From = 0, To = 0 };
+        if (kind == typeof(OpacityTween)) return new OpacityTween { Path = path, From = 1, To = 1 };
+        throw new ArgumentException($"No rest value for {kind.Name}.", nameof(kind));
     }
 
     /// <summary>Gives a clip its length without touching anything.</summary>
