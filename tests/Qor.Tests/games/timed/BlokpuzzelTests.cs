@@ -75,6 +75,33 @@ public sealed class BlokpuzzelTests
     }
 
     [Fact]
+    public async Task AFoundBlockCountsOnceHoweverOftenItIsTappedAgain()
+    {
+        var (play, game) = await Ready();
+        await using var _ = play;
+        var block = game.highlightedBlock!;
+        var answered = () => (game.correctWordCount, game.AnswersAsked, play.Base.progressBar!.GetValue());
+        var tapped = play.App.Clock.Time;
+        play.Driver.Click(block);
+        var once = answered();
+        Assert.Equal(1, once.correctWordCount);
+
+        play.Driver.Click(block);
+        Assert.Equal(once, answered());
+        play.StepUntil(() => ColorOf(block).A is < 1 and > 0, what: "the fade");
+        play.Driver.Click(block);
+        Assert.Equal(once, answered());
+        // Input back on and the block's own re-click lock over: the faded block is just picture.
+        play.StepUntil(() => play.App.Clock.Time - tapped > 5.2 && block.GetComponent<Collider>()!.Enabled, what: "input back on");
+        play.Driver.Click(block);
+        play.Driver.Step(3);
+        Assert.Equal(once, answered());
+
+        play.Driver.Click(game.highlightedBlock!);
+        Assert.Equal((2, 2, 2 * once.Item3), answered());
+    }
+
+    [Fact]
     public async Task TheHelpLineMovesTheHighlightWithoutCountingTheWord()
     {
         var (play, game) = await Ready();
