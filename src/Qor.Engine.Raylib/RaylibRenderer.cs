@@ -6,15 +6,17 @@ using RColor = Raylib_cs.Color;
 namespace Qor.Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's graphics with Raylib into the current target (the host's canvas
-/// texture). Sprites are uploaded on first use and kept by resource path until the resource
-/// loader releases its caches or the host ends.
+/// Draws the engine's graphics with Raylib into the current target, through a view that puts
+/// the 1920x1080 canvas where it lands (the window's letterbox, or a canvas-sized texture).
+/// Nothing is drawn outside the canvas. Sprites are uploaded on first use and kept by
+/// resource path until the resource loader releases its caches or the host ends.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
     private readonly Dictionary<object, (Sprite Sprite, Texture2D Texture)> textures = new();
     private readonly Stack<Rect> clips = new();
+    private Letterbox view = new(1, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height));
     private readonly Dictionary<Sprite, Image> prepared = new(ReferenceEqualityComparer.Instance);
 
     public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
@@ -92,7 +94,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var texture = RL.LoadTextureFromImage(pixels);
         RL.UnloadImage(pixels);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         textures[key] = (sprite, texture);
         return texture;
     }
@@ -103,9 +105,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         fonts.Draw(font, text, topLeft, size, ToRaylib(color));
     }
 
+    private Rect CanvasRect => new(0, 0, view.CanvasSize.X, view.CanvasSize.Y);
+
     public void PushClip(Rect rect)
     {
-        var clip = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
+        var clip = (clips.Count > 0 ? clips.Peek() : CanvasRect).Intersect(rect);
         clips.Push(clip);
         ApplyClip(clip);
     }
@@ -114,14 +118,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (clips.Count == 0) return;
         clips.Pop();
-        if (clips.Count == 0) RL.EndScissorMode();
-        else ApplyClip(clips.Peek());
+        ApplyClip(clips.Count > 0 ? clips.Peek() : CanvasRect);
     }
 
-    private static void ApplyClip(Rect r)
+    // Scissor rectangles are in the target's pixels, not canvas units.
+    private void ApplyClip(Rect r)
     {
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int right = (int)MathF.Ceiling(r.Right), bottom = (int)MathF.Ceiling(r.Bottom);
+        var topLeft = view.Offset + new Vector2(r.X, r.Y) * view.Scale;
+        var bottomRight = view.Offset + new Vector2(r.Right, r.Bottom) * view.Scale;
+        int x = (int)MathF.Floor(topLeft.X), y = (int)MathF.Floor(topLeft.Y);
+        int right = (int)MathF.Ceiling(bottomRight.X), bottom = (int)MathF.Ceiling(bottomRight.Y);
         RL.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
@@ -140,13 +146,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // Pictures are mostly drawn smaller than their files; mipmaps keep them smooth. They are
     // made on the CPU: the GPU's own mipmapping costs a tenth of a second on a software
-    // renderer (Xvfb), which would hold up the first frame.
+    // renderer (Xvfb), which would hold up the first frame. Pictures the size of the canvas
+    // (backgrounds) are drawn near their own size, where mipmaps would only add a third.
     private static Image? Decode(Sprite sprite)
     {
         if (LoadPixels(sprite) is not { } pixels) return null;
-        RL.ImageMipmaps(ref pixels);
+        if (!FillsCanvas(pixels)) RL.ImageMipmaps(ref pixels);
         return pixels;
     }
+
+    private static bool FillsCanvas(Image pixels) => pixels.Width >= Canvas.Width || pixels.Height >= Canvas.Height;
 
     // Files are decoded by Raylib itself (quick from the first call, and no second copy of the
     // pixels stays in managed memory); what Raylib cannot read (its build has no JPEG) and
@@ -178,10 +187,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Called at the start of each frame: a clip left open by a faulty graphic does not leak into the next one.</summary>
-    internal void BeginFrame()
+    /// <summary>
+    /// Starts drawing the canvas through a view: canvas units become target pixels, and the
+    /// parts of the target outside the canvas (the letterbox bars) stay untouched.
+    /// </summary>
+    internal void BeginCanvas(Letterbox canvasView)
     {
-        if (clips.Count > 0) RL.EndScissorMode();
+        view = canvasView;
+        clips.Clear();
+        RL.BeginMode2D(new Camera2D { Offset = view.Offset, Target = Vector2.Zero, Rotation = 0, Zoom = view.Scale });
+        ApplyClip(CanvasRect);
+    }
+
+    /// <summary>Ends the canvas; a clip left open by a faulty graphic does not leak into the next frame.</summary>
+    internal void EndCanvas()
+    {
+        RL.EndScissorMode();
+        RL.EndMode2D();
         clips.Clear();
     }
 

@@ -39,9 +39,10 @@ public sealed class RaylibPlatform : IPlatform
 }
 
 /// <summary>
-/// Runs an app in a resizable native window. The scenes draw into a 1920x1080 canvas
-/// texture, which is scaled to fit the window and letterboxed. Frames are paced to the app's
-/// target frame rate and timed by the real clock.
+/// Runs an app in a resizable native window. The scenes draw on a 1920x1080 canvas that is
+/// scaled to fit the window and letterboxed; it is drawn straight into the window (a canvas
+/// texture would hold two more full-size buffers), and into a texture only for a screenshot.
+/// Frames are paced to the app's target frame rate and timed by the real clock.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -55,7 +56,6 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibInput input = new();
     private readonly InputFrame frame = new();
     private readonly RaylibRenderer renderer;
-    private RenderTexture2D canvas;
     private bool windowOpen;
     private volatile bool releaseTextures;
 
@@ -199,8 +199,6 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(480, 270);
         FitToMonitor();
-        canvas = RL.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
-        RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         // The host paces frames itself (see WaitForNextFrame).
         RL.SetTargetFPS(0);
         return true;
@@ -226,26 +224,39 @@ public sealed class WindowHost : IDisposable
             releaseTextures = false;
             renderer.ReleaseTextures();
         }
-        RL.BeginTextureMode(canvas);
-        // Blend alpha so that the canvas stays opaque where translucent things are drawn.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-        RL.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
-        renderer.BeginFrame();
-        App.Render(renderer);
-        renderer.BeginFrame();
-        RL.EndBlendMode();
-        RL.EndTextureMode();
-
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        var dest = box.Destination;
-        // Render textures are stored bottom-up; a negative source height turns them over.
-        RL.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Canvas.Width, -Canvas.Height),
-            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        DrawCanvas(box);
         // Everything before the swap is the frame's own work.
         submitted = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+    }
+
+    private void DrawCanvas(Letterbox view)
+    {
+        // Blend alpha so that the target stays opaque where translucent things are drawn.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        renderer.BeginCanvas(view);
+        RL.DrawRectangle(0, 0, (int)Canvas.Width, (int)Canvas.Height, new Raylib_cs.Color(255, 255, 255, 255));
+        App.Render(renderer);
+        renderer.EndCanvas();
+        RL.EndBlendMode();
+    }
+
+    // The canvas drawn once more, at its own size, into a texture that lives only for the file.
+    private Raylib_cs.Image CaptureCanvas()
+    {
+        var target = RL.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
+        DrawCanvas(new Letterbox(1, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height)));
+        RL.EndTextureMode();
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.UnloadRenderTexture(target);
+        // Render textures are stored bottom-up.
+        RL.ImageFlipVertical(ref image);
+        return image;
     }
 
     private bool SaveCanvas(string path)
@@ -254,8 +265,7 @@ public sealed class WindowHost : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var image = RL.LoadImageFromTexture(canvas.Texture);
-            RL.ImageFlipVertical(ref image);
+            var image = CaptureCanvas();
             bool ok = RL.ExportImage(image, full);
             RL.UnloadImage(image);
             if (ok) Log.Info($"Screenshot saved: {full} ({(int)Canvas.Width}x{(int)Canvas.Height}, after {FramesDrawn} frames)");
@@ -277,7 +287,6 @@ public sealed class WindowHost : IDisposable
         if (windowOpen)
         {
             fonts.Dispose();
-            RL.UnloadRenderTexture(canvas);
             RL.CloseWindow();
             windowOpen = false;
         }
