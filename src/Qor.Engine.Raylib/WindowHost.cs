@@ -11,6 +11,9 @@ public sealed record WindowHostOptions
 {
     public string Title { get; init; } = "Zeduvaviv";
 
+    /// <summary>The window's icon: a picture's resource path (without extension), or none.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Stop after this many frames; 0 runs until the window closes or the app quits.</summary>
     public int MaxFrames { get; init; }
 
@@ -198,10 +201,27 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the scenes (back, close a panel), not to quitting.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(480, 270);
+        SetIcon();
         FitToMonitor();
         // The host paces frames itself (see WaitForNextFrame).
         RL.SetTargetFPS(0);
         return true;
+    }
+
+    private void SetIcon()
+    {
+        if (options.IconPath == null) return;
+        var file = App.Resources.Resolve(options.IconPath, ResourceLoader.SpriteExtensions);
+        var icon = file == null ? default : RL.LoadImage(file);
+        if (!RL.IsImageValid(icon))
+        {
+            Log.Warning($"Cannot read the window icon {options.IconPath}.");
+            return;
+        }
+        // The window system takes the icon as 8-bit RGBA.
+        RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
     }
 
     // Start at most 85% of the screen, in the canvas's shape, centred.

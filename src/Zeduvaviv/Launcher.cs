@@ -143,6 +143,7 @@ public static class Launcher
         }
         var windowOptions = new WindowHostOptions
         {
+            IconPath = "Art/AppIcon",
             MaxFrames = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterFrames = options.AfterFrames ?? LaunchOptions.DefaultAfterFrames,
