@@ -13,8 +13,12 @@ namespace Qor.Framework;
 /// <summary>How a played game ended, for the one-line summary.</summary>
 public sealed record QorAutoplaySummary(string Scene, int Asked, int Correct, int Wrong, int Hints, int Stars, string Result, double Seconds, bool ReachedEnd)
 {
-    public string Line => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"autoplay: scene={Scene} asked={Asked} correct={Correct} wrong={Wrong} hints={Hints} stars={Stars} result={Result} seconds={Seconds:0.0}");
+    /// <summary>For a scene that is shown rather than played: what it showed, in place of the answers.</summary>
+    public string? Shown { get; init; }
+
+    public string Line => Shown != null
+        ? FormattableString.Invariant($"autoplay: scene={Scene} {Shown} seconds={Seconds:0.0}")
+        : FormattableString.Invariant($"autoplay: scene={Scene} asked={Asked} correct={Correct} wrong={Wrong} hints={Hints} stars={Stars} result={Result} seconds={Seconds:0.0}");
 }
 
 /// <summary>
@@ -52,7 +56,8 @@ public class QorAutoPlayer : Component
     public bool Finished(out bool reachedEnd)
     {
         var b = Base;
-        reachedEnd = b is { StarShown: true } || (Game is { ENDGAME: true, overrideEndState: true } && b?.ActiveStateName == QorBaseGame.EndState);
+        reachedEnd = b is { StarShown: true } || (Game is { ENDGAME: true, overrideEndState: true } && b?.ActiveStateName == QorBaseGame.EndState)
+            || Game is IQorAutoplayShown { ShownSummary: not null };
         return reachedEnd || b is { HasNoWords: true } || Game is { NoWords: true };
     }
 
@@ -62,6 +67,9 @@ public class QorAutoPlayer : Component
         var b = Base;
         var game = Game;
         var scene = QorGameManager.Instance?.gameToLoad?.SceneName ?? "";
+        // Nothing was answered, so there is no result to wait for.
+        if (game is IQorAutoplayShown { ShownSummary: { } shown })
+            return new QorAutoplaySummary(scene, 0, 0, 0, 0, 0, "none", seconds, reachedEnd) { Shown = shown };
         var result = reachedEnd ? QorGameSession.AwaitResult(App, step, TimeSpan.FromSeconds(15)) : "stored";
         return new QorAutoplaySummary(scene, game?.AnswersAsked ?? 0, game?.AnswersCorrect ?? 0, game?.AnswersWrong ?? 0,
             b?.HintsUsed ?? 0, b is { StarShown: true } ? 1 : 0, result, seconds, reachedEnd);
@@ -149,6 +157,13 @@ public interface IQorAutoplayable
 {
     /// <summary>One decision of the automatic player; true when something was pressed.</summary>
     bool AutoplayStep(QorAutoPlayer player);
+}
+
+/// <summary>A scene of the games list that nobody plays (the word report): the player's game is over once it has shown what it shows.</summary>
+public interface IQorAutoplayShown
+{
+    /// <summary>What it showed, for the summary line; null until it has.</summary>
+    string? ShownSummary { get; }
 }
 
 /// <summary>Sets up what a game needs outside the menus: database, game manager, results, audio, word pool.</summary>

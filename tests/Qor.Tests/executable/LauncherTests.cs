@@ -66,4 +66,16 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(1, Launcher.Run(["--autoplay", "Nowhere", "--packet", "1", "--data-dir", dataDir], stdout, stderr));
         Assert.Contains("cannot autoplay: no game scene named 'Nowhere'", stderr.ToString());
     }
+
+    [Theory]
+    [InlineData("--level 9", @"pool=12 targets=5 fill-ins=15 files=2 in .+", 2)]
+    [InlineData("--category 211-a", @"pool=\d+ targets=5 fill-ins=15 files=0 \(no level chosen.*\)", 0)]
+    public void Autoplaying_the_word_report_shows_its_lists_and_ends_with_what_it_showed(string choice, string shown, int files)
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--autoplay", "WOORDINFO", "--packet", "2", .. choice.Split(' '), "--data-dir", dataDir], stdout, new StringWriter()));
+        var last = stdout.ToString().TrimEnd().Split('\n')[^1];
+        Assert.Matches(@"^autoplay: scene=WOORDINFO report: " + shown + @" seconds=\d+\.\d$", last);
+        Assert.Equal(files, Directory.GetFiles(dataDir, "Level_2_*.txt").Length);
+    }
 }

@@ -14,7 +14,7 @@ namespace Qor.Games.WOORDINFO;
 /// marks each listed word by whether it belongs to the pool, and for a level writes the lists
 /// into the user's data folder.
 /// </summary>
-public sealed class WOORDINFO : QorWordGame
+public sealed class WOORDINFO : QorWordGame, IQorAutoplayShown
 {
     public const string SceneName = "WOORDINFO";
     public const string NoLevelMessage = "Geen niveau gekozen: de lijsten staan hieronder, er wordt geen bestand geschreven.";
@@ -41,6 +41,11 @@ public sealed class WOORDINFO : QorWordGame
 
     /// <summary>What the adult is told about the files; empty until start-up ran.</summary>
     public string ReportMessage { get; private set; } = "";
+
+    /// <summary>The counts of the three lists and the files written, once start-up has run.</summary>
+    public string? ShownSummary => ReportMessage.Length == 0 ? null
+        : FormattableString.Invariant($"report: pool={catWords.Count} targets={words.Count} fill-ins={fillInWords.Count} files={WrittenFiles.Count}")
+          + (LevelInPlay() == null ? " (no level chosen, so no files; add --level to write them)" : " in " + App.DataFolder);
 
     private string? poolFileMessage;
     private string? targetFileMessage;
