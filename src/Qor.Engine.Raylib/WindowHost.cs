@@ -96,6 +96,7 @@ public sealed class WindowHost : IDisposable
             Log.Error($"Cannot open a window: {problem}. Run with --headless, or under xvfb-run (see README.md).");
             return 1;
         }
+        NativeHeap.HandBackBigBlocks();
         // The sound device first: a scene may start its music while it is built.
         audio.Open();
         // Opening the window is mostly waiting on the GL driver, so the first scene is built
