@@ -31,6 +31,8 @@ public sealed class QorBaseGame : Component
 
     public bool overrideRecapWord;
     public Button? star;
+    /// <summary>The green play button under the end star, shown with it: the obvious way on.</summary>
+    public Button? playOn;
     public SceneObject? canvas;
     public SceneObject? GameContentPanel;
     public SceneObject? SceneBackground;
@@ -341,6 +343,7 @@ public sealed class QorBaseGame : Component
             group.BlocksRaycasts = true;
             group.Interactable = true;
         }
+        playOn?.Owner.SetActive(true);
         StarShown = true;
         // The star at the end of the progress bar lights up with it.
         if (App.Find("ProgressStar")?.GetComponent<Image>() is { } small && App.Resources.LoadSprite("Art/Star_Lit") is { } lit) small.Sprite = lit;

@@ -154,8 +154,15 @@ public static class QorBaseGameScene
         if (image.Sprite == null) image.Color = QorPalette.Yellow;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        // The star is the way out once the game is won.
+        // The star is the way out once the game is won; the play button under it says so to
+        // a child who would not think of tapping a reward. Only the end star has it: a game
+        // may flash the star during play.
         button.OnClick += baseGame.backClicked;
+        var playOn = IconButton(o, "PlayOn", "Art/Icons/Icon_Play", new Rect(135, 500, 190, 190));
+        playOn.OnClick += baseGame.backClicked;
+        playOn.Owner.AddComponent<QorPulse>();
+        playOn.Owner.SetActive(false);
+        baseGame.playOn = playOn;
         return button;
     }
 

@@ -65,6 +65,24 @@ public sealed class FadeMe : Component
     }
 }
 
+/// <summary>Swells and shrinks its object gently, to draw a child's eye to it.</summary>
+public sealed class QorPulse : Component
+{
+    public float Amount = 0.08f;
+    public float Period = 1.1f;
+    private double since;
+
+    protected override void OnEnable() => since = App.Clock.Time;
+
+    protected override void Update()
+    {
+        var s = 1 + Amount * (float)Math.Sin((App.Clock.Time - since) * 2 * Math.PI / Period);
+        Transform.LocalScale = new Vector2(s, s);
+    }
+
+    protected override void OnDisable() => Transform.LocalScale = Vector2.One;
+}
+
 /// <summary>Grows a button a little under the pointer and when pressed.</summary>
 public sealed class ButtonBehaviour : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler
 {

@@ -71,6 +71,26 @@ public sealed class GameAutoplayTests
         Assert.InRange(s.App.Clock.Time - endAt!.Value, 1.5 - 0.05, 1.5 + 0.1);
     }
 
+    [Theory]
+    [InlineData("Star")]
+    [InlineData("PlayOn")]
+    public async Task A_tap_on_the_star_of_a_won_game_or_its_play_button_leads_to_the_game_chooser_and_records_the_result_once(string tapped)
+    {
+        await using var s = await GameSession.StartAsync(withService: true);
+        s.Open("Letterverslinder");
+        Assert.False(s.App.Find("PlayOn")?.ActiveInHierarchy ?? false);
+        Assert.True(s.PlayToEnd(), s.Player!.Describe());
+        s.AwaitRequest();
+        var driver = new Qor.Engine.Testing.HeadlessDriver(s.Host);
+        // The tap lands where the child sees it, in front of everything the game drew.
+        driver.Click(s.App.Find(tapped)!);
+        Assert.True(driver.RunUntil(() => s.App.Scenes.ActiveScene?.Name == Qor.Navigation.QorGameManager.GameChooserScene, 600));
+        driver.StepSeconds(2);
+        Assert.Single(s.Server!.Requests);
+        Assert.False(s.App.Prefs.HasKey(Qor.Progress.SaveManager.Instance!.GetLocalStorageKey()));
+        Assert.Equal(1, s.Database.GetGame(s.Manager.gameToLoad!.id).Single().TimesCompleted);
+    }
+
     [Fact]
     public async Task De_tijd_tikt_at_the_slider_maximum_ends_after_fifty_and_a_half_seconds_with_the_time_up_dialog_and_no_star()
     {
