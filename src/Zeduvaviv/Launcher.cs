@@ -78,7 +78,11 @@ public static class Launcher
         var watch = Stopwatch.StartNew();
         host.App.Scenes.LoadNow(scene);
         int frames = host.Run(options.Frames ?? int.MaxValue);
-        Log.Info($"Ran {frames} frames of '{scene}' headless ({host.App.Clock.Time:0.00} s of host time) in {watch.Elapsed.TotalSeconds:0.00} s.");
+        // The scene named is the one on screen at the end: the flow may have moved on (a packet
+        // from the command line goes on to the game chooser).
+        var shown = host.App.Scenes.ActiveScene?.Name ?? scene;
+        var from = shown == scene ? "" : $", started at '{scene}'";
+        Log.Info($"Ran {frames} frames of '{shown}' headless{from} ({host.App.Clock.Time:0.00} s of host time) in {watch.Elapsed.TotalSeconds:0.00} s.");
         return 0;
     }
 

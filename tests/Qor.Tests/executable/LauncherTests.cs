@@ -24,6 +24,14 @@ public sealed class LauncherTests : IDisposable
         Assert.False(App.HasCurrent);
     }
 
+    [Fact]
+    public void The_frames_line_names_the_scene_shown_at_the_end_when_the_flow_moved_on()
+    {
+        using var log = Log.Capture();
+        Assert.Equal(0, Launcher.Run(["--headless", "--frames", "60", "--skip-splash", "--player", "p", "--packet", "1", "--data-dir", dataDir]));
+        Assert.Contains(log.Lines, l => l.StartsWith("Ran 60 frames of 'GameChooser_Scene_modified' headless, started at 'PacketChooser_Scene' (", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("--frames x")]
     [InlineData("--nope")]
