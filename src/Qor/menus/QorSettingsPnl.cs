@@ -32,6 +32,12 @@ public sealed class QorSettingsPnl : Component
         }
         if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += _ => Music_Volume_Changed(MusicVolumeSlider);
         if (UnlockStatus != null && !IsValidCode(QorGameManager.Instance?.Configuration.LevelUnlockCode)) UnlockStatus.Text = NoCodeMessage;
+        if (LvlUnlock_Code != null)
+        {
+            // The code is typed in front of the children: it shows as stars.
+            LvlUnlock_Code.ContentType = ContentType.Password;
+            LvlUnlock_Code.OnValueChanged += CodeEdited;
+        }
         StartRoutine(setSettings(SetSettingsDelay));
     }
 
@@ -73,7 +79,12 @@ public sealed class QorSettingsPnl : Component
         int packet = Number(LvlUnlock_Packet), level = Number(LvlUnlock_Level), code = Number(LvlUnlock_Code);
         if (code != int.Parse(configured!, CultureInfo.InvariantCulture))
         {
-            if (LvlUnlock_Code != null) LvlUnlock_Code.Text = WrongCode;
+            if (LvlUnlock_Code != null)
+            {
+                // The error itself is meant to be read.
+                LvlUnlock_Code.ContentType = ContentType.Standard;
+                LvlUnlock_Code.Text = WrongCode;
+            }
             return;
         }
         if (packet is >= 1 and <= 3 && level > 0)
@@ -82,6 +93,14 @@ public sealed class QorSettingsPnl : Component
             gm.UnlockLevel(packet, level - 1);
         }
         gm.LoadScene(QorGameManager.PacketChooserScene, false, false);
+    }
+
+    /// <summary>An edit of the shown error starts a new code: what was typed after it, hidden again.</summary>
+    private void CodeEdited(string value)
+    {
+        if (LvlUnlock_Code is not { ContentType: ContentType.Standard } input || value == WrongCode) return;
+        input.ContentType = ContentType.Password;
+        input.Text = value.StartsWith(WrongCode, StringComparison.Ordinal) ? value[WrongCode.Length..] : "";
     }
 
     private static int Number(TextInput? input) =>

@@ -198,6 +198,27 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(GameChooserSceneName, f.T.App.Scenes.ActiveScene?.Name);
     }
 
+    [Fact]
+    public void The_code_shows_as_stars_while_typed_the_error_in_clear_and_typing_after_it_starts_a_new_hidden_code()
+    {
+        var code = settings.LvlUnlock_Code!;
+        var shown = code.TextComponent!;
+        f.T.Driver.Type(code.Owner, "1111");
+        Assert.Equal("****", shown.Text);
+        settings.LvlUnlock_Packet!.Text = "1";
+        settings.LvlUnlock_Level!.Text = "5";
+        settings.UnlockLvlClicked();
+        f.T.Driver.Step();
+        Assert.Equal(QorSettingsPnl.WrongCode, shown.Text);
+
+        f.T.Driver.Type(code.Owner, ChooserFixture.UnlockCode);
+        Assert.Equal(ChooserFixture.UnlockCode, code.Text);
+        Assert.Equal("****", shown.Text);
+        settings.UnlockLvlClicked();
+        f.T.Driver.Step();
+        Assert.Equal(QorGameManager.PacketChooserScene, f.T.App.Scenes.ActiveScene?.Name);
+    }
+
     private const string GameChooserSceneName = QorGameManager.GameChooserScene;
 
     [Theory]
