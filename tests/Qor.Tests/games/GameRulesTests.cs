@@ -105,4 +105,26 @@ public sealed class GameRulesTests
         Assert.Equal(expected, hidden);
         Assert.Equal(expected.Count, grid.GetNrButtonsClicked());
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public async Task Vakjes_kleuren_words_fill_their_cells_as_far_as_the_cell_allows(int packet)
+    {
+        await using var s = await GameSession.StartAsync();
+        s.Open("VakjesKleuren", wrongRate: null, packet: packet);
+        s.Host.Step(3);
+        var grid = s.Game<QorVakjesKleuren>()!.grid!;
+        foreach (var cell in grid.buttonsOnGrid.Select(b => b.Owner))
+        {
+            var label = cell.GetComponentInChildren<Label>()!;
+            var room = cell.Transform.WorldRect;
+            var text = label.Layout.Size;
+            var why = $"'{label.Text}' at {label.FontSize} in a cell of {room.Width}x{room.Height}";
+            Assert.True(text.X <= room.Width && text.Y <= room.Height, why + " spills over");
+            Assert.Equal(room.Center, label.Transform.WorldRect.Center);
+            // Large: nearly the cell's width, or its height, whichever the word meets first.
+            Assert.True(text.X >= 0.75f * room.Width || text.Y >= 0.6f * room.Height, why + " is smaller than it could be");
+        }
+    }
 }

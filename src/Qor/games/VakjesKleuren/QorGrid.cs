@@ -88,10 +88,14 @@ public sealed class QorGrid : Component
             if (cell.GetComponentInChildren<Label>(includeInactive: true) is { } label)
             {
                 label.Text = linkedLetters.TryGetValue(cellColours[i], out var entry) ? WordOf(entry) : "";
-                // Fitted once: the word of a cell does not change until the cell goes.
-                if (label.BestFit && cell.Transform.Size.X > 0)
+                // Fitted once, to the cell it will have (the word of a cell does not change until
+                // the cell goes): as large as the cell allows, less a narrow edge.
+                if (label.BestFit && buttonWidth > 0 && buttonHeight > 0)
                 {
-                    label.Owner.Transform.Size = cell.Transform.Size;
+                    var size = new Vector2(buttonWidth, buttonHeight);
+                    cell.Transform.Size = size;
+                    label.Owner.Transform.Size = size - new Vector2(MathF.Min(8, size.X / 6), MathF.Min(6, size.Y / 8));
+                    label.Owner.Transform.LocalPosition = size / 2;
                     label.FontSize = label.Layout.FontSize;
                     label.BestFit = false;
                 }

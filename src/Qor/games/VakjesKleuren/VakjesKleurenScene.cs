@@ -44,7 +44,8 @@ public static class VakjesKleurenScene
         image.OutlineColor = QorPalette.Grey;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        var label = Widgets.Label(o, "Label", "", new Vector2(58, 58), 22);
+        // The largest size a word may take; the grid shrinks each word to fit its cell.
+        var label = Widgets.Label(o, "Label", "", new Vector2(58, 58), 44);
         label.Owner.Transform.Stretch();
         label.BestFit = true;
         label.MinFontSize = 9;
