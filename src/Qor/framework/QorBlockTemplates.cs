@@ -28,11 +28,19 @@ public static class QorBlockTemplates
         return o;
     }
 
-    /// <summary>The block's word label, filling it; it takes no taps itself.</summary>
+    /// <summary>
+    /// The block's word label, filling it but for a narrow edge, on one line at
+    /// <paramref name="fontSize"/>, smaller for a word too long for the block; it takes no taps itself.
+    /// </summary>
     public static Label AddWordLabel(SceneObject block, float fontSize)
     {
-        var label = Widgets.Label(block, "Label", "", block.Transform.Size, fontSize);
+        var size = block.Transform.Size;
+        var label = Widgets.Label(block, "Label", "", size, fontSize);
         label.Owner.Transform.Stretch();
+        label.Owner.Transform.Size = size - new Vector2(size.X * 0.16f, size.Y * 0.08f);
+        label.BestFit = true;
+        label.MinFontSize = MathF.Min(fontSize, 18);
+        label.WordWrap = false;
         label.Color = QorPalette.Ink;
         label.RaycastTarget = false;
         return label;
