@@ -134,17 +134,30 @@ public static class QorFade
 
     // The fade running on each graphic: a new fade replaces it, so the last request wins
     // (a block shown at once must not be faded out afterwards by an older fade).
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Graphic, Routine> running = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Graphic, Running> running = new();
+
+    private sealed record Running(Routine Routine, float Alpha)
+    {
+        // Still stepped next frame: a host gone inactive ends its routines only then.
+        public bool Runs => !Routine.IsDone && !Routine.Owner.IsDestroyed && Routine.Owner.Owner.ActiveInHierarchy;
+    }
 
     public static void CrossFade(Component host, Graphic graphic, float alpha, float seconds)
     {
-        if (running.TryGetValue(graphic, out var old)) { old.Stop(); running.Remove(graphic); }
+        if (running.TryGetValue(graphic, out var old))
+        {
+            // A second request for the fade already under way would start it over from the
+            // alpha reached so far, so a half-faded block would linger and slow down.
+            if (seconds > 0 && old.Alpha == alpha && old.Runs) return;
+            old.Routine.Stop();
+            running.Remove(graphic);
+        }
         if (seconds <= 0)
         {
             graphic.Color = graphic.Color.WithAlpha(alpha);
             return;
         }
-        running.AddOrUpdate(graphic, host.StartRoutine(CrossFadeRoutine(graphic, alpha, seconds)));
+        running.AddOrUpdate(graphic, new Running(host.StartRoutine(CrossFadeRoutine(graphic, alpha, seconds)), alpha));
     }
 
     public static IEnumerator CrossFadeRoutine(Graphic graphic, float alpha, float seconds)
