@@ -42,12 +42,7 @@ public class QorWordGame : QorGame
         b.onTimedGamePlayState += OnTimedGameInPlayState;
         b.onTimedGameInPauseState += OnTimedGameInPauseState;
         b.onTimeElapsed += OnTimeElapsed;
-        if (App.Find("SubCanvas") is { } sub && App.Find("Canvas") is { } baseCanvas)
-        {
-            if (sub.Find("SceneBackground") is { } bg) { bg.SetParent(baseCanvas); bg.SetSiblingIndex(0); }
-            if (sub.Find("GameContentPanel") is { } panel) { panel.SetParent(baseCanvas); panel.SetSiblingIndex(1); }
-            if (sub.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1;
-        }
+        MoveSubCanvasIntoBase();
         if (backgroundImage != null) b.setBaseSceneBackground(backgroundImage);
         if (isTimedGame)
         {

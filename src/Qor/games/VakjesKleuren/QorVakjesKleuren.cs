@@ -46,12 +46,7 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         StartRoutine(preStartGame());
         b.showStarDelay = 1.5f;
         Log.Info("looking for our subcanvas ");
-        if (App.Find("SubCanvas") is { } sub && App.Find("Canvas") is { } baseCanvas)
-        {
-            if (sub.Find("SceneBackground") is { } bg) { bg.SetParent(baseCanvas); bg.SetSiblingIndex(0); }
-            if (sub.Find("GameContentPanel") is { } panel) { panel.SetParent(baseCanvas); panel.SetSiblingIndex(1); }
-            if (sub.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1;
-        }
+        MoveSubCanvasIntoBase();
     }
 
     public IEnumerator preStartGame()
