@@ -142,6 +142,13 @@ public static class QorBaseGameScene
         group.Alpha = 0;
         group.BlocksRaycasts = false;
         group.Interactable = false;
+        // A light veil over the game's last turn, so that the star stands out from what is left of it.
+        var veil = new SceneObject("Veil", o).AddComponent<Image>();
+        var topLeft = o.Transform.LocalPosition - o.Transform.Size / 2;
+        veil.Owner.Transform.SetLocalRect(new Rect(ContentRect.X - topLeft.X, ContentRect.Y - topLeft.Y, ContentRect.Width, ContentRect.Height));
+        veil.Color = Color.White.WithAlpha(0.6f);
+        veil.CornerRadius = 36;
+        veil.RaycastTarget = false;
         var glow = new SceneObject("Glow", o).AddComponent<Image>();
         glow.Owner.Transform.SetLocalRect(new Rect(-170, -170, 800, 800));
         glow.Sprite = canvas.App.Resources.LoadSprite("Art/Star_Glow");
