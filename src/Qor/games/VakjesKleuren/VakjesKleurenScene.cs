@@ -48,7 +48,9 @@ public static class VakjesKleurenScene
         var label = Widgets.Label(o, "Label", "", new Vector2(58, 58), 44);
         label.Owner.Transform.Stretch();
         label.BestFit = true;
-        label.MinFontSize = 9;
+        // Small enough that the longest words (lieveheersbeestje) stay inside their cell
+        // instead of running over their neighbours' words.
+        label.MinFontSize = 6;
         label.WordWrap = false;
         label.Color = QorPalette.Ink;
         label.RaycastTarget = false;
