@@ -166,7 +166,7 @@ public abstract class QorBlockTurnGame : QorWordGame
         if (TakeSecondChance(caller)) return;
         questionOptions = BlockOptions();
         base.CorrectWordClicked(caller);
-        ShowOnlyTapped(caller);
+        ShowCountedTap(caller);
         OnCountedCorrectWord(caller);
         StartRoutine(generateWordObjectsAfterXSeconds(NextTurnDelay));
     }
@@ -190,6 +190,9 @@ public abstract class QorBlockTurnGame : QorWordGame
     {
         if (caller != null) fadeOutBlock(caller);
     }
+
+    /// <summary>How the turn looks right after a counted tap: by default only the tapped block stays.</summary>
+    protected virtual void ShowCountedTap(SceneObject? tapped) => ShowOnlyTapped(tapped);
 
     /// <summary>A counted correct word: the game's own reward.</summary>
     protected virtual void OnCountedCorrectWord(SceneObject? caller) { }

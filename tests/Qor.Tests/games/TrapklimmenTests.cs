@@ -1,3 +1,4 @@
+using Qor.Engine.UI;
 using Qor.Framework;
 using Qor.Games.Trapklimmen;
 
@@ -7,14 +8,13 @@ namespace Qor.Tests.Games;
 public sealed class TrapklimmenTests
 {
     [Fact]
-    public async Task ACorrectWordClimbsAStepWhileTheWordIsSpokenAndTheNextBlocksComeASecondAfterTheFade()
+    public async Task ACorrectWordClimbsAStepAndEveryBlockStaysWhileTheWordIsSpokenThenFadesAndTheNextComeASecondLater()
     {
         await using var f = await GamePlayFixture.PrepareAsync(TrapklimmenScene.Name);
         var game = f.StartShort<QorGameTrapklimmen>();
         var target = f.UntilTappableTarget(game);
         Assert.Equal(3, game.blockList.Count);
         var blocks = game.blockList.ToList();
-        var others = blocks.Where(b => b != target).ToList();
 
         QorAutoPlayer.Tap(target);
         var start = f.App.Clock.Time;
@@ -25,9 +25,11 @@ public sealed class TrapklimmenTests
         Assert.Equal(QorGameTrapklimmen.ClimbSound, f.Base.InstructionAudioSource?.Clip?.ResourcePath);
         Assert.True(f.Base.InstructionAudioSource!.IsPlaying);
         Assert.All(blocks, b => Assert.False(BlockTurnSteps.Tappable(b)));
-        f.Driver.StepSeconds(0.6);
-        Assert.All(others, b => Assert.False(QorAutoPlayer.Visible(b)));
-        Assert.True(QorAutoPlayer.Visible(target));
+        // The other blocks stay while the word is spoken, then every block fades.
+        f.Driver.StepSeconds(game.LastWordSeconds - 0.05);
+        Assert.All(blocks, b => Assert.True(b.GetComponentInChildren<Label>()!.Color.A > 0.99f));
+        f.Driver.StepSeconds(0.65);
+        Assert.All(blocks, b => Assert.False(QorAutoPlayer.Visible(b)));
         while (game.blockList.SequenceEqual(blocks)) f.Host.Step();
         Assert.InRange(f.App.Clock.Time - start, game.LastWordSeconds + 0.95, game.LastWordSeconds + 1.1);
         Assert.Equal(3, game.blockList.Count);

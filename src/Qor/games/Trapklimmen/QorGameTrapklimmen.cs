@@ -80,6 +80,9 @@ public sealed class QorGameTrapklimmen : QorBlockTurnGame
         base.CorrectWordClicked(caller);
     }
 
+    // Every block stays while the word is spoken; then they all fade together.
+    protected override void ShowCountedTap(SceneObject? tapped) { }
+
     protected override void OnCountedCorrectWord(SceneObject? caller)
     {
         increasePlayerStep();
