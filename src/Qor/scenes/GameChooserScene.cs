@@ -526,7 +526,6 @@ public static class GameChooserScene
         settings.LvlUnlock_Packet = Field("LvlUnlock_Packet", "pakket", 60, 220);
         settings.LvlUnlock_Level = Field("LvlUnlock_Level", "level", 300, 220);
         settings.LvlUnlock_Code = Field("LvlUnlock_Code", "code", 540, 260);
-        settings.LvlUnlock_Code.ContentType = ContentType.Password;
         TextButton(card.Owner, "UnlockBtn", new Rect(830, 610, 310, 80), "vrijgeven", QorPalette.Grey, Color.White, settings.UnlockLvlClicked, 38);
         settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 710, 1080, 60), "", 30, QorPalette.Grey, TextAnchor.MiddleLeft);
         Text(card.Owner, "Hint", new Rect(60, 770, 1080, 60), "Na het vrijgeven start de keuze van het pakket opnieuw.", 28, QorPalette.Grey, TextAnchor.MiddleLeft);
