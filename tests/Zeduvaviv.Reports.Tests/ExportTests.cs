@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using CsvHelper;
+using CsvHelper.Configuration;
+using static Zeduvaviv.Reports.Tests.Games;
+
+namespace Zeduvaviv.Reports.Tests;
+
+public class ExportTests
+{
+    private static readonly PlayedGame[] Played =
+    [
+        Game("ann", "1.1.a", Monday, "bak=bak", "dak=bak", "dak=dak", "kam=", "kam~"),
+        // Commas, quotes and a line break in texts a spreadsheet must keep whole.
+        new(new GameInfo("bo \"de, tweede\"", "Woord plakken", "3", 2, true, 0, Monday.AddDays(1), Monday.AddDays(1).AddMinutes(2)),
+            [new GivenAnswer("zee,meeuw", "a\nb", ["a\nb", "zee,meeuw"], 2500, false, false, Monday.AddDays(1).AddSeconds(3))]),
+    ];
+
+    [Fact]
+    public void Csv_parses_with_a_standard_reader_and_round_trips_every_answer()
+    {
+        var text = new StringWriter();
+        AnswersCsv.Write(Played, text);
+
+        using var csv = new CsvReader(new StringReader(text.ToString()), new CsvConfiguration(CultureInfo.InvariantCulture));
+        csv.Read();
+        csv.ReadHeader();
+        Assert.Equal(AnswersCsv.Header, csv.HeaderRecord);
+        var rows = new List<(string Player, string Category, string Level, GivenAnswer Answer)>();
+        while (csv.Read())
+        {
+            var answer = new GivenAnswer(csv.GetField("target")!, csv.GetField("answer")!,
+                csv.GetField("options")!.Split(AnswersCsv.OptionSeparator), int.Parse(csv.GetField("reaction_ms")!, CultureInfo.InvariantCulture),
+                csv.GetField("hint_replay") == "1", csv.GetField("hint_help_line") == "1",
+                DateTime.Parse(csv.GetField("time")!, CultureInfo.InvariantCulture));
+            Assert.Equal(answer.IsRight, csv.GetField("right") == "1");
+            rows.Add((csv.GetField("player")!, csv.GetField("category")!, csv.GetField("level")!, answer));
+        }
+
+        var expected = Played.SelectMany(g => g.Answers.Select(a => (g.Info.Player, a))).ToList();
+        Assert.Equal(expected.Count, rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            Assert.Equal(expected[i].Player, rows[i].Player);
+            var (want, got) = (expected[i].a, rows[i].Answer);
+            Assert.Equal((want.Target, want.Answer, want.ReactionMs, want.HintEar, want.HintMachine, want.Time),
+                (got.Target, got.Answer, got.ReactionMs, got.HintEar, got.HintMachine, got.Time));
+            Assert.Equal(want.Options, got.Options);
+        }
+        Assert.Equal(("1.1.a", ""), (rows[0].Category, rows[0].Level));
+        Assert.Equal(("", "3"), (rows[^1].Category, rows[^1].Level));
+    }
+
+    [Fact]
+    public void Pdf_holds_the_name_the_figures_and_the_missed_words_as_text()
+    {
+        PdfReport.UseFonts(Font("Andika-Regular.ttf"), Font("Andika-Bold.ttf"));
+        var report = ReportBuilder.Build("Leesrapport van ann", Played.Take(1).ToList());
+        var path = Path.Combine(Path.GetTempPath(), $"report-{Guid.NewGuid():N}.pdf");
+        try
+        {
+            PdfReport.Write(report, path);
+            var text = PdfText(path);
+            Assert.Contains("Leesrapport van ann", text);
+            Assert.Contains("Eerste keer juist: 33 % van 3 woorden", text);
+            Assert.Contains("gekozen: bak (1)", text);
+            Assert.Contains("Herhaal: pakket 1: 1.1.a (33 %)", text);
+        }
+        finally { if (Environment.GetEnvironmentVariable("KEEP_PDF") == null) File.Delete(path); else File.Copy(path, "/tmp/report-probe.pdf", true); }
+    }
+
+    private static string Font(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "assets", "Fonts", name);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException(name);
+    }
+
+    /// <summary>The PDF's text as poppler reads it: what a printer or a screen reader gets.</summary>
+    private static string PdfText(string path)
+    {
+        var run = Process.Start(new ProcessStartInfo("pdftotext", ["-layout", path, "-"]) { RedirectStandardOutput = true })!;
+        var text = run.StandardOutput.ReadToEnd();
+        run.WaitForExit();
+        Assert.Equal(0, run.ExitCode);
+        return text;
+    }
+}
