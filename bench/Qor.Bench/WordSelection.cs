@@ -208,10 +208,11 @@ public sealed class WordSelectionSetup : IDisposable
     public int FillIn(QorWordsInUse pool, int calls)
     {
         var given = 0;
+        var random = new Random(1);
         for (var i = 0; i < calls; i++)
         {
             var target = pool.filteredWords[i % pool.filteredWords.Count]._words[0];
-            given += pool.GiveFillInWords(3, target).Count;
+            given += pool.GiveFillInWords(3, target, random).Count;
         }
         return given;
     }

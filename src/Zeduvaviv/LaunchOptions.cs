@@ -6,7 +6,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE]] [--frame-stats] [--time-first-frame] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N]] [--frame-stats] [--time-first-frame] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -23,6 +23,7 @@ public sealed record LaunchOptions
     public string? Level { get; init; }
     public string? Category { get; init; }
     public double Wrong { get; init; }
+    public int? Seed { get; init; }
     public bool FrameStats { get; init; }
 
     /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
@@ -45,6 +46,8 @@ public sealed record LaunchOptions
         "  --level L           autoplay a level of the packet (its number or its text)",
         "  --category KEY      autoplay one category of the packet, e.g. 110-a",
         "  --wrong RATE        share of wrong taps when autoplaying (0 to 1); half as often the help line",
+        "  --seed N            the seed of the game's random draws: the same seed plays the same turns",
+        "                      (every play logs its seed)",
         "  --frame-stats       print the frames' own cost (without the buffer swap) and the peak memory",
         "                      at the end (window only); with --autoplay the game is played in the window",
         "  --time-first-frame  print the time from process start to the first drawn frame, then exit",
@@ -110,6 +113,11 @@ public sealed record LaunchOptions
                         return Fail($"--wrong wants a number from 0 to 1, not '{value}'");
                     o = o with { Wrong = w };
                     break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        return Fail($"--seed wants a whole number from 0 to {int.MaxValue}, not '{value}'");
+                    o = o with { Seed = seed };
+                    break;
                 case "--packet":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var packet) || packet is < 1 or > 3)
                         return Fail($"--packet wants 1, 2 or 3, not '{value}'");
@@ -135,7 +143,7 @@ public sealed record LaunchOptions
 
     private static bool IsKnown(string name) =>
         IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet"
-            or "--autoplay" or "--level" or "--category" or "--wrong";
+            or "--autoplay" or "--level" or "--category" or "--wrong" or "--seed";
 
     private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
 }

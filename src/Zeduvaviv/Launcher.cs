@@ -48,7 +48,7 @@ public static class Launcher
         Log.SetFile(Path.Combine(dataFolder, LogFileName));
         try
         {
-            var appOptions = new AppOptions { ResourceRoot = root, DataFolder = dataFolder };
+            var appOptions = new AppOptions { ResourceRoot = root, DataFolder = dataFolder, Seed = options.Seed };
             if (options.Autoplay != null && options.Screenshot == null && !options.FrameStats) return RunAutoplay(appOptions, options, output, errors);
             return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, errors);
         }

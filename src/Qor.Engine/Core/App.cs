@@ -9,6 +9,9 @@ public sealed record AppOptions
     public string? DataFolder { get; init; }
 
     public int FrameRate { get; init; } = 30;
+
+    /// <summary>The seed of every play's random source; null draws a fresh one for each play.</summary>
+    public int? Seed { get; init; }
 }
 
 /// <summary>
@@ -40,6 +43,7 @@ public sealed class App : IDisposable
         Scenes = new SceneManager(this);
         Pointer = new PointerDispatcher(this);
         TargetFrameRate = options.FrameRate;
+        SeedPlay();
     }
 
     public static App Current => current ?? throw new InvalidOperationException("No app is running.");
@@ -57,6 +61,23 @@ public sealed class App : IDisposable
     public SingletonRegistry Singletons { get; } = new();
     public PointerDispatcher Pointer { get; }
     public string? DataFolder => Options.DataFolder;
+
+    /// <summary>
+    /// The random source of the play under way: every draw a game makes comes from it, so a
+    /// play started again with its <see cref="Seed"/> runs the same turns.
+    /// </summary>
+    public Random Random { get; private set; }
+
+    /// <summary>The seed of <see cref="Random"/>.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Starts a play's random source: from the seed of the options, else a fresh one.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Random))]
+    public Random SeedPlay()
+    {
+        Seed = Options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        return Random = new Random(Seed);
+    }
 
     /// <summary>Frames per second the hosts aim for; the system may change it.</summary>
     public int TargetFrameRate { get; set; }

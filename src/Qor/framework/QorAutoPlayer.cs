@@ -11,14 +11,14 @@ using Qor.Words;
 namespace Qor.Framework;
 
 /// <summary>How a played game ended, for the one-line summary.</summary>
-public sealed record QorAutoplaySummary(string Scene, int Asked, int Correct, int Wrong, int Hints, int Stars, string Result, double Seconds, bool ReachedEnd)
+public sealed record QorAutoplaySummary(string Scene, int Asked, int Correct, int Wrong, int Hints, int Stars, string Result, double Seconds, bool ReachedEnd, int Seed)
 {
     /// <summary>For a scene that is shown rather than played: what it showed, in place of the answers.</summary>
     public string? Shown { get; init; }
 
     public string Line => Shown != null
-        ? FormattableString.Invariant($"autoplay: scene={Scene} {Shown} seconds={Seconds:0.0}")
-        : FormattableString.Invariant($"autoplay: scene={Scene} asked={Asked} correct={Correct} wrong={Wrong} hints={Hints} stars={Stars} result={Result} seconds={Seconds:0.0}");
+        ? FormattableString.Invariant($"autoplay: scene={Scene} {Shown} seconds={Seconds:0.0} seed={Seed}")
+        : FormattableString.Invariant($"autoplay: scene={Scene} asked={Asked} correct={Correct} wrong={Wrong} hints={Hints} stars={Stars} result={Result} seconds={Seconds:0.0} seed={Seed}");
 }
 
 /// <summary>
@@ -35,7 +35,10 @@ public class QorAutoPlayer : Component
     /// <summary>Seconds the player waits before each tap, as a child looks and thinks.</summary>
     public float ThinkSeconds = 0.8f;
 
-    public Random Random { get; set; } = new(7);
+    /// <summary>The player's draws: the play's own source unless a test gives another.</summary>
+    public Random Random { get => own ?? App.Random; set => own = value; }
+
+    private Random? own;
 
     /// <summary>Ends the program two seconds after the game is over (the window's measuring runs).</summary>
     public bool QuitWhenFinished;
@@ -69,10 +72,10 @@ public class QorAutoPlayer : Component
         var scene = QorGameManager.Instance?.gameToLoad?.SceneName ?? "";
         // Nothing was answered, so there is no result to wait for.
         if (game is IQorAutoplayShown { ShownSummary: { } shown })
-            return new QorAutoplaySummary(scene, 0, 0, 0, 0, 0, "none", seconds, reachedEnd) { Shown = shown };
+            return new QorAutoplaySummary(scene, 0, 0, 0, 0, 0, "none", seconds, reachedEnd, App.Seed) { Shown = shown };
         var result = reachedEnd ? QorGameSession.AwaitResult(App, step, TimeSpan.FromSeconds(15)) : "stored";
         return new QorAutoplaySummary(scene, game?.AnswersAsked ?? 0, game?.AnswersCorrect ?? 0, game?.AnswersWrong ?? 0,
-            b?.HintsUsed ?? 0, b is { StarShown: true } ? 1 : 0, result, seconds, reachedEnd);
+            b?.HintsUsed ?? 0, b is { StarShown: true } ? 1 : 0, result, seconds, reachedEnd, App.Seed);
     }
 
     /// <summary>Where the game stands, for the report of a game that did not end.</summary>

@@ -150,7 +150,13 @@ public sealed class QorBaseGame : Component
         _ = sceneStateManager;
         var sceneName = Manager?.gameToLoad?.SceneName;
         if (string.IsNullOrEmpty(sceneName)) Log.Error("No game chosen: the base game scene has no game to load.");
-        else Manager!.LoadScene(sceneName, false, true);
+        else
+        {
+            // Logged, so a play that went wrong can be played again with --seed.
+            App.SeedPlay();
+            Log.Info($"play of {sceneName}: seed {App.Seed}");
+            Manager!.LoadScene(sceneName, false, true);
+        }
         setLogoToPacket();
         StartRoutine(CheckMusicButtonStatus(0.025f));
     }
@@ -350,7 +356,7 @@ public sealed class QorBaseGame : Component
         playEndGameSound();
     }
 
-    public void playEndGameSound() => playSound(EndGameSound + Random.Shared.Next(1, 6));
+    public void playEndGameSound() => playSound(EndGameSound + App.Random.Next(1, 6));
 
     public float playSound(string path)
     {

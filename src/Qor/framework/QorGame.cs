@@ -225,7 +225,7 @@ public class QorGame : Component
             }
             if (collected.Count > 0) break;
         }
-        SetActiveWord(collected[Random.Shared.Next(collected.Count)]);
+        SetActiveWord(collected[App.Random.Next(collected.Count)]);
     }
 
     public void chooseWordToUse(List<Qor_DB_View_WordsOfPackets> wordList)
@@ -237,7 +237,7 @@ public class QorGame : Component
             foreach (var w in wordList) w.hasBeenUsedInGame = false;
             collected = wordList.ToList();
         }
-        SetActiveWord(collected[Random.Shared.Next(collected.Count)]);
+        SetActiveWord(collected[App.Random.Next(collected.Count)]);
     }
 
     private void SetActiveWord(Qor_DB_View_WordsOfPackets word)
@@ -261,7 +261,7 @@ public class QorGame : Component
     public void StartReactionTimer() => reactionTimeStart = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public List<Qor_DB_View_WordsOfPackets> GenerateFillInWordObjects(int count) =>
-        activeWord == null ? [] : Manager?.wordsAndFiltersInUse?.GiveFillInWords(count, activeWord) ?? [];
+        activeWord == null ? [] : Manager?.wordsAndFiltersInUse?.GiveFillInWords(count, activeWord, App.Random) ?? [];
 
     public Sprite? GetImage(string path) => App.Resources.LoadSprite(path);
 

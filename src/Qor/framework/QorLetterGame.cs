@@ -42,11 +42,11 @@ public abstract class QorLetterGame : QorWordGame
         if (s > 0)
             for (var i = 0; i < rest / s; i++) dummies.AddRange(lookAlikes);
         var shuffled = lookAlikes.ToList();
-        Shuffle(shuffled, random);
+        shuffled.Shuffle(random);
         var more = rest - dummies.Count;
         if (more > 0) dummies.AddRange(shuffled.Take(more));
         grid.AddRange(dummies);
-        Shuffle(grid, random);
+        grid.Shuffle(random);
         return grid;
     }
 
@@ -73,14 +73,5 @@ public abstract class QorLetterGame : QorWordGame
     {
         yield return Wait.Seconds(delay);
         QorLetterCells.CorrectFonts(App, BlocksInPlay ?? [], Manager?.fontName);
-    }
-
-    private static void Shuffle<T>(List<T> list, Random random)
-    {
-        for (var i = list.Count - 1; i > 0; i--)
-        {
-            var j = random.Next(i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
     }
 }

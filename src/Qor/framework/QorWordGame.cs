@@ -100,7 +100,7 @@ public class QorWordGame : QorGame
         if (maxBlockCount - n > 0)
             foreach (var w in GenerateFillInWordObjects(maxBlockCount - n))
                 AddBlock(makeGameBlock(w, template), _DEBUGFILLINWORDS);
-        Shuffle(blockList);
+        blockList.Shuffle(App.Random);
         foreach (var block in blockList)
         {
             PlaceInPanel(block);
@@ -128,13 +128,13 @@ public class QorWordGame : QorGame
         if (ENDGAME || NoWords || template == null) return;
         clearBlocks();
         var groups = (wordObjects ?? []).ToList();
-        Shuffle(groups);
+        groups.Shuffle(App.Random);
         wordObjects = groups;
         AllWords = groups.SelectMany(g => g._words).Take(maxBlockCount)
             .Select(w => (Qor_DB_View_WordsOfPackets)w.Clone()).ToList();
         foreach (var w in AllWords) blockList.Add(makeGameBlock(w, template));
         chooseWordToUse(AllWords);
-        Shuffle(blockList);
+        blockList.Shuffle(App.Random);
         foreach (var block in blockList)
         {
             PlaceInPanel(block);
@@ -330,15 +330,6 @@ public class QorWordGame : QorGame
 
     /// <summary>Every label of the loaded scenes in the chosen word font.</summary>
     public void FontChooser() => QorGameFonts.ChangeAllFonts(App);
-
-    protected static void Shuffle<T>(List<T> list)
-    {
-        for (var i = list.Count - 1; i > 0; i--)
-        {
-            var j = Random.Shared.Next(i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
-    }
 }
 
 /// <summary>The chosen word font on the labels of the game content.</summary>

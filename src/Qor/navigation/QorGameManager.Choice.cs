@@ -135,7 +135,7 @@ public sealed partial class QorGameManager
     public void ResetGameData() => myUsedGameData = new usedGameData();
 
     public List<QorFilteredWord> GenerateWordObjectsWithCount(int amount) =>
-        _wordsAndFiltersInUse?.ScrambleWordsAndGiveMeX(amount) ?? [];
+        _wordsAndFiltersInUse?.ScrambleWordsAndGiveMeX(amount, App.Random) ?? [];
 
     /// <summary>The number of words a game plays: the override when it is above 0, else the game's own.</summary>
     public int WordCountFor(int gamesOwnCount) => GameWordCountOverrideInt > 0 ? GameWordCountOverrideInt : gamesOwnCount;

@@ -87,9 +87,9 @@ public sealed class QorWordsInUse
     /// else all entries, topped up with copies or trimmed to X words where an entry or a run
     /// of leading entries of the right size allows it.
     /// </summary>
-    public List<QorFilteredWord> ScrambleWordsAndGiveMeX(int X)
+    public List<QorFilteredWord> ScrambleWordsAndGiveMeX(int X, Random random)
     {
-        filteredWords.Shuffle();
+        filteredWords.Shuffle(random);
         if (filteredWords.Count == 0) return new List<QorFilteredWord>();
         if (filteredWords.Count >= X) return filteredWords.Take(Math.Max(X, 0)).ToList();
 
@@ -105,7 +105,7 @@ public sealed class QorWordsInUse
                 return result;
             }
             var copies = new List<QorFilteredWord>();
-            foreach (var entry in ScrambleWordsAndGiveMeX(X - total))
+            foreach (var entry in ScrambleWordsAndGiveMeX(X - total, random))
             {
                 if (total >= X) break;
                 // Copies, so the same word can stand twice in a game as two separate records.
@@ -123,7 +123,7 @@ public sealed class QorWordsInUse
             result.Remove(single);
             return result;
         }
-        var combination = findCombinationForXWords(filteredWords, excess);
+        var combination = findCombinationForXWords(filteredWords, excess, random);
         if (combination.Count == 0)
         {
             Log.Warning($"Word pool: no entry or run of entries holds exactly {excess} word(s); giving {total} words for {X}");
@@ -138,14 +138,14 @@ public sealed class QorWordsInUse
     /// <paramref name="amount"/>, recorded in <see cref="posAry"/>; one of the recorded runs of
     /// that size is returned, or nothing when there is none. <paramref name="words"/> is not used.
     /// </summary>
-    public List<QorFilteredWord> findCombinationForXWords(List<QorFilteredWord> words, int amount)
+    public List<QorFilteredWord> findCombinationForXWords(List<QorFilteredWord> words, int amount, Random random)
     {
         var numbers = filteredWords.Select(e => new KeyValuePair<QorFilteredWord, int>(e, e.getWordCount())).ToList();
         sum_up(numbers, amount);
         // Runs kept from earlier searches of another size would give the wrong number of words.
         var fitting = posAry.Where(c => c.Sum(p => p.Value) == amount).ToList();
         if (fitting.Count == 0) return new List<QorFilteredWord>();
-        return fitting[ThreadSafeRandom.ThisThreadsRandom.Next(fitting.Count)].Select(p => p.Key).ToList();
+        return fitting[random.Next(fitting.Count)].Select(p => p.Key).ToList();
     }
 
     public void sum_up(List<KeyValuePair<QorFilteredWord, int>> numbers, int target) =>
@@ -170,14 +170,14 @@ public sealed class QorWordsInUse
     /// entries they come from the word file; failing that, from the pool's own words, then
     /// from the packet's words.
     /// </summary>
-    public List<Qor_DB_View_WordsOfPackets> GiveFillInWords(int X, Qor_DB_View_WordsOfPackets activeWord)
+    public List<Qor_DB_View_WordsOfPackets> GiveFillInWords(int X, Qor_DB_View_WordsOfPackets activeWord, Random random)
     {
-        filteredWords.Shuffle();
+        filteredWords.Shuffle(random);
         if (filteredWords.Count < 3 || filteredWords.Count < X + 1)
         {
             Log.Info(NotEnoughWordsMessage);
-            var extra = getExtraWordsOutOfCategory(X, activeWord);
-            return extra is { Count: > 0 } ? extra : FillInFromRecords(X, activeWord);
+            var extra = getExtraWordsOutOfCategory(X, activeWord, random);
+            return extra is { Count: > 0 } ? extra : FillInFromRecords(X, activeWord, random);
         }
 
         var result = new List<Qor_DB_View_WordsOfPackets>();
@@ -189,11 +189,11 @@ public sealed class QorWordsInUse
     }
 
     /// <summary>The word-file fallback: records for <paramref name="count"/> texts other than the target's; null without enough texts.</summary>
-    public List<Qor_DB_View_WordsOfPackets>? getExtraWordsOutOfCategory(int count, Qor_DB_View_WordsOfPackets activeWord)
+    public List<Qor_DB_View_WordsOfPackets>? getExtraWordsOutOfCategory(int count, Qor_DB_View_WordsOfPackets activeWord, Random random)
     {
         var texts = wordsInUse_plainText;
         if (texts == null || Source == null) return null;
-        texts.Shuffle();
+        texts.Shuffle(random);
         if (texts.Count < count) return null;
 
         var taken = texts.Take(Math.Max(count, 0)).ToList();
@@ -203,7 +203,7 @@ public sealed class QorWordsInUse
         while (taken.Contains(target!))
         {
             taken.Remove(target!);
-            texts.Shuffle();
+            texts.Shuffle(random);
             taken.Add(texts[0]);
         }
         return Source.Store.GetWordsFromDiscFromPacketRank(taken, Source.PacketRank);
@@ -211,14 +211,14 @@ public sealed class QorWordsInUse
 
     // Fill-in words when the word file cannot give them: the pool's own records, then the
     // packet's, one record per text, never the target's text.
-    private List<Qor_DB_View_WordsOfPackets> FillInFromRecords(int count, Qor_DB_View_WordsOfPackets activeWord)
+    private List<Qor_DB_View_WordsOfPackets> FillInFromRecords(int count, Qor_DB_View_WordsOfPackets activeWord, Random random)
     {
         var result = new List<Qor_DB_View_WordsOfPackets>();
         var texts = new HashSet<string?>(StringComparer.Ordinal) { activeWord.disc_word };
         void TakeFrom(IEnumerable<Qor_DB_View_WordsOfPackets> records)
         {
             var shuffled = records.ToList();
-            shuffled.Shuffle();
+            shuffled.Shuffle(random);
             foreach (var w in shuffled)
             {
                 if (result.Count >= count) return;

@@ -48,6 +48,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--autoplay DeTijdTikt --packet 1 --wrong 1.5", "--wrong wants a number from 0 to 1, not '1.5'")]
     [InlineData("--autoplay DeTijdTikt --packet 1 --level 2 --category 110-a", "give --level or --category, not both")]
     [InlineData("--headless --frame-stats", "--frame-stats needs the window")]
+    [InlineData("--autoplay DeTijdTikt --packet 1 --seed -1", "--seed wants a whole number from 0 to 2147483647, not '-1'")]
     public void Refuses_bad_command_lines_with_one_usage_line(string commandLine, string problem)
     {
         var (o, error) = LaunchOptions.Parse(Split(commandLine));

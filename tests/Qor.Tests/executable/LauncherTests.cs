@@ -69,10 +69,31 @@ public sealed class LauncherTests : IDisposable
         var stderr = new StringWriter();
         Assert.Equal(0, Launcher.Run(["--autoplay", "DeTijdTikt", "--packet", "1", "--wrong", "0.2", "--data-dir", dataDir], stdout, stderr));
         var last = stdout.ToString().TrimEnd().Split('\n')[^1];
-        Assert.Matches(@"^autoplay: scene=DeTijdTikt asked=\d+ correct=20 wrong=\d+ hints=\d+ stars=1 result=stored seconds=\d+\.\d$", last);
+        Assert.Matches(@"^autoplay: scene=DeTijdTikt asked=\d+ correct=20 wrong=\d+ hints=\d+ stars=1 result=stored seconds=\d+\.\d seed=\d+$", last);
 
         Assert.Equal(1, Launcher.Run(["--autoplay", "Nowhere", "--packet", "1", "--data-dir", dataDir], stdout, stderr));
         Assert.Contains("cannot autoplay: no game scene named 'Nowhere'", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("Wonderlamp")]
+    [InlineData("Letterrooster")]
+    public void The_same_seed_replays_an_autoplay_exactly_and_another_seed_plays_other_turns(string game)
+    {
+        (string line, string turns) Play(int seed, string folder)
+        {
+            var stdout = new StringWriter();
+            Assert.Equal(0, Launcher.Run(["--autoplay", game, "--packet", "1", "--wrong", "0.3", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--data-dir", Path.Combine(dataDir, folder)], stdout, new StringWriter()));
+            var prefs = new Preferences(Path.Combine(dataDir, folder));
+            var results = Qor.Progress.ResultsJson.DeserializeList(prefs.GetString(prefs.Keys.Single(k => k.StartsWith("toSave", StringComparison.Ordinal))));
+            var turns = string.Join("\n", results.SelectMany(r => r.answers).Select(a => $"{a.question}>{a.answer} [{string.Join(",", a.answerOptions)}] {a.hintEar}{a.hintMachine}"));
+            return (stdout.ToString().TrimEnd().Split('\n')[^1], turns);
+        }
+        var first = Play(42, "a");
+        Assert.EndsWith(" seed=42", first.line);
+        Assert.Equal(first, Play(42, "b"));
+        Assert.NotEqual(first.turns, Play(43, "c").turns);
     }
 
     [Theory]
@@ -83,7 +104,7 @@ public sealed class LauncherTests : IDisposable
         var stdout = new StringWriter();
         Assert.Equal(0, Launcher.Run(["--autoplay", "WOORDINFO", "--packet", "2", .. choice.Split(' '), "--data-dir", dataDir], stdout, new StringWriter()));
         var last = stdout.ToString().TrimEnd().Split('\n')[^1];
-        Assert.Matches(@"^autoplay: scene=WOORDINFO report: " + shown + @" seconds=\d+\.\d$", last);
+        Assert.Matches(@"^autoplay: scene=WOORDINFO report: " + shown + @" seconds=\d+\.\d seed=\d+$", last);
         Assert.Equal(files, Directory.GetFiles(dataDir, "Level_2_*.txt").Length);
     }
 }

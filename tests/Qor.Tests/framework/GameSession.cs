@@ -20,9 +20,15 @@ public sealed class GameSession : IAsyncDisposable
     {
         Folder = folder;
         Log.ToConsole = false;
-        Host = new HeadlessHost(new AppOptions { ResourceRoot = ResourceRoot.Locate()!, DataFolder = folder });
+        Host = new HeadlessHost(new AppOptions { ResourceRoot = ResourceRoot.Locate()!, DataFolder = folder, Seed = TestSeed });
         SceneCatalog.RegisterAll(Host.App);
     }
+
+    /// <summary>The seed of every play in a game test: QOR_TEST_SEED when set, so a failure can be replayed or other seeds tried.</summary>
+    public static int TestSeed { get; } = int.TryParse(Environment.GetEnvironmentVariable("QOR_TEST_SEED"), out var seed) ? seed : 1;
+
+    /// <summary>What a failing game test prints, so that it can be played again.</summary>
+    public string Replay => $"(play seed {App.Seed}: QOR_TEST_SEED={App.Seed} replays it)";
 
     public string Folder { get; }
     public HeadlessHost Host { get; }

@@ -20,7 +20,7 @@ public sealed class GameAutoplayTests
     {
         await using var s = await GameSession.StartAsync(withService: true);
         s.Open(scene, category: category, wrongRate: wrong);
-        Assert.True(s.PlayToEnd(), s.Player!.Describe());
+        Assert.True(s.PlayToEnd(), $"{s.Player!.Describe()} {s.Replay}");
         Assert.True(s.BaseGame!.StarShown);
 
         var request = s.AwaitRequest();
@@ -63,7 +63,7 @@ public sealed class GameAutoplayTests
         Assert.True(s.Host.App.Clock.Time >= 0);
         double? endAt = null;
         s.BaseGame!.onEndState += () => endAt = s.App.Clock.Time;
-        Assert.True(s.PlayToEnd());
+        Assert.True(s.PlayToEnd(), s.Replay);
         Assert.Equal(20, game.AnswersCorrect);
         Assert.Equal(100, s.BaseGame.progressBar!.GetValue(), 2);
         Assert.NotNull(endAt);
@@ -79,7 +79,7 @@ public sealed class GameAutoplayTests
         await using var s = await GameSession.StartAsync(withService: true);
         s.Open("Letterverslinder");
         Assert.False(s.App.Find("PlayOn")?.ActiveInHierarchy ?? false);
-        Assert.True(s.PlayToEnd(), s.Player!.Describe());
+        Assert.True(s.PlayToEnd(), $"{s.Player!.Describe()} {s.Replay}");
         s.AwaitRequest();
         var driver = new Qor.Engine.Testing.HeadlessDriver(s.Host);
         // The tap lands where the child sees it, in front of everything the game drew.

@@ -72,7 +72,7 @@ public sealed class GamePlayFixture : IAsyncDisposable
         var start = App.Clock.Time;
         var reached = false;
         while (App.Clock.Time - start < maxGameSeconds && !Player.Finished(out reached)) Host.Step();
-        if (!reached) throw new Xunit.Sdk.XunitException("The game did not reach its end: " + Player.Describe());
+        if (!reached) throw new Xunit.Sdk.XunitException($"The game did not reach its end: {Player.Describe()} {Session.Replay}");
         return Player.Summary(reached, App.Clock.Time - start, () => Host.Step());
     }
 
@@ -86,7 +86,7 @@ public sealed class GamePlayFixture : IAsyncDisposable
             if (!b.isPaused && b.ActiveStateName != QorBaseGame.HelpLineState && (also == null || also())) return;
             Host.Step();
         }
-        throw new Xunit.Sdk.XunitException("The game did not take input in time.");
+        throw new Xunit.Sdk.XunitException($"The game did not take input in time {Session.Replay}.");
     }
 
     /// <summary>The one game result the service received, as JSON.</summary>

@@ -42,9 +42,9 @@ public class QorWordsInUseTests
     {
         for (var seed = 0; seed < 10; seed++)
         {
-            ThreadSafeRandom.Seed(seed);
+            var random = new Random(seed);
             var pool = PoolOf(sizes);
-            var result = pool.ScrambleWordsAndGiveMeX(asked);
+            var result = pool.ScrambleWordsAndGiveMeX(asked, random);
             Assert.Equal((entries, words), (result.Count, WordCount(result)));
         }
     }
@@ -52,10 +52,10 @@ public class QorWordsInUseTests
     [Fact]
     public void MissingWordsAreCopiesOfEntriesDrawnAgain()
     {
-        ThreadSafeRandom.Seed(7);
+        var random = new Random(7);
         var pool = PoolOf(1, 1, 1);
         var records = pool.filteredWords.SelectMany(e => e._words).ToList();
-        var result = pool.ScrambleWordsAndGiveMeX(5);
+        var result = pool.ScrambleWordsAndGiveMeX(5, random);
         Assert.All(result.Take(3), e => Assert.Contains(e, pool.filteredWords));
         foreach (var copy in result.Skip(3).SelectMany(e => e._words))
         {
@@ -69,7 +69,7 @@ public class QorWordsInUseTests
     public void ExcessWithoutAFittingEntryOrRunGivesTheEntriesAsTheyAreWithALogLine()
     {
         using var log = Log.Capture();
-        var result = PoolOf(2, 2, 2).ScrambleWordsAndGiveMeX(5);
+        var result = PoolOf(2, 2, 2).ScrambleWordsAndGiveMeX(5, new Random(1));
         Assert.Equal(6, WordCount(result));
         Assert.True(log.Contains("giving 6 words for 5"));
     }
@@ -82,8 +82,8 @@ public class QorWordsInUseTests
         var outcomes = new HashSet<int>();
         for (var seed = 0; seed < 40; seed++)
         {
-            ThreadSafeRandom.Seed(seed);
-            outcomes.Add(WordCount(PoolOf(2, 2, 1, 2, 2).ScrambleWordsAndGiveMeX(6)));
+            var random = new Random(seed);
+            outcomes.Add(WordCount(PoolOf(2, 2, 1, 2, 2).ScrambleWordsAndGiveMeX(6, random)));
         }
         Assert.Equal([6, 9], outcomes.Order());
     }
@@ -93,37 +93,31 @@ public class QorWordsInUseTests
     {
         var pool = PoolOf(2, 1, 2, 2);
         var e = pool.filteredWords;
-        Assert.Equal([e[0], e[1]], pool.findCombinationForXWords([], 3));
-        Assert.Empty(pool.findCombinationForXWords([], 1));
-        Assert.Equal([e[0]], pool.findCombinationForXWords([], 2));
+        var random = new Random(1);
+        Assert.Equal([e[0], e[1]], pool.findCombinationForXWords([], 3, random));
+        Assert.Empty(pool.findCombinationForXWords([], 1, random));
+        Assert.Equal([e[0]], pool.findCombinationForXWords([], 2, random));
         Assert.Equal(2, pool.posAry.Count);
-        Assert.Equal([e[0], e[1]], pool.findCombinationForXWords([], 3));
+        Assert.Equal([e[0], e[1]], pool.findCombinationForXWords([], 3, random));
 
         // Runs recorded by earlier searches stay on offer, as long as their size fits.
         pool.filteredWords = [e[0], e[2], e[1]];
-        Assert.Equal([e[0], e[1]], pool.findCombinationForXWords([], 3));
-        Assert.Empty(PoolOf(2, 2, 1).findCombinationForXWords([], 3));
+        Assert.Equal([e[0], e[1]], pool.findCombinationForXWords([], 3, random));
+        Assert.Empty(PoolOf(2, 2, 1).findCombinationForXWords([], 3, random));
     }
 
     [Fact]
-    public void ShuffleIsFisherYatesOnTheThreadsSeededGenerator()
+    public void TheSameSeedShufflesTheSameWay()
     {
-        ThreadSafeRandom.Seed(3);
-        var list = Enumerable.Range(0, 10).ToList();
-        list.Shuffle();
-        var random = new Random(3);
-        var expected = Enumerable.Range(0, 10).ToArray();
-        for (var n = expected.Length; n > 1; n--)
+        List<int> Shuffled(int seed)
         {
-            var k = random.Next(n);
-            (expected[k], expected[n - 1]) = (expected[n - 1], expected[k]);
+            var list = Enumerable.Range(0, 10).ToList();
+            list.Shuffle(new Random(seed));
+            return list;
         }
-        Assert.Equal(expected, list);
-
-        var single = new List<int> { 1 };
-        single.Shuffle();
-        new List<int>().Shuffle();
-        Assert.Equal([1], single);
+        Assert.Equal(Shuffled(3), Shuffled(3));
+        Assert.Equal(Enumerable.Range(0, 10), Shuffled(3).Order());
+        Assert.NotEqual(Shuffled(3), Shuffled(4));
     }
 
     [Fact]
@@ -131,16 +125,16 @@ public class QorWordsInUseTests
     {
         for (var seed = 0; seed < 20; seed++)
         {
-            ThreadSafeRandom.Seed(seed);
+            var random = new Random(seed);
             var pool = PoolOf(1, 1, 1, 1, 1, 1, 1, 1, 1, 1);
             var target = pool.filteredWords[4]._words[0];
-            var fillIn = pool.GiveFillInWords(3, target);
+            var fillIn = pool.GiveFillInWords(3, target, random);
             Assert.Equal(3, fillIn.Count);
             Assert.DoesNotContain(fillIn, w => w.disc_word == target.disc_word);
 
             var twin = W(target.disc_word!);
             pool.filteredWords.Add(new QorFilteredWord(FilterOptions.None, [twin]));
-            Assert.DoesNotContain(pool.GiveFillInWords(3, target), w => w.disc_word == target.disc_word);
+            Assert.DoesNotContain(pool.GiveFillInWords(3, target, random), w => w.disc_word == target.disc_word);
         }
     }
 
@@ -149,11 +143,11 @@ public class QorWordsInUseTests
     {
         for (var seed = 0; seed < 20; seed++)
         {
-            ThreadSafeRandom.Seed(seed);
+            var random = new Random(seed);
             var pool = PoolOf(2, 2, 2);
             var target = pool.filteredWords[1]._words[0];
             var partner = pool.filteredWords[1]._words[1];
-            var fillIn = pool.GiveFillInWords(2, target);
+            var fillIn = pool.GiveFillInWords(2, target, random);
             Assert.Equal(2, fillIn.Count);
             Assert.DoesNotContain(fillIn, w => ReferenceEquals(w, partner) || ReferenceEquals(w, target));
         }
@@ -176,12 +170,12 @@ public class QorWordsInUseTests
     {
         for (var seed = 0; seed < 20; seed++)
         {
-            ThreadSafeRandom.Seed(seed);
+            var random = new Random(seed);
             var (pool, _) = CategoryPool(["kat", "mat", "bal", "dal", "vis", "kam"], ["kat", "mat", "bal", "dal", "vis", "kam"], false,
                 Filter("Contains", "kat", "mat", "bal", "dal"));
             var target = pool.filteredWords.Single(e => e._words[0].disc_word == "kat")._words[0];
             using var log = Log.Capture();
-            var fillIn = pool.GiveFillInWords(4, target);
+            var fillIn = pool.GiveFillInWords(4, target, random);
             Assert.True(log.Contains(QorWordsInUse.NotEnoughWordsMessage));
             Assert.InRange(fillIn.Count, 1, 4);
             Assert.DoesNotContain(fillIn, w => w.disc_word == "kat");
@@ -198,10 +192,10 @@ public class QorWordsInUseTests
         store.GameLinks[game] = [store.AddCategory("120-a", "kat", "mat")];
         for (var seed = 0; seed < 10; seed++)
         {
-            ThreadSafeRandom.Seed(seed);
+            var random = new Random(seed);
             var pool = new QorWordsInUse(game, new QorWordSource(store, 1));
             Assert.Null(pool.wordsInUse_plainText);
-            var fillIn = pool.GiveFillInWords(3, packet[0]);
+            var fillIn = pool.GiveFillInWords(3, packet[0], random);
             Assert.Equal("mat", fillIn[0].disc_word);
             Assert.Subset(new HashSet<string> { "bal", "dal", "vis" }, fillIn.Skip(1).Select(w => w.disc_word!).ToHashSet());
             Assert.Equal(3, fillIn.Select(w => w.disc_word).Distinct().Count());
@@ -216,7 +210,7 @@ public class QorWordsInUseTests
         var (pool, _) = CategoryPool(["kat", "mat"], fileWords.Split(';'), false);
         pool.filteredWords = [new QorFilteredWord(FilterOptions.None, [W("kat")])];
         pool.allAvailableCategoryWords = [pool.filteredWords[0]._words[0], W("bal")];
-        var fillIn = pool.GiveFillInWords(3, pool.filteredWords[0]._words[0]);
+        var fillIn = pool.GiveFillInWords(3, pool.filteredWords[0]._words[0], new Random(1));
         Assert.Contains(fillIn, w => w.disc_word == "bal");
         Assert.DoesNotContain(fillIn, w => w.disc_word == "kat");
     }

@@ -63,7 +63,7 @@ public sealed class QorGameBlokpuzzel : QorWordGame
         if (BaseGameBackgroundOverride != null) b.setBackGround(BaseGameBackgroundOverride);
         else
         {
-            RewardPicture = Random.Shared.Next(1, RewardPictureCount + 1);
+            RewardPicture = App.Random.Next(1, RewardPictureCount + 1);
             b.setBackGround(App.Resources.LoadSprite(RewardPicturePattern.Replace("#", RewardPicture.ToString(System.Globalization.CultureInfo.InvariantCulture))));
         }
         b.HelpLineEnabled(false);

@@ -85,7 +85,7 @@ public sealed class QorFlatgebouw : QorGame
             // The target on one button at a random place, fill-in words on the others. (With a
             // group of several words only the chosen target gets a button: every button must
             // belong to the picture or be plainly another word.)
-            var r = Random.Shared.Next(imgBtns.Count);
+            var r = App.Random.Next(imgBtns.Count);
             Link(imgBtns[r], activeWord);
             if (wordImage?.GetComponent<QorButtonExtension>() is { } pictureLink) pictureLink.linkedWordOfPacket = activeWord;
             _DEBUGGAMEWORDS?.Add(activeWord.disc_word ?? "");

@@ -71,7 +71,7 @@ public sealed class QorLetterrooster : QorLetterGame
             lookAlikes = GenerateFillInWordObjects(5).Select(w => w.disc_word ?? "").Where(t => t != "" && t != target).Distinct().ToList();
             Log.Warning($"Letterrooster: '{target}' has no look-alikes; the grid takes {string.Join(", ", lookAlikes)}.");
         }
-        finalBlockList = GridTexts(target, lookAlikes, rowCount * columnCount, nrOfCorrectAnwers, Random.Shared, out var dummies);
+        finalBlockList = GridTexts(target, lookAlikes, rowCount * columnCount, nrOfCorrectAnwers, App.Random, out var dummies);
         dummyList = dummies;
         MakeCells();
     }

@@ -74,7 +74,7 @@ public sealed class QorLetterverslinder : QorLetterGame
     public void MakeBlocks()
     {
         var target = activeWord?.disc_word ?? "";
-        finalBlockList = GridTexts(target, discs, 5, nrOfCorrectAnwers, Random.Shared, out var dummies);
+        finalBlockList = GridTexts(target, discs, 5, nrOfCorrectAnwers, App.Random, out var dummies);
         dummyList = dummies;
         MakeCells();
     }

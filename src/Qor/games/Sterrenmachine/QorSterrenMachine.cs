@@ -36,7 +36,10 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
     public int enmChars1;
     public int enmChars2;
     public int enmLocalWords;
-    public Random r = new();
+    /// <summary>The draws of the rolls: the play's source (a test may put its own).</summary>
+    public Random r { get => own ?? App.Random; set => own = value; }
+
+    private Random? own;
 
     /// <summary>Reward stars shown for three stars in a row, for the automatic player's summary and tests.</summary>
     public int RewardStars { get; private set; }

@@ -61,7 +61,7 @@ public sealed class QorGrid : Component
             return;
         }
         // The last picture of the list is never drawn (an exclusive bound of count - 1), except when it is the only one.
-        imageIndex = bgImages.Length == 1 ? 0 : Random.Shared.Next(0, bgImages.Length - 1);
+        imageIndex = bgImages.Length == 1 ? 0 : App.Random.Next(0, bgImages.Length - 1);
         picture = bgImages[imageIndex];
         bgImageColorArr = Enumerable.Range(0, picture.Width * picture.Height)
             .Select(i => picture.GetPixel(i % picture.Width, i / picture.Width)).ToArray();
@@ -119,7 +119,7 @@ public sealed class QorGrid : Component
         if (words.Count < count) Log.Warning($"Vakjes kleuren: {count} colours and only {words.Count} words; words are used for more than one colour.");
         while (randomLetters.Count < count)
         {
-            var index = Random.Shared.Next(words.Count);
+            var index = App.Random.Next(words.Count);
             Log.Info($"*********************   grid while {randomLetters.Count}/{count}");
             Log.Info("*********************   grid random " + index);
             var entry = words[index];

@@ -8,7 +8,7 @@ public static class GamePlaySteps
         var end = play.App.Clock.Time + maxGameSeconds;
         while (!condition())
         {
-            if (play.App.Clock.Time > end) throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}.");
+            if (play.App.Clock.Time > end) throw new Xunit.Sdk.XunitException($"Timed out waiting for {what} {play.Session.Replay}.");
             play.Host.Step();
         }
     }
