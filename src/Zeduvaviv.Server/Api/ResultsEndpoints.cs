@@ -1,0 +1,119 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.EntityFrameworkCore;
+using Zeduvaviv.Server.Security;
+using Zeduvaviv.Server.Storage;
+
+namespace Zeduvaviv.Server.Api;
+
+/// <summary>
+/// The results service as the program speaks it: POST api/Game with one result object,
+/// api/Game/Range with an array, each result stored once per identity (the Idempotency-Key
+/// header's GUID for it, else a hash of its text), whoever sends it again.
+/// </summary>
+public static class ResultsEndpoints
+{
+    // A computer that was offline for weeks sends everything it kept in one batch.
+    public const int MaxBodyBytes = 16 << 20;
+
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapPost("/api/Game", (HttpContext c, SchoolDb db) => ReceiveAsync(c, db, many: false));
+        app.MapPost("/api/Game/Range", (HttpContext c, SchoolDb db) => ReceiveAsync(c, db, many: true));
+    }
+
+    private static async Task<IResult> ReceiveAsync(HttpContext context, SchoolDb db, bool many)
+    {
+        var token = await TokenAuthentication.FindAsync(context, db);
+        if (token == null) return TokenAuthentication.Unauthorized(context);
+
+        var body = await RequestBody.ReadJsonAsync(context, MaxBodyBytes);
+        if (body.Error != null) return body.Error;
+        using var document = body.Document!;
+        var root = document.RootElement;
+        List<JsonElement> results;
+        if (many && root.ValueKind == JsonValueKind.Array) results = [.. root.EnumerateArray()];
+        else if (!many && root.ValueKind == JsonValueKind.Object) results = [root];
+        else return Results.BadRequest(many ? "expected a JSON array of results" : "expected one JSON result object");
+        if (results.Any(r => r.ValueKind != JsonValueKind.Object || GameName(r) == null))
+            return Results.BadRequest("every result must be an object with a gameName");
+
+        var identities = Identities(context.Request.Headers["Idempotency-Key"].ToString(), results, token);
+        var (stored, known) = await StoreAsync(db, token, results, identities, context.RequestAborted);
+        return Results.Json(new ReceiveAnswer(stored, known), ServerJson.Default.ReceiveAnswer);
+    }
+
+    /// <summary>
+    /// One identity per result: the keys of the header in the body's order when there is a GUID
+    /// for each, else a hash of each result's text and its sender, so an older program's repeated
+    /// send is still stored once.
+    /// </summary>
+    internal static List<string> Identities(string header, List<JsonElement> results, AccessToken token)
+    {
+        var keys = header.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var guids = keys.Select(k => Guid.TryParse(k, out var g) ? g : (Guid?)null).ToList();
+        if (keys.Length == results.Count && guids.All(g => g != null))
+            return [.. guids.Select(g => "key:" + g!.Value.ToString("D"))];
+        var sender = token.ChildId is int child ? $"child {child}" : $"computer {token.Id}";
+        return [.. results.Select(r => "sha256:" + Convert.ToHexStringLower(
+            SHA256.HashData(Encoding.UTF8.GetBytes(sender + "\n" + r.GetRawText()))))];
+    }
+
+    private static async Task<(int Stored, int Known)> StoreAsync(SchoolDb db, AccessToken token,
+        List<JsonElement> results, List<string> identities, CancellationToken cancel)
+    {
+        // A batch repeats its own result when the program stored it twice; one row is enough.
+        var fresh = new Dictionary<string, JsonElement>();
+        for (int i = 0; i < results.Count; i++) fresh.TryAdd(identities[i], results[i]);
+        var wanted = fresh.Keys.ToList();
+        var known = await db.Results.Where(r => r.ClassId == token.ClassId && wanted.Contains(r.Identity))
+            .Select(r => r.Identity).ToListAsync(cancel);
+        foreach (var k in known) fresh.Remove(k);
+        var rows = fresh.Select(p => NewRow(token, p.Key, p.Value)).ToList();
+        if (rows.Count == 0) return (0, results.Count);
+        db.Results.AddRange(rows);
+        try
+        {
+            await db.SaveChangesAsync(cancel);
+            return (rows.Count, results.Count - rows.Count);
+        }
+        catch (DbUpdateException)
+        {
+            // The same result arrived at the same moment on another request: store one by one,
+            // each row that is already there counts as delivered.
+            db.ChangeTracker.Clear();
+            int stored = 0;
+            foreach (var row in rows)
+            {
+                db.Results.Add(row);
+                try { await db.SaveChangesAsync(cancel); stored++; }
+                catch (DbUpdateException)
+                {
+                    db.ChangeTracker.Clear();
+                    if (!await db.Results.AnyAsync(r => r.ClassId == row.ClassId && r.Identity == row.Identity, cancel)) throw;
+                }
+                finally { db.ChangeTracker.Clear(); }
+            }
+            return (stored, results.Count - stored);
+        }
+    }
+
+    private static StoredResult NewRow(AccessToken token, string identity, JsonElement result) => new()
+    {
+        ClassId = token.ClassId,
+        ChildId = token.ChildId,
+        TokenId = token.Id,
+        Identity = identity,
+        GameName = GameName(result)!,
+        ReceivedUtc = DateTime.UtcNow,
+        Json = result.GetRawText(),
+    };
+
+    private static string? GameName(JsonElement result) =>
+        result.ValueKind == JsonValueKind.Object && result.TryGetProperty("gameName", out var name) && name.ValueKind == JsonValueKind.String
+            ? name.GetString() : null;
+}
+
+public sealed record ReceiveAnswer(int stored, int alreadyStored);

@@ -1,0 +1,174 @@
+using Microsoft.AspNetCore.Identity;
+using Microsoft.EntityFrameworkCore;
+using Zeduvaviv.Server.Security;
+using Zeduvaviv.Server.Storage;
+
+namespace Zeduvaviv.Server.School;
+
+/// <summary>
+/// What a teacher does on the server: classes, children, tokens, pairing codes. Every call
+/// that names a class or a child checks that it is the teacher's own; a foreign one reads as
+/// not found.
+/// </summary>
+public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
+{
+    public static readonly TimeSpan PairingCodeLifetime = TimeSpan.FromHours(2);
+    private static readonly PasswordHasher<Teacher> Hasher = new();
+
+    public async Task<Teacher> AddTeacherAsync(string userName, string password)
+    {
+        userName = userName.Trim();
+        if (userName.Length == 0) throw new ArgumentException("a teacher needs a user name");
+        if (password.Length < 8) throw new ArgumentException("a password needs at least 8 characters");
+        var teacher = new Teacher { UserName = userName, PasswordHash = "" };
+        teacher.PasswordHash = Hasher.HashPassword(teacher, password);
+        db.Teachers.Add(teacher);
+        await db.SaveChangesAsync();
+        return teacher;
+    }
+
+    /// <summary>The teacher whose name and password these are, or null.</summary>
+    public async Task<Teacher?> CheckPasswordAsync(string userName, string password)
+    {
+        var teacher = await db.Teachers.FirstOrDefaultAsync(t => t.UserName == userName.Trim());
+        if (teacher == null)
+        {
+            // The same work as for a real account, so the time does not tell which names exist.
+            Hasher.VerifyHashedPassword(new Teacher { UserName = "", PasswordHash = "" }, DummyHash, password);
+            return null;
+        }
+        var outcome = Hasher.VerifyHashedPassword(teacher, teacher.PasswordHash, password);
+        if (outcome == PasswordVerificationResult.Failed) return null;
+        if (outcome == PasswordVerificationResult.SuccessRehashNeeded)
+        {
+            teacher.PasswordHash = Hasher.HashPassword(teacher, password);
+            await db.SaveChangesAsync();
+        }
+        return teacher;
+    }
+
+    private static readonly string DummyHash = Hasher.HashPassword(new Teacher { UserName = "", PasswordHash = "" }, "not a password");
+
+    public Task<List<SchoolClass>> ClassesAsync(int teacherId) =>
+        db.Classes.AsNoTracking().Where(c => c.TeacherId == teacherId).OrderBy(c => c.Name).ToListAsync();
+
+    public Task<SchoolClass?> ClassAsync(int teacherId, int classId) =>
+        db.Classes.AsNoTracking().FirstOrDefaultAsync(c => c.Id == classId && c.TeacherId == teacherId);
+
+    public async Task<SchoolClass> AddClassAsync(int teacherId, string name)
+    {
+        var schoolClass = new SchoolClass { TeacherId = teacherId, Name = CheckedName(name) };
+        db.Classes.Add(schoolClass);
+        await db.SaveChangesAsync();
+        return schoolClass;
+    }
+
+    public async Task<List<Child>> ChildrenAsync(int teacherId, int classId) =>
+        await ClassAsync(teacherId, classId) == null ? []
+            : await db.Children.AsNoTracking().Where(c => c.ClassId == classId).OrderBy(c => c.Name).ToListAsync();
+
+    /// <summary>The child with its class, when the class is the teacher's.</summary>
+    public async Task<(Child Child, SchoolClass Class)?> ChildAsync(int teacherId, int childId)
+    {
+        var found = await (from child in db.Children.AsNoTracking()
+                           join c in db.Classes.AsNoTracking() on child.ClassId equals c.Id
+                           where child.Id == childId && c.TeacherId == teacherId
+                           select new { child, c }).FirstOrDefaultAsync();
+        return found == null ? null : (found.child, found.c);
+    }
+
+    /// <summary>Adds a child (a first name or nickname) and returns the child's first token, shown once.</summary>
+    public async Task<(Child Child, string Token)?> AddChildAsync(int teacherId, int classId, string name)
+    {
+        if (await ClassAsync(teacherId, classId) == null) return null;
+        name = CheckedName(name);
+        if (await db.Children.AnyAsync(c => c.ClassId == classId && c.Name == name))
+            throw new ArgumentException($"the class already has a child named {name}");
+        var child = new Child { ClassId = classId, Name = name };
+        db.Children.Add(child);
+        await db.SaveChangesAsync();
+        return (child, await IssueTokenAsync(classId, child.Id, "made with the child"));
+    }
+
+    /// <summary>A token for one computer of the class: its results are "results of this computer".</summary>
+    public async Task<string?> AddComputerTokenAsync(int teacherId, int classId, string label)
+    {
+        if (await ClassAsync(teacherId, classId) == null) return null;
+        return await IssueTokenAsync(classId, null, CheckedName(label));
+    }
+
+    public async Task<string?> NewPairingCodeAsync(int teacherId, int classId)
+    {
+        if (await ClassAsync(teacherId, classId) == null) return null;
+        var code = Secrets.NewPairingCode();
+        db.PairingCodes.Add(new PairingCode
+        {
+            ClassId = classId,
+            Hash = Secrets.Hash(Secrets.NormalisePairingCode(code)),
+            ExpiresUtc = clock.GetUtcNow().UtcDateTime + PairingCodeLifetime,
+        });
+        await db.SaveChangesAsync();
+        return code;
+    }
+
+    /// <summary>
+    /// The class's children with a new token each, for the computer that typed the code; null
+    /// when the code is unknown or expired. Tokens are only stored as hashes, so a computer
+    /// gets tokens of its own, which the teacher can withdraw without touching another.
+    /// </summary>
+    public async Task<PairingAnswer?> PairAsync(string typedCode)
+    {
+        var hash = Secrets.Hash(Secrets.NormalisePairingCode(typedCode));
+        var now = clock.GetUtcNow().UtcDateTime;
+        var code = await db.PairingCodes.AsNoTracking().FirstOrDefaultAsync(p => p.Hash == hash && p.ExpiresUtc > now);
+        if (code == null) return null;
+        var schoolClass = await db.Classes.AsNoTracking().FirstAsync(c => c.Id == code.ClassId);
+        var children = await db.Children.AsNoTracking().Where(c => c.ClassId == code.ClassId).OrderBy(c => c.Name).ToListAsync();
+        var players = new List<PairedPlayer>();
+        foreach (var child in children)
+            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, "paired " + now.ToString("yyyy-MM-dd HH:mm"), save: false)));
+        await db.SaveChangesAsync();
+        return new PairingAnswer(schoolClass.Name, players);
+    }
+
+    /// <summary>Deletes the child with every token, result and document of it.</summary>
+    public async Task<bool> DeleteChildAsync(int teacherId, int childId)
+    {
+        if (await ChildAsync(teacherId, childId) == null) return false;
+        // The schema cascades too; deleting each kind here keeps it explicit and whole.
+        await using var transaction = await db.Database.BeginTransactionAsync();
+        await db.Results.Where(r => r.ChildId == childId).ExecuteDeleteAsync();
+        await db.ProgressDocuments.Where(d => d.ChildId == childId).ExecuteDeleteAsync();
+        await db.Tokens.Where(t => t.ChildId == childId).ExecuteDeleteAsync();
+        await db.Children.Where(c => c.Id == childId).ExecuteDeleteAsync();
+        await transaction.CommitAsync();
+        return true;
+    }
+
+    private async Task<string> IssueTokenAsync(int classId, int? childId, string label, bool save = true)
+    {
+        var token = Secrets.NewToken();
+        db.Tokens.Add(new AccessToken
+        {
+            Hash = Secrets.Hash(token),
+            ClassId = classId,
+            ChildId = childId,
+            Label = label,
+            CreatedUtc = clock.GetUtcNow().UtcDateTime,
+        });
+        if (save) await db.SaveChangesAsync();
+        return token;
+    }
+
+    private static string CheckedName(string name)
+    {
+        name = name.Trim();
+        if (name.Length == 0) throw new ArgumentException("a name is needed");
+        if (name.Length > 100) throw new ArgumentException("a name has at most 100 characters");
+        return name;
+    }
+}
+
+public sealed record PairingRequest(string code);
+public sealed record PairedPlayer(string name, string token);
+public sealed record PairingAnswer(string className, List<PairedPlayer> players);

@@ -1,0 +1,66 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.RateLimiting;
+using Zeduvaviv.Server.Api;
+using Zeduvaviv.Server.School;
+using Zeduvaviv.Server.Security;
+using Zeduvaviv.Server.Storage;
+
+namespace Zeduvaviv.Server;
+
+/// <summary>
+/// The school server: the results service, the progress store and the teacher's pages, over
+/// HTTPS with the school's own certificate unless Kestrel is given another.
+/// </summary>
+public static class SchoolServer
+{
+    public const string DefaultUrls = "https://localhost:5443";
+
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? adjust = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var config = builder.Configuration;
+        var dataFolder = Path.GetFullPath(config["data"] ?? DefaultDataFolder());
+        Directory.CreateDirectory(dataFolder);
+        if (string.IsNullOrEmpty(config["urls"])) builder.WebHost.UseUrls(DefaultUrls);
+
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
+
+        var certificate = ServerCertificate.LoadOrCreate(dataFolder,
+            (config["cert-names"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate.Certificate));
+        builder.Services.AddSingleton(certificate);
+
+        SchoolStorage.Add(builder.Services, dataFolder, config["postgres"] ?? config.GetConnectionString("School"));
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddScoped<SchoolAdmin>();
+
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.AddPolicy(PairingEndpoints.RateLimitPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = 10, Window = TimeSpan.FromMinutes(1) }));
+        });
+
+        adjust?.Invoke(builder);
+        var app = builder.Build();
+        app.UseHttpsRedirection();
+        app.UseRateLimiter();
+        ResultsEndpoints.Map(app);
+        SyncEndpoints.Map(app);
+        PairingEndpoints.Map(app);
+        return app;
+    }
+
+    /// <summary>Where the SQLite file and the certificate live without --data.</summary>
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "zeduvaviv-server");
+    }
+}

@@ -1,0 +1,38 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+
+namespace Zeduvaviv.Server.Storage;
+
+/// <summary>
+/// Chooses the database: PostgreSQL when a connection string is given, else the SQLite file
+/// "school.db" in the data folder. Both come up to the latest schema on start.
+/// </summary>
+public static class SchoolStorage
+{
+    public const string SqliteFileName = "school.db";
+
+    public static void Add(IServiceCollection services, string dataFolder, string? postgres)
+    {
+        if (!string.IsNullOrWhiteSpace(postgres))
+        {
+            services.AddDbContextPool<PostgresSchoolDb>(o => o.UseNpgsql(postgres));
+            services.AddScoped<SchoolDb>(sp => sp.GetRequiredService<PostgresSchoolDb>());
+        }
+        else
+        {
+            var file = Path.Combine(dataFolder, SqliteFileName);
+            var connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true }.ToString();
+            services.AddDbContextPool<SqliteSchoolDb>(o => o.UseSqlite(connection));
+            services.AddScoped<SchoolDb>(sp => sp.GetRequiredService<SqliteSchoolDb>());
+        }
+    }
+
+    /// <summary>Brings the schema up to date; SQLite also gets its write-ahead log, so readers never wait for a writer.</summary>
+    public static async Task MigrateAsync(IServiceProvider services)
+    {
+        await using var scope = services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<SchoolDb>();
+        await db.Database.MigrateAsync();
+        if (db.Database.IsSqlite()) await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;");
+    }
+}

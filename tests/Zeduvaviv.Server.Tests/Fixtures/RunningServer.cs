@@ -1,0 +1,99 @@
+using System.Net.Http.Headers;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+using Zeduvaviv.Server.School;
+using Zeduvaviv.Server.Storage;
+
+namespace Zeduvaviv.Server.Tests.Fixtures;
+
+/// <summary>The two databases the server runs on; every server test runs on both.</summary>
+public enum Database { Sqlite, Postgres }
+
+/// <summary>
+/// The real server on a free loopback port over HTTPS, with its own data folder and its own
+/// certificate made on start, on SQLite or on a fresh PostgreSQL database.
+/// </summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private RunningServer(WebApplication app, string dataFolder, Uri address)
+    {
+        this.app = app;
+        DataFolder = dataFolder;
+        Address = address;
+    }
+
+    public static TheoryData<Database> Databases => new(Database.Sqlite, Database.Postgres);
+
+    public string DataFolder { get; }
+    public Uri Address { get; }
+    public string CaPath => Path.Combine(DataFolder, Security.ServerCertificate.CaFileName);
+    public IServiceProvider Services => app.Services;
+
+    public static async Task<RunningServer> StartAsync(Database database)
+    {
+        var folder = Directory.CreateTempSubdirectory("zeduvaviv-server-").FullName;
+        List<string> args = ["--urls", "https://127.0.0.1:0", "--data", folder];
+        if (database == Database.Postgres) args.AddRange(["--postgres", PostgresServer.Instance.NewDatabase()]);
+        var app = SchoolServer.Build([.. args]);
+        await SchoolStorage.MigrateAsync(app.Services);
+        await app.StartAsync();
+        var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+        return new RunningServer(app, folder, new Uri($"https://localhost:{bound.Port}/"));
+    }
+
+    /// <summary>Runs a step with the server's admin service, as the teacher's pages do.</summary>
+    public async Task<T> AdminAsync<T>(Func<SchoolAdmin, Task<T>> step)
+    {
+        await using var scope = app.Services.CreateAsyncScope();
+        return await step(scope.ServiceProvider.GetRequiredService<SchoolAdmin>());
+    }
+
+    public async Task<T> DbAsync<T>(Func<SchoolDb, Task<T>> query)
+    {
+        await using var scope = app.Services.CreateAsyncScope();
+        return await query(scope.ServiceProvider.GetRequiredService<SchoolDb>());
+    }
+
+    public Task<List<StoredResult>> ResultsAsync() => DbAsync(db => db.Results.AsNoTracking().OrderBy(r => r.Id).ToListAsync());
+
+    /// <summary>An HTTP client that trusts only the server's own CA, as a school's computer does.</summary>
+    public HttpClient Client(string? token = null)
+    {
+        var ca = X509CertificateLoader.LoadCertificateFromFile(CaPath);
+        var handler = new SocketsHttpHandler();
+        var policy = new X509ChainPolicy { TrustMode = X509ChainTrustMode.CustomRootTrust, RevocationMode = X509RevocationMode.NoCheck };
+        policy.CustomTrustStore.Add(ca);
+        handler.SslOptions.CertificateChainPolicy = policy;
+        var client = new HttpClient(handler) { BaseAddress = Address };
+        if (token != null) client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return client;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A teacher with one class of two children, and each child's token.</summary>
+public sealed record SchoolSetUp(int TeacherId, int ClassId, int LotteId, string LotteToken, int DaanId, string DaanToken)
+{
+    public const string Password = "juf-an-2026!";
+
+    public static async Task<SchoolSetUp> MakeAsync(RunningServer server, string teacher = "juf.an", string className = "1A")
+    {
+        var t = await server.AdminAsync(a => a.AddTeacherAsync(teacher, Password));
+        var c = await server.AdminAsync(a => a.AddClassAsync(t.Id, className));
+        var lotte = (await server.AdminAsync(a => a.AddChildAsync(t.Id, c.Id, "Lotte")))!.Value;
+        var daan = (await server.AdminAsync(a => a.AddChildAsync(t.Id, c.Id, "Daan")))!.Value;
+        return new SchoolSetUp(t.Id, c.Id, lotte.Child.Id, lotte.Token, daan.Child.Id, daan.Token);
+    }
+}
