@@ -4,8 +4,9 @@ namespace Qor.Engine;
 
 /// <summary>
 /// What a routine may yield: null (the next frame), a number of seconds (int, float or
-/// double), a <see cref="Wait"/>, another routine's <see cref="Routine"/> handle, or a nested
-/// <see cref="IEnumerator"/> (run to its end first).
+/// double, the same as <see cref="Wait.Seconds"/>: zero or less goes on in the same frame), a
+/// <see cref="Wait"/>, another routine's <see cref="Routine"/> handle, or a nested
+/// <see cref="IEnumerator"/> (run to its end first). Anything else stops the routine with an error.
 /// </summary>
 public abstract class Wait
 {
@@ -76,18 +77,25 @@ public sealed class Routine
             }
             if (IsDone) return false;
             if (!moved) { stack.Pop(); continue; }
+            Wait next;
             switch (top.Current)
             {
-                case null: wait = Wait.Frames(1); wait.Begin(clock); return true;
-                case Wait w: wait = w; w.Begin(clock); if (w.IsOver(clock)) { wait = null; continue; } return true;
+                case null: next = Wait.Frames(1); break;
+                case Wait w: next = w; break;
                 case Routine r: if (r.IsDone) continue; waitingFor = r; return true;
                 case IEnumerator nested: stack.Push(nested); continue;
-                case int i: wait = Wait.Seconds(i); break;
-                case float f: wait = Wait.Seconds(f); break;
-                case double d: wait = Wait.Seconds(d); break;
-                default: wait = Wait.Frames(1); break;
+                // A number is a wait of that many seconds, exactly as Wait.Seconds: zero goes on at once.
+                case int i: next = Wait.Seconds(i); break;
+                case float f: next = Wait.Seconds(f); break;
+                case double d: next = Wait.Seconds(d); break;
+                default:
+                    Log.Error($"Routine of {Owner.GetType().Name} on {Owner.Owner.Path} yielded a {top.Current.GetType().Name}, which is no wait; it is stopped.");
+                    IsDone = true;
+                    return false;
             }
-            wait.Begin(clock);
+            next.Begin(clock);
+            if (next.IsOver(clock)) continue;
+            wait = next;
             return true;
         }
         IsDone = true;

@@ -68,6 +68,48 @@ public sealed class RoutineTests
         Assert.True(routine.IsDone);
     }
 
+    public static TheoryData<object> ZeroWaits => new() { 0, 0f, 0d, -1f, Wait.Seconds(0) };
+
+    [Theory]
+    [MemberData(nameof(ZeroWaits))]
+    public void A_wait_of_zero_seconds_goes_on_in_the_same_frame_in_every_form(object zero)
+    {
+        using var t = new TestApp();
+        Probe p = null!;
+        t.Load("s", _ => p = new SceneObject("probe").AddComponent<Probe>());
+        IEnumerator Body()
+        {
+            yield return zero;
+            p.Events.Add("on");
+            yield return null;
+            yield return zero;
+            p.Events.Add("next frame");
+        }
+        p.StartRoutine(Body());
+        Assert.Equal(["on"], p.Events);
+        t.Driver.Step(1);
+        Assert.Equal(["on", "next frame"], p.Events);
+    }
+
+    [Fact]
+    public void A_routine_that_yields_what_is_no_wait_stops_with_an_error_naming_it()
+    {
+        using var t = new TestApp();
+        Probe p = null!;
+        t.Load("s", _ => p = new SceneObject("probe").AddComponent<Probe>());
+        IEnumerator Body()
+        {
+            yield return "two seconds";
+            p.Events.Add("went on");
+        }
+        using var log = Log.Capture();
+        var routine = p.StartRoutine(Body());
+        t.Driver.Step(3);
+        Assert.True(routine.IsDone);
+        Assert.Empty(p.Events);
+        Assert.Contains(log.Lines, l => l.Contains("yielded a String, which is no wait", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Routines_end_with_their_owner_and_stop_by_handle()
     {
