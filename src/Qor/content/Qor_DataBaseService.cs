@@ -300,6 +300,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         if (version.Contains("v1.4", StringComparison.Ordinal) || version.Contains("v2.0", StringComparison.Ordinal))
             updateSettings_AppVersion(ContentSchema.CurrentVersion);
 
+        CreateHistoryTables();
         Log.Info("Database update done");
     }
 

@@ -36,6 +36,9 @@ public sealed class QorConfiguration
     /// <summary>The folder that holds the players' synchronisation documents; null: no synchronisation.</summary>
     public string? SyncFolder { get; set; }
 
+    /// <summary>Days a played game stays in the device's history (default one school year); at least 1.</summary>
+    public int HistoryKeepDays { get; set; } = 365;
+
     /// <summary>The file the settings came from, or null when there was none.</summary>
     [JsonIgnore]
     public string? SourcePath { get; private set; }
@@ -74,6 +77,11 @@ public sealed class QorConfiguration
         var config = read ?? new QorConfiguration();
         config.SourcePath = Path.GetFullPath(path);
         if (string.IsNullOrWhiteSpace(config.ConnectivityHost)) config.ConnectivityHost = DefaultConnectivityHost;
+        if (config.HistoryKeepDays < 1)
+        {
+            Log.Warning($"historyKeepDays {config.HistoryKeepDays} in {path} is not a number of days; the history is kept 365 days.");
+            config.HistoryKeepDays = 365;
+        }
         return config;
     }
 

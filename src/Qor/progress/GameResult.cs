@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Qor.Progress;
 
 /// <summary>
@@ -34,6 +36,10 @@ public sealed class AnswerModel
 
     /// <summary>The distinct option words, sorted; an empty list when none were shown, never null.</summary>
     public List<string> answerOptions { get => options; set => options = value ?? []; }
+
+    /// <summary>When the answer was given, for the device's own history; not part of the result sent.</summary>
+    [JsonIgnore]
+    public DateTime answeredAt { get; set; }
 }
 
 /// <summary>What the game framework hands to <see cref="SaveManager.AddQuestion"/>.</summary>

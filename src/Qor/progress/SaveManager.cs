@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
+using Qor.Content;
 using Qor.Engine;
 using Qor.Navigation;
 
@@ -100,6 +101,7 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
                 hintEar = earHintUsed,
                 hintMachine = machineHintUsed,
                 answerOptions = input.options == null ? [] : [.. input.options],
+                answeredAt = DateTime.Now,
             });
         }
         ResetHints();
@@ -123,7 +125,11 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
     public void SendResults()
     {
         var batch = new List<GameResult>();
-        if (result != null) batch.Add(result);
+        if (result != null)
+        {
+            batch.Add(result);
+            KeepInHistory(result);
+        }
         var key = GetLocalStorageKey();
         batch.AddRange(GetStoredResults(key));
         allResults = batch;
@@ -143,6 +149,18 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         }
         result = null;
         ResetHints();
+    }
+
+    /// <summary>The database the made results are also kept in; when null, the database service's instance.</summary>
+    public Qor_DataBaseService? History { get; set; }
+
+    private void KeepInHistory(GameResult made)
+    {
+        var db = History ?? Qor_DataBaseService.Instance;
+        if (db is not { IsOpen: true }) return;
+        // The history is the device's own copy; a failing write must never stop the send or the game.
+        try { db.RecordHistory(made, CurrentPlayer.UserID); }
+        catch (Exception e) { Log.Error($"The game could not be kept in the history: {e.Message}"); }
     }
 
     private void StartSend(string path, string json, List<GameResult> batch, string key)

@@ -22,7 +22,12 @@ public static class QorServices
         var db = Qor_DataBaseService.Instance ?? new SceneObject(nameof(Qor_DataBaseService)).AddComponent<Qor_DataBaseService>();
         if (!db.IsOpen && App.Current.DataFolder != null) db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName);
         _ = QorAudioManager.Instance;
-        if (SaveManager.Instance == null) new SceneObject(nameof(SaveManager)).AddComponent<SaveManager>();
+        if (SaveManager.Instance == null)
+        {
+            var recorder = new SceneObject(nameof(SaveManager)).AddComponent<SaveManager>();
+            // Once a run: what is older than the installer's setting no longer serves the teacher.
+            if (db.IsOpen) db.PruneHistory(DateTime.Now.AddDays(-recorder.Configuration.HistoryKeepDays));
+        }
         return QorGameManager.Instance ?? new SceneObject(nameof(QorGameManager)).AddComponent<QorGameManager>();
     }
 

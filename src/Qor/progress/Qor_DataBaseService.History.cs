@@ -1,0 +1,208 @@
+using Qor.Engine;
+using Qor.Progress;
+using SQLite;
+using Zeduvaviv.Reports;
+
+namespace Qor.Content;
+
+// The program's own history of played games, beside the content tables: every result the
+// recorder makes is kept here with its answers, sent or not, for the teacher's report.
+public partial class Qor_DataBaseService
+{
+    /// <summary>How long history is kept when the installer sets nothing: one school year.</summary>
+    public static readonly TimeSpan DefaultHistoryKeep = TimeSpan.FromDays(365);
+
+    /// <summary>
+    /// The history tables. Each game keeps its summary figures, so a report of a class year
+    /// reads the games and the missed answers only; answers are stored by game (no row id), and
+    /// the index of the answers that were not right serves the missed-word lists.
+    /// </summary>
+    internal static readonly string[] HistoryStatements =
+    [
+        "CREATE TABLE IF NOT EXISTS Qor_History_Game (id INTEGER PRIMARY KEY AUTOINCREMENT, idUser INTEGER NOT NULL, gameName TEXT, level TEXT, " +
+            "trajectory INTEGER, stars INTEGER, freePlay INTEGER, startTime INTEGER, endTime INTEGER, turns INTEGER, firstTryRight INTEGER, " +
+            "earHints INTEGER, machineHints INTEGER, reactionMsSum INTEGER, reactionCount INTEGER)",
+        "CREATE INDEX IF NOT EXISTS Qor_History_Game_User ON Qor_History_Game (idUser, startTime)",
+        "CREATE INDEX IF NOT EXISTS Qor_History_Game_Start ON Qor_History_Game (startTime)",
+        "CREATE TABLE IF NOT EXISTS Qor_History_Answer (idGame INTEGER NOT NULL, seq INTEGER NOT NULL, idUser INTEGER NOT NULL, question TEXT, " +
+            "answer TEXT, answerOptions TEXT, flashTime INTEGER, reactionTime INTEGER, hintEar INTEGER, hintMachine INTEGER, answeredAt INTEGER, " +
+            "mark INTEGER, PRIMARY KEY (idGame, seq)) WITHOUT ROWID",
+        "CREATE INDEX IF NOT EXISTS Qor_History_Answer_Missed ON Qor_History_Answer (idUser, question, answer, mark, hintMachine) WHERE mark < 2",
+    ];
+
+    /// <summary>Bits of an answer's mark: the first answer of its turn, and a right one.</summary>
+    private const int FirstOfTurn = 1, Right = 2;
+
+    private const char OptionSeparator = '\t';
+
+    private void CreateHistoryTables()
+    {
+        foreach (var sql in HistoryStatements) Db.Execute(sql);
+    }
+
+    /// <summary>Keeps a result the recorder made, with its answers, for <paramref name="userId"/>.</summary>
+    public void RecordHistory(GameResult result, int userId)
+    {
+        var played = new PlayedGame(new GameInfo("", result.gameName ?? "", result.level ?? "", result.trajectory, result.freePlay, result.stars,
+            result.startTime, result.endTime), result.answers.Select(Given).ToList());
+        var summary = GameSummary.Of(played);
+        Db.RunInTransaction(() =>
+        {
+            var game = new Qor_History_Game
+            {
+                idUser = userId, gameName = result.gameName, level = result.level, trajectory = result.trajectory, stars = result.stars,
+                freePlay = result.freePlay, startTime = Millis(result.startTime), endTime = Millis(result.endTime),
+                turns = summary.Turns, firstTryRight = summary.FirstTryRight, earHints = summary.EarHints, machineHints = summary.MachineHints,
+                reactionMsSum = summary.ReactionMsSum, reactionCount = summary.ReactionCount,
+            };
+            Db.Insert(game);
+            var marks = Marks(played.Answers);
+            Db.InsertAll(result.answers.Select((a, i) => new Qor_History_Answer
+            {
+                idGame = game.id, seq = i, idUser = userId, question = a.question ?? "", answer = a.answer ?? "",
+                answerOptions = string.Join(OptionSeparator, a.answerOptions), flashTime = a.flashTime, reactionTime = a.reactionTime,
+                hintEar = a.hintEar, hintMachine = a.hintMachine, answeredAt = Millis(a.answeredAt == default ? result.endTime : a.answeredAt),
+                mark = marks[i],
+            }), runInTransaction: false);
+        });
+    }
+
+    /// <summary>The summaries of the games of one player (or all, for null), oldest first, with the players' names.</summary>
+    public List<GameSummary> HistorySummaries(int? userId)
+    {
+        var names = PlayerNames();
+        var rows = userId is { } id
+            ? Db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game WHERE idUser = ? ORDER BY startTime", id)
+            : Db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game ORDER BY startTime");
+        return rows.Select(g => new GameSummary(Info(g, names), g.turns, g.firstTryRight, g.earHints, g.machineHints, g.reactionMsSum, g.reactionCount))
+            .ToList();
+    }
+
+    /// <summary>The words of one player (or all) not found at the first try, and what was chosen instead.</summary>
+    public MissCounts HistoryMisses(int? userId)
+    {
+        var where = userId == null ? "mark < 2" : "mark < 2 AND idUser = ?";
+        object[] args = userId is { } id ? [id] : [];
+        var missed = Db.Query<MissRow>($"SELECT question AS target, '' AS chosen, count(*) AS n FROM Qor_History_Answer WHERE {where} AND mark = 1 GROUP BY question", args)
+            .ToDictionary(r => r.target, r => r.n, StringComparer.Ordinal);
+        var chosen = Db.Query<MissRow>($"SELECT question AS target, answer AS chosen, count(*) AS n FROM Qor_History_Answer WHERE {where} AND hintMachine = 0 AND answer <> '' GROUP BY question, answer", args)
+            .Select(r => new Miss(r.target, r.chosen, r.n)).ToList();
+        return new MissCounts(missed, chosen);
+    }
+
+    /// <summary>The games of one player (or all) with their answers, oldest first, for the CSV export.</summary>
+    public List<PlayedGame> HistoryGames(int? userId)
+    {
+        var names = PlayerNames();
+        var games = userId is { } id
+            ? Db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game WHERE idUser = ? ORDER BY startTime, id", id)
+            : Db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game ORDER BY startTime, id");
+        var answers = (userId is { } uid
+                ? Db.Query<Qor_History_Answer>("SELECT * FROM Qor_History_Answer WHERE idUser = ? ORDER BY idGame, seq", uid)
+                : Db.Query<Qor_History_Answer>("SELECT * FROM Qor_History_Answer ORDER BY idGame, seq"))
+            .GroupBy(a => a.idGame).ToDictionary(g => g.Key, g => g.Select(a => new GivenAnswer(a.question ?? "", a.answer ?? "",
+                a.answerOptions is null or "" ? [] : a.answerOptions.Split(OptionSeparator), a.reactionTime, a.hintEar, a.hintMachine, Local(a.answeredAt))).ToList());
+        return games.Select(g => new PlayedGame(Info(g, names), answers.GetValueOrDefault(g.id) ?? [])).ToList();
+    }
+
+    /// <summary>Removes a player with everything kept for them: history, progress rows, the player row.</summary>
+    public void DeletePlayer(int userId)
+    {
+        Db.RunInTransaction(() =>
+        {
+            Db.Execute("DELETE FROM Qor_History_Answer WHERE idUser = ?", userId);
+            Db.Execute("DELETE FROM Qor_History_Game WHERE idUser = ?", userId);
+            Db.Execute("DELETE FROM Qor_DB_Level_Completed WHERE idUser = ?", userId);
+            Db.Execute("DELETE FROM Qor_DB_Category_Completed WHERE idUser = ?", userId);
+            Db.Execute("DELETE FROM Qor_DB_User WHERE id = ?", userId);
+        });
+        Log.Info($"Player {userId} and their history deleted.");
+    }
+
+    /// <summary>Removes the games (with their answers) that started before <paramref name="before"/>; returns how many.</summary>
+    public int PruneHistory(DateTime before)
+    {
+        int removed = 0;
+        var cut = Millis(before);
+        Db.RunInTransaction(() =>
+        {
+            Db.Execute("DELETE FROM Qor_History_Answer WHERE idGame IN (SELECT id FROM Qor_History_Game WHERE startTime < ?)", cut);
+            removed = Db.Execute("DELETE FROM Qor_History_Game WHERE startTime < ?", cut);
+        });
+        if (removed > 0) Log.Info($"History: {removed} games from before {before:yyyy-MM-dd} removed.");
+        return removed;
+    }
+
+    private Dictionary<int, string> PlayerNames() =>
+        Db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User").ToDictionary(u => u.id, u => u.UserName ?? "");
+
+    private static GameInfo Info(Qor_History_Game g, Dictionary<int, string> names) =>
+        new(names.GetValueOrDefault(g.idUser) ?? "", g.gameName ?? "", g.level ?? "", g.trajectory, g.freePlay, g.stars, Local(g.startTime), Local(g.endTime));
+
+    private static GivenAnswer Given(AnswerModel a) =>
+        new(a.question ?? "", a.answer ?? "", a.answerOptions, a.reactionTime, a.hintEar, a.hintMachine, a.answeredAt);
+
+    private static int[] Marks(IReadOnlyList<GivenAnswer> answers)
+    {
+        var marks = new int[answers.Count];
+        bool turnStarts = true;
+        for (int i = 0; i < answers.Count; i++)
+        {
+            marks[i] = (turnStarts ? FirstOfTurn : 0) | (answers[i].IsRight ? Right : 0);
+            // As in a report's turns: the next answer starts a turn after a right one or a new word.
+            turnStarts = answers[i].IsRight || i + 1 == answers.Count || answers[i + 1].Target != answers[i].Target;
+        }
+        return marks;
+    }
+
+    private static long Millis(DateTime time) => new DateTimeOffset(time.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(time, DateTimeKind.Local) : time).ToUnixTimeMilliseconds();
+    private static DateTime Local(long millis) => DateTimeOffset.FromUnixTimeMilliseconds(millis).LocalDateTime;
+
+    private sealed class MissRow
+    {
+        public string target { get; set; } = "";
+        public string chosen { get; set; } = "";
+        public int n { get; set; }
+    }
+}
+
+/// <summary>One played game of the history, with its summary figures.</summary>
+[Table("Qor_History_Game")]
+public sealed class Qor_History_Game
+{
+    [PrimaryKey, AutoIncrement] public int id { get; set; }
+    public int idUser { get; set; }
+    public string? gameName { get; set; }
+    public string? level { get; set; }
+    public int trajectory { get; set; }
+    public int stars { get; set; }
+    public bool freePlay { get; set; }
+    /// <summary>Milliseconds since 1970 UTC.</summary>
+    public long startTime { get; set; }
+    public long endTime { get; set; }
+    public int turns { get; set; }
+    public int firstTryRight { get; set; }
+    public int earHints { get; set; }
+    public int machineHints { get; set; }
+    public long reactionMsSum { get; set; }
+    public int reactionCount { get; set; }
+}
+
+/// <summary>One answer of a game in the history; <see cref="seq"/> is its place in the game.</summary>
+[Table("Qor_History_Answer")]
+public sealed class Qor_History_Answer
+{
+    public int idGame { get; set; }
+    public int seq { get; set; }
+    public int idUser { get; set; }
+    public string? question { get; set; }
+    public string? answer { get; set; }
+    /// <summary>The option words, joined by tabs.</summary>
+    public string? answerOptions { get; set; }
+    public int flashTime { get; set; }
+    public int reactionTime { get; set; }
+    public bool hintEar { get; set; }
+    public bool hintMachine { get; set; }
+    public long answeredAt { get; set; }
+    public int mark { get; set; }
+}
