@@ -51,10 +51,12 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     private Sound? SoundFor(string file)
     {
-        if (sounds.TryGetValue(file, out var s)) return s;
+        // A recording taken again is written to the same file: its time tells the takes apart.
+        var key = file + "@" + File.GetLastWriteTimeUtc(file).Ticks;
+        if (sounds.TryGetValue(key, out var s)) return s;
         s = RL.LoadSound(file);
         if (!RL.IsSoundValid(s)) return null;
-        sounds[file] = s;
+        sounds[key] = s;
         return s;
     }
 

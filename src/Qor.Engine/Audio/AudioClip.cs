@@ -31,6 +31,9 @@ public sealed class AudioClip
     /// <summary>A clip with no file, for tests and generated sounds.</summary>
     public static AudioClip Silent(string name, float seconds) => new(name, null, seconds, 44100, 1);
 
+    /// <summary>A clip straight from a file outside the resources (a take just recorded), or null when it cannot be read.</summary>
+    public static AudioClip? FromFile(string filePath) => FromFile(Path.GetFileNameWithoutExtension(filePath), filePath);
+
     internal static AudioClip? FromFile(string resourcePath, string filePath)
     {
         try

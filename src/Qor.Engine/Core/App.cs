@@ -12,6 +12,9 @@ public sealed record AppOptions
 
     /// <summary>The seed of every play's random source; null draws a fresh one for each play.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Opens the sound input for recording; null when the program records nothing.</summary>
+    public Func<IAudioCapture>? Capture { get; init; }
 }
 
 /// <summary>
@@ -37,7 +40,8 @@ public sealed class App : IDisposable
         current = this;
         Options = options;
         Platform = platform;
-        Resources = new ResourceLoader(options.ResourceRoot);
+        // The adult's own recordings in the data folder take the place of the shipped clips.
+        Resources = new ResourceLoader(options.ResourceRoot, clipOverrides: options.DataFolder == null ? null : Path.Combine(options.DataFolder, ResourceLoader.RecordingsFolderName));
         Prefs = options.DataFolder == null ? new Preferences() : new Preferences(options.DataFolder);
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);

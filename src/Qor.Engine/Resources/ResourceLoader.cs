@@ -4,6 +4,7 @@ namespace Qor.Engine;
 /// Loads resources by a path relative to the resource root, without extension
 /// ("Sounds/Effects/juist"). Paths that leave the root are refused with a log line. Missing
 /// resources give null; pictures and clips are cached until the next single scene load.
+/// Clips are looked for first under the clip override folder (recordings), then under the root.
 /// </summary>
 public sealed class ResourceLoader
 {
@@ -17,13 +18,20 @@ public sealed class ResourceLoader
     private readonly Dictionary<string, FontAsset?> fonts = new(StringComparer.Ordinal);
     private readonly HashSet<string> pinned = new(StringComparer.Ordinal);
 
-    public ResourceLoader(string root, TemplateRegistry? templates = null)
+    /// <summary>The data folder's folder of recorded clips.</summary>
+    public const string RecordingsFolderName = "recordings";
+
+    public ResourceLoader(string root, TemplateRegistry? templates = null, string? clipOverrides = null)
     {
         Root = Path.GetFullPath(root);
         Templates = templates ?? new TemplateRegistry();
+        ClipOverrides = clipOverrides == null ? null : Path.GetFullPath(clipOverrides);
     }
 
     public string Root { get; }
+
+    /// <summary>A folder laid out like the root whose clips win over the root's; null when there is none.</summary>
+    public string? ClipOverrides { get; }
     public TemplateRegistry Templates { get; }
 
     /// <summary>The full file path of a resource with one of the extensions, or null.</summary>
@@ -76,10 +84,29 @@ public sealed class ResourceLoader
         return sprite;
     }
 
+    /// <summary>The clip's file: the recording when there is one, else the shipped clip.</summary>
+    public string? ResolveClip(string resourcePath) => ResolveOverride(resourcePath) ?? Resolve(resourcePath, ClipExtensions);
+
+    /// <summary>The shipped clip's file, whatever was recorded in its place.</summary>
+    public string? ResolveShippedClip(string resourcePath) => Resolve(resourcePath, ClipExtensions);
+
+    private string? ResolveOverride(string resourcePath)
+    {
+        if (ClipOverrides == null || ToFullPath(resourcePath) is not { } inRoot) return null;
+        // The same relative path under the override folder; ToFullPath has refused anything leaving the root.
+        var basePath = Path.Combine(ClipOverrides, Path.GetRelativePath(Root, inRoot));
+        foreach (var ext in ClipExtensions)
+            if (File.Exists(basePath + ext)) return basePath + ext;
+        return null;
+    }
+
+    /// <summary>Drops one cached clip, so the next load sees a recording kept or removed since.</summary>
+    public void ForgetClip(string resourcePath) => clips.Remove(resourcePath);
+
     public AudioClip? LoadClip(string resourcePath)
     {
         if (clips.TryGetValue(resourcePath, out var cached)) return cached;
-        var file = Resolve(resourcePath, ClipExtensions);
+        var file = ResolveClip(resourcePath);
         var clip = file == null ? null : AudioClip.FromFile(resourcePath, file);
         clips[resourcePath] = clip;
         return clip;

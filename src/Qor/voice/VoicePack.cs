@@ -1,0 +1,149 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Qor.Content;
+
+namespace Qor.Voice;
+
+/// <summary>What an import did: clips written, clips left alone because the one here is newer, and why it was refused.</summary>
+public sealed record VoicePackImport(int Written, int KeptNewer, int Unchanged, string? Refusal, VoicePackManifest? Manifest)
+{
+    public bool Refused => Refusal != null;
+}
+
+/// <summary>A local take newer than the pack's, offered to the one importing before it is replaced.</summary>
+public sealed record VoicePackConflict(string ResourcePath, DateTime HereRecorded, DateTime PackRecorded);
+
+/// <summary>
+/// Moves recordings between computers as one zip: "manifest.json" and one OGG per clip under
+/// its resource path. An import checks the whole pack before it writes anything: a damaged
+/// zip, a foreign file, another reading method, an entry whose name leaves the recordings
+/// folder or whose bytes do not match the manifest, and the whole pack is refused.
+/// </summary>
+public static class VoicePack
+{
+    public const string ManifestEntry = "manifest.json";
+    public const string MethodName = "Zeduvaviv";
+
+    /// <summary>Larger than any spoken clip; guards against a pack that inflates without end.</summary>
+    public const long MaxClipBytes = 8L << 20;
+
+    public static string MethodVersion => ContentSchema.CurrentVersion;
+
+    /// <summary>Writes every recording into a new pack file; returns its manifest.</summary>
+    public static VoicePackManifest Export(VoiceRecordings recordings, string packFile, string speaker)
+    {
+        var clips = new List<VoicePackClip>();
+        var temp = packFile + ".part";
+        using (var zip = ZipFile.Open(temp, ZipArchiveMode.Create))
+        {
+            foreach (var path in recordings.All())
+            {
+                var file = recordings.Existing(path)!;
+                var entry = path + Path.GetExtension(file).ToLowerInvariant();
+                var bytes = File.ReadAllBytes(file);
+                using (var s = zip.CreateEntry(entry, CompressionLevel.NoCompression).Open()) s.Write(bytes);
+                clips.Add(new VoicePackClip { Path = path, Entry = entry, Recorded = File.GetLastWriteTimeUtc(file), Sha256 = Hash(bytes) });
+            }
+            var manifest = new VoicePackManifest { Method = MethodName, MethodVersion = MethodVersion, Speaker = speaker, Created = DateTime.UtcNow, Clips = clips };
+            using var m = zip.CreateEntry(ManifestEntry).Open();
+            JsonSerializer.Serialize(m, manifest, VoicePackJson.Default.VoicePackManifest);
+        }
+        File.Move(temp, packFile, overwrite: true);
+        return Read(packFile).Manifest!;
+    }
+
+    /// <summary>
+    /// Brings a pack's clips into the recordings. A clip recorded here later than the pack's is
+    /// replaced only when <paramref name="replaceNewer"/> says so (without it, it stays).
+    /// </summary>
+    public static VoicePackImport Import(string packFile, VoiceRecordings recordings, Func<VoicePackConflict, bool>? replaceNewer = null)
+    {
+        var (manifest, clips, refusal) = Read(packFile);
+        if (refusal != null) return new VoicePackImport(0, 0, 0, refusal, manifest);
+        int written = 0, kept = 0, same = 0;
+        foreach (var (clip, bytes) in clips)
+        {
+            var here = recordings.Existing(clip.Path);
+            if (here != null)
+            {
+                if (Hash(File.ReadAllBytes(here)) == clip.Sha256) { same++; continue; }
+                var hereTime = File.GetLastWriteTimeUtc(here);
+                if (hereTime > clip.Recorded && !(replaceNewer?.Invoke(new VoicePackConflict(clip.Path, hereTime, clip.Recorded)) ?? false))
+                {
+                    kept++;
+                    continue;
+                }
+            }
+            recordings.WriteFile(clip.Path, bytes, clip.Recorded);
+            written++;
+        }
+        return new VoicePackImport(written, kept, same, null, manifest);
+    }
+
+    /// <summary>Reads and checks a whole pack; the clips come back only when nothing is wrong with it.</summary>
+    public static (VoicePackManifest? Manifest, List<(VoicePackClip Clip, byte[] Bytes)> Clips, string? Refusal) Read(string packFile)
+    {
+        var clips = new List<(VoicePackClip, byte[])>();
+        (VoicePackManifest?, List<(VoicePackClip, byte[])>, string?) Fail(string why, VoicePackManifest? m = null) => (m, [], why);
+        try
+        {
+            using var zip = ZipFile.OpenRead(packFile);
+            foreach (var e in zip.Entries)
+                if (e.FullName != ManifestEntry && !IsClipEntry(e.FullName))
+                    return Fail($"Het stempakket is geweigerd: het bevat een onveilige naam ('{e.FullName}').");
+            var manifestEntry = zip.GetEntry(ManifestEntry);
+            if (manifestEntry == null) return Fail("Dit is geen stempakket: er zit geen manifest in.");
+            VoicePackManifest? manifest;
+            try
+            {
+                using var ms = manifestEntry.Open();
+                manifest = JsonSerializer.Deserialize(ms, VoicePackJson.Default.VoicePackManifest);
+            }
+            catch (JsonException) { return Fail("Dit is geen stempakket: het manifest is onleesbaar."); }
+            if (manifest == null || manifest.Format != VoicePackManifest.FormatName) return Fail("Dit is geen stempakket van Zeduvaviv.");
+            if (manifest.Method != MethodName) return Fail($"Dit stempakket hoort bij een andere leesmethode ('{manifest.Method}').", manifest);
+            foreach (var clip in manifest.Clips)
+            {
+                if (!VoiceRecordings.IsSafeResourcePath(clip.Path) || !IsClipEntry(clip.Entry) || !clip.Entry.StartsWith(clip.Path + ".", StringComparison.Ordinal))
+                    return Fail($"Het stempakket is geweigerd: het bevat een onveilige naam ('{clip.Path}').", manifest);
+                var entry = zip.GetEntry(clip.Entry);
+                if (entry == null) return Fail($"Het stempakket is beschadigd: '{clip.Entry}' ontbreekt.", manifest);
+                if (entry.Length > MaxClipBytes) return Fail($"Het stempakket is geweigerd: '{clip.Entry}' is te groot.", manifest);
+                var bytes = ReadAll(entry);
+                if (Hash(bytes) != clip.Sha256) return Fail($"Het stempakket is beschadigd: '{clip.Entry}' klopt niet met het manifest.", manifest);
+                clips.Add((clip, bytes));
+            }
+            return (manifest, clips, null);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            if (!File.Exists(packFile)) return Fail($"Het stempakket '{packFile}' bestaat niet.");
+            return Fail($"Het stempakket is beschadigd ({e.Message}).");
+        }
+    }
+
+    // Entry names are checked as text, never joined to a folder first: "..", roots and backslashes never pass.
+    private static bool IsClipEntry(string name)
+    {
+        var ext = Path.GetExtension(name).ToLowerInvariant();
+        return ext is ".ogg" or ".wav" && VoiceRecordings.IsSafeResourcePath(name[..^ext.Length]);
+    }
+
+    private static byte[] ReadAll(ZipArchiveEntry entry)
+    {
+        using var s = entry.Open();
+        var ms = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = s.Read(buffer)) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            // The stated length can lie; what inflates is what counts.
+            if (ms.Length > MaxClipBytes) throw new InvalidDataException($"'{entry.FullName}' is too large");
+        }
+        return ms.ToArray();
+    }
+
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+}
