@@ -12,15 +12,18 @@ public static class QorLookAlikes
     public const string OtherA = "&";
     public const string OtherAa = "&&";
 
-    /// <summary>Each target with its look-alikes, in the order the grids take them.</summary>
+    /// <summary>
+    /// Each target with its look-alikes, in the order the grids take them. A look-alike never
+    /// sounds like its target (no ij for ei, no au for ou): a turn must be winnable by ear.
+    /// </summary>
     public static readonly (string Target, string[] LookAlikes)[] Table =
     [
         ("a", ["o", "e", "aa", "g", "d"]), ("aa", ["a", "oo", "ee"]), ("o", ["&", "oo", "p", "d", "b", "c", "a"]),
         ("oo", ["&&", "gg", "pp", "dd", "o", "aa"]), ("e", ["a", "g", "ee"]), ("ee", ["aa", "e", "gg"]),
         ("u", ["uu", "n", "w", "v", "m"]), ("uu", ["nn", "vv", "mm", "ww", "ui", "eu", "u"]), ("i", ["l", "j", "t"]),
-        ("ie", ["ei", "ij", "ui"]), ("ei", ["ie", "ij", "eu"]), ("ij", ["ui", "ie", "ei"]),
+        ("ie", ["ei", "ij", "ui"]), ("ei", ["ie", "ui", "eu"]), ("ij", ["ui", "ie", "eu"]),
         ("ui", ["eu", "ei", "uu", "m", "w"]), ("eu", ["uu", "ei", "ui", "ee"]), ("oe", ["oo", "ee", "ou"]),
-        ("ou", ["oo", "eu", "uu", "au"]), ("au", ["aa", "uu", "eu", "ou"]), ("m", ["n", "w", "v", "uu"]),
+        ("ou", ["oo", "eu", "uu", "oe"]), ("au", ["aa", "uu", "eu", "ui"]), ("m", ["n", "w", "v", "uu"]),
         ("n", ["m", "u", "v"]), ("l", ["i", "k", "t", "j", "h"]), ("k", ["h", "l", "f"]), ("h", ["k", "l", "n", "f"]),
         ("j", ["i", "t", "l", "f"]), ("t", ["f", "k", "j"]), ("r", ["i", "n"]), ("f", ["t", "l", "h", "k"]),
         ("g", ["b", "d", "f", "p"]), ("b", ["d", "p", "g", "o", "&", "a"]), ("d", ["b", "g", "p", "o", "&", "a"]),

@@ -127,6 +127,20 @@ public sealed class CheckCommand : IBuilderCommand
                 if (ParseInstruction(ReadText(assets, path)) is { } problem) general.Add($"{path}: {problem}");
             }
 
+        var pronunciation = Pronunciation.Load(repo.Content);
+        var voice = Pronunciation.Available();
+        if (!voice) general.Add("espeak-ng is not installed: the words cannot be compared by ear (apt-get install espeak-ng)");
+        else
+        {
+            pronunciation.Prefetch(s.Packets.SelectMany(p => p.Words).Select(w => w.Say).Concat(s.Phonemes.Values.Select(v => "[[" + v + "]]")));
+        }
+        // The letters' sounds as written for the voice: the voice itself devoices a v said alone.
+        general.AddRange(MethodRules.SameSoundLookAlikes(Qor.Framework.QorLookAlikes.Table, s.Phonemes));
+        // The sound of a consonant letter as it stands in a word (d, not d@).
+        string? LetterSound(string letter) =>
+            letter.Length == 1 && s.Phonemes.TryGetValue(letter, out var ph) && !Pronunciation.IsVowel(ph) ? ph.Split(':', '@')[0] : null;
+        var taughtBefore = new HashSet<string>(StringComparer.Ordinal);
+
         var pictures = ReadPictures(repo.Content);
         var metSoFar = new HashSet<string>(StringComparer.Ordinal);
         var pictureOf = ContentBuilder.Art.ArtCatalog.PictureMap(repo.Content);
@@ -138,6 +152,24 @@ public sealed class CheckCommand : IBuilderCommand
             var gaps = new List<string>();
             perPacket[p.Rank] = gaps;
             var packetWords = p.Words.Select(w => w.Text).ToHashSet(StringComparer.Ordinal);
+            var sayOf = p.Words.GroupBy(w => w.Text).ToDictionary(g => g.Key, g => g.First().Say, StringComparer.Ordinal);
+            // A letter or letter group is spoken as its sound, a word as the voice reads it.
+            string[] Heard(string word) => !voice ? [word]
+                : s.Phonemes.TryGetValue(word, out var sound) ? pronunciation.Heard("[[" + sound + "]]")
+                : pronunciation.Heard(sayOf.GetValueOrDefault(word, word));
+            // What a filter's entries must keep to: fair by ear, enough pairs, only sounds heard.
+            void CheckEntries(string where, MethodCategory c, QorCategoryFilter f, List<QorFilteredWord> entries)
+            {
+                if (!voice) return;
+                var pairs = MethodRules.Pairs(entries).ToList();
+                var pairing = c.MakePairs && f._filterType is not (QorFilterTypes.FilterOptions.None or QorFilterTypes.FilterOptions.Cluster);
+                if (pairing && MethodRules.TooFewPairs(where, pairs.Count) is { } few) gaps.Add(few);
+                gaps.AddRange(MethodRules.PairGaps(where, f._filterType, pairs, Heard));
+                if (c.AuditieveSynthese)
+                    gaps.AddRange(MethodRules.UnheardLetterGaps(where, f._filterType, entries.SelectMany(e => e._words).Select(w => w.disc_word ?? ""),
+                        f._filterValues ?? [], Heard, LetterSound));
+            }
+            var levelWordsOfPacket = new HashSet<string>(StringComparer.Ordinal);
             var dbWords = db?.GetWordsLinkedToPacketRank(p.Rank).Select(w => w.disc_word ?? "").ToHashSet(StringComparer.Ordinal) ?? [];
             var synthesis = new HashSet<string>(StringComparer.Ordinal);
             var clips = 0;
@@ -160,6 +192,8 @@ public sealed class CheckCommand : IBuilderCommand
                 foreach (var w in words.Where(w => !packetWords.Contains(w) || (db != null && !dbWords.Contains(w))))
                     gaps.Add($"{c.Key}: word '{w}' is not in packet {p.Rank}");
                 if (c.AuditieveSynthese) synthesis.UnionWith(words);
+                // The letter reviews play against the look-alike table, not against each other.
+                if (voice && c.Chapter != 0) gaps.AddRange(MethodRules.HomophoneGaps(c.Key, words, Heard));
                 gaps.AddRange(ContentBuilder.Art.ArtCatalog.SharedPictures(c.Key, words, pictureOf));
                 var filters = ReadText(assets, Qor_DB_Category.FiltersFolder + c.Key);
                 if (filters == null) gaps.Add($"{c.Key}: filter definition missing");
@@ -182,6 +216,7 @@ public sealed class CheckCommand : IBuilderCommand
                     {
                         f.SetFilterType(f);
                         var entries = f.PopulateFilters(records, element, QorFilterTypes.FilterOptions.Dummy, null, true);
+                        CheckEntries($"{c.Key}: filter '{f._text}'", c, f, entries);
                         if (entries.Count == 0) gaps.Add($"{c.Key}: filter '{f._text}' selects no words");
                         else if (entries.Count < 3) warnings.Add($"{c.Key}: filter '{f._text}' gives only {entries.Count} entries");
                     }
@@ -195,9 +230,7 @@ public sealed class CheckCommand : IBuilderCommand
                         foreach (var w in words.Where(w => !LetterTargets.Contains(w)))
                             gaps.Add($"{c.Key}: '{w}' is played in a letter game but has no look-alike letters there");
                     var pictureGames = linked.Intersect(["Flatgebouw", "VakjesKleuren", "Monsterspel"]).ToList();
-                    var noPicture = words.Where(w => !pictures.Contains(w)).ToList();
-                    if (pictureGames.Count > 0 && noPicture.Count > 0)
-                        warnings.Add($"{c.Key}: {noPicture.Count} word(s) without a picture for {string.Join(", ", pictureGames)}: {string.Join(" ", noPicture.Take(8))}");
+                    if (pictureGames.Count > 0) gaps.AddRange(MethodRules.WordsWithoutPicture(c.Key, words, pictures));
                 }
             }
 
@@ -235,7 +268,13 @@ public sealed class CheckCommand : IBuilderCommand
                 foreach (var lv in levels.getLevels())
                     gaps.AddRange(ContentBuilder.Art.ArtCatalog.SharedPictures($"level {lv.getText()}",
                         lv.getCategoriesWithFilters().Keys.SelectMany(k => MethodSources.SplitEntries(ReadText(assets, Qor_DB_Category.WordsFolder + k) ?? "")), pictureOf));
+                var taught = new HashSet<string>(taughtBefore, StringComparer.Ordinal);
                 foreach (var lv in levels.getLevels())
+                {
+                    var where = $"level {lv.getText()}";
+                    var levelWords = new List<string>();
+                    foreach (var key in lv.getCategoriesWithFilters().Keys)
+                        if (p.Categories.FirstOrDefault(c => c.Key == key)?.NewSounds is { } brought) taught.UnionWith(brought);
                     foreach (var (key, levelFilters) in lv.getCategoriesWithFilters())
                     {
                         if (!keys.Contains(key))
@@ -245,15 +284,29 @@ public sealed class CheckCommand : IBuilderCommand
                         }
                         if (!categoryWords.TryGetValue(key, out var cw)) continue;
                         var entries = 0;
+                        var category = p.Categories.First(c => c.Key == key);
                         foreach (var f in levelFilters)
                         {
                             f.SetFilterType(f);
-                            entries += f.PopulateFilters(cw.Records, cw.Element, QorFilterTypes.FilterOptions.Dummy, null, true).Count;
+                            var selected = f.PopulateFilters(cw.Records, cw.Element, QorFilterTypes.FilterOptions.Dummy, null, true);
+                            entries += selected.Count;
+                            levelWords.AddRange(selected.SelectMany(e => e._words).Select(w => w.disc_word ?? ""));
+                            CheckEntries($"{where}: {key} '{f._text}'", category, f, selected);
                         }
-                        if (levelFilters.Count > 0 && entries == 0) gaps.Add($"level {lv.getText()}: the filters of {key} select no words");
+                        if (levelFilters.Count > 0 && entries == 0) gaps.Add($"{where}: the filters of {key} select no words");
                     }
+                    levelWordsOfPacket.UnionWith(levelWords);
+                    if (MethodRules.TooFewWords(where, levelWords) is { } few) gaps.Add(few);
+                    if (voice) gaps.AddRange(MethodRules.HomophoneGaps(where, levelWords, Heard));
+                    gaps.AddRange(MethodRules.UntaughtGaps(where, levelWords, taught,
+                        w => splitter.Split(w)));
+                }
+                // Every word of the course is also met in the levels.
+                gaps.AddRange(MethodRules.WordsInNoLevel(p.Categories.Where(c => c.Chapter != 0)
+                    .SelectMany(c => MethodSources.SplitEntries(ReadText(assets, Qor_DB_Category.WordsFolder + c.Key) ?? "").Select(w => (c.Key, w))), levelWordsOfPacket));
                 if (levelCount < 20) gaps.Add($"levels-{p.Rank}: only {levelCount} levels");
             }
+            foreach (var c in p.Categories) if (c.NewSounds != null) taughtBefore.UnionWith(c.NewSounds);
             var games = db?.GetGamesLinkedToPacketRank(p.Rank).Count ?? 0;
             if (games == 0) gaps.Add($"packet {p.Rank} has no games in the database");
             rows.Add([p.Rank.ToString(), p.Words.Count.ToString(), p.Categories.Count.ToString(), levelCount.ToString(), games.ToString(), clips.ToString(), gaps.Count.ToString()]);

@@ -1,0 +1,88 @@
+using ContentBuilder.Method;
+using Xunit;
+using static Qor.Words.QorFilterTypes;
+
+namespace ContentBuilder.Tests.Method;
+
+/// <summary>The rules that keep a turn fair by ear and the levels built up, each on a small fixture that breaks it.</summary>
+public class MethodRulesTests
+{
+    // What the voice says, written out: the northern "peer" with the vowel of "pier".
+    static readonly Dictionary<string, string[]> Voice = new()
+    {
+        ["beer"] = ["b", "e:", "r"], ["peer"] = ["p", "I:", "r"], ["bak"] = ["b", "A", "k"], ["bal"] = ["b", "A", "l"],
+        ["bang"] = ["b", "A", "N"], ["bank"] = ["b", "A", "N", "k"], ["wei"] = ["v#", "EI"], ["wij"] = ["v#", "EI"],
+        ["pot"] = ["p", "O", "t"], ["top"] = ["t", "O", "p"], ["bad"] = ["b", "A", "t"], ["wol"] = ["v#", "O", "l"],
+    };
+
+    static string[] Heard(string w) => Voice[w];
+
+    [Theory]
+    [InlineData("beer", "peer", FilterOptions.FrontLetter, "differ in more than the tested sound")]
+    [InlineData("wei", "wij", FilterOptions.LookAlikes, "sound the same")]
+    [InlineData("pot", "top", FilterOptions.Anagram, null)]
+    [InlineData("bak", "bal", FilterOptions.BackLetter, null)]
+    [InlineData("bang", "bank", FilterOptions.BackLetter, null)]   // ng - nk: one sound more at the end
+    public void A_pair_differs_by_ear_in_the_tested_sound_alone(string a, string b, FilterOptions kind, string? fault)
+    {
+        var gaps = MethodRules.PairGaps("110-a", kind, [(a, b)], Heard).ToList();
+        if (fault == null) Assert.Empty(gaps);
+        else Assert.Contains(fault, Assert.Single(gaps));
+    }
+
+    [Fact]
+    public void The_flemish_lexicon_makes_beer_and_peer_differ_in_their_first_sound_only()
+    {
+        var northern = new Pronunciation([]);
+        var flemish = Pronunciation.Load(RepositoryPaths.Find().Content);
+        Assert.Single(MethodRules.PairGaps("131-d", FilterOptions.LookAlikes, [("beer", "peer")], northern.Heard));
+        Assert.Empty(MethodRules.PairGaps("131-d", FilterOptions.LookAlikes, [("beer", "peer")], flemish.Heard));
+        Assert.StartsWith("[[", flemish.VoiceInput("peer"));
+        Assert.Equal("beer", flemish.VoiceInput("beer"));
+    }
+
+    [Fact]
+    public void A_listening_filter_asks_only_for_letters_that_are_heard()
+    {
+        string? sound(string letter) => letter is "d" or "k" or "l" or "w" ? letter : null;
+        var gaps = MethodRules.UnheardLetterGaps("110-b", FilterOptions.BackLetter, ["bad", "bak", "bal"], ["k", "l", "d"], Heard, sound).ToList();
+        Assert.Contains("'bad' ends with the sound t", Assert.Single(gaps));
+        // The voice writes w as v#: that is the w, heard.
+        Assert.Empty(MethodRules.UnheardLetterGaps("110-a", FilterOptions.FrontLetter, ["wol"], ["w"], Heard, sound));
+    }
+
+    [Fact]
+    public void Homophones_in_one_level_are_a_gap()
+    {
+        var gap = Assert.Single(MethodRules.HomophoneGaps("level 12", ["wei", "bak", "wij"], Heard));
+        Assert.Contains("wei and wij sound the same", gap);
+    }
+
+    [Fact]
+    public void A_look_alike_that_sounds_like_its_target_is_a_gap()
+    {
+        var sounds = new Dictionary<string, string> { ["ei"] = "EI", ["ij"] = "EI", ["ie"] = "i::", ["ou"] = "VU", ["au"] = "VU", ["oo"] = "o::" };
+        var gaps = MethodRules.SameSoundLookAlikes([("ei", ["ie", "ij"]), ("ou", ["oo", "au"])], sounds).ToList();
+        Assert.Equal(["look-alike table: 'ij' is offered for 'ei' but sounds the same [EI]", "look-alike table: 'au' is offered for 'ou' but sounds the same [VU]"], gaps);
+    }
+
+    [Fact]
+    public void A_level_uses_only_sounds_taught_by_then()
+    {
+        var taught = new HashSet<string> { "k", "a", "t", "m" };
+        var gap = Assert.Single(MethodRules.UntaughtGaps("level 5", ["kat", "bal"], taught, w => w.Select(c => (string?)c.ToString())));
+        Assert.Equal("level 5: 'bal' uses b l, not taught by then", gap);
+    }
+
+    [Fact]
+    public void Levels_pairs_words_and_pictures_have_their_minimum()
+    {
+        var eleven = Enumerable.Range(0, 11).Select(i => "w" + i).ToList();
+        Assert.Equal("level 21: only 11 distinct words (at least 12)", MethodRules.TooFewWords("level 21", [.. eleven, "w0"]));
+        Assert.Null(MethodRules.TooFewWords("level 1", [.. eleven, "w11"]));
+        Assert.Equal("131-d: filter 'b of d': only 1 pairs (at least 6)", MethodRules.TooFewPairs("131-d: filter 'b of d'", 1));
+        Assert.Null(MethodRules.TooFewPairs("131-c", 6));
+        Assert.Equal(["222-b: lang jong in no level"], MethodRules.WordsInNoLevel([("222-b", "lang"), ("222-b", "bang"), ("222-b", "jong")], new HashSet<string> { "bang" }));
+        Assert.Equal(["141-a: 'das' is asked in a picture game but has no picture"], MethodRules.WordsWithoutPicture("141-a", ["kat", "das"], new HashSet<string> { "kat" }));
+    }
+}

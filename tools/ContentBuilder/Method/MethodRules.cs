@@ -1,0 +1,113 @@
+using Qor.Words;
+using static Qor.Words.QorFilterTypes;
+
+namespace ContentBuilder.Method;
+
+/// <summary>
+/// The rules a turn must keep to be fair by ear and the build-up of the method, each as a list
+/// of gaps. The words are compared by what the voice says (<see cref="Pronunciation.Heard"/>).
+/// </summary>
+public static class MethodRules
+{
+    public const int MinLevelWords = 12;
+    public const int MinPairs = 6;
+
+    /// <summary>
+    /// The two words of a pair differ by ear in the tested sound alone: past their common start
+    /// and end, at most one phoneme is left on either side (bak - bal, bang - bank). A reversed
+    /// pair only has to sound different.
+    /// </summary>
+    public static IEnumerable<string> PairGaps(string where, FilterOptions kind, IEnumerable<(string A, string B)> pairs, Func<string, string[]> heard)
+    {
+        foreach (var (a, b) in pairs)
+        {
+            var x = heard(a);
+            var y = heard(b);
+            var shown = $"{a} [{string.Join(" ", x)}] / {b} [{string.Join(" ", y)}]";
+            if (x.SequenceEqual(y)) yield return $"{where}: {shown} sound the same";
+            else if (kind != FilterOptions.Anagram && DifferingRun(x, y) > 1) yield return $"{where}: {shown} differ in more than the tested sound";
+        }
+    }
+
+    /// <summary>The longer of the two runs left when the common start and end are taken off.</summary>
+    static int DifferingRun(string[] x, string[] y)
+    {
+        var start = 0;
+        while (start < x.Length && start < y.Length && x[start] == y[start]) start++;
+        var end = 0;
+        while (end < x.Length - start && end < y.Length - start && x[^(end + 1)] == y[^(end + 1)]) end++;
+        return Math.Max(x.Length - start - end, y.Length - start - end);
+    }
+
+    /// <summary>
+    /// A listening filter on the first or last letter asks for a sound the child hears: the
+    /// word's first (last) phoneme is the sound of that letter (bad ends in a t).
+    /// </summary>
+    public static IEnumerable<string> UnheardLetterGaps(string where, FilterOptions kind, IEnumerable<string> words, IEnumerable<string> letters,
+        Func<string, string[]> heard, Func<string, string?> letterSound)
+    {
+        if (kind is not (FilterOptions.FrontLetter or FilterOptions.BackLetter)) yield break;
+        foreach (var letter in letters)
+        {
+            if (letterSound(letter) is not { } sound) continue;
+            foreach (var w in words.Distinct(StringComparer.Ordinal))
+            {
+                var front = kind == FilterOptions.FrontLetter;
+                if (!(front ? w.StartsWith(letter, StringComparison.Ordinal) : w.EndsWith(letter, StringComparison.Ordinal))) continue;
+                var phonemes = heard(w);
+                if (phonemes.Length == 0) continue;
+                var spoken = front ? phonemes[0] : phonemes[^1];
+                if (spoken != sound && SameSound.GetValueOrDefault(spoken) != sound)
+                    yield return $"{where}: '{w}' {(front ? "begins" : "ends")} with the sound {spoken}, not the {letter} it is asked for";
+            }
+        }
+    }
+
+    // The voice's own symbol for a sound a letter's sound file writes another way (its w is v#).
+    static readonly Dictionary<string, string> SameSound = new(StringComparer.Ordinal) { ["v#"] = "w" };
+
+    /// <summary>Two different words that sound the same cannot be told apart in one turn.</summary>
+    public static IEnumerable<string> HomophoneGaps(string where, IEnumerable<string> words, Func<string, string[]> heard) =>
+        words.Distinct(StringComparer.Ordinal).GroupBy(w => string.Join(" ", heard(w)), StringComparer.Ordinal)
+            .Where(g => g.Count() > 1)
+            .Select(g => $"{where}: {string.Join(" and ", g)} sound the same [{g.Key}] and can meet in one turn");
+
+    /// <summary>A look-alike offered beside a target must not sound like it (ij for ei, au for ou).</summary>
+    public static IEnumerable<string> SameSoundLookAlikes(IEnumerable<(string Target, string[] LookAlikes)> table, IReadOnlyDictionary<string, string> sounds)
+    {
+        foreach (var (target, lookAlikes) in table)
+            foreach (var other in lookAlikes)
+                if (sounds.TryGetValue(target, out var a) && sounds.TryGetValue(other, out var b) && a == b)
+                    yield return $"look-alike table: '{other}' is offered for '{target}' but sounds the same [{a}]";
+    }
+
+    /// <summary>The letters and sounds of a level's words that no category up to that level has taught.</summary>
+    public static IEnumerable<string> UntaughtGaps(string where, IEnumerable<string> words, IReadOnlySet<string> taught, Func<string, IEnumerable<string?>> parts)
+    {
+        foreach (var w in words.Distinct(StringComparer.Ordinal))
+        {
+            var unmet = parts(w).Where(x => x != null && !taught.Contains(x)).Distinct().ToList();
+            if (unmet.Count > 0) yield return $"{where}: '{w}' uses {string.Join(" ", unmet)}, not taught by then";
+        }
+    }
+
+    public static string? TooFewWords(string where, IEnumerable<string> words)
+    {
+        var n = words.Distinct(StringComparer.Ordinal).Count();
+        return n < MinLevelWords ? $"{where}: only {n} distinct words (at least {MinLevelWords})" : null;
+    }
+
+    public static string? TooFewPairs(string where, int pairs) =>
+        pairs < MinPairs ? $"{where}: only {pairs} pairs (at least {MinPairs})" : null;
+
+    public static IEnumerable<string> WordsInNoLevel(IEnumerable<(string Category, string Word)> courseWords, IReadOnlySet<string> levelWords) =>
+        courseWords.Where(cw => !levelWords.Contains(cw.Word)).GroupBy(cw => cw.Category)
+            .Select(g => $"{g.Key}: {string.Join(" ", g.Select(cw => cw.Word).Distinct())} in no level");
+
+    public static IEnumerable<string> WordsWithoutPicture(string where, IEnumerable<string> words, IReadOnlySet<string> pictured) =>
+        words.Where(w => !pictured.Contains(w)).Distinct().Select(w => $"{where}: '{w}' is asked in a picture game but has no picture");
+
+    /// <summary>The pairs among a filter's entries.</summary>
+    public static IEnumerable<(string A, string B)> Pairs(IEnumerable<QorFilteredWord> entries) =>
+        entries.Where(e => e._words.Count == 2).Select(e => (e._words[0].disc_word ?? "", e._words[1].disc_word ?? ""));
+}
