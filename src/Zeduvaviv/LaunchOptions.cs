@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qor.Reports;
 
 namespace Zeduvaviv;
 
@@ -6,7 +7,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N]] [--frame-stats] [--time-first-frame] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -25,6 +26,8 @@ public sealed record LaunchOptions
     public double Wrong { get; init; }
     public int? Seed { get; init; }
     public bool FrameStats { get; init; }
+    public string? Report { get; init; }
+    public string? Out { get; init; }
 
     /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
     public const int DefaultAfterFrames = 10;
@@ -51,6 +54,8 @@ public sealed record LaunchOptions
         "  --frame-stats       print the frames' own cost (without the buffer swap) and the peak memory",
         "                      at the end (window only); with --autoplay the game is played in the window",
         "  --time-first-frame  print the time from process start to the first drawn frame, then exit",
+        "  --report PLAYER     write the teacher's report of a player (or 'all' players) to --out, then exit",
+        "  --out FILE          the report's file: FILE.pdf to print, FILE.csv for the raw answers",
         "  --help              show this text");
 
     /// <summary>Reads the arguments; the error is one line, meant for stderr with exit code 2.</summary>
@@ -108,6 +113,12 @@ public sealed record LaunchOptions
                 case "--autoplay": o = o with { Autoplay = value }; break;
                 case "--level": o = o with { Level = value }; break;
                 case "--category": o = o with { Category = value }; break;
+                case "--report": o = o with { Report = value }; break;
+                case "--out":
+                    if (!QorReports.IsExportFile(value))
+                        return Fail($"--out wants a file ending in .pdf or .csv, not '{value}'");
+                    o = o with { Out = value };
+                    break;
                 case "--wrong":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) || !(w >= 0 && w <= 1))
                         return Fail($"--wrong wants a number from 0 to 1, not '{value}'");
@@ -127,6 +138,9 @@ public sealed record LaunchOptions
         }
 
         if (o.Help) return (o, null);
+        if ((o.Report == null) != (o.Out == null)) return Fail("--report and --out go together");
+        if (o.Report != null && (o.Autoplay != null || o.Scene != null || o.Screenshot != null || o.Headless || o.Frames != null))
+            return Fail("--report writes a file and exits; leave out the options that run the program");
         if (o.AfterFrames != null && o.Screenshot == null) return Fail("--after-frames goes with --screenshot");
         if (o.Headless && o.Screenshot != null) return Fail("--screenshot needs the window; leave out --headless");
         if (o.Autoplay == null && (o.Level != null || o.Category != null || seen.Contains("--wrong")))
@@ -143,7 +157,7 @@ public sealed record LaunchOptions
 
     private static bool IsKnown(string name) =>
         IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet"
-            or "--autoplay" or "--level" or "--category" or "--wrong" or "--seed";
+            or "--autoplay" or "--level" or "--category" or "--wrong" or "--report" or "--out" or "--seed";
 
     private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
 }

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Qor.Engine;
 using Qor.Engine.Raylib;
+using Qor.Content;
 using Qor.Framework;
+using Qor.Reports;
 using Qor.Scenes;
 
 namespace Zeduvaviv;
@@ -48,6 +50,7 @@ public static class Launcher
         Log.SetFile(Path.Combine(dataFolder, LogFileName));
         try
         {
+            if (options.Report != null) return RunReport(root, dataFolder, options, output, errors);
             var appOptions = new AppOptions { ResourceRoot = root, DataFolder = dataFolder, Seed = options.Seed };
             if (options.Autoplay != null && options.Screenshot == null && !options.FrameStats) return RunAutoplay(appOptions, options, output, errors);
             return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, errors);
@@ -55,6 +58,49 @@ public static class Launcher
         finally
         {
             Log.SetFile(null);
+        }
+    }
+
+    /// <summary>Writes the report of a player, or of all, from the data folder's history; no window, no scene.</summary>
+    private static int RunReport(string root, string dataFolder, LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        // The file is the output: the database's set-up lines go to the log file only.
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try { return WriteReport(root, dataFolder, options, output, errors); }
+        finally { Log.ToConsole = toConsole; }
+    }
+
+    private static int WriteReport(string root, string dataFolder, LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        using var db = new Qor_DataBaseService(dataFolder, root, new Preferences(dataFolder));
+        if (!db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName))
+        {
+            errors.WriteLine($"Zeduvaviv: cannot make the report: {db.LastError}");
+            return 1;
+        }
+        Qor_DB_User? player = null;
+        if (!options.Report!.Equals("all", StringComparison.OrdinalIgnoreCase))
+        {
+            player = db.GetUserByName(options.Report);
+            if (player == null)
+            {
+                var names = db.GetUsers().Select(u => u.UserName).ToList();
+                errors.WriteLine($"Zeduvaviv: no player named '{options.Report}' (there are: {(names.Count == 0 ? "none" : string.Join(", ", names))}).");
+                return 1;
+            }
+        }
+        try
+        {
+            var done = QorReports.Export(db, player, options.Out!, root);
+            var answers = done.Answers is { } n ? $" answers={n}" : "";
+            output.WriteLine($"report: player={player?.UserName ?? "all"} games={done.Games}{answers} file={done.Path}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Zeduvaviv: cannot write the report {options.Out}: {e.Message}");
+            return 1;
         }
     }
 

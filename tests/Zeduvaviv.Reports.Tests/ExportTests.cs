@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using CsvHelper;
 using CsvHelper.Configuration;
+using Zeduvaviv.Testing;
 using static Zeduvaviv.Reports.Tests.Games;
 
 namespace Zeduvaviv.Reports.Tests;
@@ -60,13 +60,13 @@ public class ExportTests
         try
         {
             PdfReport.Write(report, path);
-            var text = PdfText(path);
+            var text = PdfText.Of(path);
             Assert.Contains("Leesrapport van ann", text);
             Assert.Contains("Eerste keer juist: 33 % van 3 woorden", text);
             Assert.Contains("gekozen: bak (1)", text);
             Assert.Contains("Herhaal: pakket 1: 1.1.a (33 %)", text);
         }
-        finally { if (Environment.GetEnvironmentVariable("KEEP_PDF") == null) File.Delete(path); else File.Copy(path, "/tmp/report-probe.pdf", true); }
+        finally { File.Delete(path); }
     }
 
     private static string Font(string name)
@@ -77,15 +77,5 @@ public class ExportTests
             if (File.Exists(path)) return path;
         }
         throw new FileNotFoundException(name);
-    }
-
-    /// <summary>The PDF's text as poppler reads it: what a printer or a screen reader gets.</summary>
-    private static string PdfText(string path)
-    {
-        var run = Process.Start(new ProcessStartInfo("pdftotext", ["-layout", path, "-"]) { RedirectStandardOutput = true })!;
-        var text = run.StandardOutput.ReadToEnd();
-        run.WaitForExit();
-        Assert.Equal(0, run.ExitCode);
-        return text;
     }
 }

@@ -49,6 +49,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--autoplay DeTijdTikt --packet 1 --level 2 --category 110-a", "give --level or --category, not both")]
     [InlineData("--headless --frame-stats", "--frame-stats needs the window")]
     [InlineData("--autoplay DeTijdTikt --packet 1 --seed -1", "--seed wants a whole number from 0 to 2147483647, not '-1'")]
+    [InlineData("--report ann", "--report and --out go together")]
+    [InlineData("--report ann --out rapport.txt", "--out wants a file ending in .pdf or .csv, not 'rapport.txt'")]
+    [InlineData("--report all --out a.pdf --headless", "--report writes a file and exits")]
     public void Refuses_bad_command_lines_with_one_usage_line(string commandLine, string problem)
     {
         var (o, error) = LaunchOptions.Parse(Split(commandLine));

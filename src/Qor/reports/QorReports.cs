@@ -1,0 +1,58 @@
+using Qor.Content;
+using Zeduvaviv.Reports;
+
+namespace Qor.Reports;
+
+/// <summary>
+/// The teacher's report of one player or of all, from the device's history: its figures, and
+/// its export as a PDF to print or the raw answers as CSV.
+/// </summary>
+public static class QorReports
+{
+    public const string PdfExtension = ".pdf", CsvExtension = ".csv";
+
+    public static string TitleOf(Qor_DB_User? player) => player == null ? "Leesrapport van de klas" : "Leesrapport van " + player.UserName;
+
+    public static Report Build(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null) =>
+        ReportBuilder.Build(TitleOf(player), db.HistorySummaries(player?.id), db.HistoryMisses(player?.id), settings);
+
+    /// <summary>Whether <paramref name="path"/> names a file a report can be written as.</summary>
+    public static bool IsExportFile(string path) =>
+        Path.GetExtension(path).ToLowerInvariant() is PdfExtension or CsvExtension;
+
+    /// <summary>
+    /// Writes the report as a PDF or the answers as CSV, after the file's extension, through a
+    /// temporary file so a failed export never leaves half a file; returns what was written.
+    /// </summary>
+    public static ExportDone Export(Qor_DataBaseService db, Qor_DB_User? player, string path, string resourceRoot)
+    {
+        var full = Path.GetFullPath(path);
+        var temporary = full + ".part";
+        try
+        {
+            ExportDone done;
+            if (Path.GetExtension(full).Equals(CsvExtension, StringComparison.OrdinalIgnoreCase))
+            {
+                var games = db.HistoryGames(player?.id);
+                AnswersCsv.Write(games, temporary);
+                done = new ExportDone(full, games.Count, games.Sum(g => g.Answers.Count));
+            }
+            else
+            {
+                var report = Build(db, player);
+                PdfReport.UseFonts(Path.Combine(resourceRoot, "Fonts", "Andika-Regular.ttf"), Path.Combine(resourceRoot, "Fonts", "Andika-Bold.ttf"));
+                PdfReport.Write(report, temporary);
+                done = new ExportDone(full, report.GamesPlayed, null);
+            }
+            File.Move(temporary, full, overwrite: true);
+            return done;
+        }
+        finally
+        {
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
+    }
+}
+
+/// <summary>A written export: the file, and how many games and (for the CSV) answers it holds.</summary>
+public sealed record ExportDone(string Path, int Games, int? Answers);
