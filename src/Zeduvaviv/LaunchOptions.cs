@@ -7,7 +7,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--export-voice FILE [--speaker NAME] | --import-voice FILE] [--voice-input WAV] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -28,6 +28,10 @@ public sealed record LaunchOptions
     public bool FrameStats { get; init; }
     public string? Report { get; init; }
     public string? Out { get; init; }
+    public string? ExportVoice { get; init; }
+    public string? ImportVoice { get; init; }
+    public string? Speaker { get; init; }
+    public string? VoiceInput { get; init; }
 
     /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
     public const int DefaultAfterFrames = 10;
@@ -56,6 +60,11 @@ public sealed record LaunchOptions
         "  --time-first-frame  print the time from process start to the first drawn frame, then exit",
         "  --report PLAYER     write the teacher's report of a player (or 'all' players) to --out, then exit",
         "  --out FILE          the report's file: FILE.pdf to print, FILE.csv for the raw answers",
+        "  --export-voice FILE write the data folder's recordings to a voice pack (zip), then exit",
+        "  --speaker NAME      with --export-voice: the speaker named in the pack",
+        "  --import-voice FILE bring a voice pack's recordings into the data folder, then exit;",
+        "                      a refused pack exits with 1 and its reason",
+        "  --voice-input WAV   record from a virtual microphone that says this WAV file",
         "  --help              show this text");
 
     /// <summary>Reads the arguments; the error is one line, meant for stderr with exit code 2.</summary>
@@ -119,6 +128,10 @@ public sealed record LaunchOptions
                         return Fail($"--out wants a file ending in .pdf or .csv, not '{value}'");
                     o = o with { Out = value };
                     break;
+                case "--export-voice": o = o with { ExportVoice = value }; break;
+                case "--import-voice": o = o with { ImportVoice = value }; break;
+                case "--speaker": o = o with { Speaker = value }; break;
+                case "--voice-input": o = o with { VoiceInput = value }; break;
                 case "--wrong":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) || !(w >= 0 && w <= 1))
                         return Fail($"--wrong wants a number from 0 to 1, not '{value}'");
@@ -149,6 +162,8 @@ public sealed record LaunchOptions
         if (o.Level != null && o.Category != null) return Fail("give --level or --category, not both");
         if (o.Autoplay != null && o.Scene != null) return Fail("--autoplay starts its own scene; leave out --scene");
         if (o.Headless && o.FrameStats) return Fail("--frame-stats needs the window; leave out --headless");
+        if (o.ExportVoice != null && o.ImportVoice != null) return Fail("give --export-voice or --import-voice, not both");
+        if (o.Speaker != null && o.ExportVoice == null) return Fail("--speaker goes with --export-voice");
         if (o.Headless && o.TimeFirstFrame) return Fail("--time-first-frame needs the window; leave out --headless");
         return (o, null);
     }
@@ -157,7 +172,8 @@ public sealed record LaunchOptions
 
     private static bool IsKnown(string name) =>
         IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet"
-            or "--autoplay" or "--level" or "--category" or "--wrong" or "--report" or "--out" or "--seed";
+            or "--autoplay" or "--level" or "--category" or "--wrong" or "--report" or "--out" or "--seed"
+            or "--export-voice" or "--import-voice" or "--speaker" or "--voice-input";
 
     private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
 }

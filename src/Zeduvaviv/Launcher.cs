@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Qor.Engine;
 using Qor.Engine.Raylib;
 using Qor.Content;
+using Qor.Engine.Sdl;
 using Qor.Framework;
 using Qor.Reports;
 using Qor.Scenes;
@@ -51,7 +52,15 @@ public static class Launcher
         try
         {
             if (options.Report != null) return RunReport(root, dataFolder, options, output, errors);
-            var appOptions = new AppOptions { ResourceRoot = root, DataFolder = dataFolder, Seed = options.Seed };
+            if (options.ExportVoice != null || options.ImportVoice != null) return VoicePackCommand.Run(options, dataFolder, output, errors);
+            var voiceInput = options.VoiceInput;
+            var appOptions = new AppOptions
+            {
+                ResourceRoot = root,
+                DataFolder = dataFolder,
+                Seed = options.Seed,
+                Capture = voiceInput == null ? () => SdlCapture.Default() : () => SdlCapture.FromFile(voiceInput),
+            };
             if (options.Autoplay != null && options.Screenshot == null && !options.FrameStats) return RunAutoplay(appOptions, options, output, errors);
             return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, errors);
         }

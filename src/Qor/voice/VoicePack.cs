@@ -119,6 +119,7 @@ public static class VoicePack
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             if (!File.Exists(packFile)) return Fail($"Het stempakket '{packFile}' bestaat niet.");
+            if (!StartsLikeZip(packFile)) return Fail("Dit is geen stempakket: het is geen zip-bestand.");
             return Fail($"Het stempakket is beschadigd ({e.Message}).");
         }
     }
@@ -128,6 +129,13 @@ public static class VoicePack
     {
         var ext = Path.GetExtension(name).ToLowerInvariant();
         return ext is ".ogg" or ".wav" && VoiceRecordings.IsSafeResourcePath(name[..^ext.Length]);
+    }
+
+    private static bool StartsLikeZip(string file)
+    {
+        Span<byte> head = stackalloc byte[2];
+        using var f = File.OpenRead(file);
+        return f.Read(head) == 2 && head[0] == 'P' && head[1] == 'K';
     }
 
     private static byte[] ReadAll(ZipArchiveEntry entry)

@@ -1,0 +1,44 @@
+using Qor.Engine;
+using Qor.Voice;
+
+namespace Zeduvaviv;
+
+/// <summary>--export-voice and --import-voice: voice packs in and out of a data folder, without the window.</summary>
+public static class VoicePackCommand
+{
+    public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter errors)
+    {
+        var recordings = VoiceRecordings.Of(dataFolder);
+        if (options.ExportVoice != null)
+        {
+            var speaker = options.Speaker ?? new Preferences(dataFolder).GetString(VoiceSpeaker.PreferenceKey);
+            try
+            {
+                var manifest = VoicePack.Export(recordings, Path.GetFullPath(options.ExportVoice), speaker);
+                output.WriteLine($"voice pack: {manifest.Clips.Count} clips written to {options.ExportVoice} (speaker '{manifest.Speaker}', method {manifest.Method} {manifest.MethodVersion})");
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"Zeduvaviv: cannot write the voice pack {options.ExportVoice}: {e.Message}");
+                return 1;
+            }
+        }
+
+        // Asked only at a terminal; a script's import keeps the newer takes here.
+        bool Ask(VoicePackConflict c)
+        {
+            if (Console.IsInputRedirected) return false;
+            output.Write($"'{c.ResourcePath}' was recorded here later ({c.HereRecorded:yyyy-MM-dd HH:mm}) than in the pack ({c.PackRecorded:yyyy-MM-dd HH:mm}). Replace it? [y/N] ");
+            return Console.ReadLine()?.Trim().ToLowerInvariant() is "y" or "j" or "yes" or "ja";
+        }
+        var result = VoicePack.Import(Path.GetFullPath(options.ImportVoice!), recordings, Ask);
+        if (result.Refused)
+        {
+            errors.WriteLine($"Zeduvaviv: {result.Refusal}");
+            return 1;
+        }
+        output.WriteLine($"voice pack: {result.Written} clips written, {result.KeptNewer} kept (newer here), {result.Unchanged} unchanged (speaker '{result.Manifest!.Speaker}')");
+        return 0;
+    }
+}

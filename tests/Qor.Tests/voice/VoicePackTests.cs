@@ -1,0 +1,124 @@
+using System.IO.Compression;
+using System.Text;
+using Qor.Voice;
+
+namespace Qor.Tests.Voice;
+
+public sealed class VoicePackTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("qor-voicepack-").FullName;
+    private readonly VoiceRecordings here, there;
+    private readonly string pack;
+
+    public VoicePackTests()
+    {
+        here = new VoiceRecordings(Path.Combine(root, "a", "recordings"));
+        there = new VoiceRecordings(Path.Combine(root, "b", "recordings"));
+        pack = Path.Combine(root, "juf.zip");
+        here.Keep("Sounds/Words/Flemish/kat", VoiceSignals.Burst(22050, 0, 0.5, 0, 0.3f), 22050);
+        here.Keep("Sounds/Words/Flemish/WordSounds/m", VoiceSignals.Burst(22050, 0, 0.3, 0, 0.3f, 150), 22050);
+    }
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void Export_then_import_on_a_fresh_data_folder_gives_the_same_clips()
+    {
+        var manifest = VoicePack.Export(here, pack, "Juf Ann");
+        Assert.Equal("Juf Ann", manifest.Speaker);
+        Assert.Equal(VoicePack.MethodVersion, manifest.MethodVersion);
+
+        var result = VoicePack.Import(pack, there);
+        Assert.Null(result.Refusal);
+        Assert.Equal(2, result.Written);
+        Assert.Equal(here.All(), there.All());
+        foreach (var path in here.All())
+        {
+            Assert.Equal(File.ReadAllBytes(here.Existing(path)!), File.ReadAllBytes(there.Existing(path)!));
+            Assert.Equal(here.RecordedAt(path), there.RecordedAt(path));
+        }
+        // Importing again changes nothing.
+        Assert.Equal(2, VoicePack.Import(pack, there).Unchanged);
+    }
+
+    [Fact]
+    public void A_newer_take_here_is_replaced_only_when_the_adult_says_so()
+    {
+        VoicePack.Export(here, pack, "Juf Ann");
+        there.Keep("Sounds/Words/Flemish/kat", VoiceSignals.Burst(22050, 0, 0.6, 0, 0.3f), 22050);
+        var mine = File.ReadAllBytes(there.Existing("Sounds/Words/Flemish/kat")!);
+
+        var kept = VoicePack.Import(pack, there);
+        Assert.Equal((1, 1), (kept.Written, kept.KeptNewer));
+        Assert.Equal(mine, File.ReadAllBytes(there.Existing("Sounds/Words/Flemish/kat")!));
+
+        VoicePackConflict? asked = null;
+        var replaced = VoicePack.Import(pack, there, c => { asked = c; return true; });
+        Assert.Equal("Sounds/Words/Flemish/kat", asked!.ResourcePath);
+        Assert.Equal(1, replaced.Written);
+        Assert.NotEqual(mine, File.ReadAllBytes(there.Existing("Sounds/Words/Flemish/kat")!));
+    }
+
+    public static TheoryData<string, string> BadPacks => new()
+    {
+        { "escaping entry", "onveilige naam" },
+        { "escaping manifest path", "onveilige naam" },
+        { "damaged zip", "beschadigd" },
+        { "changed clip", "beschadigd" },
+        { "another method", "andere leesmethode" },
+        { "not a pack", "geen stempakket" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPacks))]
+    public void A_bad_pack_is_refused_whole_and_writes_nothing(string kind, string reason)
+    {
+        VoicePack.Export(here, pack, "Juf Ann");
+        switch (kind)
+        {
+            case "escaping entry":
+                using (var zip = ZipFile.Open(pack, ZipArchiveMode.Update))
+                using (var w = zip.CreateEntry("../../evil.ogg").Open()) w.Write("x"u8);
+                break;
+            case "escaping manifest path":
+                Rewrite(m => m.Replace("\"path\": \"Sounds/Words/Flemish/kat\"", "\"path\": \"../../kat\"", StringComparison.Ordinal));
+                break;
+            case "damaged zip":
+                var bytes = File.ReadAllBytes(pack);
+                File.WriteAllBytes(pack, bytes[..(bytes.Length / 2)]);
+                break;
+            case "changed clip":
+                using (var zip = ZipFile.Open(pack, ZipArchiveMode.Update))
+                {
+                    zip.GetEntry("Sounds/Words/Flemish/kat.ogg")!.Delete();
+                    using var w = zip.CreateEntry("Sounds/Words/Flemish/kat.ogg").Open();
+                    w.Write("not the take"u8);
+                }
+                break;
+            case "another method":
+                Rewrite(m => m.Replace("\"method\": \"Zeduvaviv\"", "\"method\": \"Andere methode\"", StringComparison.Ordinal));
+                break;
+            case "not a pack":
+                File.WriteAllText(pack, "hello");
+                break;
+        }
+        var result = VoicePack.Import(pack, there);
+        Assert.Contains(reason, result.Refusal);
+        Assert.Empty(there.All());
+        Assert.False(File.Exists(Path.Combine(root, "evil.ogg")));
+        Assert.False(File.Exists(Path.Combine(root, "b", "kat.ogg")));
+    }
+
+    private void Rewrite(Func<string, string> change)
+    {
+        using var zip = ZipFile.Open(pack, ZipArchiveMode.Update);
+        var entry = zip.GetEntry(VoicePack.ManifestEntry)!;
+        string text;
+        using (var r = new StreamReader(entry.Open())) text = r.ReadToEnd();
+        var changed = change(text);
+        Assert.NotEqual(text, changed);
+        entry.Delete();
+        using var w = zip.CreateEntry(VoicePack.ManifestEntry).Open();
+        w.Write(Encoding.UTF8.GetBytes(changed));
+    }
+}
