@@ -14,6 +14,8 @@ if (args.Length > 0 && args[0] == "--content") return ContentQueries.Quick();
 if (args.Length > 0 && args[0] == "--words") return WordSelection.Quick();
 // "--flow": the start of the play flow and a packet tap, headless, against their goals.
 if (args.Length > 0 && args[0] == "--flow") return PlayFlow.Quick();
+// "--still": the cost of a frame on a still screen that is not drawn.
+if (args.Length > 0 && args[0] == "--still") return StillTick.Quick(args.Length > 1 ? int.Parse(args[1]) : 900);
 // "--games": a full automatic game of each game, headless, in game seconds per wall second.
 if (args.Length > 0 && args[0] == "--games") return GameAutoplay.Quick();
 // Anything else is handed to BenchmarkDotNet (for example "--filter *" for the full run).

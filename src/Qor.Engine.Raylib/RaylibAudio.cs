@@ -45,6 +45,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             Log.Error($"Cannot play the sound {clip.FilePath}.");
             return null;
         }
+        voice.Loop = loop;
         voices.Add(voice);
         return voice;
     }
@@ -59,6 +60,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         sounds[key] = s;
         return s;
     }
+
+    /// <summary>Whether a sound other than looping music is playing: its end may start what comes next.</summary>
+    public bool Speaking => voices.Exists(v => !v.Loop && !v.Ended);
 
     /// <summary>Feeds the streams and frees the voices that have ended; the host calls it every frame.</summary>
     public void Update()
@@ -87,6 +91,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         protected bool Stopped { get; private set; }
         private bool released;
 
+        public bool Loop { get; set; }
         public abstract bool Ended { get; }
         public virtual void Update() { }
 

@@ -54,6 +54,9 @@ internal sealed class RaylibInput
         wheel += RL.GetMouseWheelMoveV().Y;
     }
 
+    /// <summary>Whether a sample since the last frame brought anything for the scenes.</summary>
+    public bool HasNews => sawPress || sawRelease || pressed.Count > 0 || typed.Length > 0 || wheel != 0;
+
     /// <summary>Fills the next frame's input from the samples since the last frame (the host samples after every poll).</summary>
     public void Read(InputFrame frame, Letterbox letterbox)
     {

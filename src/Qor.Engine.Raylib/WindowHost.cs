@@ -51,7 +51,11 @@ public sealed class WindowHost : IDisposable
 {
     // A stall (a dragged window, a slow load) must not make routines jump far ahead.
     private const float MaxFrameStep = 0.25f;
-    private const double PollSeconds = 0.004;
+    private const double PollSeconds = 0.010;
+    // A screen that stayed the same this long, with nothing spoken, is updated less often until
+    // it changes or the child does something: its timers may then start things a little late.
+    private const int FramesBeforeRest = 30;
+    private const int RestFrameRate = 10;
 
     private readonly WindowHostOptions options;
     private readonly RaylibFonts fonts;
@@ -59,6 +63,8 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibInput input = new();
     private readonly InputFrame frame = new();
     private readonly RaylibRenderer renderer;
+    private readonly RedrawGate gate = new();
+    private int stillFrames;
     private bool windowOpen;
     private volatile bool releaseTextures;
 
@@ -75,7 +81,10 @@ public sealed class WindowHost : IDisposable
 
     public App App { get; }
 
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Frames run so far, drawn or not.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Frames drawn so far: a frame that would draw the last picture again is skipped.</summary>
     public int FramesDrawn { get; private set; }
 
     /// <summary>Milliseconds of each frame's own work (input, update, draw submission), when frame stats are kept.</summary>
@@ -125,7 +134,7 @@ public sealed class WindowHost : IDisposable
         {
             if (RL.WindowShouldClose()) { App.Quit(); break; }
             double frameStart = RL.GetTime();
-            float step = FramesDrawn == 0 ? FrameSeconds : (float)Math.Min(frameStart - last, MaxFrameStep);
+            float step = FramesRun == 0 ? FrameSeconds : (float)Math.Min(frameStart - last, MaxFrameStep);
             last = frameStart;
 
             long work = Stopwatch.GetTimestamp();
@@ -133,9 +142,17 @@ public sealed class WindowHost : IDisposable
             input.Read(frame, box);
             App.Frame(step, frame);
             audio.Update();
-            Draw(box);
-            FramesDrawn++;
-            if (options.FrameStats) FrameCostsMs.Add(Stopwatch.GetElapsedTime(work, submitted).TotalMilliseconds);
+            FramesRun++;
+            // A frame that would draw the same picture is neither drawn nor swapped: the
+            // window keeps showing the last one, and a still screen costs next to nothing.
+            if (gate.ShouldDraw(App.DrawFingerprint(), box, WindowState()))
+            {
+                stillFrames = 0;
+                Draw(box);
+                FramesDrawn++;
+                if (options.FrameStats) FrameCostsMs.Add(Stopwatch.GetElapsedTime(work, submitted).TotalMilliseconds);
+            }
+            else stillFrames++;
 
             if (options.TimeFirstFrame && FramesDrawn == 1)
             {
@@ -143,18 +160,24 @@ public sealed class WindowHost : IDisposable
                 Console.WriteLine($"first frame: {ms:0} ms after process start");
                 break;
             }
-            if (options.ScreenshotPath != null && (options.ScreenshotWhen?.Invoke() ?? FramesDrawn >= options.ScreenshotAfterFrames))
+            if (options.ScreenshotPath != null && (options.ScreenshotWhen?.Invoke() ?? FramesRun >= options.ScreenshotAfterFrames))
                 return SaveCanvas(options.ScreenshotPath) ? 0 : 1;
-            if (options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames) break;
+            if (options.MaxFrames > 0 && FramesRun >= options.MaxFrames) break;
             WaitForNextFrame(frameStart);
         }
         if (options.FrameStats) PrintFrameStats();
         return 0;
     }
 
+    // What the window system may have done to the picture: shown it again after it was
+    // minimised or hidden, or given the focus back (a window that came up over it went away).
+    private static int WindowState() =>
+        (RL.IsWindowFocused() ? 1 : 0) | (RL.IsWindowMinimized() ? 2 : 0) | (RL.IsWindowHidden() ? 4 : 0) | (RL.IsWindowFullscreen() ? 8 : 0);
+
     private void PrintFrameStats()
     {
         var costs = FrameCostsMs.Skip(30).Order().ToList();
+        Console.WriteLine($"frames: run={FramesRun} drawn={FramesDrawn}");
         if (costs.Count == 0) return;
         double At(double q) => costs[(int)Math.Min(costs.Count - 1, q * costs.Count)];
         using var self = Process.GetCurrentProcess();
@@ -174,14 +197,18 @@ public sealed class WindowHost : IDisposable
     private float FrameSeconds => 1f / Math.Max(1, App.TargetFrameRate);
 
     // Raylib's own pacing polls the devices once a frame; polling every few milliseconds
-    // while waiting keeps quick taps and key presses that fall between two frames.
+    // while waiting keeps quick taps and key presses that fall between two frames, and starts
+    // the next frame at once when the child does something.
     private void WaitForNextFrame(double frameStart)
     {
+        RL.PollInputEvents();
         input.Sample();
-        double deadline = frameStart + FrameSeconds;
-        for (double left = deadline - RL.GetTime(); left > 0; left = deadline - RL.GetTime())
+        bool resting = stillFrames >= FramesBeforeRest && !audio.Speaking && !frame.PointerHeld;
+        double deadline = frameStart + (resting ? 1.0 / RestFrameRate : FrameSeconds);
+        for (double left = deadline - RL.GetTime(); left > 0 && !input.HasNews; left = deadline - RL.GetTime())
         {
-            RL.WaitTime(Math.Min(left, PollSeconds));
+            // Whole milliseconds, rounded up: a sleep of under one would return at once and spin.
+            Thread.Sleep((int)Math.Ceiling(Math.Min(left, PollSeconds) * 1000));
             RL.PollInputEvents();
             input.Sample();
             audio.Update();
@@ -289,7 +316,7 @@ public sealed class WindowHost : IDisposable
             var image = CaptureCanvas();
             bool ok = RL.ExportImage(image, full);
             RL.UnloadImage(image);
-            if (ok) Log.Info($"Screenshot saved: {full} ({(int)Canvas.Width}x{(int)Canvas.Height}, after {FramesDrawn} frames)");
+            if (ok) Log.Info($"Screenshot saved: {full} ({(int)Canvas.Width}x{(int)Canvas.Height}, after {FramesRun} frames)");
             else Log.Error($"Cannot save the screenshot {full}.");
             return ok;
         }

@@ -33,6 +33,7 @@ public sealed class App : IDisposable
     private int drawListFrame = -1;
     private SceneObject? focused;
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+    private readonly DrawFingerprint fingerprint = new();
 
     public App(AppOptions options, IPlatform platform)
     {
@@ -196,6 +197,17 @@ public sealed class App : IDisposable
     public void Render(IRenderer renderer)
     {
         foreach (var root in OrderedRoots()) RenderTree(root, renderer);
+    }
+
+    /// <summary>
+    /// What <see cref="Render"/> would draw now, as a number: when it is the same as the last
+    /// frame's, the picture is the same, and a window need not draw it again.
+    /// </summary>
+    public ulong DrawFingerprint()
+    {
+        fingerprint.Reset();
+        Render(fingerprint);
+        return fingerprint.Value;
     }
 
     private static void RenderTree(SceneObject o, IRenderer renderer)

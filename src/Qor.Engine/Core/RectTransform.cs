@@ -23,23 +23,17 @@ public sealed class RectTransform
     public float Height { get => Size.Y; set => Size = new Vector2(Size.X, value); }
 
     /// <summary>The product of this and every ancestor's scale.</summary>
-    public Vector2 WorldScale => owner.Parent == null ? LocalScale : LocalScale * owner.Parent.Transform.WorldScale;
+    public Vector2 WorldScale => World().Scale;
 
     /// <summary>The pivot's position on the canvas.</summary>
     public Vector2 WorldPosition
     {
-        get
-        {
-            if (owner.Parent == null) return LocalPosition;
-            var p = owner.Parent.Transform;
-            return p.WorldRect.Min + LocalPosition * p.WorldScale;
-        }
+        get => World().Position;
         set
         {
             if (owner.Parent == null) { LocalPosition = value; return; }
-            var p = owner.Parent.Transform;
-            var s = p.WorldScale;
-            LocalPosition = new Vector2(s.X == 0 ? 0 : (value.X - p.WorldRect.X) / s.X, s.Y == 0 ? 0 : (value.Y - p.WorldRect.Y) / s.Y);
+            var (parentMin, s) = owner.Parent.Transform.WorldCorner();
+            LocalPosition = new Vector2(s.X == 0 ? 0 : (value.X - parentMin.X) / s.X, s.Y == 0 ? 0 : (value.Y - parentMin.Y) / s.Y);
         }
     }
 
@@ -48,10 +42,27 @@ public sealed class RectTransform
     {
         get
         {
-            var size = Size * WorldScale;
-            var pos = WorldPosition;
+            var (pos, scale) = World();
+            var size = Size * scale;
             return new Rect(pos.X - Pivot.X * size.X, pos.Y - Pivot.Y * size.Y, MathF.Abs(size.X), MathF.Abs(size.Y));
         }
+    }
+
+    // The pivot's canvas position and the world scale, in one walk up the parents: every
+    // graphic asks for them every frame, and walking once per level keeps deep trees cheap.
+    private (Vector2 Position, Vector2 Scale) World()
+    {
+        if (owner.Parent == null) return (LocalPosition, LocalScale);
+        var (parentMin, parentScale) = owner.Parent.Transform.WorldCorner();
+        return (parentMin + LocalPosition * parentScale, LocalScale * parentScale);
+    }
+
+    // The rectangle's top-left corner on the canvas (the origin of the children's space) and the world scale.
+    private (Vector2 Min, Vector2 Scale) WorldCorner()
+    {
+        var (pos, scale) = World();
+        var size = Size * scale;
+        return (new Vector2(pos.X - Pivot.X * size.X, pos.Y - Pivot.Y * size.Y), scale);
     }
 
     /// <summary>Places the object so that its rectangle fills the parent (or the canvas).</summary>

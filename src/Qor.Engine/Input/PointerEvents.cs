@@ -32,22 +32,23 @@ public sealed class CanvasGroup : Component
     public static float EffectiveAlpha(SceneObject o)
     {
         float alpha = 1;
+        // Asked for every graphic of every frame: walk the lists without allocating.
         for (var p = o; p != null; p = p.Parent)
-            foreach (var g in p.GetComponents<CanvasGroup>()) if (g.Enabled) alpha *= g.Alpha;
+            foreach (var c in p.ComponentList) if (c is CanvasGroup { IsDestroyed: false, Enabled: true } g) alpha *= g.Alpha;
         return alpha;
     }
 
     public static bool AllowsInteraction(SceneObject o)
     {
         for (var p = o; p != null; p = p.Parent)
-            foreach (var g in p.GetComponents<CanvasGroup>()) if (g.Enabled && !g.Interactable) return false;
+            foreach (var c in p.ComponentList) if (c is CanvasGroup { IsDestroyed: false, Enabled: true, Interactable: false }) return false;
         return true;
     }
 
     public static bool AllowsRaycasts(SceneObject o)
     {
         for (var p = o; p != null; p = p.Parent)
-            foreach (var g in p.GetComponents<CanvasGroup>()) if (g.Enabled && !g.BlocksRaycasts) return false;
+            foreach (var c in p.ComponentList) if (c is CanvasGroup { IsDestroyed: false, Enabled: true, BlocksRaycasts: false }) return false;
         return true;
     }
 }

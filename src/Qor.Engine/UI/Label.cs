@@ -27,6 +27,10 @@ public class Label : Graphic
     private string text = "";
     private TextLayout? layout;
     private LayoutKey layoutKey;
+    // Layouts run every frame and ask for the text's natural size; both are kept until the text changes.
+    private LayoutKey preferredKey, heightKey;
+    private Vector2? preferred;
+    private float? preferredHeight;
 
     // Everything a layout depends on; a typed key, so checking it each draw allocates nothing.
     private readonly record struct LayoutKey(string Text, bool Rich, FontAsset? Font, FontAsset? Bold, float Size, TextAnchor Alignment,
@@ -71,7 +75,7 @@ public class Label : Graphic
     {
         get
         {
-            var key = new LayoutKey(text, RichText, EffectiveFont, EffectiveBoldFont, FontSize, Alignment, WordWrap, BestFit, MinFontSize, LineSpacing, Transform.Size);
+            var key = KeyFor(Transform.Size);
             if (layout == null || key != layoutKey)
             {
                 layout = Build(Transform.Size);
@@ -81,11 +85,35 @@ public class Label : Graphic
         }
     }
 
+    private LayoutKey KeyFor(Vector2 box) =>
+        new(text, RichText, EffectiveFont, EffectiveBoldFont, FontSize, Alignment, WordWrap, BestFit, MinFontSize, LineSpacing, box);
+
     /// <summary>The size the text takes on one line per paragraph at its full font size.</summary>
-    public Vector2 PreferredSize => LayOut(Runs, FontSize, float.PositiveInfinity, Vector2.Zero).Size;
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var key = KeyFor(Vector2.Zero);
+            if (preferred == null || key != preferredKey)
+            {
+                preferred = LayOut(Runs, FontSize, float.PositiveInfinity, Vector2.Zero).Size;
+                preferredKey = key;
+            }
+            return preferred.Value;
+        }
+    }
 
     /// <summary>The height the text takes when wrapped (if <see cref="WordWrap"/>) at the given width, at its full font size.</summary>
-    public float PreferredHeightFor(float width) => LayOut(Runs, FontSize, WordWrap ? width : float.PositiveInfinity, new Vector2(width, 0)).Size.Y;
+    public float PreferredHeightFor(float width)
+    {
+        var key = KeyFor(new Vector2(width, 0));
+        if (preferredHeight == null || key != heightKey)
+        {
+            preferredHeight = LayOut(Runs, FontSize, WordWrap ? width : float.PositiveInfinity, new Vector2(width, 0)).Size.Y;
+            heightKey = key;
+        }
+        return preferredHeight.Value;
+    }
 
     public override void Draw(IRenderer renderer)
     {

@@ -20,9 +20,15 @@ public abstract class LayoutGroup : Component
     /// <summary>Sizes the object to the height its children need (plus padding).</summary>
     public bool FitHeight { get; set; }
 
-    /// <summary>The children that take part: active ones, in sibling order.</summary>
-    protected List<SceneObject> LayoutChildren() =>
-        Owner.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+    private readonly List<SceneObject> layoutChildren = new();
+
+    /// <summary>The children that take part: active ones, in sibling order (a list kept for the next frame, as layouts run every frame).</summary>
+    protected List<SceneObject> LayoutChildren()
+    {
+        layoutChildren.Clear();
+        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyed) layoutChildren.Add(c);
+        return layoutChildren;
+    }
 
     /// <summary>Positions the children now; nested layouts are rebuilt first so their sizes are current.</summary>
     public void Rebuild()
