@@ -236,20 +236,19 @@ public static class QorGameSession
 
     /// <summary>
     /// Waits (frame by frame, through <paramref name="step"/>) for the result of the game to go
-    /// out: "sent" when the service took it, "stored" when it was kept for later.
+    /// out: "sent" when the service confirmed it, "stored" when it stays on the device for later.
     /// </summary>
     public static string AwaitResult(App app, Action step, TimeSpan wallLimit)
     {
         var save = SaveManager.Instance;
         if (save == null) return "stored";
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed < wallLimit)
+        while (save.LastDelivery == QorDelivery.Pending && watch.Elapsed < wallLimit)
         {
-            if (save.status == 1) return "sent";
-            if (app.Prefs.HasKey(save.GetLocalStorageKey())) return "stored";
             step();
             Thread.Sleep(1);
         }
-        return save.status == 1 ? "sent" : "stored";
+        // Unanswered within the wait, it is in the store like any unconfirmed result.
+        return save.LastDelivery == QorDelivery.Sent ? "sent" : "stored";
     }
 }

@@ -10,6 +10,13 @@ public sealed class GameResult
 {
     private List<AnswerModel> answerList = [];
 
+    /// <summary>
+    /// Made once with the result and kept beside it in the store, never in the body: the service
+    /// uses it (the Idempotency-Key header) to count a result sent twice only once.
+    /// </summary>
+    [JsonIgnore]
+    public Guid Identity { get; set; } = Guid.NewGuid();
+
     public DateTime startTime { get; set; } = DateTime.Now;
     public string? gameName { get; set; }
     public string? level { get; set; }

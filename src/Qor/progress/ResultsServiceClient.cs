@@ -10,7 +10,11 @@ using Qor.Navigation;
 namespace Qor.Progress;
 
 /// <summary>How one request to the results service ended, with the log line to write for it.</summary>
-public sealed record ResultsRequestOutcome(bool Success, HttpStatusCode? StatusCode, string LogLine);
+public sealed record ResultsRequestOutcome(bool Success, HttpStatusCode? StatusCode, string LogLine)
+{
+    /// <summary>No request was made: the network is not there.</summary>
+    public static readonly ResultsRequestOutcome NoConnection = new(false, null, "No connection to the network; the results stay on this device.");
+}
 
 /// <summary>
 /// The connection to the results service: an https base address, the access token and,
@@ -82,9 +86,13 @@ public sealed class ResultsServiceClient : IDisposable
         return new ResultsServiceClient(uri, config.ReadResultsServiceToken(), ca);
     }
 
-    /// <summary>POSTs the JSON text to the base address plus <paramref name="path"/>; never throws.</summary>
-    public async Task<ResultsRequestOutcome> PostAsync(string path, string json)
+    /// <summary>
+    /// POSTs the JSON text to the base address plus <paramref name="path"/>, with the results'
+    /// identities as its Idempotency-Key header when given; never throws.
+    /// </summary>
+    public async Task<ResultsRequestOutcome> PostAsync(string path, string json, string? idempotencyKey = null, TimeSpan? timeout = null)
     {
+        using var giveUp = new CancellationTokenSource(timeout ?? Timeout.InfiniteTimeSpan);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, path))
@@ -93,13 +101,14 @@ public sealed class ResultsServiceClient : IDisposable
             };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + (token ?? ""));
-            using var response = await http.SendAsync(request).ConfigureAwait(false);
-            var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            if (idempotencyKey != null) request.Headers.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
+            using var response = await http.SendAsync(request, giveUp.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStringAsync(giveUp.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
                 return new ResultsRequestOutcome(true, response.StatusCode, "RESULT: " + body);
             return new ResultsRequestOutcome(false, response.StatusCode, $"ERROR: ({response.StatusCode}) {body}");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
             return new ResultsRequestOutcome(false, null, "ERROR!\r\n" + e.Message);
         }

@@ -1,18 +1,32 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text.Json;
 using Qor.Content;
 using Qor.Engine;
 using Qor.Navigation;
 
 namespace Qor.Progress;
 
+/// <summary>Where the results of the latest send are.</summary>
+public enum QorDelivery
+{
+    /// <summary>No send yet.</summary>
+    None,
+    /// <summary>Sent; the service has not answered yet (they are stored meanwhile).</summary>
+    Pending,
+    /// <summary>The service confirmed them; they left the device.</summary>
+    Sent,
+    /// <summary>Kept on the device for a later send (no service, no network, or a failed request).</summary>
+    Stored,
+}
+
 /// <summary>
-/// The results recorder: keeps the result of the game being played, sends it with every
-/// stored result of the current player when the game ends, and keeps in the preferences
-/// store, per player, what could not be sent. Requests run on a background task; their
-/// outcome comes back through a queue that <see cref="Update"/> drains, so every store
-/// access stays on the main thread.
+/// The results recorder: keeps the result of the game being played and, when the game ends,
+/// stores it first (per player, in the preferences store) and then sends it with every stored
+/// result of the current player. A result leaves the store only when the service has confirmed
+/// it, so a kill at any moment loses nothing; each result's identity lets the service drop a
+/// second copy. Requests (and the connectivity look-up) run on a background task; their outcome
+/// comes back through a queue that <see cref="Update"/> drains, so every store access stays on
+/// the main thread.
 /// </summary>
 public sealed class SaveManager : SingletonPersistent<SaveManager>
 {
@@ -31,14 +45,30 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
 
     private readonly ConcurrentQueue<PendingSend> finished = new();
     private readonly HashSet<PendingSend> inFlight = [];
+    private readonly HashSet<Guid> sending = [];
+    private ResultsStore? resultsStore;
     private ResultsServiceClient? client;
     private QorConfiguration? configuration;
     private IQorPlayerContext? defaultPlayer;
 
+    private ResultsStore Store => resultsStore ??= new ResultsStore(() => App.Prefs);
+
+    /// <summary>How the latest send of results ended (or that it has not yet).</summary>
+    public QorDelivery LastDelivery { get; private set; }
+
+    /// <summary>How long a request may take before it counts as failed (its results stay stored).</summary>
+    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How long the connectivity look-up may take before the network counts as absent.</summary>
+    public TimeSpan ConnectivityTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long quitting waits for a send under way.</summary>
+    public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Who supplies the current player and the connectivity check; when null, the game manager's instance does.</summary>
     public IQorPlayerContext? Player { get; set; }
 
-    /// <summary>Whether a results service is configured; without one every batch stays in the store.</summary>
+    /// <summary>Whether a results service is configured; without one every batch stays in the Store.</summary>
     public bool HasResultsService { get { EnsureConfigured(); return client != null; } }
 
     private IQorPlayerContext CurrentPlayer =>
@@ -124,28 +154,18 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
 
     public void SendResults()
     {
-        var batch = new List<GameResult>();
-        if (result != null)
-        {
-            batch.Add(result);
-            KeepInHistory(result);
-        }
+        if (result != null) KeepInHistory(result);
         var key = GetLocalStorageKey();
-        batch.AddRange(GetStoredResults(key));
+        // Stored before any request: from here on a kill loses nothing, and the result leaves the
+        // store only once the service has confirmed it.
+        if (result != null) Store.Add(key, result);
+        // What another send carries already waits for that send's answer.
+        var batch = Store.Read(key).Where(r => !sending.Contains(r.Identity)).ToList();
         allResults = batch;
         if (batch.Count > 0)
         {
-            if (HasResultsService && hasInternetConnection())
-            {
-                var (path, json) = batch.Count == 1
-                    ? (gameResultPath, ResultsJson.Serialize(batch[0]))
-                    : (multipleGameResultPath, ResultsJson.Serialize(batch));
-                StartSend(path, json, batch, key);
-            }
-            else
-            {
-                StoreResults(batch, key);
-            }
+            if (HasResultsService) StartSend(batch, key);
+            else LastDelivery = QorDelivery.Stored;
         }
         result = null;
         ResetHints();
@@ -163,60 +183,51 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         catch (Exception e) { Log.Error($"The game could not be kept in the history: {e.Message}"); }
     }
 
-    private void StartSend(string path, string json, List<GameResult> batch, string key)
+    private void StartSend(List<GameResult> batch, string key)
     {
+        var (path, json) = batch.Count == 1
+            ? (gameResultPath, ResultsJson.Serialize(batch[0]))
+            : (multipleGameResultPath, ResultsJson.Serialize(batch));
+        var identities = string.Join(",", batch.Select(r => r.Identity.ToString("D")));
+        var player = CurrentPlayer;
         var send = new PendingSend(batch, key);
         inFlight.Add(send);
+        foreach (var r in batch) sending.Add(r.Identity);
+        LastDelivery = QorDelivery.Pending;
         send.Request = Task.Run(async () =>
         {
             // Whatever happens, an outcome comes back, so the batch is never stranded.
-            try { send.Outcome = await handleRequest(path, json).ConfigureAwait(false); }
+            try
+            {
+                send.Outcome = await IsOnline(player).ConfigureAwait(false)
+                    ? await handleRequest(path, json, identities).ConfigureAwait(false)
+                    : ResultsRequestOutcome.NoConnection;
+            }
             catch (Exception e) { send.Outcome = new ResultsRequestOutcome(false, null, "ERROR!\r\n" + e.Message); }
             finished.Enqueue(send);
         });
     }
 
-    /// <summary>One POST to the results service; runs on a background task and touches no shared state.</summary>
-    public Task<ResultsRequestOutcome> handleRequest(string url, string data) =>
+    // Off the main thread and bounded: a resolver that never answers counts as no network.
+    private async Task<bool> IsOnline(IQorPlayerContext player)
+    {
+        try { return await Task.Run(player.CheckForInternetConnection).WaitAsync(ConnectivityTimeout).ConfigureAwait(false); }
+        catch (TimeoutException) { return false; }
+    }
+
+    /// <summary>
+    /// One POST to the results service, with the results' identities as its Idempotency-Key;
+    /// runs on a background task and touches no shared state.
+    /// </summary>
+    public Task<ResultsRequestOutcome> handleRequest(string url, string data, string? idempotencyKey = null) =>
         client != null
-            ? client.PostAsync(url, data)
+            ? client.PostAsync(url, data, idempotencyKey, RequestTimeout)
             : Task.FromResult(new ResultsRequestOutcome(false, null, "ERROR!\r\nNo results service is configured."));
 
-    public List<GameResult> GetStoredResults() => GetStoredResults(GetLocalStorageKey());
+    /// <summary>Reads the current player's stored results (they stay stored until a send of them succeeds).</summary>
+    public List<GameResult> GetStoredResults() => Store.Read(GetLocalStorageKey());
 
-    private List<GameResult> GetStoredResults(string key)
-    {
-        var prefs = App.Prefs;
-        if (!prefs.HasKey(key)) return [];
-        var text = prefs.GetString(key);
-        List<GameResult> stored;
-        try
-        {
-            stored = ResultsJson.DeserializeList(text);
-        }
-        catch (JsonException e)
-        {
-            // Kept aside, not lost, and out of the way of every later send.
-            var aside = FreeKey(key + "-unreadable");
-            prefs.SetString(aside, text);
-            prefs.DeleteKey(key);
-            Log.Error($"Stored results under {key} cannot be read ({e.Message}); moved aside to {aside}.");
-            return [];
-        }
-        prefs.DeleteKey(key);
-        return stored;
-    }
-
-    private string FreeKey(string stem)
-    {
-        var key = stem;
-        for (int n = 2; App.Prefs.HasKey(key); n++) key = $"{stem}-{n}";
-        return key;
-    }
-
-    public void StoreResults(List<GameResult> results) => StoreResults(results, GetLocalStorageKey());
-
-    private void StoreResults(List<GameResult> results, string key) => App.Prefs.SetString(key, ResultsJson.Serialize(results));
+    public void StoreResults(List<GameResult> results) => Store.Write(GetLocalStorageKey(), results);
 
     public string GetLocalStorageKey() => prefsSaveKey + CurrentPlayer.UserID.ToString(CultureInfo.InvariantCulture);
 
@@ -244,20 +255,22 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
     private void Complete(PendingSend send)
     {
         inFlight.Remove(send);
+        foreach (var r in send.Batch) sending.Remove(r.Identity);
         var outcome = send.Outcome!;
         if (outcome.Success)
         {
             Log.Info(outcome.LogLine);
             status = 1;
+            Store.Remove(send.Key, send.Batch.Select(r => r.Identity).ToHashSet());
+            LastDelivery = QorDelivery.Sent;
             return;
         }
-        Log.Error(outcome.LogLine);
+        if (ReferenceEquals(outcome, ResultsRequestOutcome.NoConnection)) Log.Info(outcome.LogLine);
+        else Log.Error(outcome.LogLine);
+        // The batch is still in the store of the player who played it, for the next send.
         status = 2;
-        // The failed batch joins the store of the player who played it, for the next send.
-        var stored = GetStoredResults(send.Key);
-        stored.AddRange(send.Batch);
-        StoreResults(stored, send.Key);
         status = 0;
+        LastDelivery = QorDelivery.Stored;
     }
 
     /// <summary>Completes when every send started so far has its outcome (the next frame hands it over).</summary>
@@ -265,20 +278,17 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
 
     protected override void OnDestroy()
     {
-        if (IsTheInstance && inFlight.Count > 0)
+        if (IsTheInstance)
         {
-            // Quitting mid-send: give the requests a moment, then keep whatever has no success
-            // yet, so no result is lost (one may then go out twice, which the service can tell).
-            try { WhenSendsFinished().Wait(TimeSpan.FromSeconds(3)); }
-            catch (AggregateException) { }
-            while (finished.TryDequeue(out var send)) Complete(send);
-            foreach (var send in inFlight.ToList())
+            // Everything unconfirmed is in the store already; a short wait only spares the
+            // service a second copy of what it is answering right now.
+            if (inFlight.Count > 0)
             {
-                var stored = GetStoredResults(send.Key);
-                stored.AddRange(send.Batch);
-                StoreResults(stored, send.Key);
+                try { WhenSendsFinished().Wait(QuitWait); }
+                catch (AggregateException) { }
+                while (finished.TryDequeue(out var send)) Complete(send);
             }
-            inFlight.Clear();
+            App.Prefs.Flush();
         }
         client?.Dispose();
         base.OnDestroy();

@@ -12,9 +12,9 @@ using Microsoft.Extensions.Logging;
 namespace Qor.Tests.Progress;
 
 /// <summary>One request as the results service saw it.</summary>
-public sealed record ReceivedRequest(string Method, string Path, string ContentType, string? Authorization, string Body);
+public sealed record ReceivedRequest(string Method, string Path, string ContentType, string? Authorization, string Body, string? IdempotencyKey = null);
 
-/// <summary>A results service on 127.0.0.1 over HTTPS with the given certificate; records every request.</summary>
+/// <summary>A results service on 127.0.0.1 over HTTPS with the given certificate; records every request as it arrives.</summary>
 public sealed class ResultsTestServer : IAsyncDisposable
 {
     private readonly WebApplication app;
@@ -31,8 +31,11 @@ public sealed class ResultsTestServer : IAsyncDisposable
     /// <summary>The status the next requests are answered with.</summary>
     public HttpStatusCode AnswerStatus { get; set; } = HttpStatusCode.OK;
 
-    /// <summary>How long the service takes before it answers.</summary>
+    /// <summary>How long the service takes before it answers (<see cref="Timeout.InfiniteTimeSpan"/>: it never does).</summary>
     public TimeSpan AnswerDelay { get; set; }
+
+    /// <summary>Requests are answered once this completes (and <see cref="AnswerDelay"/> has passed).</summary>
+    public Task AnswerWhen { get; set; } = Task.CompletedTask;
 
     public static async Task<ResultsTestServer> StartAsync(X509Certificate2 certificate, string host = "localhost")
     {
@@ -45,13 +48,15 @@ public sealed class ResultsTestServer : IAsyncDisposable
         {
             using var reader = new StreamReader(context.Request.Body);
             var body = await reader.ReadToEndAsync();
-            if (server!.AnswerDelay > TimeSpan.Zero)
-            {
-                try { await Task.Delay(server.AnswerDelay, context.RequestAborted); }
-                catch (OperationCanceledException) { return; }
-            }
             server!.Requests.Enqueue(new ReceivedRequest(context.Request.Method, context.Request.Path.Value ?? "",
-                context.Request.ContentType ?? "", context.Request.Headers.Authorization.FirstOrDefault(), body));
+                context.Request.ContentType ?? "", context.Request.Headers.Authorization.FirstOrDefault(), body,
+                context.Request.Headers["Idempotency-Key"].FirstOrDefault()));
+            try
+            {
+                await server.AnswerWhen.WaitAsync(context.RequestAborted);
+                if (server.AnswerDelay != TimeSpan.Zero) await Task.Delay(server.AnswerDelay, context.RequestAborted);
+            }
+            catch (OperationCanceledException) { return; }
             context.Response.StatusCode = (int)server.AnswerStatus;
             await context.Response.WriteAsync(server.AnswerStatus == HttpStatusCode.OK ? "{\"saved\":true}" : "broken");
         });

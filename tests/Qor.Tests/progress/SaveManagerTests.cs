@@ -86,8 +86,7 @@ public sealed class RecorderFixture : IAsyncDisposable
         Host.Step();
     }
 
-    public List<GameResult> Stored(int user) =>
-        Prefs.HasKey("toSave" + user) ? ResultsJson.DeserializeList(Prefs.GetString("toSave" + user)) : [];
+    public List<GameResult> Stored(int user) => new ResultsStore(() => Prefs).Read("toSave" + user);
 
     public ReceivedRequest SingleRequest() => Assert.Single(Server!.Requests);
 
@@ -150,6 +149,7 @@ public sealed class SaveManagerSendTests
         await using var f = await RecorderFixture.Create().WithServiceAsync();
         f.Player.Online = false;
         f.PlayGame("flatgebouw");
+        await f.SettleAsync();
         Assert.Empty(f.Server!.Requests);
         Assert.Equal("flatgebouw", Assert.Single(f.Stored(1)).gameName);
 
@@ -229,6 +229,7 @@ public sealed class SaveManagerSendTests
         f.Player.UserID = 3;
         f.Player.Online = false;
         f.PlayGame("flatgebouw");
+        await f.SettleAsync();
 
         f.Player.UserID = 5;
         f.Player.Online = true;
@@ -389,5 +390,105 @@ public sealed class SaveManagerRecordingTests
             Assert.Equal(["robots", "flatgebouw"], JsonNode.Parse(request.Body)!.AsArray().Select(r => (string)r!["gameName"]!));
         }
         finally { Directory.Delete(folder, true); }
+    }
+}
+
+[Collection("App")]
+public sealed class AtLeastOnceDeliveryTests
+{
+    private static string[] Keys(ReceivedRequest r) => r.IdempotencyKey!.Split(',');
+
+    private static async Task<ReceivedRequest> Arrived(RecorderFixture f, int count)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (f.Server!.Requests.Count < count && watch.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(5);
+        return f.Server.Requests.ElementAt(count - 1);
+    }
+
+    [Fact]
+    public async Task AResultStaysOnDiskUntilTheServiceConfirmsItAndIsSentWithItsIdentity()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        var answer = new TaskCompletionSource();
+        f.Server!.AnswerWhen = answer.Task;
+        f.PlayGame("flatgebouw");
+        var request = await Arrived(f, 1);
+
+        // Unanswered: the result is in the file, under the key the service received.
+        var onDisk = new Preferences(f.Folder);
+        var stored = Assert.Single(ResultsJson.DeserializeList(onDisk.GetString("toSave1")));
+        Assert.Equal("flatgebouw", stored.gameName);
+        Assert.Equal(Assert.Single(f.Stored(1)).Identity.ToString(), request.IdempotencyKey);
+        Assert.Equal(QorDelivery.Pending, f.Recorder.LastDelivery);
+        Assert.DoesNotContain(request.IdempotencyKey!, request.Body);
+
+        answer.SetResult();
+        await f.SettleAsync();
+        Assert.Empty(f.Stored(1));
+        Assert.False(new Preferences(f.Folder).HasKey("toSave1"));
+        Assert.Equal(QorDelivery.Sent, f.Recorder.LastDelivery);
+    }
+
+    [Fact]
+    public async Task AServiceThatAnswersAfterTheClientGaveUpGetsTheSameResultWithTheSameKey()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        var late = new TaskCompletionSource();
+        f.Server!.AnswerWhen = late.Task;
+        f.Recorder.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        f.PlayGame("flatgebouw");
+        await f.SettleAsync();
+        Assert.Equal(QorDelivery.Stored, f.Recorder.LastDelivery);
+        late.SetResult();                       // the service takes the first copy after all
+
+        f.Recorder.RequestTimeout = TimeSpan.FromSeconds(20);
+        f.PlayGame("robots");
+        await f.SettleAsync();
+
+        var (first, second) = (f.Server.Requests.First(), f.Server.Requests.Last());
+        Assert.Equal("/api/Game/Range", second.Path);
+        var range = JsonNode.Parse(second.Body)!.AsArray();
+        Assert.Equal(["robots", "flatgebouw"], range.Select(r => (string)r!["gameName"]!));
+        // One key per result in body order; the body of the repeated result is byte for byte the first one.
+        Assert.Equal(2, Keys(second).Length);
+        Assert.Equal(first.IdempotencyKey, Keys(second)[1]);
+        Assert.Equal(first.Body, range[1]!.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        Assert.Empty(f.Stored(1));
+    }
+
+    [Fact]
+    public async Task ResultsStoredWithoutIdentitiesGetThemOnceAndKeepThemAcrossSends()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        // As an older version stored them: the list alone.
+        f.Prefs.SetString("toSave1", ResultsJson.Serialize([new GameResult { gameName = "wonderlamp", stars = 1 }, new GameResult { gameName = "robots", stars = 1 }]));
+        f.Server!.AnswerStatus = HttpStatusCode.InternalServerError;
+        f.PlayGame("flatgebouw");
+        await f.SettleAsync();
+        f.PlayGame("letterverslinder");
+        await f.SettleAsync();
+
+        var (first, second) = (f.Server.Requests.First(), f.Server.Requests.Last());
+        Assert.Equal(3, Keys(first).Distinct().Count());
+        Assert.Equal(Keys(first), Keys(second)[1..]);
+        Assert.Equal(["letterverslinder", "flatgebouw", "wonderlamp", "robots"], f.Stored(1).Select(r => r.gameName));
+    }
+
+    [Fact]
+    public async Task ASecondGameEndWhileTheFirstIsUnansweredSendsOnlyItsOwnResult()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        var answer = new TaskCompletionSource();
+        f.Server!.AnswerWhen = answer.Task;
+        f.PlayGame("flatgebouw");
+        await Arrived(f, 1);
+        f.PlayGame("robots");
+        var second = await Arrived(f, 2);
+        Assert.Equal("/api/Game", second.Path);
+        Assert.Equal("robots", (string)JsonNode.Parse(second.Body)!["gameName"]!);
+
+        answer.SetResult();
+        await f.SettleAsync();
+        Assert.Empty(f.Stored(1));
     }
 }
