@@ -243,7 +243,8 @@ public static class QorGameSession
         var save = SaveManager.Instance;
         if (save == null) return "stored";
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (save.LastDelivery == QorDelivery.Pending && watch.Elapsed < wallLimit)
+        // The star may come a moment before the game hands its result over; then its send.
+        while ((save.result != null || save.LastDelivery == QorDelivery.Pending) && watch.Elapsed < wallLimit)
         {
             step();
             Thread.Sleep(1);

@@ -234,5 +234,12 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
         catch (Exception) { return false; }
     }
 
+    public Func<bool> ConnectivityCheck()
+    {
+        // The configuration is reached through the app, which only the main thread has.
+        var host = Configuration.ConnectivityHost;
+        return () => DnsTest(host);
+    }
+
     public bool DnsTest(string uri) => QorConnectivity.DnsTest(uri);
 }

@@ -20,20 +20,31 @@ public interface IQorPlayerContext
 
     /// <summary>True when the network is there (a name look-up of the configured host succeeds).</summary>
     bool CheckForInternetConnection();
+
+    /// <summary>The same check, made ready on the main thread, to run on another one.</summary>
+    Func<bool> ConnectivityCheck() => CheckForInternetConnection;
 }
 
 /// <summary>The name look-up that tells whether the network is there.</summary>
 public static class QorConnectivity
 {
-    /// <summary>True when the host name resolves to at least one address; any failure gives false.</summary>
+    /// <summary>How long a look-up may take; a resolver that does not answer by then counts as no network.</summary>
+    public static readonly TimeSpan LookupTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>True when the host name resolves to at least one address in time; any failure gives false.</summary>
     public static bool DnsTest(string host)
     {
         if (string.IsNullOrWhiteSpace(host)) return false;
         try
         {
-            return Dns.GetHostAddresses(host).Length > 0;
+            var lookup = Dns.GetHostAddressesAsync(host);
+            return lookup.Wait(LookupTimeout) && lookup.Result.Length > 0;
         }
-        catch (Exception e) when (e is SocketException or ArgumentException)
+        catch (AggregateException e) when (e.InnerException is SocketException or ArgumentException)
+        {
+            return false;
+        }
+        catch (ArgumentException)
         {
             return false;
         }

@@ -189,7 +189,7 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
             ? (gameResultPath, ResultsJson.Serialize(batch[0]))
             : (multipleGameResultPath, ResultsJson.Serialize(batch));
         var identities = string.Join(",", batch.Select(r => r.Identity.ToString("D")));
-        var player = CurrentPlayer;
+        var online = CurrentPlayer.ConnectivityCheck();
         var send = new PendingSend(batch, key);
         inFlight.Add(send);
         foreach (var r in batch) sending.Add(r.Identity);
@@ -199,7 +199,7 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
             // Whatever happens, an outcome comes back, so the batch is never stranded.
             try
             {
-                send.Outcome = await IsOnline(player).ConfigureAwait(false)
+                send.Outcome = await IsOnline(online).ConfigureAwait(false)
                     ? await handleRequest(path, json, identities).ConfigureAwait(false)
                     : ResultsRequestOutcome.NoConnection;
             }
@@ -209,9 +209,9 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
     }
 
     // Off the main thread and bounded: a resolver that never answers counts as no network.
-    private async Task<bool> IsOnline(IQorPlayerContext player)
+    private async Task<bool> IsOnline(Func<bool> check)
     {
-        try { return await Task.Run(player.CheckForInternetConnection).WaitAsync(ConnectivityTimeout).ConfigureAwait(false); }
+        try { return await Task.Run(check).WaitAsync(ConnectivityTimeout).ConfigureAwait(false); }
         catch (TimeoutException) { return false; }
     }
 
