@@ -86,7 +86,7 @@ public sealed class LauncherTests : IDisposable
             Assert.Equal(0, Launcher.Run(["--autoplay", game, "--packet", "1", "--wrong", "0.3", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--data-dir", Path.Combine(dataDir, folder)], stdout, new StringWriter()));
             var prefs = new Preferences(Path.Combine(dataDir, folder));
-            var results = Qor.Progress.ResultsJson.DeserializeList(prefs.GetString(prefs.Keys.Single(k => k.StartsWith("toSave", StringComparison.Ordinal))));
+            var results = Qor.Progress.ResultsJson.DeserializeList(prefs.GetString(prefs.Keys.Single(k => k.StartsWith("toSave", StringComparison.Ordinal) && !k.EndsWith(Qor.Progress.ResultsStore.IdentitySuffix, StringComparison.Ordinal))));
             var turns = string.Join("\n", results.SelectMany(r => r.answers).Select(a => $"{a.question}>{a.answer} [{string.Join(",", a.answerOptions)}] {a.hintEar}{a.hintMachine}"));
             return (stdout.ToString().TrimEnd().Split('\n')[^1], turns);
         }
