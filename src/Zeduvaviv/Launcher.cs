@@ -149,8 +149,8 @@ public static class Launcher
         using var host = new HeadlessHost(appOptions);
         ProgramFonts.Apply(host.App);
         SceneCatalog.RegisterAll(host.App);
-        var player = StartAutoplay(host.App, options, errors);
-        if (player == null) return 1;
+        var player = StartAutoplay(host.App, options, errors, out var code);
+        if (player == null) return code;
         var start = host.App.Clock.Time;
         bool reached = false;
         while (host.App.Clock.Time - start < AutoplayGameSecondsLimit && !host.App.QuitRequested)
@@ -165,16 +165,25 @@ public static class Launcher
         return reached ? 0 : 1;
     }
 
-    /// <summary>Prepares the game to autoplay and starts its scene with the player; null (error printed) when it cannot.</summary>
-    private static QorAutoPlayer? StartAutoplay(App app, LaunchOptions options, TextWriter errors)
+    /// <summary>
+    /// Prepares the game to autoplay and starts its scene with the player; null (error printed,
+    /// <paramref name="exitCode"/> set) when it cannot.
+    /// </summary>
+    private static QorAutoPlayer? StartAutoplay(App app, LaunchOptions options, TextWriter errors, out int exitCode)
     {
+        exitCode = 0;
         var name = options.Autoplay!;
-        var problem = app.Scenes.IsRegistered(name)
+        var known = app.Scenes.IsRegistered(name);
+        var problem = known
             ? QorGameSession.Prepare(app, name, options.Packet!.Value, options.Level, options.Category, options.Player)
             : $"no game scene named '{name}'";
         if (problem != null)
         {
-            errors.WriteLine($"Zeduvaviv: cannot autoplay: {problem}.");
+            // A game, level or category the content does not have is a bad command line, like any
+            // other bad value; a database that cannot be opened is not.
+            var usage = !known || Qor.Content.Qor_DataBaseService.Instance is { IsOpen: true };
+            errors.WriteLine(usage ? $"Zeduvaviv: cannot autoplay: {problem}. {LaunchOptions.Usage}" : $"Zeduvaviv: cannot autoplay: {problem}.");
+            exitCode = usage ? 2 : 1;
             return null;
         }
         var holder = new SceneObject("AutoPlayer");
@@ -214,13 +223,17 @@ public static class Launcher
         var scene = PickScene(host.App, options, errors);
         if (scene == null) return 2;
         if (options.Autoplay != null)
-            return host.Run(app =>
+        {
+            int failed = 0;
+            var code = host.Run(app =>
             {
-                autoplayer = StartAutoplay(app, options, errors);
+                autoplayer = StartAutoplay(app, options, errors, out failed);
                 if (autoplayer == null) app.Quit();
                 // At the end asked for, the game goes at the usual pace.
                 else if (windowOptions.ScreenshotWhen != null) autoplayer.ThinkSeconds = 0.8f;
             });
+            return failed != 0 ? failed : code;
+        }
         return host.Run(app => app.Scenes.LoadNow(scene));
     }
 }

@@ -70,9 +70,19 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(0, Launcher.Run(["--autoplay", "DeTijdTikt", "--packet", "1", "--wrong", "0.2", "--data-dir", dataDir], stdout, stderr));
         var last = stdout.ToString().TrimEnd().Split('\n')[^1];
         Assert.Matches(@"^autoplay: scene=DeTijdTikt asked=\d+ correct=20 wrong=\d+ hints=\d+ stars=1 result=stored seconds=\d+\.\d seed=\d+$", last);
+    }
 
-        Assert.Equal(1, Launcher.Run(["--autoplay", "Nowhere", "--packet", "1", "--data-dir", dataDir], stdout, stderr));
-        Assert.Contains("cannot autoplay: no game scene named 'Nowhere'", stderr.ToString());
+    [Theory]
+    [InlineData("--autoplay NoSuchGame --packet 1", "no game scene named 'NoSuchGame'")]
+    [InlineData("--autoplay Robots --packet 1 --level 999", "packet 1 has no level '999'")]
+    [InlineData("--autoplay Robots --packet 1 --category zzz", "packet 1 has no category 'zzz'")]
+    public void A_game_level_or_category_the_content_lacks_is_a_usage_error_of_the_program(string commandLine, string problem)
+    {
+        var (code, _, errors) = ProgramProcess.Run([.. commandLine.Split(' '), "--headless", "--data-dir", dataDir]);
+        Assert.Equal(2, code);
+        var line = Assert.Single(errors.TrimEnd().Split('\n'));
+        Assert.Contains("cannot autoplay: " + problem, line);
+        Assert.Contains("Usage: ", line);
     }
 
     [Theory]

@@ -6,8 +6,19 @@ namespace Qor.Tests.Executable;
 public sealed class ProgramProcess : IDisposable
 {
     private readonly Process process;
+    private readonly System.Text.StringBuilder stdout = new();
+    private readonly System.Text.StringBuilder stderr = new();
 
     private ProgramProcess(Process process) => this.process = process;
+
+    /// <summary>Runs the program to its end (a minute at most): its exit code, standard output and standard error.</summary>
+    public static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        using var program = Start(args);
+        if (!program.process.WaitForExit(60_000)) throw new TimeoutException("the program did not end within a minute");
+        program.process.WaitForExit();   // the last output lines
+        return (program.process.ExitCode, program.stdout.ToString(), program.stderr.ToString());
+    }
 
     public static ProgramProcess Start(params string[] args)
     {
@@ -20,12 +31,13 @@ public sealed class ProgramProcess : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zeduvaviv.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
-        // Drained so a full pipe never stalls the program.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var program = new ProgramProcess(process);
+        // Read as it comes, so a full pipe never stalls the program.
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (program.stdout) program.stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (program.stderr) program.stderr.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new ProgramProcess(process);
+        return program;
     }
 
     public bool HasExited => process.HasExited;
