@@ -19,12 +19,17 @@ public sealed record AppOptions
 
 /// <summary>
 /// One running program: clock, scenes, resources, preferences, input, routines and
-/// singletons. A host makes it and drives its frames. The running app is reachable as
-/// <see cref="Current"/>, the way components reach the engine's services.
+/// singletons. A host makes it and drives its frames. Several may run side by side (tests do);
+/// the one of the work under way is <see cref="Current"/>, the way new objects find their app.
 /// </summary>
 public sealed class App : IDisposable
 {
-    private static App? current;
+    // The app of this flow of work (its thread and the tasks it starts), set when an app is made
+    // and whenever it runs a frame; work outside any app's flow sees the only app there is. The
+    // slot is shared by reference, so an app made inside an awaited method fills the caller's.
+    private sealed class Slot { public App? App; }
+    private static readonly AsyncLocal<Slot?> current = new();
+    private static readonly List<App> live = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<Component> frameComponents = new();
@@ -37,8 +42,8 @@ public sealed class App : IDisposable
 
     public App(AppOptions options, IPlatform platform)
     {
-        if (current != null) throw new InvalidOperationException("Another app is still running in this process.");
-        current = this;
+        lock (live) live.Add(this);
+        MakeCurrent();
         Options = options;
         Platform = platform;
         // The adult's own recordings in the data folder take the place of the shipped clips.
@@ -51,8 +56,51 @@ public sealed class App : IDisposable
         SeedPlay();
     }
 
-    public static App Current => current ?? throw new InvalidOperationException("No app is running.");
-    public static bool HasCurrent => current != null;
+    public static App Current => CurrentOrNull ?? throw new InvalidOperationException(
+        HasSeveral ? "Several apps run and none in this flow of work: run a frame or call MakeCurrent first." : "No app is running.");
+
+    public static bool HasCurrent => CurrentOrNull != null;
+
+    private static App? CurrentOrNull
+    {
+        get
+        {
+            if (current.Value?.App is { disposed: false } app) return app;
+            lock (live) return live.Count == 1 ? live[0] : null;
+        }
+    }
+
+    private static bool HasSeveral { get { lock (live) return live.Count > 1; } }
+
+    /// <summary>Makes this the app of the calling flow of work, for code that runs outside its frames.</summary>
+    public void MakeCurrent()
+    {
+        if (current.Value is { } slot) slot.App = this;
+        else current.Value = new Slot { App = this };
+    }
+
+    /// <summary>
+    /// Starts a flow of work of its own (a test does): the app made or run next anywhere in it,
+    /// also inside the async methods it awaits, becomes its current app. An app already current
+    /// here (made by a test's constructor) stays so.
+    /// </summary>
+    public static void BeginFlow() => current.Value = new Slot { App = current.Value?.App };
+
+    private bool disposed;
+    private readonly Dictionary<Type, object> states = new();
+
+    /// <summary>The state a layer above the engine keeps per app (start options, themes): made on first use.</summary>
+    public T State<T>() where T : class, new()
+    {
+        lock (states)
+        {
+            if (!states.TryGetValue(typeof(T), out var state)) states[typeof(T)] = state = new T();
+            return (T)state;
+        }
+    }
+
+    /// <summary>The look of the ready-made controls and the labels' default fonts.</summary>
+    public UI.UiTheme Theme { get; } = new();
 
     public AppOptions Options { get; }
     public IPlatform Platform { get; }
@@ -108,6 +156,7 @@ public sealed class App : IDisposable
     /// <summary>Runs one frame: input and pointer events, starts, updates, routines, late updates, destroys, scene loads.</summary>
     public void Frame(float deltaSeconds, InputFrame input)
     {
+        MakeCurrent();
         Clock.Advance(deltaSeconds);
         Input.Apply(input);
         drawListFrame = -1;
@@ -239,6 +288,8 @@ public sealed class App : IDisposable
     {
         foreach (var scene in Scenes.DrawOrder().ToList())
             foreach (var r in scene.RootList.ToArray()) r.DestroyNow();
-        if (current == this) current = null;
+        disposed = true;
+        lock (live) live.Remove(this);
+        if (current.Value is { } slot && slot.App == this) slot.App = null;
     }
 }

@@ -4,12 +4,14 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The debug log: plain lines (rich-text colour tags are kept as text) to the console and,
-/// once a file is set, to a log file. Listeners see every line, which is how tests read it.
+/// once a file is set, to a log file. The file and the captures belong to the flow of work that
+/// set them (its thread and the tasks it starts), so apps running side by side keep their lines apart.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? file;
+    private static readonly AsyncLocal<StreamWriter?> file = new();
+    private static readonly AsyncLocal<LogCapture[]?> captures = new();
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -30,23 +32,24 @@ public static class Log
                 var writer = level == LogLevel.Info ? Console.Out : Console.Error;
                 writer.WriteLine(message);
             }
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
+            file.Value?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
         }
+        foreach (var capture in captures.Value ?? []) capture.Add(message);
         Written?.Invoke(level, message);
     }
 
-    /// <summary>Sends the log to a file as well (appending); null stops that.</summary>
+    /// <summary>Sends this flow's log to a file as well (appending); null stops that.</summary>
     public static void SetFile(string? path)
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            file.Value?.Dispose();
+            file.Value = null;
             if (path == null) return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                file.Value = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -55,22 +58,35 @@ public static class Log
         }
     }
 
-    /// <summary>Collects the lines logged while the returned object lives.</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>Collects the lines this flow of work logs while the returned object lives.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        captures.Value = [.. captures.Value ?? [], capture];
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture) =>
+        captures.Value = captures.Value?.Where(c => c != capture).ToArray();
 }
 
-/// <summary>The lines logged between its creation and its disposal.</summary>
+/// <summary>The lines logged in the flow that made it, between its creation and its disposal.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<string> lines = new();
+    private bool ended;
 
-    internal LogCapture() => Log.Written += OnWritten;
+    internal LogCapture() { }
 
     public IReadOnlyList<string> Lines { get { lock (lines) return lines.ToList(); } }
 
     public bool Contains(string fragment) => Lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 
-    private void OnWritten(LogLevel level, string message) { lock (lines) lines.Add(message); }
+    internal void Add(string message) { lock (lines) if (!ended) lines.Add(message); }
 
-    public void Dispose() => Log.Written -= OnWritten;
+    public void Dispose()
+    {
+        lock (lines) ended = true;
+        Log.EndCapture(this);
+    }
 }

@@ -36,19 +36,13 @@ public class Label : Graphic
     private readonly record struct LayoutKey(string Text, bool Rich, FontAsset? Font, FontAsset? Bold, float Size, TextAnchor Alignment,
         bool Wrap, bool BestFit, float MinSize, float LineSpacing, Vector2 Box);
 
-    /// <summary>The font of labels that set none; the host sets it at start.</summary>
-    public static FontAsset? DefaultFont { get; set; }
-
-    /// <summary>The bold font of labels that set none; without one, bold is drawn twice, a pixel apart.</summary>
-    public static FontAsset? DefaultBoldFont { get; set; }
-
     /// <summary>The text, with rich-text tags when <see cref="RichText"/> is on.</summary>
     public string Text { get => text; set => text = value ?? ""; }
 
     /// <summary>Reads tags in the text; when off the text is shown as written.</summary>
     public bool RichText { get; set; } = true;
 
-    /// <summary>The font; null takes <see cref="DefaultFont"/> (and the renderer's own when that is null too).</summary>
+    /// <summary>The font; null takes the app's <see cref="UiTheme.DefaultFont"/> (and the renderer's own when that is null too).</summary>
     public FontAsset? Font { get; set; }
     public FontAsset? BoldFont { get; set; }
     public float FontSize { get; set; } = 36;
@@ -64,8 +58,8 @@ public class Label : Graphic
     /// <summary>Line advance as a multiple of the line's largest size.</summary>
     public float LineSpacing { get; set; } = 1;
 
-    public FontAsset? EffectiveFont => Font ?? DefaultFont;
-    public FontAsset? EffectiveBoldFont => BoldFont ?? DefaultBoldFont;
+    public FontAsset? EffectiveFont => Font ?? App.Theme.DefaultFont;
+    public FontAsset? EffectiveBoldFont => BoldFont ?? App.Theme.DefaultBoldFont;
 
     /// <summary>The runs the text parses into.</summary>
     public IReadOnlyList<TextRun> Runs => RichText ? UI.RichText.Parse(text) : [new TextRun(text)];

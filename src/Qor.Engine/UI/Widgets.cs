@@ -10,15 +10,17 @@ namespace Qor.Engine.UI;
 /// </summary>
 public static class Widgets
 {
-    public static float FontSize { get; set; } = 36;
-    public static float CornerRadius { get; set; } = 16;
-    public static Color TextColor { get; set; } = Color.FromBytes(40, 40, 48);
-    public static Color ButtonColor { get; set; } = Color.FromBytes(66, 133, 244);
-    public static Color ButtonTextColor { get; set; } = Color.White;
-    public static Color FieldColor { get; set; } = Color.White;
-    public static Color TrackColor { get; set; } = Color.FromBytes(210, 214, 222);
-    public static Color AccentColor { get; set; } = Color.FromBytes(66, 133, 244);
-    public static Color PlaceholderColor { get; set; } = Color.FromBytes(150, 150, 160);
+    // The look comes from the app the controls are made in.
+    private static UiTheme Theme => App.Current.Theme;
+    public static float FontSize => Theme.FontSize;
+    public static float CornerRadius => Theme.CornerRadius;
+    public static Color TextColor => Theme.TextColor;
+    public static Color ButtonColor => Theme.ButtonColor;
+    public static Color ButtonTextColor => Theme.ButtonTextColor;
+    public static Color FieldColor => Theme.FieldColor;
+    public static Color TrackColor => Theme.TrackColor;
+    public static Color AccentColor => Theme.AccentColor;
+    public static Color PlaceholderColor => Theme.PlaceholderColor;
 
     private static SceneObject Make(SceneObject? parent, string name, Vector2? size)
     {

@@ -12,7 +12,7 @@ public static class ProgramFonts
     /// <summary>Makes them the default of every label; a missing file leaves the renderer's fallback.</summary>
     public static void Apply(App app)
     {
-        Label.DefaultFont = app.Resources.LoadFont(Regular);
-        Label.DefaultBoldFont = app.Resources.LoadFont(Bold);
+        app.Theme.DefaultFont = app.Resources.LoadFont(Regular);
+        app.Theme.DefaultBoldFont = app.Resources.LoadFont(Bold);
     }
 }

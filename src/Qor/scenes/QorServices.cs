@@ -52,17 +52,25 @@ public sealed record QorStartOptions
 /// <summary>The order of the scenes from the start to the game chooser, and the start options on the way.</summary>
 public static class QorPlayFlow
 {
-    public static QorStartOptions Options { get; set; } = new();
+    /// <summary>What one app's command line asked, and what of it is handed out already.</summary>
+    private sealed class FlowState
+    {
+        public QorStartOptions Options = new();
+        /// <summary>A packet asked for on the command line, handed out once.</summary>
+        public int? PendingPacket;
+        public bool PlayerApplied;
+    }
 
-    /// <summary>A packet asked for on the command line, handed out once.</summary>
-    private static int? pendingPacket;
-    private static bool playerApplied;
+    private static FlowState State => App.Current.State<FlowState>();
+
+    public static QorStartOptions Options => State.Options;
 
     public static void Start(QorStartOptions options)
     {
-        Options = options;
-        pendingPacket = options.Packet;
-        playerApplied = false;
+        var state = State;
+        state.Options = options;
+        state.PendingPacket = options.Packet;
+        state.PlayerApplied = false;
     }
 
     /// <summary>The scene the program opens with.</summary>
@@ -74,15 +82,17 @@ public static class QorPlayFlow
     /// <summary>Chooses (or makes) the player named on the command line, once.</summary>
     public static void ApplyPlayer(QorGameManager manager)
     {
-        if (playerApplied || Options.PlayerName == null) return;
-        playerApplied = true;
+        var state = State;
+        if (state.PlayerApplied || Options.PlayerName == null) return;
+        state.PlayerApplied = true;
         if (manager.ChooseOrAddPlayer(Options.PlayerName) == null) Log.Warning($"--player '{Options.PlayerName}' could not be used.");
     }
 
     public static int? TakePendingPacket()
     {
-        var p = pendingPacket;
-        pendingPacket = null;
+        var state = State;
+        var p = state.PendingPacket;
+        state.PendingPacket = null;
         return p;
     }
 }

@@ -64,7 +64,6 @@ public class MethodBuilderTests
 }
 
 /// <summary>The check starts a headless app to learn the registered scenes.</summary>
-[Collection("App")]
 public class ShippedContent
 {
     [Fact]

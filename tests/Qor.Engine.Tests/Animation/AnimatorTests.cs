@@ -3,7 +3,6 @@ using Qor.Engine.Animation;
 
 namespace Qor.Engine.Tests.Animation;
 
-[Collection("App")]
 public sealed class AnimatorTests
 {
     private static AnimationClip Slide(string name, float fromX, float toX, float seconds, bool loop = false) =>

@@ -10,7 +10,6 @@ internal sealed class TestImage : Graphic, ISpriteTarget
     public override void Draw(IRenderer renderer) { }
 }
 
-[Collection("App")]
 public sealed class ClipAndTweenTests
 {
     // Root "Block": moves right in the first second and down (eased) in the second; its child

@@ -2,7 +2,6 @@ using Qor.Engine.Animation;
 
 namespace Qor.Engine.Tests.Animation;
 
-[Collection("App")]
 public sealed class FaderTests
 {
     [Fact]

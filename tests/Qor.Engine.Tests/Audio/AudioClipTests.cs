@@ -2,7 +2,6 @@ using System.Text;
 
 namespace Qor.Engine.Tests.Audio;
 
-[Collection("App")]
 public sealed class AudioClipTests
 {
     public static TheoryData<string, short, short, short, int, int, float> WavCases => new()

@@ -2,7 +2,6 @@ using Qor.Engine.Audio;
 
 namespace Qor.Engine.Tests.Audio;
 
-[Collection("App")]
 public sealed class AudioSourceTests
 {
     private static AudioSource NewSource(AudioClip clip, bool loop = false)

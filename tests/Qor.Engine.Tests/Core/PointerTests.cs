@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Qor.Engine.Tests.Core;
 
-[Collection("App")]
 public sealed class PointerTests
 {
     private sealed class Counter : Component, IPointerClickHandler

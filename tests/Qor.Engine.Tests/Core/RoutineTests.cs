@@ -3,7 +3,6 @@ using Qor.Engine;
 
 namespace Qor.Engine.Tests.Core;
 
-[Collection("App")]
 public sealed class RoutineTests
 {
     private sealed class Probe : Component

@@ -2,7 +2,6 @@ using Qor.Engine;
 
 namespace Qor.Engine.Tests.Core;
 
-[Collection("App")]
 public sealed class SceneTests
 {
     private sealed class LifeCycle : Component

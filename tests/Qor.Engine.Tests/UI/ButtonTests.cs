@@ -3,7 +3,6 @@ using Qor.Engine.UI;
 
 namespace Qor.Engine.Tests.UI;
 
-[Collection("App")]
 public sealed class ButtonTests
 {
     private static Button MakeButton(SceneObject? parent = null)

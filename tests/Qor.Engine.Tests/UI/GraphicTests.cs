@@ -4,7 +4,6 @@ using Qor.Engine.UI;
 namespace Qor.Engine.Tests.UI;
 
 /// <summary>Labels and images. The headless measurer makes a character 0.55 of the size wide.</summary>
-[Collection("App")]
 public sealed class GraphicTests
 {
     private static Label MakeLabel(string text, float width, float height, TextAnchor alignment = TextAnchor.UpperLeft)

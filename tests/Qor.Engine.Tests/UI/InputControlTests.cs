@@ -3,7 +3,6 @@ using Qor.Engine.UI;
 
 namespace Qor.Engine.Tests.UI;
 
-[Collection("App")]
 public sealed class InputControlTests
 {
     private static Slider MakeSlider(float min, float max, SlideDirection direction = SlideDirection.LeftToRight)

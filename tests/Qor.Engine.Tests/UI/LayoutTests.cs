@@ -3,7 +3,6 @@ using Qor.Engine.UI;
 
 namespace Qor.Engine.Tests.UI;
 
-[Collection("App")]
 public sealed class LayoutTests
 {
     private static SceneObject Box(float width, float height)

@@ -3,7 +3,6 @@ using Qor.Engine.UI;
 
 namespace Qor.Engine.Tests.UI;
 
-[Collection("App")]
 public sealed class ScrollViewTests
 {
     /// <summary>A 400-high view over a list of ten 100-high buttons that fits its content to them.</summary>

@@ -3,7 +3,6 @@ using Qor.Engine;
 
 namespace Qor.Tests.Content;
 
-[Collection("ContentLog")]
 public class ContentImportTests
 {
     [Fact]

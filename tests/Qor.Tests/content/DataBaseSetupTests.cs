@@ -4,11 +4,6 @@ using SQLite;
 
 namespace Qor.Tests.Content;
 
-/// <summary>The log is shared by the whole test run; these tests look for the absence of lines, so they run one at a time.</summary>
-[CollectionDefinition("ContentLog", DisableParallelization = true)]
-public sealed class ContentLogCollection;
-
-[Collection("ContentLog")]
 public class DataBaseSetupTests
 {
     private static List<string> Columns(string path, string table)
@@ -184,7 +179,6 @@ public class DataBaseSetupTests
     }
 }
 
-[Collection("App")]
 public class DataBaseServiceInAppTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Zeduvaviv;
 
 namespace Qor.Tests.Executable;
 
-[Collection("App")]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "zeduvaviv-launch-" + Guid.NewGuid().ToString("N"));
@@ -21,7 +20,6 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains(log.Lines, l => l.StartsWith("Ran 30 frames of 'SplashScreen' headless (1.00 s of host time)", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(dataDir, Launcher.LogFileName)));
-        Assert.False(App.HasCurrent);
     }
 
     [Fact]

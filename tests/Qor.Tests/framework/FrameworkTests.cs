@@ -36,12 +36,14 @@ public sealed class TestWordGame : QorWordGame
     }
 }
 
-[Collection("App")]
 public sealed class FrameworkTests : IAsyncLifetime
 {
     private GameSession s = null!;
     private TestWordGame game = null!;
     private QorBaseGame b = null!;
+
+    // The app made in InitializeAsync is this test's current app only when the flow begins first.
+    public FrameworkTests() => App.BeginFlow();
 
     public async Task InitializeAsync()
     {

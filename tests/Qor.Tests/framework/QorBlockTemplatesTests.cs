@@ -10,7 +10,6 @@ using Qor.Games.WoordPlakken;
 
 namespace Qor.Tests.Framework;
 
-[Collection("App")]
 public sealed class QorBlockTemplatesTests : IDisposable
 {
     private readonly HeadlessHost host;

@@ -7,7 +7,6 @@ using Qor.Framework.Cast;
 
 namespace Qor.Tests.Framework;
 
-[Collection("App")]
 public sealed class QorCastTests : IDisposable
 {
     private readonly HeadlessHost host;

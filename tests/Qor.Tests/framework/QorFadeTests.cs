@@ -3,7 +3,6 @@ using Qor.Framework;
 
 namespace Qor.Tests.Framework;
 
-[Collection("App")]
 public sealed class QorFadeTests : IDisposable
 {
     private readonly PlayTestApp app = new();

@@ -3,7 +3,6 @@ using Qor.Games.BitEetKoekjes;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class BitEetKoekjesTests
 {
     [Fact]

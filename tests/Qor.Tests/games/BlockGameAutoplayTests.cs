@@ -3,7 +3,6 @@ using Qor.Framework;
 namespace Qor.Tests.Games;
 
 /// <summary>Each block game played to its end by the automatic player, with the record the results service got.</summary>
-[Collection("App")]
 public sealed class BlockGameAutoplayTests
 {
     [Theory]

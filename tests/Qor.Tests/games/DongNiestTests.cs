@@ -3,7 +3,6 @@ using Qor.Games.DongNiest;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class DongNiestTests
 {
     private static int RunState(QorDongNiest2 game) => game.runAnim!.GetComponent<QorAnimationStateManager>()!.state;

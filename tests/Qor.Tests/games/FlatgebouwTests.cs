@@ -6,7 +6,6 @@ using Qor.Games.Flatgebouw;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class FlatgebouwBuildingTests
 {
     /// <summary>A building of <paramref name="floors"/> floors 250 pixels high that overlap by 6.</summary>
@@ -73,7 +72,6 @@ public sealed class FlatgebouwBuildingTests
     }
 }
 
-[Collection("App")]
 public sealed class FlatgebouwGameTests
 {
     private static List<SceneObject> Buttons(QorFlatgebouw game) => game.imgBtns;

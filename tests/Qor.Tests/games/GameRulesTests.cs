@@ -8,7 +8,6 @@ using Qor.Tests.Framework;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class GameRulesTests
 {
     [Fact]

@@ -32,7 +32,6 @@ public sealed class LetterroosterGridTests
     }
 }
 
-[Collection("App")]
 public sealed class LetterroosterGameTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Qor.Games.Monsterspel;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class MonsterspelTests
 {
     [Theory]

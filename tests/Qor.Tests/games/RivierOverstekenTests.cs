@@ -3,7 +3,6 @@ using Qor.Games.RivierOversteken;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class RivierOverstekenTests
 {
     [Theory]

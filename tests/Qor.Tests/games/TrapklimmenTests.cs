@@ -4,7 +4,6 @@ using Qor.Games.Trapklimmen;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class TrapklimmenTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Qor.Words;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class WOORDINFOTests
 {
     // Packet 2, level 9: a pool of 12 single words.
@@ -145,7 +144,6 @@ public sealed class WOORDINFOTests
     }
 }
 
-[Collection("App")]
 public sealed class WOORDINFOListTests : IDisposable
 {
     private readonly ChooserFixture f = new();

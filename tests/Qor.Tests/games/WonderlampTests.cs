@@ -5,7 +5,6 @@ using Qor.Games.Wonderlamp;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class WonderlampTests
 {
     private static float LampAlpha(QorWonderlamp game) => game.lamp!.GetComponentInChildren<Image>(true)!.Color.A;

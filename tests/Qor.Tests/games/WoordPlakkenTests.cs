@@ -6,7 +6,6 @@ using Qor.Games.WoordPlakken;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class WoordPlakkenTests
 {
     private static IEnumerable<string> Playing(App app) =>

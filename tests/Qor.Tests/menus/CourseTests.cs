@@ -3,7 +3,6 @@ using Qor.Menus.Elements;
 
 namespace Qor.Tests.Menus;
 
-[Collection("App")]
 public sealed class CourseTests : IDisposable
 {
     private readonly ChooserFixture f = new();
@@ -128,7 +127,6 @@ public sealed class CourseTests : IDisposable
     }
 }
 
-[Collection("App")]
 public sealed class CourseOfPacket3Tests : IDisposable
 {
     private readonly ChooserFixture f = new(packet: 3);

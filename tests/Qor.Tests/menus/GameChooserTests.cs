@@ -4,7 +4,6 @@ using Qor.Navigation;
 
 namespace Qor.Tests.Menus;
 
-[Collection("App")]
 public sealed class GameChooserTests : IDisposable
 {
     private readonly ChooserFixture f = new();

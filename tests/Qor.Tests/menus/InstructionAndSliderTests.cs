@@ -4,7 +4,6 @@ using Qor.Menus;
 
 namespace Qor.Tests.Menus;
 
-[Collection("App")]
 public sealed class InstructionHelpTests : IDisposable
 {
     private readonly PlayTestApp t = new();
@@ -68,7 +67,6 @@ public sealed class InstructionHelpTests : IDisposable
     }
 }
 
-[Collection("App")]
 public sealed class PanelSliderTests : IDisposable
 {
     private readonly PlayTestApp t = new();

@@ -4,7 +4,6 @@ using Qor.Navigation;
 
 namespace Qor.Tests.Menus;
 
-[Collection("App")]
 public sealed class LevelListTests : IDisposable
 {
     private readonly ChooserFixture f = new();
@@ -59,7 +58,6 @@ public sealed class LevelListTests : IDisposable
     }
 }
 
-[Collection("App")]
 public sealed class GameListTests : IDisposable
 {
     private readonly ChooserFixture f = new();
@@ -136,7 +134,6 @@ public sealed class GameListTests : IDisposable
     }
 }
 
-[Collection("App")]
 public sealed class SettingsPanelTests : IDisposable
 {
     private readonly ChooserFixture f = new();

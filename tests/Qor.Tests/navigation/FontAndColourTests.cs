@@ -4,7 +4,6 @@ using Qor.Navigation;
 
 namespace Qor.Tests.Navigation;
 
-[Collection("App")]
 public sealed class FontAndColourTests : IDisposable
 {
     private readonly PlayTestApp t = new();

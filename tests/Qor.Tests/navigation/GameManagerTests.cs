@@ -34,7 +34,6 @@ public abstract class GameManagerFixture : IDisposable
     }
 }
 
-[Collection("App")]
 public sealed class GameManagerTests : GameManagerFixture
 {
 
@@ -179,7 +178,6 @@ public sealed class GameManagerTests : GameManagerFixture
     }
 }
 
-[Collection("App")]
 public sealed class GameManagerChoiceTests : GameManagerFixture
 {
     public GameManagerChoiceTests()

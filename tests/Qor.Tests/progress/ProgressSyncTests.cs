@@ -263,7 +263,6 @@ public sealed class ProgressSyncTests : IDisposable
     }
 }
 
-[Collection("App")]
 public sealed class FolderSyncStoreTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("qor-folder-").FullName;

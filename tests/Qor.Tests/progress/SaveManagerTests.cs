@@ -100,7 +100,6 @@ public sealed class RecorderFixture : IAsyncDisposable
     }
 }
 
-[Collection("App")]
 public sealed class SaveManagerSendTests
 {
     [Fact]
@@ -261,7 +260,6 @@ public sealed class SaveManagerSendTests
     }
 }
 
-[Collection("App")]
 public sealed class SaveManagerRecordingTests
 {
     private static async Task<JsonNode> SentBody(RecorderFixture f)

@@ -8,7 +8,6 @@ using Qor.Scenes;
 
 namespace Qor.Tests.Scenes;
 
-[Collection("App")]
 public sealed class DemoSceneTests : IDisposable
 {
     private readonly HeadlessHost host;

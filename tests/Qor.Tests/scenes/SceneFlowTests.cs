@@ -8,7 +8,6 @@ using Qor.Scenes;
 namespace Qor.Tests.Scenes;
 
 /// <summary>The play flow over the shipped resources, with a fresh data folder (so a first start).</summary>
-[Collection("App")]
 public sealed class SceneFlowTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("qor-flow-").FullName;

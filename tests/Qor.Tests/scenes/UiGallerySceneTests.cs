@@ -5,7 +5,6 @@ using Qor.Scenes;
 
 namespace Qor.Tests.Scenes;
 
-[Collection("App")]
 public sealed class UiGallerySceneTests
 {
     [Fact]

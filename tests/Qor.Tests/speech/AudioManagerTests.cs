@@ -6,7 +6,6 @@ using Qor.Speech;
 
 namespace Qor.Tests.Speech;
 
-[Collection("App")]
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly PlayTestApp t = new();

@@ -5,7 +5,6 @@ using Qor.Speech;
 
 namespace Qor.Tests.Speech;
 
-[Collection("App")]
 public sealed class SpeechTests : IDisposable
 {
     private readonly PlayTestApp t = new();

@@ -7,7 +7,6 @@ using Qor.Words;
 namespace Qor.Tests.Words;
 
 /// <summary>Category records reading their word file and filter definition from the app's resources.</summary>
-[Collection("App")]
 public sealed class CategoryResourcesTests
 {
     [Fact]

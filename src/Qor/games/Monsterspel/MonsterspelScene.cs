@@ -12,7 +12,8 @@ public static class MonsterspelScene
     public const string Name = "Monsterspel";
 
     private static readonly string[] Colours = ["paars", "groen", "oranje", "roze"];
-    private static int made;
+    // The colours take turns per app, so the monsters of a turn differ.
+    private sealed class MonstersMade { public int Count; }
 
     public static void Build(Scene scene)
     {
@@ -39,7 +40,7 @@ public static class MonsterspelScene
         var shadow = QorBlockTemplates.Picture(o, "Shadow", "Art/Props/Shadow", new Rect(45, 440, 240, 70));
         var monster = new SceneObject("Monster", o);
         monster.Transform.SetLocalRect(new Rect(15, 130, 300, 320));
-        QorCast.Build(monster, "Monster_" + Colours[made++ % Colours.Length]);
+        QorCast.Build(monster, "Monster_" + Colours[o.App.State<MonstersMade>().Count++ % Colours.Length]);
         monster.AddComponent<QorAnimationStateManager>();
         var body = monster.Find("Body")!;
         var card = QorBlockTemplates.Picture(body, "CardFrame", "Art/Props/PictureCard", new Rect(55, -140, 190, 190));

@@ -5,7 +5,6 @@ using Qor.Navigation;
 
 namespace Qor.Tests.Games.Timed;
 
-[Collection("App")]
 public sealed class BitWordtEenBalTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Qor.Games.Blokpuzzel;
 
 namespace Qor.Tests.Games.Timed;
 
-[Collection("App")]
 public sealed class BlokpuzzelTests
 {
     private static async Task<(GamePlayFixture Play, QorGameBlokpuzzel Game)> Ready()

@@ -6,7 +6,6 @@ using Qor.Games.Robots;
 namespace Qor.Tests.Games.Timed;
 
 /// <summary>The robot game, and with it the turn every timed reading game shares.</summary>
-[Collection("App")]
 public sealed class RobotsTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Qor.Games.Sterrenmachine;
 
 namespace Qor.Tests.Games.Timed;
 
-[Collection("App")]
 public sealed class SterrenmachineTests
 {
     /// <summary>Always draws the lowest number, so the rolls can be steered.</summary>

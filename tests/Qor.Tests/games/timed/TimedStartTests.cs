@@ -3,7 +3,6 @@ using Qor.Navigation;
 
 namespace Qor.Tests.Games.Timed;
 
-[Collection("App")]
 public sealed class TimedStartTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Qor.Games.ZipVerdwijnt;
 
 namespace Qor.Tests.Games.Timed;
 
-[Collection("App")]
 public sealed class ZipVerdwijntTests
 {
     [Fact]
