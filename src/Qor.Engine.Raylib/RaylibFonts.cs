@@ -138,8 +138,11 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         {
             if (!atlas.Uploaded)
             {
+                // Mipmaps keep text smooth where the window is smaller than the canvas (1024x768
+                // shows it at about half size); made on the CPU like the pictures' ones.
+                RL.ImageMipmaps(ref atlas.Pixels);
                 atlas.Font.Texture = RL.LoadTextureFromImage(atlas.Pixels);
-                RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
+                RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Trilinear);
                 RL.UnloadImage(atlas.Pixels);
                 atlas.Uploaded = true;
             }

@@ -140,6 +140,7 @@ public sealed class WindowHost : IDisposable
             long work = Stopwatch.GetTimestamp();
             var box = Letterbox.Fit(canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
             input.Read(frame, box);
+            if (frame.KeysPressed.Remove(Key.F11)) SwitchFullScreen();
             App.Frame(step, frame);
             audio.Update();
             FramesRun++;
@@ -172,7 +173,7 @@ public sealed class WindowHost : IDisposable
     // What the window system may have done to the picture: shown it again after it was
     // minimised or hidden, or given the focus back (a window that came up over it went away).
     private static int WindowState() =>
-        (RL.IsWindowFocused() ? 1 : 0) | (RL.IsWindowMinimized() ? 2 : 0) | (RL.IsWindowHidden() ? 4 : 0) | (RL.IsWindowFullscreen() ? 8 : 0);
+        (RL.IsWindowFocused() ? 1 : 0) | (RL.IsWindowMinimized() ? 2 : 0) | (RL.IsWindowHidden() ? 4 : 0) | (RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 8 : 0);
 
     private void PrintFrameStats()
     {
@@ -215,11 +216,19 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>The preference that remembers whether the window fills the screen (1) or is a maximised window (0).</summary>
+    public const string FullScreenKey = "windowFullScreen";
+
+    private bool FullScreenWanted => App.Prefs.GetInt(FullScreenKey, 1) != 0;
+
+    // The window is made at the size of the screen it opens on (0 by 0 asks Raylib for the
+    // monitor's size) and put in its mode before the first frame, so no frame is cropped.
     private bool OpenWindow()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(1280, 720, options.Title);
+        bool full = FullScreenWanted;
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (full ? 0 : ConfigFlags.MaximizedWindow));
+        RL.InitWindow(0, 0, options.Title);
         if (!RL.IsWindowReady())
         {
             Log.Error("Cannot open a window (no OpenGL?). Run with --headless, or under xvfb-run (see README.md).");
@@ -230,10 +239,20 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(480, 270);
         SetIcon();
-        FitToMonitor();
+        if (full) RL.ToggleBorderlessWindowed();
         // The host paces frames itself (see WaitForNextFrame).
         RL.SetTargetFPS(0);
         return true;
+    }
+
+    // F11 switches between the whole screen and a maximised window; the choice is kept for the next start.
+    private void SwitchFullScreen()
+    {
+        bool full = !RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        RL.ToggleBorderlessWindowed();
+        if (!full) RL.MaximizeWindow();
+        App.Prefs.SetInt(FullScreenKey, full ? 1 : 0);
+        Log.Info(full ? "The window fills the screen (F11 for a window)." : "The window is a maximised window (F11 for the whole screen).");
     }
 
     private void SetIcon()
@@ -250,19 +269,6 @@ public sealed class WindowHost : IDisposable
         RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
         RL.SetWindowIcon(icon);
         RL.UnloadImage(icon);
-    }
-
-    // Start at most 85% of the screen, in the canvas's shape, centred.
-    private static void FitToMonitor()
-    {
-        int monitor = RL.GetCurrentMonitor();
-        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        float scale = MathF.Min(mw * 0.85f / Canvas.Width, mh * 0.85f / Canvas.Height);
-        int w = (int)(Canvas.Width * scale), h = (int)(Canvas.Height * scale);
-        if (w < 480) return;
-        RL.SetWindowSize(w, h);
-        RL.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
     }
 
     private void Draw(Letterbox box)
