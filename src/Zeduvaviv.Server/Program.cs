@@ -19,7 +19,7 @@ if (teacherAt >= 0)
     }
     catch (Exception e) when (e is ArgumentException or Microsoft.EntityFrameworkCore.DbUpdateException)
     {
-        Console.Error.WriteLine($"The teacher was not added: {(e is ArgumentException ? e.Message : "the name is taken")}.");
+        Console.Error.WriteLine($"The teacher was not added: {(e is ArgumentException ? e.Message : "that user name is taken")}.");
         return 1;
     }
     Console.WriteLine($"Teacher {args[teacherAt + 1]} added.");

@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.RateLimiting;
 using Zeduvaviv.Server.Api;
+using Zeduvaviv.Server.Reports;
 using Zeduvaviv.Server.School;
 using Zeduvaviv.Server.Security;
 using Zeduvaviv.Server.Storage;
@@ -18,7 +19,13 @@ public static class SchoolServer
 
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? adjust = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+            // The pages are found in this assembly, also when a test host starts the server.
+            ApplicationName = typeof(SchoolServer).Assembly.GetName().Name,
+        });
         var config = builder.Configuration;
         var dataFolder = Path.GetFullPath(config["data"] ?? DefaultDataFolder());
         Directory.CreateDirectory(dataFolder);
@@ -35,6 +42,8 @@ public static class SchoolServer
         SchoolStorage.Add(builder.Services, dataFolder, config["postgres"] ?? config.GetConnectionString("School"));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddScoped<SchoolAdmin>();
+        builder.Services.AddScoped<StoredGames>();
+        TeacherSession.Add(builder.Services);
 
         builder.Services.AddRateLimiter(o =>
         {
@@ -42,16 +51,34 @@ public static class SchoolServer
             o.AddPolicy(PairingEndpoints.RateLimitPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
                 context.Connection.RemoteIpAddress?.ToString() ?? "",
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = 10, Window = TimeSpan.FromMinutes(1) }));
+            o.AddPolicy(TeacherSession.LoginRateLimit, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = 20, Window = TimeSpan.FromMinutes(1) }));
         });
 
         adjust?.Invoke(builder);
         var app = builder.Build();
         app.UseHttpsRedirection();
+        app.Use(SecurityHeaders);
         app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.MapRazorPages();
+        CsvExport.Map(app);
         ResultsEndpoints.Map(app);
         SyncEndpoints.Map(app);
         PairingEndpoints.Map(app);
         return app;
+    }
+
+    // The pages are the server's own: no framing, no scripts from elsewhere, no referrer to follow.
+    private static Task SecurityHeaders(HttpContext context, RequestDelegate next)
+    {
+        var headers = context.Response.Headers;
+        headers.XContentTypeOptions = "nosniff";
+        headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        headers["Referrer-Policy"] = "no-referrer";
+        return next(context);
     }
 
     /// <summary>Where the SQLite file and the certificate live without --data.</summary>

@@ -18,8 +18,8 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     public async Task<Teacher> AddTeacherAsync(string userName, string password)
     {
         userName = userName.Trim();
-        if (userName.Length == 0) throw new ArgumentException("a teacher needs a user name");
-        if (password.Length < 8) throw new ArgumentException("a password needs at least 8 characters");
+        if (userName.Length == 0) throw new ArgumentException("een leerkracht heeft een gebruikersnaam nodig");
+        if (password.Length < 8) throw new ArgumentException("een wachtwoord heeft minstens 8 tekens");
         var teacher = new Teacher { UserName = userName, PasswordHash = "" };
         teacher.PasswordHash = Hasher.HashPassword(teacher, password);
         db.Teachers.Add(teacher);
@@ -83,7 +83,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         if (await ClassAsync(teacherId, classId) == null) return null;
         name = CheckedName(name);
         if (await db.Children.AnyAsync(c => c.ClassId == classId && c.Name == name))
-            throw new ArgumentException($"the class already has a child named {name}");
+            throw new ArgumentException($"de klas heeft al een kind met de naam {name}");
         var child = new Child { ClassId = classId, Name = name };
         db.Children.Add(child);
         await db.SaveChangesAsync();
@@ -163,8 +163,8 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     private static string CheckedName(string name)
     {
         name = name.Trim();
-        if (name.Length == 0) throw new ArgumentException("a name is needed");
-        if (name.Length > 100) throw new ArgumentException("a name has at most 100 characters");
+        if (name.Length == 0) throw new ArgumentException("een naam is nodig");
+        if (name.Length > 100) throw new ArgumentException("een naam heeft hoogstens 100 tekens");
         return name;
     }
 }

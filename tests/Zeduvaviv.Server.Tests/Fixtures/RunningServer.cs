@@ -62,6 +62,14 @@ public sealed class RunningServer : IAsyncDisposable
 
     public Task<List<StoredResult>> ResultsAsync() => DbAsync(db => db.Results.AsNoTracking().OrderBy(r => r.Id).ToListAsync());
 
+    /// <summary>Waits until the server holds this many results (a send may still be under way when a game ends).</summary>
+    public async Task WaitForResultsAsync(int count)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while ((await ResultsAsync()).Count < count && DateTime.UtcNow < until) await Task.Delay(100);
+        Assert.Equal(count, (await ResultsAsync()).Count);
+    }
+
     /// <summary>An HTTP client that trusts only the server's own CA, as a school's computer does.</summary>
     public HttpClient Client(string? token = null)
     {

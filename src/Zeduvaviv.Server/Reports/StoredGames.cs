@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.EntityFrameworkCore;
+using Zeduvaviv.Reports;
+using Zeduvaviv.Server.Storage;
+
+namespace Zeduvaviv.Server.Reports;
+
+/// <summary>
+/// The stored results of a class or a child read back as played games for the shared report
+/// computations. A result whose text does not read is left out of the figures, never deleted.
+/// </summary>
+public sealed class StoredGames(SchoolDb db)
+{
+    public const string ComputerPlayer = "(deze computer)";
+
+    public async Task<List<PlayedGame>> OfClassAsync(int classId)
+    {
+        var names = await db.Children.AsNoTracking().Where(c => c.ClassId == classId).ToDictionaryAsync(c => c.Id, c => c.Name);
+        var rows = await db.Results.AsNoTracking().Where(r => r.ClassId == classId)
+            .Select(r => new { r.ChildId, r.Json }).ToListAsync();
+        return [.. rows.Select(r => Read(r.ChildId is int id && names.TryGetValue(id, out var n) ? n : ComputerPlayer, r.Json))
+            .OfType<PlayedGame>()];
+    }
+
+    public async Task<List<PlayedGame>> OfChildAsync(Child child)
+    {
+        var rows = await db.Results.AsNoTracking().Where(r => r.ChildId == child.Id).Select(r => r.Json).ToListAsync();
+        return [.. rows.Select(json => Read(child.Name, json)).OfType<PlayedGame>()];
+    }
+
+    /// <summary>
+    /// One result in the program's JSON form. Answers carry no time of their own; each is placed
+    /// at the game's start plus the reaction times up to it, within the game.
+    /// </summary>
+    public static PlayedGame? Read(string player, string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var r = document.RootElement;
+            var start = Date(r, "startTime");
+            var end = Date(r, "endTime");
+            if (end < start) end = start;
+            var info = new GameInfo(player, Text(r, "gameName"), Text(r, "level"), Int(r, "trajectory"),
+                r.TryGetProperty("freePlay", out var free) && free.ValueKind == JsonValueKind.True, Int(r, "stars"), start, end);
+            var answers = new List<GivenAnswer>();
+            var at = start;
+            if (r.TryGetProperty("answers", out var list) && list.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var a in list.EnumerateArray())
+                {
+                    int reaction = Math.Max(0, Int(a, "reactionTime"));
+                    at = at.AddMilliseconds(reaction);
+                    if (at > end) at = end;
+                    var options = a.TryGetProperty("answerOptions", out var o) && o.ValueKind == JsonValueKind.Array
+                        ? o.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.String).Select(x => x.GetString()!).ToList()
+                        : [];
+                    answers.Add(new GivenAnswer(Text(a, "question"), Text(a, "answer"), options, reaction,
+                        Flag(a, "hintEar"), Flag(a, "hintMachine"), at));
+                }
+            }
+            return new PlayedGame(info, answers);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string Text(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+
+    private static int Int(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : 0;
+
+    private static bool Flag(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
+
+    // The program writes local time with its offset; the teacher reads it as it was in class.
+    private static DateTime Date(JsonElement e, string name) =>
+        DateTimeOffset.Parse(Text(e, name), CultureInfo.InvariantCulture).DateTime;
+}

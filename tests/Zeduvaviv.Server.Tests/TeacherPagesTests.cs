@@ -1,0 +1,105 @@
+using System.Text.RegularExpressions;
+using Microsoft.Playwright;
+using Qor.Navigation;
+using Zeduvaviv.Server.Tests.Fixtures;
+
+namespace Zeduvaviv.Server.Tests;
+
+/// <summary>The teacher's pages in headless Chromium, after the real program played a few games.</summary>
+[Collection("App")]
+public sealed class TeacherPagesTests
+{
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task TheTeacherLogsInSeesTheClassAndAChildsFiguresAfterAFewAutoplays(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        Autoplay(server, school.LotteToken, ("DeTijdTikt", "0.3"), ("Robots", "0.2"), ("Letterverslinder", "0"));
+        await server.WaitForResultsAsync(3);
+
+        await using var browser = await Browser.StartAsync(server.Address);
+        var page = browser.Page;
+        await page.GotoAsync("/");
+        await browser.ShotAsync("login");
+        await page.GetByLabel("Gebruikersnaam").FillAsync("juf.an");
+        await page.GetByLabel("Wachtwoord").FillAsync(SchoolSetUp.Password);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Aanmelden" }).ClickAsync();
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex("/klassen$"));
+        await browser.ShotAsync("classes");
+
+        await page.GetByRole(AriaRole.Link, new() { Name = "1A" }).ClickAsync();
+        var lotte = page.Locator("#children tr", new() { HasText = "Lotte" });
+        await Assertions.Expect(lotte.Locator("td").Nth(1)).ToHaveTextAsync("3");
+        await Assertions.Expect(page.Locator("#children tr", new() { HasText = "Daan" }).Locator("td").Nth(1)).ToHaveTextAsync("0");
+        await browser.ShotAsync("class");
+
+        await lotte.GetByRole(AriaRole.Link).ClickAsync();
+        await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Lotte");
+        await Assertions.Expect(page.Locator("#figures .figure").First).ToContainTextAsync("3");
+        Assert.True(await page.Locator("#categories tr").CountAsync() > 1);
+        Assert.Equal(2, await page.Locator("svg.plot").CountAsync());
+        await browser.ShotAsync("child");
+
+        var csv = await page.APIRequest.GetAsync($"/kind/{school.LotteId}/antwoorden.csv");
+        var lines = (await csv.TextAsync()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("\uFEFFplayer,game,", lines[0]);
+        Assert.All(lines.Skip(1), l => Assert.StartsWith("Lotte,", l));
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AWrongPasswordAFormFromElsewhereAndAnotherTeachersClassGetNothing(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var other = await SchoolSetUp.MakeAsync(server, "meester.jan", "2B");
+        await using var browser = await Browser.StartAsync(server.Address);
+        var page = browser.Page;
+
+        await page.GotoAsync("/klassen");
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex("/\\?ReturnUrl="));
+        await page.GetByLabel("Gebruikersnaam").FillAsync("juf.an");
+        await page.GetByLabel("Wachtwoord").FillAsync("not the password");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Aanmelden" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync("Gebruikersnaam of wachtwoord klopt niet.");
+        await browser.ShotAsync("login-failed");
+
+        await page.GetByLabel("Wachtwoord").FillAsync(SchoolSetUp.Password);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Aanmelden" }).ClickAsync();
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex("/klassen$"));
+        Assert.Equal(0, await page.GetByRole(AriaRole.Link, new() { Name = "2B" }).CountAsync());
+        Assert.Equal(404, (await page.APIRequest.GetAsync($"/klas/{other.ClassId}")).Status);
+        Assert.Equal(404, (await page.APIRequest.GetAsync($"/kind/{other.DaanId}")).Status);
+        Assert.Equal(404, (await page.APIRequest.GetAsync($"/klas/{other.ClassId}/antwoorden.csv")).Status);
+
+        // The teacher's own cookie, but a form without the page's antiforgery token: refused.
+        var forged = await page.APIRequest.PostAsync($"/kind/{school.DaanId}?handler=Delete",
+            new() { Form = page.APIRequest.CreateFormData().Set("confirm", "yes") });
+        Assert.Equal(400, forged.Status);
+        Assert.NotNull(await server.AdminAsync(a => a.ChildAsync(school.TeacherId, school.DaanId)));
+    }
+
+    /// <summary>The real program, headless, plays each game to its end on a data folder set up for the server.</summary>
+    internal static void Autoplay(RunningServer server, string token, params (string Game, string Wrong)[] games)
+    {
+        var folder = Directory.CreateTempSubdirectory("zeduvaviv-autoplay-").FullName;
+        try
+        {
+            File.Copy(server.CaPath, Path.Combine(folder, "school-ca.pem"));
+            new QorConfiguration
+            {
+                ResultsServiceAddress = server.Address.ToString(),
+                ResultsServiceToken = token,
+                ResultsServiceCaFile = "school-ca.pem",
+                // The look-up that tells whether the network is there; loopback needs none.
+                ConnectivityHost = "localhost",
+            }.Save(Path.Combine(folder, QorConfiguration.FileName));
+            foreach (var (game, wrong) in games)
+            {
+                var output = new StringWriter();
+                var code = Zeduvaviv.Launcher.Run(["--autoplay", game, "--packet", "1", "--wrong", wrong, "--player", "lotte", "--seed", "7", "--data-dir", folder], output, new StringWriter());
+                Assert.True(code == 0, output.ToString());
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
