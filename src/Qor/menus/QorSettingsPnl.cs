@@ -76,23 +76,42 @@ public sealed class QorSettingsPnl : Component
             if (UnlockStatus != null) UnlockStatus.Text = NoCodeMessage;
             return;
         }
-        int packet = Number(LvlUnlock_Packet), level = Number(LvlUnlock_Level), code = Number(LvlUnlock_Code);
-        if (code != int.Parse(configured!, CultureInfo.InvariantCulture))
-        {
-            if (LvlUnlock_Code != null)
-            {
-                // The error itself is meant to be read.
-                LvlUnlock_Code.ContentType = ContentType.Standard;
-                LvlUnlock_Code.Text = WrongCode;
-            }
-            return;
-        }
+        int packet = Number(LvlUnlock_Packet), level = Number(LvlUnlock_Level);
+        if (!CodeAccepted(configured!)) return;
         if (packet is >= 1 and <= 3 && level > 0)
         {
             if (gm.levelsManager == null) gm.CreateLevelManager();
             gm.UnlockLevel(packet, level - 1);
         }
         gm.LoadScene(QorGameManager.PacketChooserScene, false, false);
+    }
+
+    /// <summary>The adult's own voice: the recording screen opens with the same access code.</summary>
+    public void VoiceRecordingClicked()
+    {
+        var gm = QorGameManager.Instance;
+        var configured = gm?.Configuration.LevelUnlockCode;
+        if (gm == null || !IsValidCode(configured))
+        {
+            if (UnlockStatus != null) UnlockStatus.Text = NoCodeMessage;
+            return;
+        }
+        if (CodeAccepted(configured!)) gm.LoadScene(VoiceRecordingSceneName, false, false);
+    }
+
+    public const string VoiceRecordingSceneName = "VoiceRecording_Scene";
+
+    /// <summary>True when the typed code is the configured one; else the code field shows the error.</summary>
+    private bool CodeAccepted(string configured)
+    {
+        if (Number(LvlUnlock_Code) == int.Parse(configured, CultureInfo.InvariantCulture)) return true;
+        if (LvlUnlock_Code != null)
+        {
+            // The error itself is meant to be read.
+            LvlUnlock_Code.ContentType = ContentType.Standard;
+            LvlUnlock_Code.Text = WrongCode;
+        }
+        return false;
     }
 
     /// <summary>An edit of the shown error starts a new code: what was typed after it, hidden again.</summary>

@@ -37,6 +37,7 @@ public static class SceneCatalog
         app.Scenes.Register(PacketChooserScene.Name, PacketChooserScene.Build);
         app.Scenes.Register(GameChooserScene.Name, GameChooserScene.Build);
         GameChooserShots.Register(app);
+        VoiceRecordingScene.Register(app);
         app.Scenes.Register(QorBaseGameScene.Name, QorBaseGameScene.Build);
         app.Scenes.Register(LetterverslinderScene.Name, LetterverslinderScene.Build);
         app.Scenes.Register(DeTijdTiktScene.Name, DeTijdTiktScene.Build);

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Navigation;
+using Qor.Voice;
+
+namespace Qor.Scenes;
+
+/// <summary>
+/// The adult's recording screen, reached from the settings behind the unlock code. Also opens
+/// by name: "VoiceRecording:record" starts a take at once in category 121-a of packet 1, to
+/// look at the level meter while it moves.
+/// </summary>
+public static class VoiceRecordingScene
+{
+    public const string Name = Qor.Menus.QorSettingsPnl.VoiceRecordingSceneName;
+    public const string RecordingShot = "VoiceRecording:record";
+
+    static readonly Color Ink = SceneKit.Ink;
+
+    public static void Register(App app)
+    {
+        app.Scenes.Register(Name, scene => Build(scene, null));
+        app.Scenes.Register(RecordingShot, scene => Build(scene, "121-a"));
+    }
+
+    public static QorVoiceRecordingScreen Build(Scene scene, string? startRecordingIn)
+    {
+        var gm = QorServices.Ensure();
+        var canvas = SceneKit.Canvas("Art/Background_Menu_1");
+        var screen = canvas.AddComponent<QorVoiceRecordingScreen>();
+        screen.Recorder = canvas.AddComponent<VoiceRecorder>();
+
+        SceneKit.PictureButton(canvas, "BackBtn", "Art/Icons/Icon_Back", new Rect(30, 24, 110, 110),
+            () => gm.LoadScene(QorGameManager.GameChooserScene, false, false));
+        SceneKit.Text(canvas, "Title", "<b>Eigen stem opnemen</b>", new Rect(170, 24, 800, 110), 64, Ink, TextAnchor.MiddleLeft);
+        SceneKit.Text(canvas, "SpeakerCaption", "Spreker", new Rect(1150, 44, 180, 70), 38, Ink, TextAnchor.MiddleRight);
+        var speaker = Widgets.TextInput(canvas, "Speaker", "naam van wie inspreekt", new Vector2(540, 80));
+        speaker.Owner.Transform.SetLocalRect(new Rect(1350, 40, 540, 80));
+        screen.SpeakerInput = speaker;
+
+        BuildChoice(canvas, screen);
+        BuildClip(canvas, screen, gm);
+        BuildRecorder(canvas, screen);
+        BuildProgress(canvas, screen);
+
+        screen.Open(gm.chosenPacket is >= 1 and <= 3 ? gm.chosenPacket : 1, startRecordingIn, VoiceScreenMode.Category);
+        if (startRecordingIn != null) screen.RecordPressed();
+        return screen;
+    }
+
+    private static void BuildChoice(SceneObject canvas, QorVoiceRecordingScreen screen)
+    {
+        var bar = SceneKit.Card(canvas, "ChoiceBar", new Rect(30, 160, 1860, 120), 30);
+        string[] colours = ["Art/Button_Red", "Art/Button_Blue", "Art/Button_Yellow"];
+        var packets = new List<Image>();
+        for (int p = 1; p <= 3; p++)
+        {
+            int packet = p;
+            var b = SceneKit.TextButton(bar, $"Packet{p}", colours[p - 1], $"Pakket {p}", new Rect(20 + (p - 1) * 210, 15, 190, 90), () => screen.ChoosePacket(packet), 40);
+            b.Label!.Color = p == 3 ? Ink : Color.White;
+            packets.Add((Image)b.TargetGraphic!);
+        }
+        screen.PacketButtons = packets;
+        SceneKit.Text(bar, "CategoryCaption", "categorie", new Rect(670, 15, 160, 90), 34, SceneKit.Muted, TextAnchor.MiddleRight);
+        SceneKit.PictureButton(bar, "PrevCategory", "Art/Icons/Icon_Back", new Rect(840, 20, 80, 80), screen.PreviousCategory);
+        screen.CategoryLabel = SceneKit.Text(bar, "CategoryLabel", "", new Rect(920, 15, 160, 90), 48, Ink);
+        screen.CategoryMark = SceneKit.Picture(bar, "CategoryMark", "Art/Check", new Rect(1080, 30, 56, 56));
+        SceneKit.PictureButton(bar, "NextCategory", "Art/Icons/Icon_Play", new Rect(1140, 20, 80, 80), screen.NextCategory);
+        SceneKit.TextButton(bar, "ModeCategory", "Art/Button_Blue", "categorie", new Rect(1250, 15, 190, 90), () => screen.ChooseMode(VoiceScreenMode.Category), 34);
+        SceneKit.TextButton(bar, "ModeSynthetic", "Art/Button_Purple", "nog computerstem", new Rect(1450, 15, 230, 90), () => screen.ChooseMode(VoiceScreenMode.StillSynthetic), 30);
+        SceneKit.TextButton(bar, "ModeInstructions", "Art/Button_Green", "uitleg", new Rect(1690, 15, 150, 90), () => screen.ChooseMode(VoiceScreenMode.Instructions), 34);
+    }
+
+    private static void BuildClip(SceneObject canvas, QorVoiceRecordingScreen screen, QorGameManager gm)
+    {
+        var card = SceneKit.Card(canvas, "ClipCard", new Rect(30, 310, 1120, 560));
+        screen.ModeLabel = SceneKit.Text(card, "ModeLabel", "", new Rect(40, 20, 400, 60), 34, SceneKit.Muted, TextAnchor.MiddleLeft);
+        screen.CounterLabel = SceneKit.Text(card, "Counter", "", new Rect(760, 20, 200, 60), 36, SceneKit.Muted, TextAnchor.MiddleRight);
+        SceneKit.PictureButton(card, "PrevClip", "Art/Icons/Icon_Back", new Rect(970, 10, 70, 70), screen.PreviousClip);
+        SceneKit.PictureButton(card, "NextClip", "Art/Icons/Icon_Play", new Rect(1040, 10, 70, 70), screen.NextClip);
+        screen.Picture = SceneKit.Picture(card, "Picture", "Art/Icons/Icon_Question", new Rect(40, 100, 260, 260));
+        var word = SceneKit.Text(card, "Word", "", new Rect(320, 90, 780, 200), 150, Ink);
+        // The word in the font the children read it in.
+        word.Font = App.Current.Resources.LoadFont(QorFontChooser.FontFolder + (gm.GetSettings().settings?.UsedFont ?? QorFontChooser.DefaultFontName));
+        word.BestFit = true;
+        screen.WordLabel = word;
+        screen.KindLabel = SceneKit.Text(card, "Kind", "", new Rect(320, 290, 780, 60), 38, SceneKit.Muted);
+        var guidance = SceneKit.Text(card, "Guidance", "", new Rect(40, 370, 1040, 100), 36, Ink, TextAnchor.UpperLeft);
+        guidance.WordWrap = true;
+        screen.GuidanceLabel = guidance;
+        SceneKit.IconTextButton(card, "PlaySynthetic", "Art/Button_Blue", "Art/Icons/Icon_Speaker", "beluister de computerstem", new Rect(40, 470, 620, 80), screen.PlaySynthetic, 36);
+    }
+
+    private static void BuildRecorder(SceneObject canvas, QorVoiceRecordingScreen screen)
+    {
+        var card = SceneKit.Card(canvas, "RecordCard", new Rect(1180, 310, 710, 560));
+        var circle = Widgets.Panel(card, "RecordButton", Color.FromBytes(220, 40, 50), new Vector2(280, 280), 140);
+        circle.Owner.Transform.SetLocalRect(new Rect(40, 30, 280, 280));
+        circle.Owner.AddComponent<QorRecordButton>().Screen = screen;
+        screen.RecordButton = circle;
+        var label = SceneKit.Text(circle.Owner, "Label", "Opnemen", new Rect(20, 60, 240, 160), 52, Color.White);
+        screen.RecordLabel = label;
+
+        SceneKit.Text(card, "MeterCaption", "geluid", new Rect(360, 40, 320, 50), 32, SceneKit.Muted, TextAnchor.MiddleLeft);
+        var track = Widgets.Panel(card, "MeterTrack", Color.FromBytes(225, 229, 238), new Vector2(320, 60), 20);
+        track.Owner.Transform.SetLocalRect(new Rect(360, 100, 320, 60));
+        var meter = Widgets.Panel(track.Owner, "Meter", SceneKit.Green, new Vector2(320, 60), 20);
+        meter.Owner.Transform.SetLocalRect(new Rect(0, 0, 320, 60));
+        meter.FillMethod = FillMethod.Horizontal;
+        meter.FillAmount = 0;
+        screen.Meter = meter;
+
+        screen.PlayTakeButton = SceneKit.IconTextButton(card, "PlayTake", "Art/Button_Blue", "Art/Icons/Icon_Speaker", "beluister", new Rect(360, 200, 320, 100), screen.PlayTake, 38);
+        screen.KeepButton = SceneKit.TextButton(card, "Keep", "Art/Button_Green", "bewaren", new Rect(40, 340, 300, 100), screen.Keep, 44);
+        screen.AgainButton = SceneKit.TextButton(card, "Again", "Art/Button_Yellow", "opnieuw", new Rect(360, 340, 320, 100), screen.Again, 44);
+        screen.AgainButton.Label!.Color = Ink;
+        screen.RemoveButton = SceneKit.TextButton(card, "Remove", "Art/Button_Grey", "opname weg", new Rect(40, 460, 300, 80), screen.RemoveRecording, 34);
+        var statusCard = SceneKit.Card(canvas, "StatusCard", new Rect(30, 885, 1860, 54), 20);
+        var status = SceneKit.Text(statusCard, "Status", "", new Rect(30, 0, 1800, 54), 34, Ink, TextAnchor.MiddleLeft);
+        screen.StatusLabel = status;
+    }
+
+    private static void BuildProgress(SceneObject canvas, QorVoiceRecordingScreen screen)
+    {
+        var card = SceneKit.Card(canvas, "ProgressCard", new Rect(30, 955, 1860, 110), 30);
+        (ProgressBar, Label) Bar(string name, float x)
+        {
+            var count = SceneKit.Text(card, name + "Count", "", new Rect(x, 8, 580, 46), 30, Ink, TextAnchor.MiddleLeft);
+            var bar = Widgets.ProgressBar(card, name + "Bar", new Vector2(580, 34));
+            bar.Owner.Transform.SetLocalRect(new Rect(x, 62, 580, 34));
+            return (bar, count);
+        }
+        (screen.CategoryBar, screen.CategoryCount) = Bar("Category", 30);
+        (screen.PacketBar, screen.PacketCount) = Bar("Packet", 640);
+        (screen.MethodBar, screen.MethodCount) = Bar("Method", 1250);
+    }
+}
