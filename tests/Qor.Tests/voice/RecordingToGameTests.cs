@@ -9,7 +9,7 @@ using Qor.Voice;
 namespace Qor.Tests.Voice;
 
 /// <summary>Takes from a virtual microphone (SDL's disk driver reading a WAV) all the way into a game.</summary>
-[Collection("App")]
+[Collection("Microphone")]
 public sealed class RecordingToGameTests
 {
     const string Category = "121-a";

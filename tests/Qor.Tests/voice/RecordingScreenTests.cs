@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Qor.Engine;
+using Qor.Engine.Sdl;
+using Qor.Engine.UI;
+using Qor.Menus;
+using Qor.Scenes;
+using Qor.Tests.Menus;
+using Qor.Voice;
+
+namespace Qor.Tests.Voice;
+
+/// <summary>The adult's way in: the settings' code, the recording screen, the record button tapped twice, keep.</summary>
+[Collection("Microphone")]
+public sealed class RecordingScreenTests : IDisposable
+{
+    private readonly ChooserFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private QorVoiceRecordingScreen OpenWithCode(string code)
+    {
+        f.T.App.Scenes.Register(VoiceRecordingScene.Name, s => VoiceRecordingScene.Build(s, null));
+        f.Open();
+        f.Chooser.ShowSettings();
+        f.T.Driver.Step(3);
+        var settings = f.T.App.FindObjectOfType<QorSettingsPnl>()!;
+        f.T.Driver.Type(settings.LvlUnlock_Code!.Owner, code);
+        f.T.Driver.Click("VoiceBtn");
+        f.T.Driver.Step(3);
+        return f.T.App.FindObjectOfType<QorVoiceRecordingScreen>()!;
+    }
+
+    [Fact]
+    public void A_wrong_code_keeps_the_recording_screen_closed()
+    {
+        Assert.Null(OpenWithCode("1111"));
+        Assert.Equal(QorSettingsPnl.WrongCode, f.T.App.FindObjectOfType<QorSettingsPnl>()!.LvlUnlock_Code!.Text);
+    }
+
+    [Fact]
+    public void A_word_is_recorded_with_two_taps_kept_and_counted_and_a_silent_take_is_refused()
+    {
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        Assert.NotNull(screen);
+        var wav = VoiceSignals.WriteWav(f.T.Root, "mic", VoiceSignals.Burst(22050, 0.4, 0.8, 0.3, 0.25f), 22050);
+        screen.Recorder!.Capture = SdlCapture.FromFile(wav, timeScale: 0.05f);
+        var first = screen.Session!.Current!;
+        Assert.Equal(VoiceClipKind.Word, first.Kind);
+        Assert.Equal(first.Text, f.T.Driver.Get("Word").GetComponent<Label>()!.Text);
+
+        float meter = Record(screen, 1.6);
+        Assert.InRange(meter, 0.1, 1);
+        Assert.True(screen.Session.Pending!.Accepted, screen.Session.Pending.Refusal);
+        f.T.Driver.Click("Keep");
+        Assert.True(screen.Session.Recordings.Has(first.ResourcePath));
+        Assert.NotEqual(first, screen.Session.Current);
+        Assert.StartsWith($"Categorie {screen.CategoryKey}: 1 van ", f.T.Driver.Get("CategoryCount").GetComponent<Label>()!.Text);
+
+        // Silence from the virtual microphone once the file has been said: a take of nothing.
+        screen.Recorder.Capture = SdlCapture.FromSamples(new float[22050 * 2], 22050, Path.Combine(f.T.Root, "quiet.raw"), timeScale: 0.05f);
+        Record(screen, 1.0);
+        Assert.False(screen.Session.Pending!.Accepted);
+        Assert.Contains("niets te horen", f.T.Driver.Get("Status").GetComponent<Label>()!.Text);
+        Assert.False(f.T.Driver.Get("Keep").GetComponent<Button>()!.Interactable);
+    }
+
+    /// <summary>Taps the record button, lets the microphone run for the seconds, taps it again; the meter's peak.</summary>
+    private float Record(QorVoiceRecordingScreen screen, double seconds)
+    {
+        f.T.Driver.Click("RecordButton");
+        Assert.True(screen.Recorder!.IsRecording);
+        float meter = 0;
+        var watch = Stopwatch.StartNew();
+        while (screen.Recorder.Seconds < seconds && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            f.T.Driver.Step();
+            meter = Math.Max(meter, screen.Meter!.FillAmount);
+            Thread.Sleep(1);
+        }
+        f.T.Driver.Click("RecordButton");
+        Assert.False(screen.Recorder.IsRecording);
+        return meter;
+    }
+}
