@@ -124,6 +124,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
     {
         Close();
         LastError = null;
+        Notice = null;
         DatabasePath = null;
         var folder = DataFolder;
         if (string.IsNullOrEmpty(folder))
@@ -133,7 +134,8 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         var path = string.Format("{0}/{1}", folder, DatabaseName);
         Log.Info("probing filepath: " + path);
 
-        if (File.Exists(path) && !SetAsideIfDamaged(path)) return false;
+        string? aside = null;
+        if (File.Exists(path) && !SetAsideIfDamaged(path, out aside)) return false;
         if (!File.Exists(path) && !CopyShippedDatabase(DatabaseName, folder, path)) return false;
 
         try
@@ -158,10 +160,22 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
             Close();
             DatabasePath = null;
             return Fail($"Database migration of {path} failed: {e.Message}",
-                $"De woordendatabank ({path}) kan niet bijgewerkt worden naar deze versie van het programma.");
+                MigrationFailureMessage(path, e));
+        }
+        if (aside != null)
+        {
+            CarryOver(aside);
+            // Short enough for the player screen's message line; the log names the file set aside.
+            Notice = "De woordendatabank was beschadigd en is vernieuwd. Wat nog te lezen was (spelers, voortgang, instellingen) is bewaard.";
         }
         return true;
     }
+
+    // A copy that cannot be written is not a copy of an older version: say which it is.
+    private static string MigrationFailureMessage(string path, Exception e) =>
+        e is SQLiteException { Result: SQLite3.Result.ReadOnly or SQLite3.Result.CannotOpen or SQLite3.Result.Full or SQLite3.Result.IOError or SQLite3.Result.Perm }
+            ? $"De woordendatabank ({path}) kan niet beschreven worden. Kijk na of de gegevensmap beschrijfbaar is en of de schijf niet vol is."
+            : $"De woordendatabank ({path}) kan niet bijgewerkt worden naar deze versie van het programma.";
 
     private bool CopyShippedDatabase(string databaseName, string folder, string path)
     {
@@ -208,12 +222,13 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
     /// deleted), so that a fresh copy can take its place. False when the file could not be checked
     /// or moved.
     /// </summary>
-    private bool SetAsideIfDamaged(string path)
+    private bool SetAsideIfDamaged(string path, out string? aside)
     {
+        aside = null;
         string? damage;
         try
         {
-            damage = DamageOf(path);
+            damage = forceAside ?? DamageOf(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -222,7 +237,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         }
         if (damage == null) return true;
 
-        var aside = $"{path}.damaged-{Now():yyyyMMdd-HHmmss}";
+        aside = $"{path}.damaged-{Now():yyyyMMdd-HHmmss}";
         for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{Now():yyyyMMdd-HHmmss}-{n}";
         try
         {
@@ -233,6 +248,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         }
         catch (Exception e)
         {
+            aside = null;
             return Fail($"The database {path} is damaged ({damage}) and could not be moved aside: {e.Message}",
                 $"De woordendatabank is beschadigd en kan niet vervangen worden ({path}).");
         }
@@ -252,7 +268,9 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
             // Read-write, so that a journal left by a crash is rolled back rather than taken for damage.
             using var probe = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite, storeDateTimeAsTicks: false));
             var tables = probe.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = ?", "Qor_DB_Settings");
-            return tables == 1 ? null : "no settings table";
+            // Damaged pages further in would only show when a packet is chosen; the quick check
+            // reads every page now, in milliseconds on this file.
+            return tables == 1 ? QuickCheck(probe) : "no settings table";
         }
         catch (SQLiteException e)
         {

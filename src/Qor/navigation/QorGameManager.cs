@@ -93,6 +93,27 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
     {
         var db = Database;
         if (db == null) { Log.Error("No database service: packet " + packetRank + " cannot be loaded."); return; }
+        try
+        {
+            LoadDataBasePacket(db, packetRank);
+        }
+        catch (Exception e) when (Qor_DataBaseService.IsDamage(e))
+        {
+            // Pages that went bad after the start-up check: a fresh copy with what can be read, then once more.
+            if (!db.RecoverFromDamage(e))
+            {
+                _packetToLoad = null;
+                ShowMessage("Woordendatabank", db.LastError ?? "");
+                return;
+            }
+            _packetDataDictionary = null;
+            LoadDataBasePacket(db, packetRank);
+            if (db.Notice != null) ShowMessage("Woordendatabank", db.Notice);
+        }
+    }
+
+    private void LoadDataBasePacket(Qor_DataBaseService db, int packetRank)
+    {
         Log.Info("--> 1 Loading packet");
         var packet = db.GetPacket(db.getPacketIdByRank(packetRank)).FirstOrDefault();
         _packetToLoad = packet;

@@ -1,0 +1,111 @@
+using Qor.Content;
+using Qor.Engine;
+using Qor.Framework;
+using Qor.Scenes;
+using Qor.Tests.Executable;
+using SQLite;
+
+namespace Qor.Tests.Content;
+
+/// <summary>
+/// The user's copy of the shipped database with a player's progress in it, whose header and
+/// settings are intact but whose word pages are damaged: SQLite opens it, and only reading the
+/// words (choosing a packet) finds the damage.
+/// </summary>
+public sealed class DamagedCopy : IDisposable
+{
+    public DamagedCopy()
+    {
+        DataFolder = Directory.CreateTempSubdirectory("qor-damaged-").FullName;
+        using var db = new Qor_DataBaseService(DataFolder, ResourceRoot.Locate()!);
+        Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName));
+        var lotte = db.CreateUser("lotte");
+        db.CreateUser("sem");
+        db.createLevel(new Qor_DB_Level_Completed { packet = 1, levelNr = 3, completed = 2, idUser = lotte.id });
+        db.CreateCategoryCompleted(db.getCategoryByString(1, 0, 0, "a")!.First(), lotte.id);
+        db.updateSettings_UsedFont("Andika");
+        PlayerId = lotte.id;
+    }
+
+    public string DataFolder { get; }
+    public int PlayerId { get; }
+    public string Path => System.IO.Path.Combine(DataFolder, Qor_DataBaseService.DefaultDatabaseName);
+
+    /// <summary>Writes noise over the root page of the word table.</summary>
+    public void DamageTheWords()
+    {
+        int pageSize, root;
+        using (var db = new SQLiteConnection(Path))
+        {
+            pageSize = db.ExecuteScalar<int>("PRAGMA page_size");
+            root = db.ExecuteScalar<int>("SELECT rootpage FROM sqlite_master WHERE name = 'Qor_DB_Word'");
+        }
+        using var file = new FileStream(Path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        file.Position = (long)(root - 1) * pageSize;
+        var noise = new byte[pageSize];
+        new Random(17).NextBytes(noise);
+        file.Write(noise);
+    }
+
+    public void Dispose() => Directory.Delete(DataFolder, true);
+}
+
+[Collection("App")]
+public sealed class DamagedDatabaseTests
+{
+    private static void AssertProgressKept(Qor_DataBaseService db, int player)
+    {
+        Assert.Equal(["lotte", "sem"], db.GetUsers().Select(u => u.UserName));
+        Assert.Equal(2, db.getLevelWithPacketAndNrForUser(1, 3, player)!.completed);
+        Assert.True(db.IsCategoryCompletedForUser(db.getCategoryByString(1, 0, 0, "a")!.First(), player));
+        Assert.Equal("Andika", db.GetSettings()!.UsedFont);
+        Assert.NotEmpty(db.GetWordsLinkedToPacketRank(1));
+    }
+
+    [Fact]
+    public void Damaged_pages_are_found_at_start_and_the_fresh_copy_keeps_the_players_progress()
+    {
+        using var copy = new DamagedCopy();
+        copy.DamageTheWords();
+        using var log = Log.Capture();
+        using var db = new Qor_DataBaseService(copy.DataFolder, ResourceRoot.Locate()!);
+
+        Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName));
+
+        AssertProgressKept(db, copy.PlayerId);
+        var aside = Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
+        Assert.Contains("beschadigd", db.Notice);
+        Assert.True(log.Contains("moved aside to " + aside));
+        Assert.True(log.Contains("quick check"));
+    }
+
+    [Fact]
+    public void Damage_that_shows_only_when_a_packet_is_chosen_replaces_the_copy_and_the_packet_loads()
+    {
+        using var copy = new DamagedCopy();
+        using var t = new PlayTestApp(ResourceRoot.Locate()!, copy.DataFolder);
+        var gm = QorServices.Ensure();
+        var db = Qor_DataBaseService.Instance!;
+        gm.Database = db;
+        Assert.True(db.IsOpen);
+        copy.DamageTheWords();          // after the start-up check, as a failing disk would
+
+        gm.LoadDataBasePacket(1);
+
+        Assert.NotNull(gm.packetToLoad);
+        AssertProgressKept(db, copy.PlayerId);
+        Assert.Contains("beschadigd", db.Notice);
+    }
+
+    [Fact]
+    public void The_program_plays_on_a_damaged_copy_instead_of_crashing()
+    {
+        using var copy = new DamagedCopy();
+        copy.DamageTheWords();
+        var (code, output, errors) = ProgramProcess.Run("--headless", "--autoplay", "Robots", "--packet", "1", "--player", "lotte", "--data-dir", copy.DataFolder);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("autoplay: scene=Robots", output);
+        using var db = Qor_DataBaseService.OpenFile(copy.Path);
+        AssertProgressKept(db, copy.PlayerId);
+    }
+}
