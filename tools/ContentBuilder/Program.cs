@@ -8,6 +8,7 @@ IBuilderCommand[] commands =
     new ContentBuilder.Commands.ImportCatGamesCommand(),
     new ContentBuilder.Commands.BuildCommand(),
     new ContentBuilder.Commands.CheckCommand(),
+    new ContentBuilder.Commands.PlanCommand(),
     new ContentBuilder.Commands.FontsCommand(),
 ];
 

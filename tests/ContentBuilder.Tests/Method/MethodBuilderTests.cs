@@ -26,28 +26,43 @@ public class MethodBuilderTests
     [Theory]
     [InlineData("v i s", "v", "i s")]
     [InlineData("aa p", "aa", "p")]
-    [InlineData("b oo m e n", "b oo", "m e n")]
-    [InlineData("k i p p e n", "k i p", "p e n")]
-    public void Halves_are_onset_and_rhyme_or_first_syllable_and_rest(string parts, string first, string second)
+    [InlineData("s t r aa t", "s t r", "aa t")]
+    public void One_syllable_halves_are_onset_and_rhyme(string parts, string first, string second)
     {
         var (a, b) = ClipPlan.Halve(parts.Split(' ').ToList());
         Assert.Equal(first, string.Join(" ", a));
         Assert.Equal(second, string.Join(" ", b));
     }
 
+    static readonly Hyphenator Dutch = Hyphenator.Load(RepositoryPaths.Find().Content);
+
     [Theory]
-    [InlineData("v i s", "v i s")]
-    [InlineData("b oo m e n", "b oo|m e n")]
-    [InlineData("t ee l ee v ie z ie", "t ee|l ee|v ie|z ie")]
-    [InlineData("k i p p e n", "k i p|p e n")]
-    [InlineData("oo l i f a n t", "oo|l i|f a n t")]
-    [InlineData("z ee b r aa", "z ee|b r aa")]
-    [InlineData("w i n t e r", "w i n|t e r")]
-    public void Longer_words_are_spoken_in_syllables(string parts, string expected)
+    [InlineData("pannenkoek", "pan-nen-koek")]
+    [InlineData("kangoeroe", "kan-goe-roe")]
+    [InlineData("lieveheersbeestje", "lie-ve-heers-beest-je")]
+    [InlineData("kusje", "kus-je")]
+    [InlineData("olifant", "o-li-fant")]      // a vowel alone is a syllable a child claps
+    [InlineData("ezel", "e-zel")]
+    [InlineData("zebra", "ze-bra")]
+    [InlineData("vis", "vis")]
+    public void Words_are_cut_into_syllables_by_dutch_hyphenation(string word, string expected) =>
+        Assert.Equal(expected, string.Join("-", SpokenSyllables.Written(Dutch, word)));
+
+    [Theory]
+    [InlineData("bo-ter", "b 'o: t @ r", "b'o:|t@r")]               // the schwa stays a schwa
+    [InlineData("kik-ker", "k 'I k @ r", "k'Ik|k@r")]               // a doubled consonant in both
+    [InlineData("pan-nen-koek", "p ,A n @ N k 'u k", "p,An|n@N|k'uk")]
+    [InlineData("beest-je", "b 'e: s t; @", "b'e:st;|t;@")]         // tj is one sound: both keep it
+    [InlineData("o-li-fant", ",o: l i f 'A n t", ",o:|li|f'Ant")]
+    public void Each_syllable_is_said_with_the_sounds_it_has_in_the_word(string written, string phonemes, string expected)
     {
-        var syllables = ClipPlan.Syllables(parts.Split(' ').ToList());
-        Assert.Equal(expected, string.Join("|", syllables.Select(s => string.Join(" ", s))));
+        var slices = SpokenSyllables.Slice(written.Split('-'), phonemes.Split(' '));
+        Assert.Equal(expected, string.Join("|", slices!.Select(x => string.Concat(x))));
     }
+
+    [Fact]
+    public void A_word_the_voice_says_in_other_syllables_is_not_sliced() =>
+        Assert.Null(SpokenSyllables.Slice(["ca", "via"], ["k", "'a:", "v", "i", ",a:"]));
 
     [Theory]
     [InlineData("<r><INSTRUCTIONS><HEADER>a & b</HEADER><HEADERBODY/><SUBHEADER/><SUBHEADERBODY/></INSTRUCTIONS></r>", null)]
@@ -105,5 +120,23 @@ public class ShippedDatabase
         {
             dir.Delete(true);
         }
+    }
+}
+
+public class ClipPlanReview
+{
+    [Fact]
+    public void Lists_every_clip_with_its_kind_written_form_and_what_the_voice_is_given()
+    {
+        var jobs = ClipPlan.For(MethodSources.Load(RepositoryPaths.Find().Content));
+        var output = new StringWriter();
+        PlanCommand.Write(jobs, output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToDictionary(l => l.Split('\t')[0]);
+        Assert.All(lines.Values, l => Assert.Equal(4, l.Split('\t').Length));
+        Assert.Equal("Sounds/Words/Flemish/WordSounds/pannenkoek\tsyllables\tpan-nen-koek\t[[p,An]] | [[n@N]] | [[k'uk]]", lines["Sounds/Words/Flemish/WordSounds/pannenkoek"]);
+        Assert.Equal("Sounds/Words/Flemish/peer\tword\tpeer\t[[p'e:r]]", lines["Sounds/Words/Flemish/peer"]);
+        Assert.Equal("Sounds/Words/Flemish/WordSounds/vis\tsounds\tv-i-s\t[[v::]] | [[I:]] | [[s::]]", lines["Sounds/Words/Flemish/WordSounds/vis"]);
+        Assert.Equal(new[] { "effect", "half", "instruction", "music", "part", "sounds", "syllables", "word" },
+            lines.Values.Select(l => l.Split('\t')[1]).Distinct().Order());
     }
 }

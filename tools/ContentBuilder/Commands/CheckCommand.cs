@@ -322,7 +322,7 @@ public sealed class CheckCommand : IBuilderCommand
             foreach (var g in gaps.Take(verbose ? int.MaxValue : 40)) output.WriteLine($"  packet {rank}: {g}");
         foreach (var g in general) output.WriteLine("  " + g);
         if (verbose) foreach (var w in warnings) output.WriteLine("  note: " + w);
-        else if (warnings.Count > 0) output.WriteLine($"  {warnings.Count} notes: filters with few entries, words without a picture in picture games (--verbose lists them)");
+        else if (warnings.Count > 0) output.WriteLine($"  {warnings.Count} notes: filters with few entries (--verbose lists them)");
         var total = general.Count + perPacket.Values.Sum(g => g.Count);
         output.WriteLine(total == 0 ? "check: no gaps" : $"check: {total} gap(s)");
         return total == 0 ? 0 : 1;

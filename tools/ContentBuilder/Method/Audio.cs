@@ -15,7 +15,7 @@ public static class Audio
     const double PeakLimit = 0.89;
 
     /// <summary>Speech from espeak-ng: plain text, or phonemes when the input is written as [[...]].</summary>
-    public static float[] Speak(string input, int wordsPerMinute = 130, double tempo = 1)
+    public static float[] Speak(string input, int wordsPerMinute, double tempo = 1)
     {
         var wav = Run("espeak-ng", ["-v", "nl", "-s", wordsPerMinute.ToString(CultureInfo.InvariantCulture), "--stdout", input], null);
         string[] soxArgs = ["-D", "-R", "-t", "wav", "-", "-t", "raw", "-r", Rate.ToString(CultureInfo.InvariantCulture), "-e", "signed", "-b", "16", "-c", "1", "-"];
@@ -50,6 +50,22 @@ public static class Audio
         var rms = Math.Sqrt(voiced.Sum(v => (double)v * v) / Math.Max(1, voiced.Length));
         var gain = Math.Min(TargetRms / Math.Max(rms, 1e-6), PeakLimit / max);
         return s.Select(v => (float)(v * gain)).ToArray();
+    }
+
+    /// <summary>A short quiet before the voice, so the first sound is not cut when playback starts.</summary>
+    public const double LeadIn = 0.08;
+    const double Onset = 0.02;
+    const double Release = 0.02;
+
+    /// <summary>Speech as the program plays it: levelled, faded in and out softly, after the lead-in.</summary>
+    public static float[] Voice(float[] s)
+    {
+        var v = Level(s);
+        var onset = Math.Min(v.Length / 2, (int)(Onset * Rate));
+        var release = Math.Min(v.Length / 2, (int)(Release * Rate));
+        for (var i = 0; i < onset; i++) v[i] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * i / onset));
+        for (var i = 0; i < release; i++) v[^(i + 1)] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * i / release));
+        return [.. Silence(LeadIn), .. v];
     }
 
     public static float[] Silence(double seconds) => new float[(int)(seconds * Rate)];

@@ -116,7 +116,7 @@ public sealed class Pronunciation
         var result = new List<string>();
         foreach (var t in line.Trim().Split(['_', ' '], StringSplitOptions.RemoveEmptyEntries))
         {
-            if (t == "!") continue; // a glottal onset mark, not a sound of its own
+            if (t == "!" || t.Trim('|').Length == 0) continue; // a glottal onset or a syllable mark, not a sound
             if (t == ";" && result.Count > 0) result[^1] += t;
             else result.Add(t);
         }
