@@ -28,7 +28,8 @@ public static class ReportBuilder
             Reactions(ordered),
             new HelpUse(ordered.Sum(g => g.EarHints), ordered.Sum(g => g.MachineHints), ordered.Sum(g => g.Turns)),
             new Suggestions(
-                categories.Where(c => c.Turns > 0 && c.RecentShare < settings.RepeatBelow).OrderBy(c => c.RecentShare).ToList(),
+                // Free play is no category a teacher can give again.
+                categories.Where(c => c.Turns > 0 && c.RecentShare < settings.RepeatBelow && c.Category != FreePlay).OrderBy(c => c.RecentShare).ToList(),
                 missed.Take(settings.PracticeWords).Select(m => m.Target).ToList()),
             ordered.GroupBy(g => g.Info.Player, StringComparer.Ordinal)
                 .Select(p => new PlayerLine(p.Key, p.Count(), p.Sum(g => g.Info.Duration.TotalMinutes), p.Sum(g => g.Turns), p.Sum(g => g.FirstTryRight), p.Max(g => g.Info.Start)))
@@ -40,7 +41,9 @@ public static class ReportBuilder
     /// "niveau" and the level for a level, "vrij spel" for a game chosen freely.
     /// </summary>
     public static string CategoryOf(string level, bool freePlay) =>
-        !freePlay && level != "" ? level : level != "" ? "niveau " + level : "vrij spel";
+        !freePlay && level != "" ? level : level != "" ? "niveau " + level : FreePlay;
+
+    public const string FreePlay = "vrij spel";
 
     public static DateOnly MondayOf(DateTime time)
     {
@@ -118,8 +121,10 @@ public static class ReportBuilder
         var expected = target[front..(target.Length - back)];
         var instead = chosen[front..(chosen.Length - back)];
         if (expected.Length is 0 or > 3 || instead.Length is 0 or > 3) return null;
-        // Two short words with nothing in common are two letters or sounds, not two words.
+        // Two short words with nothing in common are two letters or sounds, not two words;
+        // words that share less than half of themselves differ in more than a sound.
         if (front + back == 0 && (expected.Length > 2 || instead.Length > 2)) return null;
+        if (front + back > 0 && 2 * (front + back) < Math.Max(target.Length, chosen.Length)) return null;
         return (expected, instead);
     }
 

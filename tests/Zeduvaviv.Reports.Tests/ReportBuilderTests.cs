@@ -44,6 +44,8 @@ public class ReportBuilderTests
     [InlineData("kat", "bol", null, null)]
     [InlineData("dak", "dakje", null, null)]
     [InlineData("straat", "boom", null, null)]
+    [InlineData("bad", "bot", null, null)]
+    [InlineData("kat", "kam", "t", "m")]
     public void A_swap_is_the_short_part_two_words_do_not_share(string target, string chosen, string? expected, string? instead)
     {
         var swap = ReportBuilder.SwapOf(target, chosen);

@@ -11,7 +11,7 @@ public sealed class QorSettingsPnl : Component
 {
     public const string WrongCode = "ERROR";
     public const float SetSettingsDelay = 0.025f;
-    public const string NoCodeMessage = "Geen toegangscode ingesteld: ontgrendelen staat uit.";
+    public const string NoCodeMessage = "Geen toegangscode ingesteld: ontgrendelen, eigen stem en het rapport staan uit.";
 
     public QorOrderedGames_FilterElement? Music_CheckBox;
     public Slider? MusicVolumeSlider;
@@ -67,17 +67,8 @@ public sealed class QorSettingsPnl : Component
     public void UnlockLvlClicked()
     {
         var gm = QorGameManager.Instance;
-        if (gm == null) return;
-        var configured = gm.Configuration.LevelUnlockCode;
-        if (!IsValidCode(configured))
-        {
-            // Without a configured code there is nothing to compare with: the unlock is off.
-            Log.Warning("Level unlock: no four-digit access code is configured; the unlock is switched off.");
-            if (UnlockStatus != null) UnlockStatus.Text = NoCodeMessage;
-            return;
-        }
+        if (gm == null || !CodeAccepted(gm)) return;
         int packet = Number(LvlUnlock_Packet), level = Number(LvlUnlock_Level);
-        if (!CodeAccepted(configured!)) return;
         if (packet is >= 1 and <= 3 && level > 0)
         {
             if (gm.levelsManager == null) gm.CreateLevelManager();
@@ -90,21 +81,32 @@ public sealed class QorSettingsPnl : Component
     public void VoiceRecordingClicked()
     {
         var gm = QorGameManager.Instance;
-        var configured = gm?.Configuration.LevelUnlockCode;
-        if (gm == null || !IsValidCode(configured))
-        {
-            if (UnlockStatus != null) UnlockStatus.Text = NoCodeMessage;
-            return;
-        }
-        if (CodeAccepted(configured!)) gm.LoadScene(VoiceRecordingSceneName, false, false);
+        if (gm == null || !CodeAccepted(gm)) return;
+        gm.LoadScene(VoiceRecordingSceneName, false, false);
     }
 
     public const string VoiceRecordingSceneName = "VoiceRecording_Scene";
 
-    /// <summary>True when the typed code is the configured one; else the code field shows the error.</summary>
-    private bool CodeAccepted(string configured)
+    /// <summary>The teacher's report, behind the same access code as the unlock.</summary>
+    public void ReportClicked()
     {
-        if (Number(LvlUnlock_Code) == int.Parse(configured, CultureInfo.InvariantCulture)) return true;
+        var gm = QorGameManager.Instance;
+        if (gm == null || !CodeAccepted(gm)) return;
+        gm.LoadScene(Reports.ReportScene.Name, false, false);
+    }
+
+    /// <summary>Whether the code typed is the configured one; shows why not in the panel (the code field shows the error).</summary>
+    private bool CodeAccepted(QorGameManager gm)
+    {
+        var configured = gm.Configuration.LevelUnlockCode;
+        if (!IsValidCode(configured))
+        {
+            // Without a configured code there is nothing to compare with: what it guards is off.
+            Log.Warning("No four-digit access code is configured; what it guards is switched off.");
+            if (UnlockStatus != null) UnlockStatus.Text = NoCodeMessage;
+            return false;
+        }
+        if (Number(LvlUnlock_Code) == int.Parse(configured!, CultureInfo.InvariantCulture)) return true;
         if (LvlUnlock_Code != null)
         {
             // The error itself is meant to be read.

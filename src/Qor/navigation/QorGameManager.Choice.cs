@@ -132,6 +132,23 @@ public sealed partial class QorGameManager
         GetGamesFromPacket();
     }
 
+    /// <summary>
+    /// Prepares a free game on exactly the given words of the packet (the words a child misses
+    /// most, from the teacher's report); false when none of them is in the packet.
+    /// </summary>
+    public bool LoadGameDataForWords(IReadOnlyList<string> words)
+    {
+        var source = Source(_packetToLoad?.Rank ?? chosenPacket);
+        if (source == null) { Log.Error("No database service: the words cannot be prepared."); return false; }
+        var pool = new QorWordsInUse(words, source);
+        if (pool.allAvailableCategoryWords.Count == 0) return false;
+        levelToLoad = null;
+        myUsedGameData = new usedGameData();
+        _wordsAndFiltersInUse = pool;
+        GetGamesFromPacket();
+        return true;
+    }
+
     public void ResetGameData() => myUsedGameData = new usedGameData();
 
     public List<QorFilteredWord> GenerateWordObjectsWithCount(int amount) =>

@@ -528,8 +528,9 @@ public static class GameChooserScene
         settings.LvlUnlock_Code = Field("LvlUnlock_Code", "code", 540, 260);
         TextButton(card.Owner, "UnlockBtn", new Rect(830, 610, 310, 80), "vrijgeven", QorPalette.Grey, Color.White, settings.UnlockLvlClicked, 38);
         settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 710, 1080, 60), "", 30, QorPalette.Grey, TextAnchor.MiddleLeft);
-        Text(card.Owner, "Hint", new Rect(60, 770, 740, 60), "Na het vrijgeven start de keuze van het pakket opnieuw.", 28, QorPalette.Grey, TextAnchor.MiddleLeft);
-        // The adult's own voice, behind the same code.
+        Text(card.Owner, "Hint", new Rect(60, 760, 420, 80), "Na het vrijgeven start de keuze van het pakket opnieuw.", 26, QorPalette.Grey, TextAnchor.MiddleLeft);
+        // The adult's own voice and the teacher's report, behind the same code.
+        TextButton(card.Owner, "ReportBtn", new Rect(500, 760, 310, 80), "leesrapport", QorPalette.Blue, Color.White, settings.ReportClicked, 38);
         TextButton(card.Owner, "VoiceBtn", new Rect(830, 760, 310, 80), "eigen stem", QorPalette.Red, Color.White, settings.VoiceRecordingClicked, 36);
     }
 }

@@ -48,6 +48,7 @@ public static class SceneCatalog
         app.Scenes.Register(RobotsScene.Name, RobotsScene.Build);
         app.Scenes.Register(BitSchietMetKruisboogScene.Name, BitSchietMetKruisboogScene.Build);
         app.Scenes.Register(WOORDINFOScene.Name, WOORDINFOScene.Build);
+        app.Scenes.Register(Reports.ReportScene.Name, Reports.ReportScene.Build);
         app.Scenes.Register(RivierOverstekenScene.Name, RivierOverstekenScene.Build);
         app.Scenes.Register(WonderlampScene.Name, WonderlampScene.Build);
         app.Scenes.Register(BitWordtEenBalScene.Name, BitWordtEenBalScene.Build);

@@ -73,6 +73,15 @@ public sealed class QorWordsInUse
         filteredWords = SingleEntries(allAvailableCategoryWords);
     }
 
+    /// <summary>The packet's records of the given words, one entry each: a pool chosen word by word.</summary>
+    public QorWordsInUse(IEnumerable<string> words, QorWordSource source)
+    {
+        Source = source;
+        wordsInUse_plainText = words.ToList();
+        allAvailableCategoryWords = source.Store.GenerateWordPacketsFromWords(wordsInUse_plainText, source.PacketRank);
+        filteredWords = SingleEntries(allAvailableCategoryWords);
+    }
+
     private static List<QorFilteredWord> SingleEntries(List<Qor_DB_View_WordsOfPackets> words) =>
         words.Select(w => new QorFilteredWord(FilterOptions.None, [w])).ToList();
 

@@ -1,0 +1,162 @@
+using Qor.Content;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Navigation;
+using Zeduvaviv.Reports;
+
+namespace Qor.Reports;
+
+/// <summary>
+/// The teacher's report screen: steps through the players (and all of them), shows the figures
+/// of the one chosen, exports them, deletes a player, and starts a game on the words a child
+/// misses most.
+/// </summary>
+public sealed class QorReportScreen : Component
+{
+    /// <summary>The game a practice on missed words is played in: it speaks a word and the child finds it.</summary>
+    public const string PracticeGameScene = "Trapklimmen";
+
+    public SceneObject? Figures;
+    public Label? PlayerName;
+    public Label? Message;
+    public TextInput? Folder;
+    public Button? DeleteButton;
+    public ReportSettings Settings { get; set; } = new();
+
+    /// <summary>The report shown, after <see cref="Show"/>.</summary>
+    public Report? Shown { get; private set; }
+    public Qor_DB_User? Player => index >= 0 && index < players.Count ? players[index] : null;
+    /// <summary>Milliseconds the last report took to read and lay out.</summary>
+    public double LastBuildMs { get; private set; }
+
+    private List<Qor_DB_User> players = [];
+    private int index = -1;
+    private bool deleteAsked;
+
+    private static Qor_DataBaseService? Db => Qor_DataBaseService.Instance is { IsOpen: true } db ? db : null;
+
+    protected override void Start()
+    {
+        players = Db?.GetUsers() ?? [];
+        if (Folder != null && Folder.Text == "") Folder.Text = App.DataFolder ?? "";
+        // The player playing now comes first: the adult most often looks at the child beside them.
+        var current = QorGameManager.Instance?.UserID ?? 0;
+        index = players.FindIndex(p => p.id == current);
+        Show();
+    }
+
+    public void NextPlayer() => Step(1);
+    public void PreviousPlayer() => Step(-1);
+
+    private void Step(int by)
+    {
+        // -1 is "all players", between the last and the first.
+        int count = players.Count + 1;
+        index = ((index + 1 + by) % count + count) % count - 1;
+        Show();
+    }
+
+    public void ShowPlayer(string? name)
+    {
+        index = name == null ? -1 : players.FindIndex(p => p.UserName == name.ToLowerInvariant());
+        Show();
+    }
+
+    public void Show()
+    {
+        deleteAsked = false;
+        if (PlayerName != null) PlayerName.Text = Player?.UserName ?? "Alle spelers";
+        if (DeleteButton != null) DeleteButton.Owner.SetActive(Player != null);
+        var db = Db;
+        if (db == null || Figures == null)
+        {
+            Say("De gegevens kunnen niet gelezen worden: " + (Qor_DataBaseService.Instance?.LastError ?? "er is geen databank."));
+            return;
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Shown = QorReports.Build(db, Player, Settings);
+        foreach (var child in Figures.Children.ToList()) child.Destroy();
+        ReportPanels.Fill(Figures, Shown, Settings, Player != null ? PractiseMissedWords : null);
+        LastBuildMs = watch.Elapsed.TotalMilliseconds;
+        Say("");
+    }
+
+    public void ExportPdf() => Export(QorReports.PdfExtension);
+    public void ExportCsv() => Export(QorReports.CsvExtension);
+
+    private void Export(string extension)
+    {
+        var db = Db;
+        if (db == null) return;
+        var folder = string.IsNullOrWhiteSpace(Folder?.Text) ? App.DataFolder ?? "" : Folder!.Text.Trim();
+        var name = (extension == QorReports.PdfExtension ? "Leesrapport_" : "Antwoorden_") + SafeName(Player?.UserName ?? "klas") + "_" +
+                   DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + extension;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var done = QorReports.Export(db, Player, Path.Combine(folder, name), App.Resources.Root);
+            Say($"Bewaard: {done.Path}");
+            Log.Info($"Report written: {done.Path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Say($"Kan {name} niet bewaren in {folder}: {e.Message}");
+            Log.Error($"Report {name} could not be written in {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>A player's name as part of a file name: letters and digits only, so it names no other folder.</summary>
+    public static string SafeName(string name)
+    {
+        var safe = new string(name.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray()).Trim('_');
+        return safe == "" ? "speler" : safe;
+    }
+
+    /// <summary>The first tap asks, the second deletes the player with all that is kept of them.</summary>
+    public void DeletePlayer()
+    {
+        var player = Player;
+        var db = Db;
+        if (player == null || db == null) return;
+        if (!deleteAsked)
+        {
+            deleteAsked = true;
+            Say($"Tik nog eens op \"Wis speler\" om {player.UserName} en alles wat van hem of haar bewaard is te wissen.");
+            return;
+        }
+        db.DeletePlayer(player.id);
+        players.RemoveAt(index);
+        index = -1;
+        Show();
+        Say($"{player.UserName} is gewist, met alle spelletjes en voortgang.");
+    }
+
+    /// <summary>A game of the player's packet on the words they miss most, played as that player.</summary>
+    public void PractiseMissedWords()
+    {
+        var gm = QorGameManager.Instance;
+        var db = Db;
+        var player = Player;
+        var words = Shown?.Suggestions.PracticeWords ?? [];
+        if (gm == null || db == null || player == null || words.Count == 0) return;
+        var packet = db.HistorySummaries(player.id).LastOrDefault()?.Info.Packet ?? gm.chosenPacket;
+        gm.SetPlayer(player);
+        gm.chosenPacket = packet;
+        gm.LoadDataBasePacket(packet);
+        var game = db.GetGamesLinkedToPacketRank(packet).FirstOrDefault(g => g.SceneName == PracticeGameScene);
+        if (game == null || !gm.LoadGameDataForWords(words))
+        {
+            Say("Deze woorden staan niet in het pakket: er is geen spel mee te maken.");
+            return;
+        }
+        Log.Info($"Practice of {player.UserName} on {string.Join(", ", words)} in packet {packet}.");
+        gm.LoadGameScene(game);
+    }
+
+    public void Back() => QorGameManager.Instance?.LoadScene(QorGameManager.GameChooserScene, false, false);
+
+    private void Say(string text)
+    {
+        if (Message != null) Message.Text = text;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+using Qor.Scenes;
+using Zeduvaviv.Reports;
+
+namespace Qor.Reports;
+
+/// <summary>
+/// Lays a report out in three columns of cards: what was played (figures, calendar, games),
+/// how it went (a bar per category, reaction lines) and what to do next (suggestions, missed words).
+/// </summary>
+public static class ReportPanels
+{
+    public const float Top = 135, Bottom = 995, ColumnWidth = 600;
+    public static readonly float[] Columns = [30, 660, 1290];
+    private const float Title = 34, Body = 28, Small = 24, Pad = 30;
+    private static readonly Color Ink = QorPalette.Ink, Muted = SceneKit.Muted, Track = Color.FromBytes(0xEC, 0xEE, 0xF2);
+    private static readonly CultureInfo Dutch = CultureInfo.GetCultureInfo("nl-BE");
+    private static readonly Color[] LineColours =
+        [Color.FromBytes(0x2F, 0x80, 0xED), Color.FromBytes(0xE0, 0x7A, 0x1F), Color.FromBytes(0x2E, 0x9E, 0x6A), Color.FromBytes(0x9B, 0x4D, 0xCA)];
+
+    public static void Fill(SceneObject parent, Report report, ReportSettings settings, Action? practise)
+    {
+        Played(Card(parent, "PlayedCard", 0, Top, 230, "Gespeeld"), report, settings);
+        Calendar(Card(parent, "DaysCard", 0, 380, 365, "Dagen gespeeld"), report);
+        Games(Card(parent, "GamesCard", 0, 760, Bottom - 760, "Spelletjes en hulp"), report);
+        Categories(Card(parent, "CategoriesCard", 1, Top, 480, "Eerste keer juist per categorie"), report, settings);
+        Reactions(Card(parent, "ReactionCard", 1, 630, Bottom - 630, "Reactietijd per week"), report);
+        Suggestions(Card(parent, "SuggestionsCard", 2, Top, 330, "Voorstellen"), report, practise);
+        Missed(Card(parent, "MissedCard", 2, 480, Bottom - 480, "Woorden die vaak misgaan"), report);
+    }
+
+    private static SceneObject Card(SceneObject parent, string name, int column, float y, float height, string title)
+    {
+        var card = SceneKit.Card(parent, name, new Rect(Columns[column], y, ColumnWidth, height), 28);
+        Line(card, "Title", $"<b>{title}</b>", 20, Title, Ink);
+        return card;
+    }
+
+    private static Label Line(SceneObject card, string name, string text, float y, float size, Color colour, float x = Pad, float? width = null, TextAnchor anchor = TextAnchor.MiddleLeft)
+    {
+        var label = SceneKit.Text(card, name, text, new Rect(x, y, width ?? ColumnWidth - x - Pad, size * 1.5f), size, colour, anchor);
+        label.WordWrap = false;
+        label.BestFit = true;
+        return label;
+    }
+
+    private static Image Box(SceneObject parent, string name, Rect r, Color colour, float radius = 8)
+    {
+        var box = Widgets.Panel(parent, name, colour, new Vector2(r.Width, r.Height), radius);
+        box.Owner.Transform.SetLocalRect(r);
+        box.RaycastTarget = false;
+        return box;
+    }
+
+    public static Color ColourOf(double share, ReportSettings settings)
+    {
+        var (r, g, b) = Accuracy.ColourOf(share, settings.RepeatBelow);
+        return Color.FromBytes(r, g, b);
+    }
+
+    // ------------------------------------------------------------------ what was played
+
+    private static void Played(SceneObject card, Report r, ReportSettings settings)
+    {
+        void Figure(string name, string value, string caption, float x, float y, Color colour)
+        {
+            Line(card, name, $"<b>{value}</b>", y, 48, colour, x, 150);
+            Line(card, name + "Caption", caption, y + 66, Small, Muted, x, 150);
+        }
+        Figure("Games", r.GamesPlayed.ToString(Dutch), r.GamesPlayed == 1 ? "spelletje" : "spelletjes", Pad, 70, Ink);
+        Figure("Sessions", r.Sessions.ToString(Dutch), r.Sessions == 1 ? "sessie" : "sessies", 170, 70, Ink);
+        Figure("Time", Duration(r.TimePlayed.TotalMinutes), "gespeeld", 300, 70, Ink);
+        if (r.Turns > 0) Figure("Share", ReportBuilder.Percent(r.FirstTryShare), "eerste keer juist", 440, 70, ColourOf(r.FirstTryShare, settings));
+        var period = r.First is not { } first ? "nog niets gespeeld" : first == r.Last ? $"op {Day(first)}" : $"van {Day(first)} tot {Day(r.Last!.Value)}";
+        Line(card, "Period", period, 180, Small, Muted);
+    }
+
+    private static void Calendar(SceneObject card, Report r)
+    {
+        const int weeks = 15;
+        const float cell = 26, gap = 5, left = 90, top = 100;
+        var byDay = r.Days.ToDictionary(d => d.Date);
+        var last = r.Last ?? DateOnly.FromDateTime(DateTime.Today);
+        var firstMonday = ReportBuilder.MondayOf(last.ToDateTime(TimeOnly.MinValue)).AddDays(-7 * (weeks - 1));
+        var most = Math.Max(1, r.Days.Count == 0 ? 1 : r.Days.Max(d => d.Games));
+        string[] names = ["ma", "di", "wo", "do", "vr", "za", "zo"];
+        for (int d = 0; d < 7; d += 2) Line(card, "Day" + d, names[d], top + d * (cell + gap) - 6, Small, Muted, Pad, 60);
+        for (int w = 0; w < weeks; w++)
+        {
+            var monday = firstMonday.AddDays(7 * w);
+            if (w == 0 || monday.Day <= 7) Line(card, "Month" + w, monday.ToString("MMM", Dutch), 62, Small, Muted, left + w * (cell + gap), 80);
+            for (int d = 0; d < 7; d++)
+            {
+                var day = monday.AddDays(d);
+                var colour = byDay.TryGetValue(day, out var f)
+                    ? Color.FromBytes(0x2F, 0x80, 0xED).WithAlpha(0.35f + 0.65f * f.Games / most)
+                    : Track;
+                Box(card, $"Day_{day:yyyyMMdd}", new Rect(left + w * (cell + gap), top + d * (cell + gap), cell, cell), colour, 6);
+            }
+        }
+        var week = r.Weeks.LastOrDefault();
+        if (week != null)
+            Line(card, "Week", $"week van {Day(week.Monday)}: {week.Sessions} {(week.Sessions == 1 ? "sessie" : "sessies")}, {Duration(week.Minutes)}",
+                top + 7 * (cell + gap) - 2, Small, Ink);
+    }
+
+    private static void Games(SceneObject card, Report r)
+    {
+        float y = 70;
+        foreach (var g in r.Games.Take(4))
+        {
+            Line(card, "Game_" + g.Game, g.Game, y, Body, Ink, Pad, 300);
+            Line(card, "Played_" + g.Game, $"{g.Played}×", y, Body, Ink, 340, 90, TextAnchor.MiddleRight);
+            Line(card, "Stars_" + g.Game, g.Stars == 1 ? "1 ster" : $"{g.Stars} sterren", y, Body, Ink, 430, 140, TextAnchor.MiddleRight);
+            y += 42;
+        }
+        if (r.Games.Count > 4) Line(card, "MoreGames", $"en nog {r.Games.Count - 4} andere", y, Small, Muted);
+        var h = r.Help;
+        Line(card, "Help", $"opnieuw beluisterd: <b>{h.Replays}</b>   hulplijn: <b>{h.HelpLines}</b>   op {h.Turns} woorden",
+            card.Transform.Height - 60, Small, Ink);
+    }
+
+    // ------------------------------------------------------------------ how it went
+
+    private static void Categories(SceneObject card, Report r, ReportSettings settings)
+    {
+        if (r.Categories.Count == 0) { Line(card, "None", "Nog geen woorden gespeeld.", 90, Body, Muted); return; }
+        // The categories played last are the ones a teacher is working on.
+        var shown = r.Categories.OrderByDescending(c => c.LastPlayed).Take(9).OrderBy(c => c.Packet).ThenBy(c => c.Category, StringComparer.Ordinal).ToList();
+        float y = 78;
+        const float label = 160, bar = 300;
+        foreach (var c in shown)
+        {
+            var key = $"{c.Packet}_{c.Category}";
+            Box(card, "Packet_" + key, new Rect(Pad, y + 10, 10, 24), QorPalette.Packet(c.Packet), 4);
+            Line(card, "Category_" + key, c.Category, y, Body, Ink, Pad + 20, label - 20);
+            Box(card, "Track_" + key, new Rect(Pad + label, y + 8, bar, 28), Track);
+            Box(card, "Bar_" + key, new Rect(Pad + label, y + 8, Math.Max(6, bar * (float)c.Share), 28), ColourOf(c.Share, settings));
+            Line(card, "Share_" + key, ReportBuilder.Percent(c.Share), y, Body, Ink, Pad + label + bar + 4, 76, TextAnchor.MiddleRight);
+            y += 44;
+        }
+        if (r.Categories.Count > shown.Count) Line(card, "More", $"en nog {r.Categories.Count - shown.Count} categorieën in het PDF-rapport", y, Small, Muted);
+    }
+
+    private static void Reactions(SceneObject card, Report r)
+    {
+        var lines = r.Reactions.Where(l => l.Points.Count > 0).OrderByDescending(l => l.Points[^1].Monday).ThenByDescending(l => l.Points.Count).Take(LineColours.Length).ToList();
+        if (lines.Count == 0) { Line(card, "None", "Nog geen juiste antwoorden.", 90, Body, Muted); return; }
+        var weeks = lines.SelectMany(l => l.Points).Select(p => p.Monday).Distinct().Order().TakeLast(12).ToList();
+        var top = Math.Max(1000, lines.SelectMany(l => l.Points).Max(p => p.MeanMs));
+        var chartObject = new SceneObject("Chart", card);
+        chartObject.Transform.SetLocalRect(new Rect(Pad + 70, 80, 300, card.Transform.Height - 130));
+        var chart = chartObject.AddComponent<ReactionChart>();
+        chart.RaycastTarget = false;
+        Line(card, "Top", Seconds(top), 66, Small, Muted, Pad, 70);
+        Line(card, "Zero", "0 s", card.Transform.Height - 70, Small, Muted, Pad, 70);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var points = lines[i].Points.Where(p => weeks.Contains(p.Monday))
+                .Select(p => new Vector2(weeks.Count == 1 ? 0.5f : (float)weeks.IndexOf(p.Monday) / (weeks.Count - 1), (float)(p.MeanMs / top))).ToList();
+            chart.Lines.Add((LineColours[i], points));
+            var last = lines[i].Points[^1].MeanMs;
+            Box(card, "LegendColour_" + i, new Rect(420, 92 + i * 44, 18, 18), LineColours[i], 9);
+            Line(card, "Legend_" + i, $"{lines[i].Category}  {Seconds(last)}", 80 + i * 44, Small, Ink, 446, 130);
+        }
+    }
+
+    // ------------------------------------------------------------------ what to do next
+
+    private static void Suggestions(SceneObject card, Report r, Action? practise)
+    {
+        var s = r.Suggestions;
+        float y = 70;
+        if (s.Repeat.Count == 0) { Line(card, "NoRepeat", "Geen categorie om te herhalen.", y, Body, Muted); y += 44; }
+        foreach (var c in s.Repeat.Take(3))
+        {
+            Line(card, "Repeat_" + c.Category, $"Herhaal <b>{c.Category}</b> (pakket {c.Packet}): de laatste keren {ReportBuilder.Percent(c.RecentShare)} juist", y, Small, Ink);
+            y += 40;
+        }
+        if (s.PracticeWords.Count == 0) return;
+        Line(card, "Words", "Oefen: <b>" + string.Join(", ", s.PracticeWords) + "</b>", y + 6, Body, Ink);
+        if (practise == null) return;
+        GameChooserScene.TextButton(card, "PractiseBtn", new Rect(Pad, card.Transform.Height - 100, ColumnWidth - 2 * Pad, 76),
+            "Speel met deze woorden", QorPalette.Green, Color.White, practise, 34);
+    }
+
+    private static void Missed(SceneObject card, Report r)
+    {
+        if (r.MissedWords.Count == 0) { Line(card, "None", "Nog geen woorden die misgaan.", 90, Body, Muted); return; }
+        Line(card, "HeadWord", "woord", 66, Small, Muted, Pad, 170);
+        Line(card, "HeadTimes", "keer", 66, Small, Muted, 190, 60, TextAnchor.MiddleRight);
+        Line(card, "HeadChosen", "gekozen in de plaats", 66, Small, Muted, 280);
+        float y = 104;
+        foreach (var w in r.MissedWords.Take(8))
+        {
+            Line(card, "Word_" + w.Target, $"<b>{w.Target}</b>", y, Body, Ink, Pad, 170);
+            Line(card, "Times_" + w.Target, w.MissedTurns.ToString(Dutch), y, Body, Ink, 200, 50, TextAnchor.MiddleRight);
+            Line(card, "Chosen_" + w.Target, string.Join(", ", w.ChosenInstead.Select(m => m.Count > 1 ? $"{m.Chosen} ({m.Count})" : m.Chosen)), y, Body, Muted, 280);
+            y += 42;
+        }
+        if (r.SoundSwaps.Count > 0)
+            Line(card, "Swaps", "Verwisseld: " + string.Join(", ", r.SoundSwaps.Take(4).Select(s => $"<b>{s.Chosen}</b> voor <b>{s.Expected}</b>")),
+                card.Transform.Height - 60, Body, Ink);
+    }
+
+    // ------------------------------------------------------------------ words
+
+    public static string Duration(double minutes) =>
+        minutes >= 60 ? $"{(int)(minutes / 60)} u {(int)Math.Round(minutes % 60)} min" : $"{(int)Math.Round(minutes)} min";
+
+    private static string Seconds(double ms) => (ms / 1000).ToString("0.0", Dutch) + " s";
+    private static string Day(DateOnly day) => day.ToString("d MMM", Dutch);
+}

@@ -1,0 +1,161 @@
+using Qor.Content;
+using Qor.Engine;
+using Qor.Menus;
+using Qor.Progress;
+using Qor.Reports;
+using Qor.Tests.Menus;
+using Zeduvaviv.Testing;
+
+namespace Qor.Tests.Reports;
+
+[Collection("App")]
+public sealed class ReportScreenTests : IDisposable
+{
+    private readonly ChooserFixture f = new();
+
+    public ReportScreenTests()
+    {
+        f.T.App.Scenes.Register(ReportScene.Name, ReportScene.Build);
+    }
+
+    public void Dispose() => f.Dispose();
+
+    /// <summary>Two games of a player who reads "dak" as "bak" and "boom" as "boot".</summary>
+    private Qor_DB_User PlayerWithGames(string name)
+    {
+        var user = f.Db.CreateUser(name);
+        var start = DateTime.Now.AddDays(-1);
+        foreach (var day in new[] { 0, 1 })
+        {
+            var t = start.AddHours(day * 20);
+            f.Db.RecordHistory(new GameResult
+            {
+                startTime = t, endTime = t.AddMinutes(5), gameName = "Trapklimmen", level = "1.1.a", trajectory = 1, stars = 1,
+                answers =
+                [
+                    new AnswerModel { question = "dak", answer = "bak", answerOptions = ["bak", "dak"], reactionTime = 2000, answeredAt = t.AddSeconds(5) },
+                    new AnswerModel { question = "dak", answer = "dak", answerOptions = ["bak", "dak"], reactionTime = 1500, answeredAt = t.AddSeconds(9) },
+                    new AnswerModel { question = "boom", answer = "boot", answerOptions = ["boom", "boot"], reactionTime = 1800, answeredAt = t.AddSeconds(15) },
+                    new AnswerModel { question = "boom", answer = "boom", answerOptions = ["boom", "boot"], reactionTime = 1200, answeredAt = t.AddSeconds(19) },
+                    new AnswerModel { question = "kam", answer = "kam", answerOptions = ["kam", "kat"], reactionTime = 900, answeredAt = t.AddSeconds(25) },
+                ],
+            }, user.id);
+        }
+        return user;
+    }
+
+    private QorReportScreen OpenWithCode(string code)
+    {
+        f.Open().ShowSettings();
+        f.T.Driver.Step(3);
+        f.T.Driver.Type(f.T.Driver.Get("LvlUnlock_Code"), code);
+        f.T.Driver.Click("ReportBtn");
+        f.T.Driver.Step(3);
+        return f.T.App.FindObjectOfType<QorReportScreen>()!;
+    }
+
+    private static string TextOf(SceneObject card, string name) => card.Find(name)!.GetComponent<Engine.UI.Label>()!.Text;
+
+    [Fact]
+    public void The_report_opens_from_the_settings_only_with_the_access_code()
+    {
+        PlayerWithGames("ann");
+        Assert.Null(OpenWithCode("1111"));
+        Assert.Equal(QorSettingsPnl.WrongCode, f.T.App.FindObjectOfType<QorSettingsPnl>()!.LvlUnlock_Code!.Text);
+
+        f.T.Driver.Type(f.T.Driver.Get("LvlUnlock_Code"), ChooserFixture.UnlockCode);
+        f.T.Driver.Click("ReportBtn");
+        f.T.Driver.Step(3);
+        Assert.Equal(ReportScene.Name, f.T.App.Scenes.ActiveScene?.Name);
+    }
+
+    [Fact]
+    public void The_screen_shows_a_players_figures_and_steps_through_the_players_and_all()
+    {
+        PlayerWithGames("ann");
+        PlayerWithGames("bo");
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        Assert.Equal("Alle spelers", screen.PlayerName!.Text);
+        Assert.Null(f.T.Driver.Find("DeleteBtn"));
+
+        f.T.Driver.Click("NextPlayer");
+        f.T.Driver.Step();
+        Assert.Equal("ann", screen.PlayerName.Text);
+        var played = f.T.Driver.Get("PlayedCard");
+        Assert.Equal("<b>2</b>", TextOf(played, "Games"));
+        Assert.Equal("<b>33 %</b>", TextOf(played, "Share"));
+        var missed = f.T.Driver.Get("MissedCard");
+        Assert.Equal("bak (2)", TextOf(missed, "Chosen_dak"));
+        Assert.Equal("boot (2)", TextOf(missed, "Chosen_boom"));
+        Assert.Contains("<b>b</b> voor <b>d</b>", TextOf(missed, "Swaps"));
+        Assert.NotNull(f.T.Driver.Get("CategoriesCard").Find("Bar_1_1.1.a"));
+        Assert.Contains("Herhaal <b>1.1.a</b>", TextOf(f.T.Driver.Get("SuggestionsCard"), "Repeat_1.1.a"));
+
+        f.T.Driver.Click("NextPlayer");
+        f.T.Driver.Step();
+        Assert.Equal("bo", screen.PlayerName.Text);
+        f.T.Driver.Click("PrevPlayer");
+        f.T.Driver.Click("PrevPlayer");
+        f.T.Driver.Step();
+        Assert.Equal("Alle spelers", screen.PlayerName.Text);
+        Assert.Equal("<b>4</b>", TextOf(f.T.Driver.Get("PlayedCard"), "Games"));
+    }
+
+    [Fact]
+    public void Export_writes_the_pdf_and_csv_into_the_folder_typed_and_names_the_files()
+    {
+        PlayerWithGames("ann");
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        f.T.Driver.Click("NextPlayer");
+        var folder = Path.Combine(f.T.Root, "rapporten voor juf");
+        screen.Folder!.Text = folder;
+
+        f.T.Driver.Click("PdfBtn");
+        var pdf = Assert.Single(Directory.GetFiles(folder, "*.pdf"));
+        Assert.Equal($"Bewaard: {pdf}", screen.Message!.Text);
+        Assert.Contains("Leesrapport van ann", PdfText.Of(pdf));
+
+        f.T.Driver.Click("CsvBtn");
+        var csv = Assert.Single(Directory.GetFiles(folder, "*.csv"));
+        Assert.StartsWith("Antwoorden_ann_", Path.GetFileName(csv));
+        Assert.Equal(11, File.ReadAllLines(csv).Length);
+
+        screen.Folder.Text = Path.Combine(pdf, "not a folder");
+        f.T.Driver.Click("PdfBtn");
+        Assert.StartsWith("Kan Leesrapport_ann_", screen.Message.Text);
+    }
+
+    [Fact]
+    public void Delete_asks_once_then_removes_the_player_with_their_history()
+    {
+        var ann = PlayerWithGames("ann");
+        PlayerWithGames("bo");
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        f.T.Driver.Click("NextPlayer");
+        f.T.Driver.Click("DeleteBtn");
+        Assert.Contains("Tik nog eens", screen.Message!.Text);
+        Assert.Equal(2, f.Db.GetUsers().Count);
+
+        f.T.Driver.Click("DeleteBtn");
+        f.T.Driver.Step();
+        Assert.Equal(["bo"], f.Db.GetUsers().Select(u => u.UserName));
+        Assert.Empty(f.Db.HistoryGames(ann.id));
+        Assert.Equal("Alle spelers", screen.PlayerName!.Text);
+        Assert.Equal("<b>2</b>", TextOf(f.T.Driver.Get("PlayedCard"), "Games"));
+    }
+
+    [Fact]
+    public void The_practice_button_starts_a_game_on_exactly_the_words_missed_most_as_that_player()
+    {
+        var ann = PlayerWithGames("ann");
+        f.T.App.Scenes.Register(Qor.Framework.QorBaseGameScene.Name, _ => { });
+        OpenWithCode(ChooserFixture.UnlockCode);
+        f.T.Driver.Click("NextPlayer");
+        f.T.Driver.Step();
+
+        f.T.Driver.Click("PractiseBtn");
+        Assert.Equal(ann.id, f.Gm.UserID);
+        Assert.Equal(QorReportScreen.PracticeGameScene, f.Gm.gameToLoad!.SceneName);
+        Assert.Equal(["boom", "dak"], f.Gm.wordsAndFiltersInUse!.allAvailableCategoryWords.Select(w => w.disc_word).Order());
+    }
+}
