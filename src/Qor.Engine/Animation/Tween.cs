@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Qor.Engine.Animation;
 
 /// <summary>
-/// A one-off tween driven from code: moves, scales, turns, fades or colours its own object
-/// over some seconds of host time, then runs its completion callback and removes itself. It is
-/// a component, so it ends with its object (and pauses while the object is hidden).
+/// The one way to move, scale, turn, fade or colour something from code: a tween over some
+/// seconds of host time, which then runs its completion callback and removes itself. It is a
+/// component of the object that drives it, so it ends with that object (and pauses while it is
+/// hidden). A routine can yield it to wait for its end. A tween of zero seconds ends at once.
 /// </summary>
 /// <example><code>Tween.MoveTo(block, new Vector2(300, 200), 0.5f, Easing.OutBack, () => Log.Info("there"));</code></example>
 public sealed class Tween : Component
@@ -27,10 +28,17 @@ public sealed class Tween : Component
 
     public Action? OnComplete { get; set; }
 
-    /// <summary>Linear progress from 0 to 1.</summary>
-    public float Progress { get; private set; }
+    /// <summary>How far it has come, linearly from 0 to 1.</summary>
+    public float Percent { get; private set; }
 
-    public bool IsDone { get; private set; }
+    /// <summary>True once it reached its end, was cancelled or ended with its object.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>What it drives, when a newer tween of the same key on the same object replaces it.</summary>
+    public object? Key { get; private set; }
+
+    /// <summary>The value it ends at, for a fade asked for again while under way.</summary>
+    public float EndValue { get; private set; }
 
     /// <summary>
     /// Sets what the tween drives: <paramref name="begin"/> runs when the tween starts, reads the
@@ -46,28 +54,31 @@ public sealed class Tween : Component
     /// <summary>Stops where it is; the completion callback does not run.</summary>
     public void Cancel()
     {
-        if (IsDone) return;
-        IsDone = true;
+        if (IsFinished) return;
+        IsFinished = true;
         DestroyComponent();
     }
 
     /// <summary>Jumps to the end value and completes now.</summary>
     public void Complete()
     {
-        if (IsDone) return;
+        if (IsFinished) return;
         Finish();
     }
 
     protected internal override void Update()
     {
-        if (IsDone) return;
+        if (IsFinished) return;
         elapsed += App.Clock.DeltaTime;
         if (elapsed < Delay - Tolerance) return;
         double run = elapsed - Delay;
         if (Duration <= 0 || run >= Duration - Tolerance) { Finish(); return; }
-        Progress = (float)(run / Duration);
-        Step(Progress);
+        Percent = (float)(run / Duration);
+        Step(Percent);
     }
+
+    // A routine waiting for it must not wait for ever once its object is gone.
+    protected override void OnDestroy() => IsFinished = true;
 
     private void Step(float progress)
     {
@@ -77,9 +88,9 @@ public sealed class Tween : Component
 
     private void Finish()
     {
-        Progress = 1;
+        Percent = 1;
         Step(1);
-        IsDone = true;
+        IsFinished = true;
         DestroyComponent();
         OnComplete?.Invoke();
     }
@@ -112,7 +123,25 @@ public sealed class Tween : Component
         {
             var from = Opacity.Get(target);
             return t => Opacity.Set(target, from + (alpha - from) * t);
-        });
+        }, target, alpha);
+
+    /// <summary>
+    /// Fades one graphic's alpha to <paramref name="alpha"/>, driven by <paramref name="host"/>. The
+    /// last request for a graphic wins: an older fade of it stops, except that asking again for
+    /// the fade under way keeps it (starting over would make a half-faded block linger).
+    /// </summary>
+    public static Tween FadeGraphic(SceneObject host, Graphic graphic, float alpha, float seconds, Action? onComplete = null)
+    {
+        if (Running(host, graphic) is { } running && seconds > 0 && running.EndValue == alpha) return running;
+        return Create(host, seconds, null, onComplete, () =>
+        {
+            var from = graphic.Color.A;
+            return t => { if (!graphic.IsDestroyed) graphic.Color = graphic.Color.WithAlpha(from + (alpha - from) * t); };
+        }, graphic, alpha);
+    }
+
+    private static Tween? Running(SceneObject host, object key) =>
+        host.GetComponents<Tween>().FirstOrDefault(t => !t.IsFinished && ReferenceEquals(t.Key, key));
 
     /// <summary>Changes the colour of the object's graphics to <paramref name="to"/>.</summary>
     public static Tween ColorTo(SceneObject target, Color to, float seconds, Func<float, float>? ease = null, Action? onComplete = null) =>
@@ -134,12 +163,19 @@ public sealed class Tween : Component
             return t => set(Vector2.Lerp(from, to, t));
         });
 
-    private static Tween Create(SceneObject owner, float seconds, Func<float, float>? ease, Action? onComplete, Func<Action<float>> begin)
+    private static Tween Create(SceneObject owner, float seconds, Func<float, float>? ease, Action? onComplete, Func<Action<float>> begin,
+        object? key = null, float endValue = 0)
     {
+        // Two tweens driving the same thing would fight: the newer one takes over.
+        if (key != null) Running(owner, key)?.Cancel();
         var tween = owner.AddComponent<Tween>();
         tween.Duration = seconds;
         tween.Ease = ease ?? Easing.Linear;
         tween.OnComplete = onComplete;
-        return tween.Drive(begin);
+        tween.Key = key;
+        tween.EndValue = endValue;
+        tween.Drive(begin);
+        if (seconds <= 0) tween.Complete();
+        return tween;
     }
 }

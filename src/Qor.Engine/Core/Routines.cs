@@ -5,7 +5,7 @@ namespace Qor.Engine;
 /// <summary>
 /// What a routine may yield: null (the next frame), a number of seconds (int, float or
 /// double, the same as <see cref="Wait.Seconds"/>: zero or less goes on in the same frame), a
-/// <see cref="Wait"/>, another routine's <see cref="Routine"/> handle, or a nested
+/// <see cref="Wait"/>, another routine's <see cref="Routine"/> handle, a tween (until it ends), or a nested
 /// <see cref="IEnumerator"/> (run to its end first). Anything else stops the routine with an error.
 /// </summary>
 public abstract class Wait
@@ -83,6 +83,7 @@ public sealed class Routine
                 case null: next = Wait.Frames(1); break;
                 case Wait w: next = w; break;
                 case Routine r: if (r.IsDone) continue; waitingFor = r; return true;
+                case Animation.Tween t: next = Wait.Until(() => t.IsFinished); break;
                 case IEnumerator nested: stack.Push(nested); continue;
                 // A number is a wait of that many seconds, exactly as Wait.Seconds: zero goes on at once.
                 case int i: next = Wait.Seconds(i); break;

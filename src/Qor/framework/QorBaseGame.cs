@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qor.Content;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.Audio;
 using Qor.Engine.UI;
 using Qor.Navigation;
@@ -496,9 +497,9 @@ public sealed class QorBaseGame : Component
     public IEnumerator flickering(SceneObject obj, float t)
     {
         if (obj.IsDestroyed || obj.GetComponentInChildren<Image>(includeInactive: true) is not { } image) yield break;
-        StartRoutine(QorFade.CrossFadeRoutine(image, 0, t / 2));
+        Tween.FadeGraphic(Owner, image, 0, t / 2);
         yield return Wait.Seconds(t / 2);
-        StartRoutine(QorFade.CrossFadeRoutine(image, 1, t / 2));
+        Tween.FadeGraphic(Owner, image, 1, t / 2);
         yield return Wait.Seconds(t / 2);
     }
 

@@ -27,41 +27,33 @@ public sealed class QorAnimationStateManager : Component
     public float GetAnimationClipLength(string clipName) => anim?.GetClip(clipName)?.Length ?? 0;
 }
 
-/// <summary>Fades its canvas group in or out after a delay.</summary>
+/// <summary>Fades its object (its canvas group) in or out after a delay, with a tween.</summary>
 public sealed class FadeMe : Component
 {
-    public CanvasGroup? canvasGroup;
     public bool FadeInOnStart;
     public bool FadeOutOnStart;
     public float Delay;
     public float Duration = 0.5f;
 
-    protected override void Awake() => canvasGroup ??= GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
+    protected override void Awake()
+    {
+        if (GetComponent<CanvasGroup>() == null) Owner.AddComponent<CanvasGroup>();
+    }
 
     protected override void Start()
     {
-        if (FadeInOnStart) StartRoutine(FadeIn());
-        if (FadeOutOnStart) StartRoutine(FadeOut());
+        if (FadeInOnStart) FadeIn();
+        if (FadeOutOnStart) FadeOut();
     }
 
-    public IEnumerator FadeIn()
-    {
-        yield return Wait.Seconds(Delay);
-        while (canvasGroup!.Alpha < 1)
-        {
-            canvasGroup.Alpha = Math.Min(1, canvasGroup.Alpha + App.Clock.DeltaTime / Duration);
-            yield return null;
-        }
-    }
+    public Tween FadeIn() => FadeTo(1);
+    public Tween FadeOut() => FadeTo(0);
 
-    public IEnumerator FadeOut()
+    private Tween FadeTo(float alpha)
     {
-        yield return Wait.Seconds(Delay);
-        while (canvasGroup!.Alpha > 0)
-        {
-            canvasGroup.Alpha = Math.Max(0, canvasGroup.Alpha - App.Clock.DeltaTime / Duration);
-            yield return null;
-        }
+        var tween = Tween.FadeTo(Owner, alpha, Duration);
+        tween.Delay = Delay;
+        return tween;
     }
 }
 
@@ -121,55 +113,14 @@ public sealed class ButtonBehaviour : Component, IPointerEnterHandler, IPointerE
     }
 }
 
-/// <summary>Cross-fades of graphics, run as routines on a host component.</summary>
+/// <summary>Fades of a word block, driven by the game that shows it.</summary>
 public static class QorFade
 {
     /// <summary>Fades a block's pictures and its label to <paramref name="alpha"/> over <paramref name="seconds"/>.</summary>
     public static void Block(Component host, SceneObject block, float alpha, float seconds)
     {
         if (block.IsDestroyed) return;
-        foreach (var image in block.GetComponentsInChildren<Image>(includeInactive: true)) CrossFade(host, image, alpha, seconds);
-        if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) CrossFade(host, label, alpha, seconds);
-    }
-
-    // The fade running on each graphic: a new fade replaces it, so the last request wins
-    // (a block shown at once must not be faded out afterwards by an older fade).
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Graphic, Running> running = new();
-
-    private sealed record Running(Routine Routine, float Alpha)
-    {
-        // Still stepped next frame: a host gone inactive ends its routines only then.
-        public bool Runs => !Routine.IsDone && !Routine.Owner.IsDestroyed && Routine.Owner.Owner.ActiveInHierarchy;
-    }
-
-    public static void CrossFade(Component host, Graphic graphic, float alpha, float seconds)
-    {
-        if (running.TryGetValue(graphic, out var old))
-        {
-            // A second request for the fade already under way would start it over from the
-            // alpha reached so far, so a half-faded block would linger and slow down.
-            if (seconds > 0 && old.Alpha == alpha && old.Runs) return;
-            old.Routine.Stop();
-            running.Remove(graphic);
-        }
-        if (seconds <= 0)
-        {
-            graphic.Color = graphic.Color.WithAlpha(alpha);
-            return;
-        }
-        running.AddOrUpdate(graphic, new Running(host.StartRoutine(CrossFadeRoutine(graphic, alpha, seconds)), alpha));
-    }
-
-    public static IEnumerator CrossFadeRoutine(Graphic graphic, float alpha, float seconds)
-    {
-        var from = graphic.Color.A;
-        float t = 0;
-        while (t < seconds && !graphic.IsDestroyed)
-        {
-            t += graphic.App.Clock.DeltaTime;
-            graphic.Color = graphic.Color.WithAlpha(from + (alpha - from) * Math.Min(1, t / seconds));
-            yield return null;
-        }
-        if (!graphic.IsDestroyed) graphic.Color = graphic.Color.WithAlpha(alpha);
+        foreach (var image in block.GetComponentsInChildren<Image>(includeInactive: true)) Tween.FadeGraphic(host.Owner, image, alpha, seconds);
+        if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) Tween.FadeGraphic(host.Owner, label, alpha, seconds);
     }
 }

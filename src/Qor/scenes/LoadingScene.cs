@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.UI;
 
 namespace Qor.Scenes;
@@ -37,12 +38,7 @@ public sealed class QorLoadingScreen : Component
     private IEnumerator Load()
     {
         var target = App.Scenes.LoadingTarget;
-        for (float t = 0; t < ShowSeconds; t += App.Clock.DeltaTime)
-        {
-            if (progressBar != null) progressBar.Value = t / ShowSeconds;
-            yield return null;
-        }
-        if (progressBar != null) progressBar.Value = 1;
+        yield return Tween.Run(Owner, ShowSeconds, t => { if (progressBar != null) progressBar.Value = t; });
         App.Scenes.ClearLoadingTarget();
         if (target == null)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.UI;
 using Qor.Navigation;
 using Qor.Speech;
@@ -32,7 +33,7 @@ public sealed class SplashScreen : Component
 
     protected override void Start()
     {
-        if (blackScreen != null) StartRoutine(FadeOut(blackScreen));
+        if (blackScreen != null) FadeOut(blackScreen);
         QorServices.SetCulture();
         var clip = App.Resources.LoadClip(MusicPath);
         QorAudioManager.Instance.PlayMusic(clip, MusicVolume);
@@ -40,15 +41,9 @@ public sealed class SplashScreen : Component
         StartRoutine(LoadNext((clip?.Length ?? 0) + 0.5f));
     }
 
-    private static IEnumerator FadeOut(SceneObject overlay)
+    private void FadeOut(SceneObject overlay)
     {
-        var pictures = overlay.GetComponentsInChildren<Image>(includeInactive: true).Select(p => (p, p.Color.A)).ToList();
-        for (float t = 0; t < FadeSeconds; t += App.Current.Clock.DeltaTime)
-        {
-            foreach (var (p, a) in pictures) p.Color = p.Color.WithAlpha(a * (1 - t / FadeSeconds));
-            yield return null;
-        }
-        foreach (var (p, _) in pictures) p.Color = p.Color.WithAlpha(0);
+        foreach (var picture in overlay.GetComponentsInChildren<Image>(includeInactive: true)) Tween.FadeGraphic(Owner, picture, 0, FadeSeconds);
     }
 
     private IEnumerator LoadNext(float delay)

@@ -117,11 +117,11 @@ public sealed class ClipAndTweenTests
 
         app.Driver.Step(6);
         Assert.Equal(120f, block.Transform.LocalPosition.X, 2);
-        Assert.False(tween.IsDone);
+        Assert.False(tween.IsFinished);
         app.Driver.Step(9);
         Assert.Equal(new Vector2(300, 100), block.Transform.LocalPosition);
         Assert.Equal(1, done);
-        Assert.True(tween.IsDone);
+        Assert.True(tween.IsFinished);
         app.Driver.Step(3);
         Assert.Equal(1, done);
         Assert.Null(block.GetComponent<Tween>());

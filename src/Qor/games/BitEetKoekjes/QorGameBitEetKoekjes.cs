@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.Audio;
 using Qor.Framework;
 
@@ -58,16 +59,9 @@ public sealed class QorGameBitEetKoekjes : QorBlockTurnGame
     /// <summary>The cookie goes to Bit's mouth; then Bit chews and the cookie is eaten.</summary>
     public IEnumerator animationDelay(float delay, SceneObject cookie)
     {
-        var body = cookie.Find("Body");
-        var from = body?.Transform.WorldPosition ?? Vector2.Zero;
-        var mouth = bitEet == null ? from : bitEet.Transform.WorldPosition + new Vector2(60, -10);
-        float t = 0;
-        while (t < delay)
-        {
-            t += App.Clock.DeltaTime;
-            if (body != null && !body.IsDestroyed) body.Transform.WorldPosition = Vector2.Lerp(from, mouth, Math.Min(1, t / delay));
-            yield return null;
-        }
+        if (cookie.Find("Body") is { } body && bitEet != null)
+            yield return Tween.MoveToWorld(body, bitEet.Transform.WorldPosition + new Vector2(60, -10), delay);
+        else yield return Wait.Seconds(delay);
         bitAnim?.setState(1);
         if (!cookie.IsDestroyed) cookie.GetComponent<QorAnimationStateManager>()?.setState(1);
     }
@@ -84,6 +78,6 @@ public sealed class QorGameBitEetKoekjes : QorBlockTurnGame
     public IEnumerator FadeOutWithDelay(float delay)
     {
         yield return Wait.Seconds(delay);
-        if (bitEet?.GetComponent<FadeMe>() is { } fade) StartRoutine(fade.FadeOut());
+        bitEet?.GetComponent<FadeMe>()?.FadeOut();
     }
 }

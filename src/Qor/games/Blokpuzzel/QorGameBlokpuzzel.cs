@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.UI;
 using Qor.Framework;
 
@@ -131,22 +132,17 @@ public sealed class QorGameBlokpuzzel : QorWordGame
         var d = _baseGame?.WordToSpeech(activeWord?.filePatch_audio) ?? 0;
         yield return Wait.Seconds(d);
         fadeOutBlock(block);
-        if (block.GetComponent<Image>() is { OutlineThickness: > 0 } image) StartRoutine(FadeOutline(image, 0.5f));
+        if (block.GetComponent<Image>() is { OutlineThickness: > 0 } image) FadeOutline(image, 0.5f);
         if (correctWordCount >= wordcount) yield break;
         chooseWordToUse(AllWords);
         StartRoutine(NewWordHighlight(d));
     }
 
     /// <summary>The block's edge goes with it, so the uncovered picture has no lines over it.</summary>
-    private static IEnumerator FadeOutline(Image image, float seconds)
+    private void FadeOutline(Image image, float seconds)
     {
         var from = image.OutlineColor;
-        for (float t = 0; t < seconds && !image.IsDestroyed; t += image.App.Clock.DeltaTime)
-        {
-            image.OutlineColor = from.WithAlpha(from.A * (1 - t / seconds));
-            yield return null;
-        }
-        if (!image.IsDestroyed) image.OutlineColor = from.WithAlpha(0);
+        Tween.Run(Owner, seconds, t => { if (!image.IsDestroyed) image.OutlineColor = from.WithAlpha(from.A * (1 - t)); });
     }
 
     /// <summary>A tap on another block: nothing counts and nothing is recorded.</summary>

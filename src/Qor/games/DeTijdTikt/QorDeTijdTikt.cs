@@ -142,7 +142,7 @@ public sealed class QorDeTijdTikt : QorWordGame
         base.WrongWordClicked(caller);
         StartRoutine(generateWordObjectsAfterXSeconds(1));
         foreach (var block in blockList)
-            if (block.GetComponent<FadeMe>() is { } fade) StartRoutine(fade.FadeOut());
+            block.GetComponent<FadeMe>()?.FadeOut();
     }
 
     public override float HelpLine(SceneObject? caller)

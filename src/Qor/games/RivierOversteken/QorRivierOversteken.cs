@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.Audio;
 using Qor.Engine.UI;
 using Qor.Framework;
@@ -116,15 +117,7 @@ public sealed class QorRivierOversteken : QorBlockTurnGame
     private IEnumerator HopTo(SceneObject figure, Vector2 to)
     {
         var from = figure.Transform.WorldPosition;
-        float t = 0;
-        while (t < HopSeconds && !figure.IsDestroyed)
-        {
-            t += App.Clock.DeltaTime;
-            var k = Math.Min(1, t / HopSeconds);
-            figure.Transform.WorldPosition = Vector2.Lerp(from, to, k) + new Vector2(0, -90 * 4 * k * (1 - k));
-            yield return null;
-        }
-        figure.Transform.WorldPosition = to;
+        yield return Tween.Run(figure, HopSeconds, k => figure.Transform.WorldPosition = Vector2.Lerp(from, to, k) + new Vector2(0, -90 * 4 * k * (1 - k)));
         HopPlaces.Add(to);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.UI;
 using Qor.Framework;
 using Qor.Speech;
@@ -98,7 +99,7 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
     private void FadeWindows(float alpha)
     {
         foreach (var g in new Graphic?[] { LeftImage, MiddleImage, MiddleText, RightImage })
-            if (g != null) QorFade.CrossFade(this, g, alpha, 0.5f);
+            if (g != null) Tween.FadeGraphic(Owner, g, alpha, 0.5f);
     }
 
     /// <summary>A side window's picture: one of the first three entries ("Star", "Zip", "Run"); the last is never drawn.</summary>

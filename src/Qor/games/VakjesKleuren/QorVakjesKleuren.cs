@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.UI;
 using Qor.Framework;
 
@@ -172,18 +173,18 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
     public IEnumerator ShowMarkerTextRoutine(Label text)
     {
         text.Enabled = true;
-        yield return QorFade.CrossFadeRoutine(text, 1, 0.35f);
+        yield return Tween.FadeGraphic(Owner, text, 1, 0.35f);
         yield return Wait.Seconds(3);
-        yield return QorFade.CrossFadeRoutine(text, 0, 0.35f);
+        yield return Tween.FadeGraphic(Owner, text, 0, 0.35f);
         yield return Wait.Seconds(0.35f);
     }
 
     public IEnumerator FadeOutIn(SceneObject letterSteun, float t)
     {
         if (letterSteun.GetComponent<Image>() is not { } image) yield break;
-        StartRoutine(QorFade.CrossFadeRoutine(image, 0, t));
+        Tween.FadeGraphic(Owner, image, 0, t);
         yield return Wait.Seconds(t);
-        StartRoutine(QorFade.CrossFadeRoutine(image, 1, t));
+        Tween.FadeGraphic(Owner, image, 1, t);
     }
 
     /// <summary>The automatic player: a pen with cells left, then its cells (or now and then a wrong one).</summary>
