@@ -25,11 +25,52 @@ PICS = {
               '<circle cx="20.5" cy="3.5" r="2.2" fill="#9AA8BD"/><path d="M22 3l7 1.5-7 .8z" fill="#FFC83D"/><circle cx="20.8" cy="3" r=".6" fill="#2B2D42"/>'
               '<path d="M19 2.5l-4-1.5" stroke="#2B2D42" stroke-width=".8"/><path d="M8 14l-5 3 6-1" fill="#6B7890"/>'
               '<path d="M14 19l-1 11M17 19l1 11" stroke="#FFC83D" stroke-width="1.2"/>',
-    "ooievaar": '<path d="M7 14c0-4 6-6 10-4l4 6c-2 4-8 5-12 3z" fill="#FFFFFF"/><path d="M7 14c2 3 6 4 10 4l-2 2c-4 0-7-2-8-6z" fill="#2B2D42"/>'
-                '<path d="M17 11c1-4 0-7 2-8" stroke="#FFFFFF" stroke-width="2.5" stroke-linecap="round" fill="none"/>'
-                '<circle cx="19.5" cy="3.5" r="2.2" fill="#FFFFFF"/><path d="M21 3l8 2.5-8 .3z" fill="#E63946"/><circle cx="19.8" cy="3" r=".6" fill="#2B2D42"/>'
+    # a grey outline keeps the white stork visible on a white card
+    "ooievaar": '<path d="M17 11c1-4 0-7 2-8" stroke="#6B7890" stroke-width="3.6" stroke-linecap="round" fill="none"/>'
+                '<path d="M7 14c0-4 6-6 10-4l4 6c-2 4-8 5-12 3z" fill="#FFFFFF" stroke="#6B7890" stroke-width=".8"/><path d="M7 14c2 3 6 4 10 4l-2 2c-4 0-7-2-8-6z" fill="#2B2D42"/>'
+                '<path d="M17 11c1-4 0-7 2-8" stroke="#FFFFFF" stroke-width="2.2" stroke-linecap="round" fill="none"/>'
+                '<circle cx="19.5" cy="3.5" r="2.2" fill="#FFFFFF" stroke="#6B7890" stroke-width=".7"/><path d="M21 3l8 2.5-8 .3z" fill="#E63946"/><circle cx="19.8" cy="3" r=".6" fill="#2B2D42"/>'
                 '<path d="M13 19l-1 11M16 19l1 11" stroke="#E63946" stroke-width="1.2"/>'
                 '<rect x="0" y="0" width="32" height="32" fill="none"/>',
+    # a doll: one girl doll with hair and a dress (not nesting dolls)
+    "pop": '<path d="M10 17h12l4 12H6z" fill="#FF5C9A"/><path d="M13 17h6l-1 4h-4z" fill="#FF8FB1"/>'
+           '<path d="M10 18l-4 5M22 18l4 5" stroke="#F4C7A1" stroke-width="2.2" stroke-linecap="round"/>'
+           '<circle cx="16" cy="10" r="6" fill="#F4C7A1"/><path d="M10 10c0-5 3-7 6-7s6 2 6 7c-1-3-3-4-6-4s-5 1-6 4z" fill="#B9773F"/>'
+           '<circle cx="9.5" cy="11" r="2" fill="#B9773F"/><circle cx="22.5" cy="11" r="2" fill="#B9773F"/>'
+           '<circle cx="14" cy="10.5" r=".9" fill="#2B2D42"/><circle cx="18" cy="10.5" r=".9" fill="#2B2D42"/><path d="M14.5 13.2q1.5 1.2 3 0" stroke="#C2185B" stroke-width=".8" fill="none"/>'
+           '<rect x="11" y="29" width="3" height="2" rx="1" fill="#2B2D42"/><rect x="18" y="29" width="3" height="2" rx="1" fill="#2B2D42"/>',
+    # a rubber boot, as a child wears it in the rain
+    "laars": '<path d="M10 3h10v17c3 1 8 2 9 5v4H8c-1 0-1-1-1-2z" fill="#3DBB6B"/><rect x="9" y="2" width="12" height="3" rx="1" fill="#1E8C45"/>'
+             '<path d="M7 27h22v3H7z" fill="#1E8C45"/><path d="M12 7v12" stroke="#7ED957" stroke-width="1.4" stroke-linecap="round"/>',
+    # a table lamp with its shade, lit (not an oil lamp)
+    "lamp": '<path d="M9 4h14l4 11H5z" fill="#FFC83D"/><path d="M9 4h14l.8 2H8.2z" fill="#FFE066"/>'
+            '<path d="M8 15l-3 6M16 15v7M24 15l3 6" stroke="#FFE9A0" stroke-width="1.2" stroke-linecap="round"/>'
+            '<rect x="14.8" y="15" width="2.4" height="11" fill="#8B5A2B"/><path d="M9 30c0-3 3-4 7-4s7 1 7 4z" fill="#6B3E1E"/>',
+    # a blackbird: black with an orange beak and eye ring
+    "merel": '<path d="M4 17c2-6 9-9 15-7l4 4c0 6-6 9-12 8z" fill="#2B2D42"/><path d="M5 18l-4 4 6-1z" fill="#1B1C2B"/>'
+             '<circle cx="22" cy="12" r="5" fill="#2B2D42"/><path d="M26.5 11l5 1.5-5 1z" fill="#FF9F1C"/>'
+             '<circle cx="23" cy="11" r="1.3" fill="#FF9F1C"/><circle cx="23" cy="11" r=".6" fill="#1B1C2B"/>'
+             '<path d="M10 14c3 0 6 1 8 4" stroke="#44475A" stroke-width="1" fill="none"/>'
+             '<path d="M12 22l-1 6M15 22l1 6" stroke="#FF9F1C" stroke-width="1"/>',
+    # one sock (the plural shows three)
+    "sok": '<path d="M11 2h9v15l5 5c3 3 1 8-3 8c-2 0-3-1-4-2l-7-7c-1-1-1-2-1-3z" fill="#2F80ED"/>'
+           '<rect x="10.5" y="2" width="10" height="4" rx="1" fill="#FFFFFF"/><path d="M10.5 8h10M10.5 11h10" stroke="#7DB6FF" stroke-width="1.3"/>'
+           '<path d="M20 23c1 1 3 2 4 1" stroke="#E63946" stroke-width="2.5" stroke-linecap="round" fill="none"/>',
+    # a glass bottle of water with its cap (not a baby's bottle)
+    "fles": '<rect x="13" y="2" width="6" height="3" rx="1" fill="#E63946"/><path d="M13.5 5h5v4c3 1 5 3 5 6v13c0 1.5-1 2-2 2H11c-1 0-2-.5-2-2V15c0-3 2-5 4.5-6z" fill="#BFE6FF"/>'
+            '<path d="M9 17h14v11c0 1.5-1 2-2 2H11c-1 0-2-.5-2-2z" fill="#7DB6FF"/><path d="M12 13v12" stroke="#FFFFFF" stroke-width="1.3" stroke-linecap="round"/>',
+    # a wardrobe with two doors (not a filing cabinet)
+    "kast": '<rect x="6" y="2" width="20" height="26" rx="1.5" fill="#B9773F"/><path d="M16 3v24" stroke="#8B5A2B" stroke-width="1"/>'
+            '<rect x="7.5" y="3.5" width="7.5" height="23" rx="1" fill="#E2A86B"/><rect x="17" y="3.5" width="7.5" height="23" rx="1" fill="#E2A86B"/>'
+            '<circle cx="14" cy="15" r="1" fill="#6B3E1E"/><circle cx="18" cy="15" r="1" fill="#6B3E1E"/>'
+            '<rect x="7" y="28" width="3" height="3" fill="#8B5A2B"/><rect x="22" y="28" width="3" height="3" fill="#8B5A2B"/>',
+    # a glass of water (not a tumbler with a drink and ice)
+    "glas": '<path d="M8 4h16l-2 25c0 1-1 2-2 2h-8c-1 0-2-1-2-2z" fill="#D6F0FF"/><path d="M9 12h14l-1.4 16.5c0 1-1 1.5-2 1.5h-7.2c-1 0-2-.5-2-1.5z" fill="#7DB6FF"/>'
+            '<path d="M9 12c2 1 4 1 7 0s5-1 7 0" stroke="#BFE6FF" stroke-width="1" fill="none"/><path d="M11 6l1.5 20" stroke="#FFFFFF" stroke-width="1.3" stroke-linecap="round"/>',
+    # a comb for the hair (not an afro pick)
+    "kam": '<rect x="3" y="9" width="26" height="6" rx="2" fill="#FF8FB1"/>'
+           + "".join(f'<rect x="{x}" y="14" width="1.6" height="10" rx=".8" fill="#FF5C9A"/>' for x in range(4, 28, 3))
+           + '<rect x="3" y="9" width="26" height="2" rx="1" fill="#FFD0DF"/>',
     "framboos": '<path d="M16 9c3-3 6-3 8-2-2 1-4 3-8 3c-4 0-6-2-8-3 2-1 5-1 8 2z" fill="#3DBB6B"/>'
                 + "".join(f'<circle cx="{x}" cy="{y}" r="2.6" fill="#E63946"/><circle cx="{x - .8:.1f}" cy="{y - .8:.1f}" r=".7" fill="#FF8FB1"/>'
                           for x, y in ((12, 13), (16, 12), (20, 13), (10, 17), (14, 17), (18, 17), (22, 17), (12, 21), (16, 21), (20, 21), (14, 25), (18, 25), (16, 28)))

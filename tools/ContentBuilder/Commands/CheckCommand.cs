@@ -44,6 +44,9 @@ public sealed class CheckCommand : IBuilderCommand
 
     static readonly string[] LetterGames = ["Letterverslinder", "Letterrooster"];
 
+    /// <summary>The games that ask a word by its picture.</summary>
+    public static readonly string[] PictureGames = ["Flatgebouw", "VakjesKleuren", "Monsterspel"];
+
     public string Name => "check";
     public string Summary => "verify assets/ against content/: a table per packet, exit code 1 on any gap [--verbose]";
 
@@ -229,7 +232,7 @@ public sealed class CheckCommand : IBuilderCommand
                     if (linked.Intersect(LetterGames).Any())
                         foreach (var w in words.Where(w => !LetterTargets.Contains(w)))
                             gaps.Add($"{c.Key}: '{w}' is played in a letter game but has no look-alike letters there");
-                    var pictureGames = linked.Intersect(["Flatgebouw", "VakjesKleuren", "Monsterspel"]).ToList();
+                    var pictureGames = linked.Intersect(PictureGames).ToList();
                     if (pictureGames.Count > 0) gaps.AddRange(MethodRules.WordsWithoutPicture(c.Key, words, pictures));
                 }
             }

@@ -6,11 +6,12 @@ namespace ContentBuilder.Commands;
 public sealed class RenderArtCommand : IBuilderCommand
 {
     public string Name => "art";
-    public string Summary => "render content/art (SVG) to PNG pictures in assets/ [--force] [--emoji ICONS.json] [--sheet OUT.png FOLDER...]";
+    public string Summary => "render content/art (SVG) to PNG pictures in assets/ [--force] [--emoji ICONS.json] [--sheet OUT.png FOLDER...] [--picture-games OUT.png]";
 
     public int Run(string[] args, RepositoryPaths repo)
     {
         if (args.Length >= 2 && args[0] == "--sheet") return Sheet(args[1], args[2..], repo);
+        if (args.Length == 2 && args[0] == "--picture-games") return PictureGameSheet(args[1], repo);
         var force = false;
         string? iconsJson = null;
         for (var i = 0; i < args.Length; i++)
@@ -31,6 +32,17 @@ public sealed class RenderArtCommand : IBuilderCommand
         foreach (var p in problems.Concat(report.Problems)) Console.Error.WriteLine("art: " + p);
         Console.WriteLine($"art: {report.Rendered} rendered, {report.Unchanged} unchanged, {report.Removed} removed");
         return problems.Count + report.Problems.Count == 0 ? 0 : 1;
+    }
+
+    // Every picture a picture game can ask, by word, to check that each shows its word plainly.
+    static int PictureGameSheet(string output, RepositoryPaths repo)
+    {
+        var s = Method.MethodSources.Load(repo.Content);
+        var words = s.Packets.SelectMany(p => p.Categories
+                .Where(c => p.Links.TryGetValue(c.Key, out var games) && games.Intersect(CheckCommand.PictureGames).Any())
+                .SelectMany(c => Method.MethodSources.SplitEntries(File.ReadAllText(Path.Combine(c.Folder(repo.Content), "words.txt")))))
+            .Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
+        return Sheet(output, words.Select(w => $"AuditieveSyntheseImages/{w}.png").ToArray(), repo);
     }
 
     // A contact sheet of rendered pictures (folders relative to assets/), for looking at the art.
