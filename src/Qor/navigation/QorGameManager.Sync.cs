@@ -46,6 +46,7 @@ public sealed partial class QorGameManager
 
     protected override void OnDestroy()
     {
+        if (IsTheInstance) App.Prefs.WriteFailed -= TellPrefsCannotBeWritten;
         base.OnDestroy();
         progressSync?.Dispose();
     }

@@ -73,7 +73,15 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
         base.Awake();
         if (!IsTheInstance) return;
         DownloadFileCallback = OnSyncDocument;
+        App.Prefs.WriteFailed += TellPrefsCannotBeWritten;
     }
+
+    /// <summary>What the adult is told, once, when the preferences file cannot be written.</summary>
+    public const string PrefsWriteFailedMessage =
+        "De resultaten en instellingen kunnen nu niet bewaard worden op deze computer (is de schijf vol of afgeschermd?). " +
+        "Er gaat niets verloren zolang het programma open blijft: ze worden bewaard zodra het weer kan.";
+
+    private void TellPrefsCannotBeWritten(string reason) => ShowMessage("Opslaan lukt niet", PrefsWriteFailedMessage);
 
     protected override void Start()
     {

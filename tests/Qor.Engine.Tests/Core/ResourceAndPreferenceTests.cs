@@ -59,3 +59,67 @@ public sealed class ResourceAndPreferenceTests
         Assert.Equal("{ not json", File.ReadAllText(aside));
     }
 }
+
+[Collection("App")]
+public sealed class PreferencesFileFaultTests
+{
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        { "an array where text is kept", "{\"QOR_name\":\"an\",\"toSave1\":[{\"gameName\":\"robots\"}]}"u8.ToArray() },
+        { "an object", "{\"toSave1\":{\"a\":1}}"u8.ToArray() },
+        { "bytes that are not UTF-8", [.. "{\"QOR_name\":\""u8, 0xC3, 0x28, .. "\"}"u8] },
+    };
+
+    [Theory, MemberData(nameof(Unreadable))]
+    public void A_file_this_store_did_not_write_is_set_aside_whole_and_never_written_over(string what, byte[] content)
+    {
+        var folder = Directory.CreateTempSubdirectory("qor-prefs-").FullName;
+        File.WriteAllBytes(Path.Combine(folder, Preferences.FileName), content);
+        using var log = Log.Capture();
+
+        var prefs = new Preferences(folder);
+        prefs.SetString("QOR_after", "x");
+
+        Assert.False(prefs.HasKey("toSave1"), what);
+        var aside = Assert.Single(Directory.GetFiles(folder, "prefs.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.True(log.Contains("damaged"));
+    }
+
+    [Fact]
+    public void An_oversized_file_is_set_aside_unread()
+    {
+        var folder = Directory.CreateTempSubdirectory("qor-prefs-").FullName;
+        var path = Path.Combine(folder, Preferences.FileName);
+        using (var big = File.Create(path)) big.SetLength(Preferences.MaxFileBytes + 1);
+
+        var prefs = new Preferences(folder);
+
+        Assert.Empty(prefs.Keys);
+        Assert.Equal(Preferences.MaxFileBytes + 1, new FileInfo(Assert.Single(Directory.GetFiles(folder, "prefs.json.damaged-*"))).Length);
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_values_reports_once_leaves_no_temporary_file_and_writes_them_when_it_can()
+    {
+        var folder = Directory.CreateTempSubdirectory("qor-prefs-").FullName;
+        var path = Path.Combine(folder, Preferences.FileName);
+        Directory.CreateDirectory(path);            // in the way of every write, as a read-only or full disk is
+        var prefs = new Preferences(folder);
+        var reported = new List<string>();
+        prefs.WriteFailed += reported.Add;
+
+        prefs.SetString("toSave1", "[1]");
+        prefs.SetInt("QOR_count", 2);
+
+        Assert.Equal("[1]", prefs.GetString("toSave1"));
+        Assert.Single(reported);
+        Assert.NotNull(prefs.WriteError);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
+
+        Directory.Delete(path);
+        Assert.True(prefs.Flush());
+        var again = new Preferences(folder);
+        Assert.Equal(("[1]", 2), (again.GetString("toSave1"), again.GetInt("QOR_count")));
+    }
+}

@@ -31,3 +31,33 @@ public sealed class BlockGameAutoplayTests
         });
     }
 }
+
+/// <summary>A game played while the preferences file cannot be written.</summary>
+[Collection("App")]
+public sealed class UnwritablePreferencesGameTests
+{
+    [Fact]
+    public async Task TheGameEndsItsResultGoesOutAndAFailedOneWaitsInMemoryUntilTheFileCanBeWritten()
+    {
+        await using var f = await GamePlayFixture.PrepareAsync("Wonderlamp", 1);
+        using var log = Qor.Engine.Log.Capture();
+        var prefsPath = Path.Combine(f.Folder, Qor.Engine.Preferences.FileName);
+        File.Delete(prefsPath);
+        Directory.CreateDirectory(prefsPath);       // every write of the store fails from here on
+        f.Server.AnswerStatus = System.Net.HttpStatusCode.ServiceUnavailable;
+
+        f.StartShort<QorWordGame>(autoplay: true, wrongRate: 0, seed: 1);
+        var summary = f.PlayToEnd();
+
+        Assert.Equal((1, "stored"), (summary.Stars, summary.Result));
+        var stored = new Qor.Progress.ResultsStore(() => f.App.Prefs).Read(Qor.Progress.SaveManager.Instance!.GetLocalStorageKey());
+        Assert.Equal("wonderlamp", Assert.Single(stored).gameName?.ToLowerInvariant());
+        Assert.Empty(Directory.GetFiles(f.Folder, "*.tmp"));
+        Assert.Single(log.Lines, l => l.Contains(Qor.Navigation.QorGameManager.PrefsWriteFailedMessage));
+
+        Directory.Delete(prefsPath);
+        Assert.True(f.App.Prefs.Flush());
+        var onDisk = new Qor.Engine.Preferences(f.Folder);
+        Assert.Contains(onDisk.Keys, k => k.StartsWith("toSave", StringComparison.Ordinal));
+    }
+}
