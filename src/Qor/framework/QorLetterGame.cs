@@ -50,6 +50,37 @@ public abstract class QorLetterGame : QorWordGame
         return grid;
     }
 
+    /// <summary>
+    /// The texts of a row of <paramref name="count"/> blocks in which no letter shows twice (an
+    /// "&amp;" reads as an a): the target <paramref name="correct"/> times, its look-alikes, and when
+    /// those run short the look-alikes of its look-alikes, then other letters of the table, all
+    /// shuffled. <paramref name="dummies"/> gets the others in the order taken.
+    /// </summary>
+    public static List<string> DistinctTexts(string target, List<string> lookAlikes, int count, int correct, Random random, out List<string> dummies)
+    {
+        var shown = new HashSet<string>(StringComparer.Ordinal) { QorLookAlikes.Shown(target) };
+        dummies = new List<string>();
+        var table = QorLookAlikes.Build();
+        var rings = new List<List<string>>
+        {
+            lookAlikes.ToList(),
+            lookAlikes.SelectMany(l => table.TryGetValue(l, out var more) ? more : []).ToList(),
+            table.Keys.ToList(),
+        };
+        foreach (var ring in rings)
+        {
+            Shuffle(ring, random);
+            foreach (var text in ring)
+            {
+                if (dummies.Count >= count - correct) break;
+                if (shown.Add(QorLookAlikes.Shown(text))) dummies.Add(text);
+            }
+        }
+        var row = Enumerable.Repeat(target, correct).Concat(dummies).ToList();
+        Shuffle(row, random);
+        return row;
+    }
+
     /// <summary>Builds the turn's cells from <see cref="finalBlockList"/>, then corrects the second typeface.</summary>
     protected void MakeCells()
     {

@@ -36,12 +36,14 @@ public sealed class GameRulesTests
         var game = s.Game<QorLetterverslinder>()!;
         game.activeWord = new Qor_DB_View_WordsOfPackets { disc_word = "sch" };
         game.Initialize();
-        Assert.Equal(["ch", "ch", "s", "s", "sch"], game.finalBlockList.Order(StringComparer.Ordinal));
+        // Two look-alikes only: other letters fill the row, none twice.
+        Assert.Equal(5, game.finalBlockList.Distinct().Count());
+        Assert.Subset(game.finalBlockList.ToHashSet(), new HashSet<string> { "ch", "s", "sch" });
 
         game.activeWord = new Qor_DB_View_WordsOfPackets { disc_word = "aa" };
         game.Initialize();
-        Assert.Equal(5, game.finalBlockList.Count);
-        Assert.Equal(["a", "ee", "oo"], game.finalBlockList.Where(l => l != "aa").Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(5, game.finalBlockList.Distinct().Count());
+        Assert.Subset(game.finalBlockList.ToHashSet(), new HashSet<string> { "a", "aa", "ee", "oo" });
 
         var actor = s.App.Resources.LoadFont("Fonts/FontChooser/Actor-Regular")!;
         s.Manager.setGlobalFont(new("Actor-Regular", actor));

@@ -74,7 +74,8 @@ public sealed class QorLetterverslinder : QorLetterGame
     public void MakeBlocks()
     {
         var target = activeWord?.disc_word ?? "";
-        finalBlockList = GridTexts(target, discs, 5, nrOfCorrectAnwers, App.Random, out var dummies);
+        // A row never shows one letter on two blocks, even for a target with few look-alikes.
+        finalBlockList = DistinctTexts(target, discs, 5, nrOfCorrectAnwers, App.Random, out var dummies);
         dummyList = dummies;
         MakeCells();
     }

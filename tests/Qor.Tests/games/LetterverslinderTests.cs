@@ -1,0 +1,50 @@
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+using Qor.Games.Letterverslinder;
+
+namespace Qor.Tests.Games;
+
+public sealed class LetterverslinderRowTests
+{
+    public static TheoryData<string> Targets() => new(QorLookAlikes.Table.Select(t => t.Target));
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void A_row_of_five_shows_the_target_once_and_no_letter_twice(string target)
+    {
+        var lookAlikes = QorLookAlikes.Build()[target];
+        for (var seed = 0; seed < 10; seed++)
+        {
+            var row = QorLetterGame.DistinctTexts(target, lookAlikes, 5, 1, new Random(seed), out var dummies);
+            Assert.Equal(5, row.Count);
+            Assert.Single(row, t => t == target);
+            Assert.Equal(5, row.Select(QorLookAlikes.Shown).Distinct().Count());
+            // The look-alikes come first: only when they run short do others stand in.
+            var distinctLookAlikes = lookAlikes.Select(QorLookAlikes.Shown).Where(l => l != target).Distinct().Count();
+            Assert.Equal(Math.Min(4, distinctLookAlikes), dummies.Count(lookAlikes.Contains));
+        }
+    }
+}
+
+[Collection("App")]
+public sealed class LetterverslinderPlayTests
+{
+    private static List<SceneObject> Cells(QorLetterverslinder game) =>
+        (game.BlocksInPlay ?? []).Where(c => !c.IsDestroyed && c.GetComponent<Button>() is { } b && b.IsInteractable()).ToList();
+
+    [Fact]
+    public async Task Every_turn_tapped_by_a_child_shows_five_different_letters()
+    {
+        await using var f = await GamePlayFixture.PrepareAsync(LetterverslinderScene.Name);
+        var game = f.StartShort<QorLetterverslinder>(words: 8);
+        for (var turn = 0; turn < 8; turn++)
+        {
+            f.WaitForInput(() => Cells(game).Count == 5, 30);
+            var shown = Cells(game).Select(c => QorLookAlikes.Shown(c.GetComponent<QorButtonExtension>()!.word ?? "")).ToList();
+            Assert.Equal(5, shown.Distinct().Count());
+            f.Driver.Click(Cells(game).First(c => c.GetComponent<QorButtonExtension>()!.word == game.activeWord!.disc_word));
+        }
+        Assert.Equal(8, game.AnswersCorrect);
+    }
+}
