@@ -1,6 +1,6 @@
 namespace Qor.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The debug log: plain lines (rich-text colour tags are kept as text) to the console and,
@@ -19,17 +19,27 @@ public static class Log
     /// <summary>When false, lines go only to the file and the listeners (tests keep their output short).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>When false (the default), debug lines reach only the listeners: routine detail stays out of the console and the file.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>Routine detail that says nothing is wrong.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug && !Verbose)
+        {
+            Written?.Invoke(level, message);
+            return;
+        }
         lock (Gate)
         {
             if (ToConsole)
             {
-                var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+                var writer = level <= LogLevel.Info ? Console.Out : Console.Error;
                 writer.WriteLine(message);
             }
             file.Value?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");

@@ -5,7 +5,8 @@ namespace Qor.Engine;
 /// <summary>
 /// Where an object sits: its pivot's position in the parent's space (whose origin is the
 /// parent's top-left corner; for roots, the canvas' top-left corner), its size, the pivot as
-/// a fraction of the size, a scale and a rotation in degrees (drawing only).
+/// a fraction of the size, a scale and a rotation in degrees (drawing only). A nudge and a
+/// swell move and grow it for a moment (a shake, a pop) on top of where layouts and games put it.
 /// </summary>
 public sealed class RectTransform
 {
@@ -18,6 +19,15 @@ public sealed class RectTransform
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 LocalScale { get; set; } = Vector2.One;
     public float Rotation { get; set; }
+
+    /// <summary>
+    /// A passing displacement of what is drawn (and of its children), kept apart from the
+    /// position that layouts and games set and read.
+    /// </summary>
+    public Vector2 Nudge { get; set; }
+
+    /// <summary>A passing growth around the pivot, kept apart from the scale that games set.</summary>
+    public float Swell { get; set; } = 1;
 
     public float Width { get => Size.X; set => Size = new Vector2(value, Size.Y); }
     public float Height { get => Size.Y; set => Size = new Vector2(Size.X, value); }
@@ -43,6 +53,7 @@ public sealed class RectTransform
         get
         {
             var (pos, scale) = World();
+            pos += Nudge;
             var size = Size * scale;
             return new Rect(pos.X - Pivot.X * size.X, pos.Y - Pivot.Y * size.Y, MathF.Abs(size.X), MathF.Abs(size.Y));
         }
@@ -52,15 +63,16 @@ public sealed class RectTransform
     // graphic asks for them every frame, and walking once per level keeps deep trees cheap.
     private (Vector2 Position, Vector2 Scale) World()
     {
-        if (owner.Parent == null) return (LocalPosition, LocalScale);
+        if (owner.Parent == null) return (LocalPosition, LocalScale * Swell);
         var (parentMin, parentScale) = owner.Parent.Transform.WorldCorner();
-        return (parentMin + LocalPosition * parentScale, LocalScale * parentScale);
+        return (parentMin + LocalPosition * parentScale, LocalScale * Swell * parentScale);
     }
 
     // The rectangle's top-left corner on the canvas (the origin of the children's space) and the world scale.
     private (Vector2 Min, Vector2 Scale) WorldCorner()
     {
         var (pos, scale) = World();
+        pos += Nudge;
         var size = Size * scale;
         return (new Vector2(pos.X - Pivot.X * size.X, pos.Y - Pivot.Y * size.Y), scale);
     }

@@ -74,8 +74,8 @@ public sealed class PopulateDataBase_Words : ContentImportTool
             Inserted++;
             Log.Info("_____WORD DONE:_" + word + "_____");
         }
-        Log.Info("Added " + total + "words.");
-        Log.Info("Inserted " + Inserted + "words into database.");
+        Log.Info("Added " + total + " words.");
+        Log.Info("Inserted " + Inserted + " words into the database.");
         Log.Info("Task Done, please close program.");
         ShowJobDone();
     }

@@ -310,8 +310,37 @@ public class QorGame : Component
             return;
         }
         var clicked = caller.GetComponent<QorButtonExtension>()?.linkedWordOfPacket?.disc_word;
-        if (string.Equals(clicked, activeWord?.disc_word, StringComparison.Ordinal)) CorrectWordClicked(caller);
+        var right = string.Equals(clicked, activeWord?.disc_word, StringComparison.Ordinal);
+        AnswerTapped(caller, right);
+        if (right) CorrectWordClicked(caller);
         else WrongWordClicked(caller);
+    }
+
+    // ----------------------------------------------------------------- what the teacher reads and the child sees
+
+    private int turnsLogged;
+    private SceneObject? figure;
+
+    /// <summary>The figure that answers the child's taps with the game: the scene's first cast figure unless a game names another.</summary>
+    protected virtual SceneObject? FeedbackFigure => figure is { IsDestroyed: false } ? figure : figure = App.FindObjectOfType<Cast.QorFigure>()?.Owner;
+
+    /// <summary>
+    /// The start of a turn in the log, so that a teacher can follow the play: the target and
+    /// what its blocks show, in the order they stand on screen.
+    /// </summary>
+    protected void LogTurn(IEnumerable<string> shown, string? target = null) =>
+        Log.Info($"turn {++turnsLogged}: target {QorLookAlikes.Shown(target ?? activeWord?.disc_word ?? "")}; shown {string.Join(", ", shown.Select(QorLookAlikes.Shown))}");
+
+    /// <summary>
+    /// A judged tap: a line in the log, and the answer on screen at once (the block and the
+    /// figure). Every game's taps come here, counted or not; <paramref name="word"/> is what the
+    /// tapped thing shows when it carries no word of its own.
+    /// </summary>
+    protected void AnswerTapped(SceneObject? tapped, bool right, string? word = null)
+    {
+        word ??= ExtractWordFromObject(tapped);
+        Log.Info($"tap: {QorLookAlikes.Shown(word)} {(right ? "right" : "wrong")}");
+        QorAnswerFeedback.Show(this, tapped, FeedbackFigure, right);
     }
 
     public IEnumerator WrongWordClickedWithDelay(SceneObject? caller, float delay)

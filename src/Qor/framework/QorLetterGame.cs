@@ -23,6 +23,9 @@ public abstract class QorLetterGame : QorWordGame
 
     private readonly QorLetterCells cells = new();
 
+    // The turn is shown on the letter cells; the word block only carries the target.
+    protected override bool TurnShownOnBlocks => false;
+
     public void BuildDiscList() => discList = QorLookAlikes.Build();
 
     /// <summary>A tap on a letter cell (or null for no cell).</summary>
@@ -85,6 +88,7 @@ public abstract class QorLetterGame : QorWordGame
     protected void MakeCells()
     {
         MakeObjectWithTemplate(finalBlockList, letterTemplate ?? templateToLoad);
+        LogTurn(finalBlockList);
         StartRoutine(fontCorrection(0.01f));
     }
 

@@ -107,8 +107,12 @@ public class QorWordGame : QorGame
             if (block.GetComponent<Button>() is { Enabled: true } button) AddListener(button, block);
             else if (block.GetComponent<QorWordObj>() is { } obj) obj.onClick += clickedWord;
         }
+        if (TurnShownOnBlocks) LogTurn(blockList.Select(ExtractWordFromObject));
         WordObjectGenerated();
     }
+
+    /// <summary>False for games that show a turn elsewhere than on its word blocks, and log it there.</summary>
+    protected virtual bool TurnShownOnBlocks => true;
 
     private void AddBlock(SceneObject block, List<string>? words)
     {
@@ -140,6 +144,7 @@ public class QorWordGame : QorGame
             PlaceInPanel(block);
             if (block.GetComponent<QorWordObj>() is { } obj) obj.onClick += clickedWord;
         }
+        if (TurnShownOnBlocks) LogTurn(blockList.Select(ExtractWordFromObject));
         WordObjectGenerated();
     }
 

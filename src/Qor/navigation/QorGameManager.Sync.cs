@@ -25,13 +25,13 @@ public sealed partial class QorGameManager
     public void SncyFileFromServer()
     {
         if (ProgressSync is { } sync) sync.SncyFileFromServer();
-        else Log.Info("<color=green>SyncFile: FROM <- Server </color>");
+        else Log.Info("SyncFile: FROM <- Server");
     }
 
     public void SncyFileToServer()
     {
         if (ProgressSync is { } sync) sync.SncyFileToServer();
-        else Log.Info("<color=green>SyncFile: To -> Server </color>");
+        else Log.Info("SyncFile: To -> Server");
     }
 
     private void OnSyncDocument(bool status, string data, string timestamp) =>

@@ -39,7 +39,7 @@ public sealed class QorProgressSync : IDisposable
     /// <summary>Starts a synchronisation: the player's document is fetched and, when it arrives, merged.</summary>
     public void SncyFileFromServer()
     {
-        Log.Info("<color=green>SyncFile: FROM <- Server </color>");
+        Log.Info("SyncFile: FROM <- Server");
         if (Transport == null || string.IsNullOrEmpty(Player.UserName)) return;
         int fetchedFor = Player.UserID;
         var userName = Player.UserName;
@@ -60,7 +60,7 @@ public sealed class QorProgressSync : IDisposable
     /// <summary>Sends the player's merged local state to the transport.</summary>
     public void SncyFileToServer()
     {
-        Log.Info("<color=green>SyncFile: To -> Server </color>");
+        Log.Info("SyncFile: To -> Server");
         var document = db.CreateUserSyncJsonFile(Player.UserID);
         if (Transport != null && !string.IsNullOrEmpty(Player.UserName))
             Transport.StoreDocument(Player.UserName, document);
@@ -101,7 +101,7 @@ public sealed class QorProgressSync : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error("ERROR: SNYC FILE: " + data);
+            Log.Error("SyncFile: the document cannot be read: " + data);
         }
     }
 

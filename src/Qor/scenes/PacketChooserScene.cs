@@ -124,9 +124,9 @@ public sealed class QorChoosePacketSceneManager : Component
 
     public void clickedPacket(Button btn)
     {
-        Log.Info("clicked btn, geet pakcet to load out of DB");
+        Log.Info("Packet chosen: loading it from the database.");
         Manager.chosenPacket = btn.GetComponent<QorPacketChooserButton>()?.packetRank ?? 0;
-        Log.Info("choosen packet: " + Manager.chosenPacket);
+        Log.Info("Chosen packet: " + Manager.chosenPacket);
         Log.Info("loadScene " + QorGameManager.GameChooserScene);
         Manager.LoadScene(QorGameManager.GameChooserScene, false, false);
         Log.Info(QorGameManager.GameChooserScene + " loaded");

@@ -155,7 +155,8 @@ public sealed class QorAudioManager : SingletonPersistent<QorAudioManager>
             var entry = toStop == null ? null : m_activeAudio.FirstOrDefault(i => i.source == toStop);
             if (entry == null || entry.source.IsDestroyed)
             {
-                Log.Error("Error trying to stop audio source " + (toStop?.ToString() ?? ""));
+                // A sound that has ended is gone already: routine, nothing is wrong.
+                Log.Debug("Error trying to stop audio source " + (toStop?.ToString() ?? ""));
                 return;
             }
             // Silent at once; the object itself goes at the end of the frame.

@@ -19,8 +19,8 @@ public class ContentImportTests
         Assert.True(log.Contains("_Processing: sla"));
         Assert.True(log.Contains("__Inserted: Audio -> sla"));
         Assert.True(log.Contains("_____WORD DONE:_sla_____"));
-        Assert.True(log.Contains("Added 5words."));
-        Assert.True(log.Contains("Inserted 3words into database."));
+        Assert.True(log.Contains("Added 5 words."));
+        Assert.True(log.Contains("Inserted 3 words into the database."));
         Assert.True(log.Contains("Task Done, please close program."));
     }
 

@@ -196,7 +196,7 @@ public sealed class ProgressSyncTests : IDisposable
     {
         using var log = Log.Capture();
         sync.DownloadFileCallback(true, data, "");
-        Assert.Contains("ERROR: SNYC FILE: " + data, log.Lines);
+        Assert.Contains("SyncFile: the document cannot be read: " + data, log.Lines);
         Assert.Empty(transport.Stored);
         Assert.Empty(device.Levels());
     }

@@ -108,6 +108,9 @@ public static class QorCast
         ["BitJump"] = [S(0, "Stand", 0.5f, "Bit_Idle"), S(1, "Jump", 0.3f, "Bit_Crouch", "Bit_Jump"), S(2, "Land", 0.3f, "Bit_Crouch", "Bit_Idle")],
     };
 
+    /// <summary>The animated things that are no characters: they do not cheer.</summary>
+    public static readonly IReadOnlySet<string> Props = new HashSet<string>(StringComparer.Ordinal) { "Cookie", "Clock", "Ghost" };
+
     /// <summary>The resource path of a frame: cast frames under "Art/Cast/", the props under "Art/Props/".</summary>
     public static string FramePath(string frame) =>
         (frame.StartsWith("Cookie", StringComparison.Ordinal) || frame.StartsWith("Clock", StringComparison.Ordinal) ? PropsFolder : CastFolder) + frame;
@@ -119,6 +122,7 @@ public static class QorCast
     public static Animator Build(SceneObject owner, string figure)
     {
         if (!Figures.TryGetValue(figure, out var figureStates)) throw new ArgumentException($"No cast figure '{figure}'.", nameof(figure));
+        if (!Props.Contains(figure)) owner.AddComponent<QorFigure>();
         var body = new SceneObject("Body", owner);
         body.Transform.Stretch();
         var image = body.AddComponent<Image>();
@@ -175,6 +179,7 @@ public static class QorCast
             var sparkPart = Part(owner, $"Spark{i + 1}", PropsFolder + $"Spark_{i + 1}", new Rect(size.X * sparkPlaces[i].X - w / 2, size.Y * sparkPlaces[i].Y - w / 2, w, w));
             Opacity.Set(sparkPart, 0);
         }
+        owner.AddComponent<QorFigure>();
         var animator = owner.AddComponent<Animator>();
         var idle = animator.AddState("Idle", new AnimationClip("Idle")
         {
@@ -198,6 +203,7 @@ public static class QorCast
     public static (Image Zip, Image Faded) BuildVanishingZip(SceneObject owner)
     {
         var size = owner.Transform.Size;
+        owner.AddComponent<QorFigure>();
         var faded = Part(owner, "ZipFaded", CastFolder + "Zip_Faded", new Rect(0, 0, size.X, size.Y)).GetComponent<Image>()!;
         var zip = Part(owner, "Zip", CastFolder + "Zip_Idle", new Rect(0, 0, size.X, size.Y)).GetComponent<Image>()!;
         return (zip, faded);
@@ -213,6 +219,7 @@ public static class QorCast
         string[] names = ["Run", "Bit", "Zip"];
         for (var i = 0; i < 3; i++)
             Part(owner, names[i], CastFolder + names[i] + "_Idle", new Rect(size.X * i / 3, 0, size.X / 3, size.Y));
+        owner.AddComponent<QorFigure>();
         var animator = owner.AddComponent<Animator>();
         var all = animator.AddState("All", Scales("All", -1, names));
         var states = new List<(int Value, AnimatorState State)> { (0, all) };
@@ -282,3 +289,6 @@ public static class QorCast
         public override void Sample(SceneObject target, float time) { }
     }
 }
+
+/// <summary>Marks a character of the cast: the figure that cheers or shakes its head at an answer.</summary>
+public sealed class QorFigure : Component;

@@ -43,7 +43,6 @@ public sealed class QorFlatgebouw : QorGame
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
         _baseGame.showStarDelay = 1.5f;
-        Log.Info("looking for our subcanvas ");
         MoveSubCanvasIntoBase();
         if (flat != null) flat.Landed += () => FigureState(2);
     }

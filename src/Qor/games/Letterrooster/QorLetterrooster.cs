@@ -85,9 +85,10 @@ public sealed class QorLetterrooster : QorLetterGame
         if (_baseGame == null || _baseGame.isPaused) return;
         stopInputOnBlocks();
         if (caller == null) { WrongWordClicked(null); return; }
-        var text = caller.GetComponent<QorButtonExtension>()?.word;
-        if (!string.Equals(text, activeWord?.disc_word, StringComparison.Ordinal)) WrongWordClicked(caller);
-        else CorrectWordClicked(caller);
+        var right = string.Equals(caller.GetComponent<QorButtonExtension>()?.word, activeWord?.disc_word, StringComparison.Ordinal);
+        AnswerTapped(caller, right);
+        if (right) CorrectWordClicked(caller);
+        else WrongWordClicked(caller);
     }
 
     public override void CorrectWordClicked(SceneObject? caller)

@@ -86,8 +86,9 @@ public sealed class QorLetterverslinder : QorLetterGame
     {
         if (_baseGame == null || _baseGame.isPaused) return;
         if (block == null) { WrongWordClicked(null); return; }
-        var letter = block.GetComponent<QorButtonExtension>()?.word;
-        if (string.Equals(letter, activeWord?.disc_word, StringComparison.Ordinal)) CorrectWordClicked(block);
+        var right = string.Equals(block.GetComponent<QorButtonExtension>()?.word, activeWord?.disc_word, StringComparison.Ordinal);
+        AnswerTapped(block, right);
+        if (right) CorrectWordClicked(block);
         else WrongWordClicked(block);
     }
 

@@ -43,7 +43,6 @@ public sealed class QorGrid : Component
 
     public void InitializeGrid(int rows, int columns, List<QorFilteredWord> words)
     {
-        Log.Info("*********************   grid initalize");
         this.rows = rows;
         this.columns = columns;
         linkedLetters = new OrderedDictionary<string, QorFilteredWord>(StringComparer.Ordinal);
@@ -74,7 +73,7 @@ public sealed class QorGrid : Component
             cellColours.Add(key);
             if (!colourList.Contains(key)) colourList.Add(key);
         }
-        Log.Info(">>>>>   Count Colors " + colourList.Count);
+        Log.Debug("Vakjes kleuren: " + colourList.Count + " colours");
         DrawWords(colourList.Count, words);
         for (var k = 0; k < colourList.Count && k < randomLetters.Count; k++) linkedLetters[colourList[k]] = randomLetters[k];
 
@@ -120,8 +119,6 @@ public sealed class QorGrid : Component
         while (randomLetters.Count < count)
         {
             var index = App.Random.Next(words.Count);
-            Log.Info($"*********************   grid while {randomLetters.Count}/{count}");
-            Log.Info("*********************   grid random " + index);
             var entry = words[index];
             var allUsed = words.All(w => randomLetters.Contains(w));
             if (allUsed || !randomLetters.Contains(entry)) randomLetters.Add(entry);
@@ -225,7 +222,6 @@ public sealed class QorGrid : Component
 
     public int GetNrDifferentColorsInColorArr()
     {
-        Log.Info("*********************   GetDifferentColors " + bgImageColorArr.Length);
         foreach (var c in bgImageColorArr)
         {
             var (R, G, B, A) = c.ToBytes();

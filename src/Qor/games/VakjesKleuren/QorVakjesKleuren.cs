@@ -37,6 +37,8 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         b.GameType(true, false, false);
         b.HideProgressBar();
         b.ChangeStar(canvas);
+        b.GameContentPanel?.Transform.SetLocalRect(VakjesKleurenScene.PenPanelBack);
+        b.logo?.Transform.SetLocalRect(VakjesKleurenScene.LogoRect);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         grid.InitializeGrid(rows, columns, wordObjects!);
         grid.onGameEnded += OnGameEnded;
@@ -46,7 +48,6 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         StartRoutine(disableHelpLineBtnsWithDelay(1));
         StartRoutine(preStartGame());
         b.showStarDelay = 1.5f;
-        Log.Info("looking for our subcanvas ");
         MoveSubCanvasIntoBase();
     }
 
@@ -63,6 +64,7 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
 
     public void onBtnClicked(bool value, Button btn)
     {
+        AnswerTapped(btn.Owner, value, CellWord(btn));
         // The results keep no answers of this game; the counts are for the summary of a played game.
         AnswersAsked++;
         if (value)
@@ -76,6 +78,8 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
             StartRoutine(WrongButtonClicked());
         }
     }
+
+    private static string CellWord(Button cell) => cell.Owner.GetComponentInChildren<Label>(includeInactive: true)?.Text ?? "";
 
     public void OnGameEnded() => _baseGame?.sceneStateManager.changeState(QorBaseGame.EndState);
 
@@ -109,6 +113,9 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         selectedMarkerIndex = btn.GetComponent<QorMarkerBtn>()?.buttonIndex ?? -1;
         SelectedPen?.Find("Lettersteun")?.SetActive(true);
         grid?.SetSelectedMarkerIndex(selectedMarkerIndex);
+        // A chosen pen is this game's turn: its word is sought among the cells still open.
+        if (grid != null && selectedMarkerIndex >= 0 && selectedMarkerIndex < grid.linkedLetters.Count)
+            LogTurn(grid.buttonsOnGrid.Where(b => b.Interactable).Select(CellWord).Distinct(), QorGrid.WordOf(grid.linkedLetters.GetAt(selectedMarkerIndex).Value));
     }
 
     public void FillMarkerList()

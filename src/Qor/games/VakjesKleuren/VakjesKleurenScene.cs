@@ -5,10 +5,20 @@ using Qor.Framework;
 
 namespace Qor.Games.VakjesKleuren;
 
-/// <summary>The Vakjes kleuren scene: the square grid over its picture on the left, the pens on the right.</summary>
+/// <summary>
+/// The Vakjes kleuren scene: the square grid over its picture on the left, the whole height of
+/// the canvas so that its 13 by 13 cells are as large as a child's finger needs; the pens on the right.
+/// </summary>
 public static class VakjesKleurenScene
 {
     public const string Name = "VakjesKleuren";
+
+    /// <summary>Right of the help line, from the top of the canvas to its bottom.</summary>
+    public static readonly Rect GridRect = new(160, 0, 1080, 1080);
+
+    /// <summary>Where the base scene's white panel and logo go, out of the grid's way.</summary>
+    public static readonly Rect PenPanelBack = new(1244, 140, 668, 932);
+    public static readonly Rect LogoRect = new(1400, 22, 250, 110);
 
     public static void Build(Scene scene)
     {
@@ -16,12 +26,12 @@ public static class VakjesKleurenScene
         canvas.Transform.Stretch();
 
         var gridPanel = new SceneObject("GridPnl", canvas);
-        gridPanel.Transform.SetLocalRect(new Rect(250, 170, 780, 780));
+        gridPanel.Transform.SetLocalRect(GridRect);
         var grid = gridPanel.AddComponent<QorGrid>();
         grid.cellTemplate = Cell;
 
         var pens = new SceneObject("PenPanel", canvas);
-        pens.Transform.SetLocalRect(new Rect(1090, 180, 660, 770));
+        pens.Transform.SetLocalRect(new Rect(1254, 160, 656, 900));
         var layout = pens.AddComponent<GridLayout>();
         layout.CellSize = new Vector2(320, 150);
         layout.Spacing = new Vector2(16, 12);

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Qor.Engine;
+using Qor.Engine.UI;
+
+namespace Qor.Framework;
+
+/// <summary>
+/// How a game answers a tap on screen: a right block pops with a glowing ring and a burst of
+/// little stars while the game's figure hops; a wrong block shakes gently while the figure
+/// shakes its head. It starts in the frame of the tap, runs beside the turn and never waits it.
+/// </summary>
+public static class QorAnswerFeedback
+{
+    public const float PopSeconds = 0.35f;
+    public const float ShakeSeconds = 0.4f;
+    public const float SparkleSeconds = 0.55f;
+    public const float FigureSeconds = 0.6f;
+    public const string LayerName = "AnswerFeedback";
+    public const int SparkleCount = 7;
+
+    // The motion running on each object: a new one replaces it, so two quick taps never add up.
+    private static readonly ConditionalWeakTable<SceneObject, Routine> running = new();
+
+    /// <summary>Shows the answer on <paramref name="block"/> (may be null) and on <paramref name="figure"/> (may be null).</summary>
+    public static void Show(Component host, SceneObject? block, SceneObject? figure, bool right)
+    {
+        if (block is { IsDestroyed: false })
+        {
+            Run(host, block, right ? Pop(block) : Shake(block, 10, 5, ShakeSeconds));
+            if (right)
+            {
+                var layer = Layer(block);
+                host.StartRoutine(Glow(layer, block.Transform.WorldRect));
+                host.StartRoutine(Sparkle(layer, block.Transform.WorldRect.Center, block.Transform.WorldRect.Size));
+            }
+        }
+        if (figure is { IsDestroyed: false })
+            Run(host, figure, right ? Hop(figure) : Shake(figure, 14, 3, FigureSeconds));
+    }
+
+    private static void Run(Component host, SceneObject target, IEnumerator motion)
+    {
+        if (running.TryGetValue(target, out var old)) old.Stop();
+        target.Transform.Nudge = Vector2.Zero;
+        target.Transform.Swell = 1;
+        running.AddOrUpdate(target, host.StartRoutine(motion));
+    }
+
+    /// <summary>Grows quickly past its size and settles back.</summary>
+    private static IEnumerator Pop(SceneObject block) => Over(block, PopSeconds, t =>
+        block.Transform.Swell = 1 + 0.2f * MathF.Sin(MathF.PI * (0.15f + 0.85f * t)));
+
+    /// <summary>Side to side, dying down: a block that was not meant, a head that says no.</summary>
+    private static IEnumerator Shake(SceneObject o, float pixels, float swings, float seconds) => Over(o, seconds, t =>
+        o.Transform.Nudge = new Vector2(pixels * MathF.Cos(2 * MathF.PI * swings * t) * (1 - t), 0));
+
+    /// <summary>A little jump of joy.</summary>
+    private static IEnumerator Hop(SceneObject figure) => Over(figure, FigureSeconds, t =>
+    {
+        var up = MathF.Sin(MathF.PI * MathF.Max(t, 0.05f));
+        figure.Transform.Nudge = new Vector2(0, -40 * up);
+        figure.Transform.Swell = 1 + 0.06f * up;
+    });
+
+    /// <summary>Runs <paramref name="apply"/> from the frame it starts (t above 0) to its end (t = 1), then leaves the object at rest.</summary>
+    private static IEnumerator Over(SceneObject o, float seconds, Action<float> apply)
+    {
+        float elapsed = 0;
+        apply(0.04f);
+        while (elapsed < seconds && !o.IsDestroyed)
+        {
+            yield return null;
+            elapsed += o.App.Clock.DeltaTime;
+            apply(MathF.Min(1, elapsed / seconds));
+        }
+        o.Transform.Nudge = Vector2.Zero;
+        o.Transform.Swell = 1;
+    }
+
+    /// <summary>A ring of light round the block, widening as it fades.</summary>
+    private static IEnumerator Glow(SceneObject layer, Rect around)
+    {
+        var ring = new SceneObject("Glow", layer).AddComponent<Image>();
+        ring.RaycastTarget = false;
+        ring.Color = QorPalette.Yellow.WithAlpha(0.25f);
+        ring.OutlineColor = QorPalette.Yellow;
+        ring.OutlineThickness = 10;
+        ring.CornerRadius = MathF.Min(around.Width, around.Height) / 4;
+        float elapsed = 0;
+        while (elapsed < SparkleSeconds && !ring.IsDestroyed)
+        {
+            var t = elapsed / SparkleSeconds;
+            var grow = 10 + 26 * t;
+            Place(ring.Owner, around.Center, around.Size + new Vector2(2 * grow));
+            ring.Color = ring.Color.WithAlpha(0.25f * (1 - t));
+            ring.OutlineColor = ring.OutlineColor.WithAlpha(1 - t * t);
+            yield return null;
+            elapsed += layer.App.Clock.DeltaTime;
+        }
+        ring.Owner.Destroy();
+    }
+
+    /// <summary>Little stars flying out of the block and fading.</summary>
+    private static IEnumerator Sparkle(SceneObject layer, Vector2 centre, Vector2 size)
+    {
+        var sprite = layer.App.Resources.LoadSprite("Art/Star_Lit");
+        var stars = new List<Image>();
+        for (var i = 0; i < SparkleCount; i++)
+        {
+            var star = new SceneObject("Sparkle", layer).AddComponent<Image>();
+            star.Sprite = sprite;
+            star.Color = sprite == null ? QorPalette.Yellow : Color.White;
+            star.CornerRadius = 20;
+            star.PreserveAspect = true;
+            star.RaycastTarget = false;
+            stars.Add(star);
+        }
+        var reach = size.Length() / 2 + 70;
+        float elapsed = 0;
+        while (elapsed < SparkleSeconds)
+        {
+            var t = elapsed / SparkleSeconds;
+            var ease = 1 - (1 - t) * (1 - t);
+            for (var i = 0; i < stars.Count; i++)
+            {
+                if (stars[i].IsDestroyed) continue;
+                var angle = 2 * MathF.PI * i / stars.Count - MathF.PI / 2;
+                var at = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (size.Y * 0.3f + reach * ease);
+                Place(stars[i].Owner, at, new Vector2(46 - 18 * t));
+                stars[i].Transform.Rotation = 200 * t * (i % 2 == 0 ? 1 : -1);
+                stars[i].Color = stars[i].Color.WithAlpha(t < 0.6f ? 1 : (1 - t) / 0.4f);
+            }
+            yield return null;
+            elapsed += layer.App.Clock.DeltaTime;
+        }
+        foreach (var star in stars) star.Owner.Destroy();
+    }
+
+    private static void Place(SceneObject o, Vector2 centre, Vector2 size)
+    {
+        o.Transform.Size = size;
+        o.Transform.WorldPosition = centre;
+    }
+
+    /// <summary>The layer over everything of the block's root, where the glow and the stars are drawn.</summary>
+    private static SceneObject Layer(SceneObject block)
+    {
+        var root = block;
+        while (root.Parent != null) root = root.Parent;
+        var layer = root.Find(LayerName);
+        if (layer == null)
+        {
+            layer = new SceneObject(LayerName, root);
+            layer.Transform.Stretch();
+        }
+        layer.SetAsLastSibling();
+        return layer;
+    }
+}
