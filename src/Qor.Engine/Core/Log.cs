@@ -30,20 +30,17 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Debug && !Verbose)
-        {
-            Written?.Invoke(level, message);
-            return;
-        }
-        lock (Gate)
-        {
-            if (ToConsole)
+        // Debug lines stay out of the console and the file unless asked for; captures and listeners see all.
+        if (level != LogLevel.Debug || Verbose)
+            lock (Gate)
             {
-                var writer = level <= LogLevel.Info ? Console.Out : Console.Error;
-                writer.WriteLine(message);
+                if (ToConsole)
+                {
+                    var writer = level <= LogLevel.Info ? Console.Out : Console.Error;
+                    writer.WriteLine(message);
+                }
+                file.Value?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
             }
-            file.Value?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
-        }
         foreach (var capture in captures.Value ?? []) capture.Add(message);
         Written?.Invoke(level, message);
     }

@@ -72,7 +72,7 @@ public abstract class QorLetterGame : QorWordGame
         };
         foreach (var ring in rings)
         {
-            Shuffle(ring, random);
+            ring.Shuffle(random);
             foreach (var text in ring)
             {
                 if (dummies.Count >= count - correct) break;
@@ -80,7 +80,7 @@ public abstract class QorLetterGame : QorWordGame
             }
         }
         var row = Enumerable.Repeat(target, correct).Concat(dummies).ToList();
-        Shuffle(row, random);
+        row.Shuffle(random);
         return row;
     }
 
