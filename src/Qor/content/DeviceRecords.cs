@@ -55,13 +55,14 @@ public class Qor_DB_Level_Completed : Qor_DB_SuperClass
 
 /// <summary>The mark that a player completed a category: the row's presence is the mark.</summary>
 [Table("Qor_DB_Category_Completed")]
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicProperties)]
 public class Qor_DB_Category_Completed
 {
     [PrimaryKey, AutoIncrement, NotNull] public int id { get; set; }
     [NotNull] public int idCategory { get; set; }
     [NotNull] public int idUser { get; set; }
 
-    public override string ToString() => RecordText.Of(this);
+    public override string ToString() => RecordText.Of(this, GetType());
 }
 
 /// <summary>Part of the schema; nothing reads or writes it.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Qor.Engine;
 
 namespace Qor.Content;
@@ -7,7 +8,8 @@ namespace Qor.Content;
 public partial class Qor_DataBaseService
 {
     /// <summary>The rows of a select as records; the arguments fill the "?" in order.</summary>
-    private List<T> Select<T>(string sql, params object?[] args) where T : new() => RowReader<T>.Select(Db, sql, args);
+    private List<T> Select<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(string sql, params object?[] args) where T : new() =>
+        RowReader<T>.Select(Db, sql, args);
 
     // ----------------------------------------------------------------- settings
 
@@ -20,7 +22,7 @@ public partial class Qor_DataBaseService
     {
         var written = (Qor_DB_Settings)settings.Clone();
         written.SyncFileTimestamp = Qor_DB_Settings.FormatTimestamp(Now());
-        Db.Update(written);
+        Db.UpdateRow(written);
         return written;
     }
 
@@ -43,7 +45,7 @@ public partial class Qor_DataBaseService
         }
         change(current);
         current.SyncFileTimestamp = Qor_DB_Settings.FormatTimestamp(Now());
-        Db.Update(current);
+        Db.UpdateRow(current);
         return current;
     }
 
@@ -136,7 +138,7 @@ public partial class Qor_DataBaseService
     }
 
     /// <summary>Writes all columns of the game to its row.</summary>
-    public void updateGame(Qor_DB_Game game) => Db.Update(game);
+    public void updateGame(Qor_DB_Game game) => Db.UpdateRow(game);
 
     // ----------------------------------------------------------------- categories
 
@@ -196,7 +198,7 @@ public partial class Qor_DataBaseService
     public Qor_DB_Category_Completed CreateCategoryCompleted(Qor_DB_Category cat, int userID)
     {
         var row = new Qor_DB_Category_Completed { idCategory = cat.id, idUser = userID };
-        Db.Insert(row);
+        Db.InsertRow(row);
         return row;
     }
 
@@ -229,14 +231,14 @@ public partial class Qor_DataBaseService
     /// <summary>Writes the level row, then asks for a progress synchronisation.</summary>
     public void updateLevel(Qor_DB_Level_Completed level)
     {
-        Db.Update(level);
+        Db.UpdateRow(level);
         ProgressSyncRequested?.Invoke();
     }
 
     /// <summary>Inserts the level row (the record takes its new id), then asks for a progress synchronisation.</summary>
     public void createLevel(Qor_DB_Level_Completed level)
     {
-        Db.Insert(level);
+        Db.InsertRow(level);
         ProgressSyncRequested?.Invoke();
     }
 
@@ -245,14 +247,14 @@ public partial class Qor_DataBaseService
     public Qor_DB_Audio CreateAudio(string desc)
     {
         var audio = new Qor_DB_Audio { FilePath = desc, FilePathAudioSynthesis = desc };
-        Db.Insert(audio);
+        Db.InsertRow(audio);
         return audio;
     }
 
     public Qor_DB_PacketWord CreatePacketWord(Qor_DB_Word word, int packetRank)
     {
         var link = new Qor_DB_PacketWord { id_Packet = getPacketIdByRank(packetRank), id_Word = word.id };
-        Db.Insert(link);
+        Db.InsertRow(link);
         return link;
     }
 
@@ -262,7 +264,7 @@ public partial class Qor_DataBaseService
         var audio = CreateAudio(desc);
         Log.Info("__Inserted: Audio -> " + desc);
         var word = new Qor_DB_Word { Disc = desc, AudioFile = audio.id };
-        Db.Insert(word);
+        Db.InsertRow(word);
         Log.Info("___Inserted: Word -> " + word);
         CreatePacketWord(word, packetRank);
         Log.Info("____Inserted: packetWord -> " + word);
@@ -272,14 +274,14 @@ public partial class Qor_DataBaseService
     public Qor_DB_CategoryGame CreateCatForGame(int cat_Id, int game_Id)
     {
         var link = new Qor_DB_CategoryGame { id_Category = cat_Id, id_Game = game_Id };
-        Db.Insert(link);
+        Db.InsertRow(link);
         return link;
     }
 
     /// <summary>Inserts any content or progress record (packets, categories, games when authoring); it takes its new id.</summary>
-    public T CreateRecord<T>(T record) where T : class
+    public T CreateRecord<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(T record) where T : class
     {
-        Db.Insert(record);
+        Db.InsertRow(record);
         return record;
     }
 

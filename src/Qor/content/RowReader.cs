@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using SQLite;
 using SQLitePCL;
@@ -10,7 +11,7 @@ namespace Qor.Content;
 /// costs about as much as the query itself on lists of hundreds of rows.
 /// Columns map to properties by name, as the layer maps them; unknown columns are skipped.
 /// </summary>
-internal static class RowReader<T> where T : new()
+internal static class RowReader<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : new()
 {
     private delegate void Setter(T record, sqlite3_stmt statement, int column);
 

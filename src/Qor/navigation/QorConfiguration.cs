@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Qor.Engine;
 
 namespace Qor.Navigation;
@@ -51,7 +52,11 @@ public sealed class QorConfiguration
         AllowTrailingCommas = true,
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // Generated code instead of reflection, so a trimmed native build reads the same file.
+        TypeInfoResolver = QorConfigurationJson.Default,
     };
+
+    private static JsonTypeInfo<QorConfiguration> FileInfo => (JsonTypeInfo<QorConfiguration>)FileOptions.GetTypeInfo(typeof(QorConfiguration));
 
     /// <summary>Reads "config.json" of the data folder; a missing or unreadable file gives the defaults with a log line.</summary>
     public static QorConfiguration Load(string? dataFolder)
@@ -66,7 +71,7 @@ public sealed class QorConfiguration
         QorConfiguration? read;
         try
         {
-            read = JsonSerializer.Deserialize<QorConfiguration>(File.ReadAllText(path), FileOptions);
+            read = JsonSerializer.Deserialize(File.ReadAllText(path), FileInfo);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -86,7 +91,7 @@ public sealed class QorConfiguration
     }
 
     /// <summary>Writes the settings to a file (used by tests and by whoever installs the program).</summary>
-    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, FileOptions));
+    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, FileInfo));
 
     /// <summary>A path of the file made absolute against the configuration file's folder.</summary>
     public string? ResolvePath(string? path)
@@ -128,3 +133,6 @@ public sealed class QorConfiguration
                $"sync folder {Shown(SyncFolder)}";
     }
 }
+
+[JsonSerializable(typeof(QorConfiguration))]
+internal sealed partial class QorConfigurationJson : JsonSerializerContext;

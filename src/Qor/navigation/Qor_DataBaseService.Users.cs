@@ -11,7 +11,7 @@ public partial class Qor_DataBaseService
     public Qor_DB_User CreateUser(string userName)
     {
         var user = new Qor_DB_User { UserName = userName.ToLowerInvariant() };
-        Db.Insert(user);
+        Db.InsertRow(user);
         return user;
     }
 }

@@ -55,9 +55,9 @@ public partial class Qor_DataBaseService
                 turns = summary.Turns, firstTryRight = summary.FirstTryRight, earHints = summary.EarHints, machineHints = summary.MachineHints,
                 reactionMsSum = summary.ReactionMsSum, reactionCount = summary.ReactionCount,
             };
-            Db.Insert(game);
+            Db.InsertRow(game);
             var marks = Marks(played.Answers);
-            Db.InsertAll(result.answers.Select((a, i) => new Qor_History_Answer
+            Db.InsertRows(result.answers.Select((a, i) => new Qor_History_Answer
             {
                 idGame = game.id, seq = i, idUser = userId, question = a.question ?? "", answer = a.answer ?? "",
                 answerOptions = string.Join(OptionSeparator, a.answerOptions), flashTime = a.flashTime, reactionTime = a.reactionTime,

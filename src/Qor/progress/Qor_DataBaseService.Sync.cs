@@ -47,7 +47,7 @@ public partial class Qor_DataBaseService
     }
 
     /// <summary>Serialises one part of the document, logging each step under the part's number.</summary>
-    private static JsonNode? SerializeSyncPart(char part, string presentLine, object rows, bool logJson)
+    private static JsonNode? SerializeSyncPart<T>(char part, string presentLine, T rows, bool logJson)
     {
         Log.Info($"{part}-> {presentLine}");
         Log.Info($"{part}-> start serialize of");
@@ -70,7 +70,7 @@ public partial class Qor_DataBaseService
         var local = getLevelWithPacketAndNrForUser(level.packet, level.levelNr, userID);
         if (local != null)
         {
-            Db.Update(new Qor_DB_Level_Completed
+            Db.UpdateRow(new Qor_DB_Level_Completed
             {
                 id = local.id,
                 idUser = local.idUser,
@@ -81,7 +81,7 @@ public partial class Qor_DataBaseService
         }
         else
         {
-            Db.Insert(new Qor_DB_Level_Completed { packet = level.packet, levelNr = level.levelNr, completed = level.completed, idUser = userID });
+            Db.InsertRow(new Qor_DB_Level_Completed { packet = level.packet, levelNr = level.levelNr, completed = level.completed, idUser = userID });
         }
     }
 
@@ -90,8 +90,8 @@ public partial class Qor_DataBaseService
     {
         var local = Db.Query<Qor_DB_Category_Completed>(
             "SELECT * FROM Qor_DB_Category_Completed WHERE idCategory = ? AND idUser = ?", cat.idCategory, userID).FirstOrDefault();
-        if (local != null) Db.Update(local);
-        else Db.Insert(new Qor_DB_Category_Completed { idCategory = cat.idCategory, idUser = userID });
+        if (local != null) Db.UpdateRow(local);
+        else Db.InsertRow(new Qor_DB_Category_Completed { idCategory = cat.idCategory, idUser = userID });
     }
 
     /// <summary>Takes the incoming player settings; the local row keeps its id, version and last player, and is stamped now.</summary>
@@ -99,7 +99,7 @@ public partial class Qor_DataBaseService
     {
         var local = GetSettings();
         if (local == null) return;
-        Db.Update(new Qor_DB_Settings
+        Db.UpdateRow(new Qor_DB_Settings
         {
             id = local.id,
             AppVersion = local.AppVersion,
@@ -124,7 +124,7 @@ public partial class Qor_DataBaseService
         foreach (var level in Db.Query<Qor_DB_Level_Completed>("SELECT * FROM Qor_DB_Level_Completed"))
         {
             level.idUser = userID;
-            Db.Update(level);
+            Db.UpdateRow(level);
         }
         Prefs.SetString(NeedsProgressionLinkageKey, "NO");
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Qor.Progress;
 
@@ -18,15 +19,19 @@ public static class ResultsJson
         // never lands in HTML, so the relaxed escaping is safe here.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new LocalDateTimeConverter() },
+        // Generated code instead of reflection, so a trimmed native build reads and writes the same.
+        TypeInfoResolver = ResultsJsonContext.Default,
     };
 
-    public static string Serialize(GameResult result) => JsonSerializer.Serialize(result, Options);
-    public static string Serialize(IEnumerable<GameResult> results) => JsonSerializer.Serialize(results.ToList(), Options);
+    private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    public static string Serialize(GameResult result) => JsonSerializer.Serialize(result, Info<GameResult>());
+    public static string Serialize(IEnumerable<GameResult> results) => JsonSerializer.Serialize(results.ToList(), Info<List<GameResult>>());
 
     /// <summary>Reads a JSON array of results; throws <see cref="JsonException"/> when the text is not one.</summary>
     public static List<GameResult> DeserializeList(string json)
     {
-        var list = JsonSerializer.Deserialize<List<GameResult?>>(json, Options)
+        var list = JsonSerializer.Deserialize(json, Info<List<GameResult?>>())
             ?? throw new JsonException("the stored results are null");
         if (list.Any(r => r == null)) throw new JsonException("the stored results hold a null record");
         return list!;
@@ -55,3 +60,8 @@ public static class ResultsJson
             writer.WriteStringValue(FormatDate(value));
     }
 }
+
+[JsonSerializable(typeof(GameResult))]
+[JsonSerializable(typeof(List<GameResult>))]
+[JsonSerializable(typeof(List<GameResult?>))]
+internal sealed partial class ResultsJsonContext : JsonSerializerContext;

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Qor.Content;
 
 namespace Qor.Progress;
 
@@ -16,13 +18,18 @@ public static class SyncJson
         WriteIndented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new RealConverter() },
+        // Generated code instead of reflection, so a trimmed native build reads and writes the same;
+        // a type missing from the context fails at once, in the tests.
+        TypeInfoResolver = SyncJsonContext.Default,
     };
 
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+    private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Info<T>());
 
     /// <summary>Reads a record or a list of records; empty text gives nothing; text that does not read throws.</summary>
     public static T? Deserialize<T>(string text) where T : class =>
-        text.Length == 0 ? null : JsonSerializer.Deserialize<T>(text, Options);
+        text.Length == 0 ? null : JsonSerializer.Deserialize(text, Info<T>());
 
     /// <summary>Writes 9 as 9.0 and 0.2 as 0.2: the shortest text that reads back the same float.</summary>
     private sealed class RealConverter : JsonConverter<float>
@@ -38,3 +45,8 @@ public static class SyncJson
         }
     }
 }
+
+[JsonSerializable(typeof(List<Qor_DB_Level_Completed>))]
+[JsonSerializable(typeof(List<Qor_DB_Category_Completed>))]
+[JsonSerializable(typeof(Qor_DB_Settings))]
+internal sealed partial class SyncJsonContext : JsonSerializerContext;
