@@ -125,6 +125,6 @@ public partial class Qor_DataBaseService
         if (theirs == null || mine == null) return;
         theirs.id = mine.id;
         theirs.AppVersion = mine.AppVersion;
-        Db.Update(theirs);
+        Db.UpdateRow(theirs);
     }
 }
