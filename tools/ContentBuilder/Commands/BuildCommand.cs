@@ -22,11 +22,12 @@ public sealed class BuildCommand : IBuilderCommand
     public const string RecordingsFolder = "recordings";
 
     public string Name => "build";
-    public string Summary => "build assets/ from content/ (texts, pictures, clips, Qor_DB.db); only what changed [--force]";
+    public string Summary => "build assets/ from content/ (texts, pictures, clips, Qor_DB.db); only what changed [--force] [--voice-pack FILE]";
 
     public int Run(string[] args, RepositoryPaths repo)
     {
         var force = args.Contains("--force");
+        if (VoicePackSource.Bring(args, repo) is { } failed) return failed;
         var sources = MethodSources.Load(repo.Content);
         var manifestPath = Path.Combine(repo.Assets, ManifestName);
         var old = File.Exists(manifestPath)
