@@ -16,6 +16,8 @@ if (args.Length > 0 && args[0] == "--words") return WordSelection.Quick();
 if (args.Length > 0 && args[0] == "--flow") return PlayFlow.Quick();
 // "--still": the cost of a frame on a still screen that is not drawn.
 if (args.Length > 0 && args[0] == "--still") return StillTick.Quick(args.Length > 1 ? int.Parse(args[1]) : 900);
+// "--voice": from the end of a take to its playback, on the recording screen's path.
+if (args.Length > 0 && args[0] == "--voice") return VoiceTakeLatency.Quick();
 // "--games": a full automatic game of each game, headless, in game seconds per wall second.
 if (args.Length > 0 && args[0] == "--games") return GameAutoplay.Quick();
 // Anything else is handed to BenchmarkDotNet (for example "--filter *" for the full run).

@@ -73,6 +73,8 @@ public sealed unsafe class SdlCapture : IAudioCapture
                 problem = $"Geen geluidsinvoer gevonden ({SDL_GetError()}).";
                 return false;
             }
+            // The disk driver says on every open, as critical, that it is the disk driver: here that is the point.
+            if (driver == "disk") SDL_SetLogPriority(SDL_LogCategory.SDL_LOG_CATEGORY_AUDIO, SDL_LogPriority.SDL_LOG_PRIORITY_COUNT);
             var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = driver == "disk" ? VirtualDeviceRate : SampleRate };
             stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &spec, null, IntPtr.Zero);
             if (stream == null)
