@@ -7,7 +7,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--export-voice FILE [--speaker NAME] | --import-voice FILE] [--voice-input WAV] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--export-voice FILE [--speaker NAME] | --import-voice FILE] [--voice-input WAV] [--pair CODE] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -32,6 +32,7 @@ public sealed record LaunchOptions
     public string? ImportVoice { get; init; }
     public string? Speaker { get; init; }
     public string? VoiceInput { get; init; }
+    public string? Pair { get; init; }
 
     /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
     public const int DefaultAfterFrames = 10;
@@ -65,6 +66,8 @@ public sealed record LaunchOptions
         "  --import-voice FILE bring a voice pack's recordings into the data folder, then exit;",
         "                      a refused pack exits with 1 and its reason",
         "  --voice-input WAV   record from a virtual microphone that says this WAV file",
+        "  --pair CODE         pair this computer with its class on the school server (the teacher's",
+        "                      pairing code): fetch the children's tokens over HTTPS, then exit",
         "  --help              show this text");
 
     /// <summary>Reads the arguments; the error is one line, meant for stderr with exit code 2.</summary>
@@ -132,6 +135,7 @@ public sealed record LaunchOptions
                 case "--import-voice": o = o with { ImportVoice = value }; break;
                 case "--speaker": o = o with { Speaker = value }; break;
                 case "--voice-input": o = o with { VoiceInput = value }; break;
+                case "--pair": o = o with { Pair = value }; break;
                 case "--wrong":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) || !(w >= 0 && w <= 1))
                         return Fail($"--wrong wants a number from 0 to 1, not '{value}'");
@@ -164,6 +168,8 @@ public sealed record LaunchOptions
         if (o.Headless && o.FrameStats) return Fail("--frame-stats needs the window; leave out --headless");
         if (o.ExportVoice != null && o.ImportVoice != null) return Fail("give --export-voice or --import-voice, not both");
         if (o.Speaker != null && o.ExportVoice == null) return Fail("--speaker goes with --export-voice");
+        if (o.Pair != null && seen.Any(n => n is not ("--pair" or "--data-dir")))
+            return Fail("--pair talks to the school server and exits; give it only --data-dir");
         if (o.Headless && o.TimeFirstFrame) return Fail("--time-first-frame needs the window; leave out --headless");
         return (o, null);
     }
@@ -173,7 +179,7 @@ public sealed record LaunchOptions
     private static bool IsKnown(string name) =>
         IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet"
             or "--autoplay" or "--level" or "--category" or "--wrong" or "--report" or "--out" or "--seed"
-            or "--export-voice" or "--import-voice" or "--speaker" or "--voice-input";
+            or "--export-voice" or "--import-voice" or "--speaker" or "--voice-input" or "--pair";
 
     private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
 }

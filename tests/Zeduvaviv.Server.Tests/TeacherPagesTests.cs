@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Microsoft.Playwright;
-using Qor.Navigation;
 using Zeduvaviv.Server.Tests.Fixtures;
 
 namespace Zeduvaviv.Server.Tests;
@@ -81,18 +80,9 @@ public sealed class TeacherPagesTests
     /// <summary>The real program, headless, plays each game to its end on a data folder set up for the server.</summary>
     internal static void Autoplay(RunningServer server, string token, params (string Game, string Wrong)[] games)
     {
-        var folder = Directory.CreateTempSubdirectory("zeduvaviv-autoplay-").FullName;
+        var folder = ProgramOnServer.SetUpFolder(server, token);
         try
         {
-            File.Copy(server.CaPath, Path.Combine(folder, "school-ca.pem"));
-            new QorConfiguration
-            {
-                ResultsServiceAddress = server.Address.ToString(),
-                ResultsServiceToken = token,
-                ResultsServiceCaFile = "school-ca.pem",
-                // The look-up that tells whether the network is there; loopback needs none.
-                ConnectivityHost = "localhost",
-            }.Save(Path.Combine(folder, QorConfiguration.FileName));
             foreach (var (game, wrong) in games)
             {
                 var output = new StringWriter();

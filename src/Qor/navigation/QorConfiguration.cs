@@ -37,6 +37,9 @@ public sealed class QorConfiguration
     /// <summary>The folder that holds the players' synchronisation documents; null: no synchronisation.</summary>
     public string? SyncFolder { get; set; }
 
+    /// <summary>A school server (https) that keeps each child's progress; used in place of <see cref="SyncFolder"/> when set.</summary>
+    public string? SyncServer { get; set; }
+
     /// <summary>Days a played game stays in the device's history (default one school year); at least 1.</summary>
     public int HistoryKeepDays { get; set; } = 365;
 
@@ -130,7 +133,7 @@ public sealed class QorConfiguration
             : ResultsServiceToken != null ? "(set)" : "(none)";
         return $"results service {Shown(ResultsServiceAddress)}, token {token}, CA file {Shown(ResultsServiceCaFile)}, " +
                $"connectivity host {ConnectivityHost}, level-unlock code {(LevelUnlockCode != null ? "(set)" : "(none)")}, " +
-               $"sync folder {Shown(SyncFolder)}";
+               $"sync folder {Shown(SyncFolder)}, sync server {Shown(SyncServer)}";
     }
 }
 

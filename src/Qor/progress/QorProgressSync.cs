@@ -29,9 +29,10 @@ public sealed class QorProgressSync : IDisposable
     public IQorPlayerContext Player { get; }
     public IQorSyncTransport? Transport { get; }
 
-    /// <summary>The transport the configuration names: the folder store, or none without a sync folder.</summary>
+    /// <summary>The transport the configuration names: the school server, else the folder store, or none.</summary>
     public static IQorSyncTransport? CreateTransport(QorConfiguration config)
     {
+        if (!string.IsNullOrWhiteSpace(config.SyncServer)) return SchoolServerSyncStore.FromConfiguration(config);
         var folder = config.ResolvePath(config.SyncFolder);
         return folder == null ? null : new QorFolderSyncStore(folder);
     }

@@ -25,25 +25,16 @@ public sealed class ResultsServiceClient : IDisposable
 {
     private readonly HttpClient http;
     private readonly string? token;
+    private readonly SchoolPlayerTokens players;
 
-    private ResultsServiceClient(Uri baseAddress, string? token, X509Certificate2? trustedCa)
+    private ResultsServiceClient(Uri baseAddress, string? token, X509Certificate2? trustedCa, SchoolPlayerTokens players)
     {
         BaseAddress = baseAddress;
         this.token = token;
+        this.players = players;
         TrustedCa = trustedCa;
-        var handler = new SocketsHttpHandler { PreAuthenticate = true };
-        if (trustedCa != null)
-        {
-            // The platform still validates the chain and the host name, but only against this CA.
-            var policy = new X509ChainPolicy
-            {
-                TrustMode = X509ChainTrustMode.CustomRootTrust,
-                RevocationMode = X509RevocationMode.NoCheck,
-            };
-            policy.CustomTrustStore.Add(trustedCa);
-            handler.SslOptions = new SslClientAuthenticationOptions { CertificateChainPolicy = policy };
-        }
-        http = new HttpClient(handler);
+        // The platform still validates the chain and the host name, but only against this CA.
+        http = new HttpClient(SchoolServerConnection.CreateHandler(trustedCa));
     }
 
     public Uri BaseAddress { get; }
@@ -56,41 +47,30 @@ public sealed class ResultsServiceClient : IDisposable
     /// </summary>
     public static ResultsServiceClient? FromConfiguration(QorConfiguration config)
     {
-        var address = config.ResultsServiceAddress?.Trim();
-        if (string.IsNullOrEmpty(address))
+        if (string.IsNullOrWhiteSpace(config.ResultsServiceAddress))
         {
             Log.Info("No results service address is configured; results are kept on this device.");
             return null;
         }
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        var uri = SchoolServerConnection.ReadAddress(config.ResultsServiceAddress, "results service");
+        if (uri == null || !SchoolServerConnection.ReadCa(config, "results service", out var ca))
         {
-            Log.Error($"The results service address {address} is refused: only an absolute https address is accepted. Results are kept on this device.");
+            Log.Error("Results are kept on this device.");
             return null;
         }
-        if (!uri.AbsolutePath.EndsWith('/')) uri = new Uri(uri.GetLeftPart(UriPartial.Path) + "/");
-
-        X509Certificate2? ca = null;
-        var caFile = config.ResolvePath(config.ResultsServiceCaFile);
-        if (caFile != null)
-        {
-            try
-            {
-                ca = X509CertificateLoader.LoadCertificateFromFile(caFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
-            {
-                Log.Error($"The results service CA certificate {caFile} cannot be read ({e.Message}); results are kept on this device.");
-                return null;
-            }
-        }
-        return new ResultsServiceClient(uri, config.ReadResultsServiceToken(), ca);
+        var folder = config.SourcePath != null ? Path.GetDirectoryName(config.SourcePath)! : null;
+        return new ResultsServiceClient(uri, config.ReadResultsServiceToken(), ca, folder != null ? SchoolPlayerTokens.Load(folder) : SchoolPlayerTokens.None);
     }
+
+    /// <summary>The token a player's results go with: the player's own from pairing, else this computer's.</summary>
+    public string? TokenFor(string? userName) => players.TokenFor(userName) ?? token;
 
     /// <summary>
     /// POSTs the JSON text to the base address plus <paramref name="path"/>, with the results'
-    /// identities as its Idempotency-Key header when given; never throws.
+    /// identities as its Idempotency-Key header when given and the player's token; never throws.
     /// </summary>
-    public async Task<ResultsRequestOutcome> PostAsync(string path, string json, string? idempotencyKey = null, TimeSpan? timeout = null)
+
+    public async Task<ResultsRequestOutcome> PostAsync(string path, string json, string? idempotencyKey = null, TimeSpan? timeout = null, string? userName = null)
     {
         using var giveUp = new CancellationTokenSource(timeout ?? Timeout.InfiniteTimeSpan);
         try
@@ -100,7 +80,7 @@ public sealed class ResultsServiceClient : IDisposable
                 Content = new ByteArrayContent(new UTF8Encoding(false).GetBytes(json)),
             };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + (token ?? ""));
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + (TokenFor(userName) ?? ""));
             if (idempotencyKey != null) request.Headers.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
             using var response = await http.SendAsync(request, giveUp.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(giveUp.Token).ConfigureAwait(false);

@@ -190,6 +190,8 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
             : (multipleGameResultPath, ResultsJson.Serialize(batch));
         var identities = string.Join(",", batch.Select(r => r.Identity.ToString("D")));
         var online = CurrentPlayer.ConnectivityCheck();
+        // A paired computer sends each player's results with that child's own token.
+        var userName = CurrentPlayer.UserName;
         var send = new PendingSend(batch, key);
         inFlight.Add(send);
         foreach (var r in batch) sending.Add(r.Identity);
@@ -200,7 +202,7 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
             try
             {
                 send.Outcome = await IsOnline(online).ConfigureAwait(false)
-                    ? await handleRequest(path, json, identities).ConfigureAwait(false)
+                    ? await handleRequest(path, json, identities, userName).ConfigureAwait(false)
                     : ResultsRequestOutcome.NoConnection;
             }
             catch (Exception e) { send.Outcome = new ResultsRequestOutcome(false, null, "ERROR!\r\n" + e.Message); }
@@ -219,9 +221,9 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
     /// One POST to the results service, with the results' identities as its Idempotency-Key;
     /// runs on a background task and touches no shared state.
     /// </summary>
-    public Task<ResultsRequestOutcome> handleRequest(string url, string data, string? idempotencyKey = null) =>
+    public Task<ResultsRequestOutcome> handleRequest(string url, string data, string? idempotencyKey = null, string? userName = null) =>
         client != null
-            ? client.PostAsync(url, data, idempotencyKey, RequestTimeout)
+            ? client.PostAsync(url, data, idempotencyKey, RequestTimeout, userName)
             : Task.FromResult(new ResultsRequestOutcome(false, null, "ERROR!\r\nNo results service is configured."));
 
     /// <summary>Reads the current player's stored results (they stay stored until a send of them succeeds).</summary>

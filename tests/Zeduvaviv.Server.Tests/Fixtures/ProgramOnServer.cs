@@ -31,16 +31,28 @@ public sealed class ProgramOnServer : IDisposable
     public SaveManager Recorder { get; }
     public TestPlayer Player { get; } = new();
 
-    public static ProgramOnServer Start(RunningServer server, string token)
+    public static ProgramOnServer Start(RunningServer server, string token) => Start(SetUpFolder(server, token));
+
+    /// <summary>A data folder whose config.json names the server (results and progress), its CA and a token.</summary>
+    public static string SetUpFolder(RunningServer server, string token)
     {
         var folder = Directory.CreateTempSubdirectory("zeduvaviv-computer-").FullName;
         File.Copy(server.CaPath, Path.Combine(folder, "school-ca.pem"));
         new QorConfiguration
         {
             ResultsServiceAddress = server.Address.ToString(),
+            SyncServer = server.Address.ToString(),
             ResultsServiceToken = token,
             ResultsServiceCaFile = "school-ca.pem",
+            // The look-up that tells whether the network is there; loopback needs none.
+            ConnectivityHost = "localhost",
         }.Save(Path.Combine(folder, QorConfiguration.FileName));
+        return folder;
+    }
+
+    /// <summary>The recorder on a data folder made by <see cref="SetUpFolder"/>; the folder goes with it.</summary>
+    public static ProgramOnServer Start(string folder)
+    {
         var host = new HeadlessHost(new AppOptions { ResourceRoot = folder, DataFolder = folder });
         var recorder = new SceneObject("SaveManager").AddComponent<SaveManager>();
         var computer = new ProgramOnServer(folder, host, recorder);

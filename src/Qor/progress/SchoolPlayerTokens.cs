@@ -1,0 +1,83 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Qor.Engine;
+
+namespace Qor.Progress;
+
+/// <summary>
+/// The players' own tokens that a school server handed this computer when it was paired
+/// (<see cref="SchoolPairing"/>), in "school-players.json" beside config.json, readable by
+/// this computer's user only. A player named there sends as that child; any other player
+/// sends with the configured token ("results of this computer").
+/// </summary>
+public sealed class SchoolPlayerTokens
+{
+    public const string FileName = "school-players.json";
+
+    private readonly Dictionary<string, string> tokens;
+
+    private SchoolPlayerTokens(string? className, Dictionary<string, string> tokens)
+    {
+        ClassName = className;
+        this.tokens = tokens;
+    }
+
+    public static readonly SchoolPlayerTokens None = new(null, new Dictionary<string, string>());
+
+    public string? ClassName { get; }
+    public IReadOnlyCollection<string> Players => tokens.Keys;
+
+    /// <summary>The player's own token, or null; names are matched as the player screen does, without case.</summary>
+    public string? TokenFor(string? userName) =>
+        userName != null && tokens.TryGetValue(userName.Trim(), out var token) ? token : null;
+
+    /// <summary>Reads the file of the folder; a missing file gives none, a damaged one is logged and gives none.</summary>
+    public static SchoolPlayerTokens Load(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path)) return None;
+        try
+        {
+            var file = JsonSerializer.Deserialize(File.ReadAllText(path), SchoolJson.Default.PairedClass);
+            if (file?.players == null) return None;
+            return From(file);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // The message names a position in the file, never a token.
+            Log.Error($"School players file {path} cannot be read ({e.GetType().Name}); players send with this computer's token.");
+            return None;
+        }
+    }
+
+    public static SchoolPlayerTokens From(PairedClass paired)
+    {
+        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var p in paired.players ?? [])
+            if (!string.IsNullOrWhiteSpace(p.name) && !string.IsNullOrWhiteSpace(p.token)) map[p.name.Trim()] = p.token;
+        return new SchoolPlayerTokens(paired.className, map);
+    }
+
+    /// <summary>Writes the file whole, for this computer's user only.</summary>
+    public static void Save(string folder, PairedClass paired)
+    {
+        var path = Path.Combine(folder, FileName);
+        var temp = path + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
+            JsonSerializer.Serialize(stream, paired, SchoolJson.Default.PairedClass);
+        File.Move(temp, path, overwrite: true);
+    }
+}
+
+/// <summary>A class's players with their tokens, as the school server answers a pairing code.</summary>
+public sealed record PairedClass(string? className, List<PairedPlayer>? players);
+
+public sealed record PairedPlayer(string name, string token);
+
+public sealed record PairingCodeRequest(string code);
+
+[JsonSerializable(typeof(PairedClass))]
+[JsonSerializable(typeof(PairingCodeRequest))]
+internal sealed partial class SchoolJson : JsonSerializerContext;

@@ -1,0 +1,81 @@
+using System.Text.Json.Nodes;
+using Qor.Content;
+using Qor.Engine;
+using Qor.Navigation;
+using Qor.Progress;
+using SQLite;
+
+namespace Zeduvaviv.Server.Tests.Fixtures;
+
+/// <summary>
+/// One school computer for progress: a headless app, a database of the current schema and
+/// the synchronisation the configuration names (the server's transport), for one player.
+/// </summary>
+public sealed class Computer : IDisposable
+{
+    private readonly HeadlessHost host;
+    private readonly CountingTransport transport;
+
+    public Computer(RunningServer server, string token, int userId)
+    {
+        Folder = ProgramOnServer.SetUpFolder(server, token);
+        host = new HeadlessHost(new AppOptions { ResourceRoot = Folder, DataFolder = Folder });
+        DbPath = Path.Combine(Folder, "content.db");
+        ContentSchema.CreateCurrent(DbPath);
+        Db = Qor_DataBaseService.OpenFile(DbPath, new Preferences());
+        Player.UserID = userId;
+        var real = QorProgressSync.CreateTransport(QorConfiguration.Load(Folder));
+        Assert.IsType<SchoolServerSyncStore>(real);
+        transport = new CountingTransport(real!);
+        Sync = new QorProgressSync(Db, Player, transport);
+    }
+
+    public string Folder { get; }
+    public string DbPath { get; }
+    public Qor_DataBaseService Db { get; }
+    public TestPlayer Player { get; } = new();
+    public QorProgressSync Sync { get; }
+
+    /// <summary>Fetch, merge, send: steps frames until the merged state has been handed to the server.</summary>
+    public void SyncNow()
+    {
+        int before = transport.StoreCount;
+        // The fetched document is posted to the app of this computer.
+        host.App.MakeCurrent();
+        Sync.SncyFileFromServer();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (transport.StoreCount == before && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(2);
+            host.Step();
+        }
+        Assert.True(transport.StoreCount > before, "the synchronisation did not complete");
+    }
+
+    public void Raw(Action<SQLiteConnection> arrange)
+    {
+        using var raw = new SQLiteConnection(DbPath);
+        arrange(raw);
+    }
+
+    public List<(int Packet, int Level, int Completed, int User)> Levels()
+    {
+        using var raw = new SQLiteConnection(DbPath);
+        return [.. raw.Table<Qor_DB_Level_Completed>().ToList().Select(l => (l.packet, l.levelNr, l.completed, l.idUser)).Order()];
+    }
+
+    public void Dispose()
+    {
+        Sync.Dispose();
+        Db.Dispose();
+        host.Dispose();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+
+    private sealed class CountingTransport(IQorSyncTransport inner) : IQorSyncTransport
+    {
+        public int StoreCount { get; private set; }
+        public void FetchDocument(string userName, Action<bool, string, string> callback) => inner.FetchDocument(userName, callback);
+        public void StoreDocument(string userName, JsonObject document) { inner.StoreDocument(userName, document); StoreCount++; }
+    }
+}
