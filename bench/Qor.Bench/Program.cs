@@ -10,6 +10,8 @@ using Qor.Engine;
 // "--quick": a stopwatch median, a few seconds, for bench/run's table.
 // "--content": the stopwatch median of every content database query.
 if (args.Length > 0 && args[0] == "--content") return ContentQueries.Quick();
+// "--safe": the start-up damage check and the store of a result at a game end.
+if (args.Length > 0 && args[0] == "--safe") return SafeKeeping.Quick();
 // "--words": stopwatch medians of the word selection on the shipped method, against its goals.
 if (args.Length > 0 && args[0] == "--words") return WordSelection.Quick();
 // "--flow": the start of the play flow and a packet tap, headless, against their goals.

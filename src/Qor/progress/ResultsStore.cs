@@ -39,12 +39,13 @@ public sealed class ResultsStore(Func<Preferences> prefs)
         return results;
     }
 
-    /// <summary>Puts a result in front of the stored ones of <paramref name="key"/>.</summary>
-    public void Add(string key, GameResult result)
+    /// <summary>Puts a result in front of the stored ones of <paramref name="key"/>; returns them all, as stored.</summary>
+    public List<GameResult> Add(string key, GameResult result)
     {
         var results = Read(key);
         results.Insert(0, result);
         Write(key, results);
+        return results;
     }
 
     /// <summary>Drops the results the service confirmed; results stored since stay.</summary>

@@ -158,9 +158,9 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         var key = GetLocalStorageKey();
         // Stored before any request: from here on a kill loses nothing, and the result leaves the
         // store only once the service has confirmed it.
-        if (result != null) Store.Add(key, result);
+        var stored = result != null ? Store.Add(key, result) : Store.Read(key);
         // What another send carries already waits for that send's answer.
-        var batch = Store.Read(key).Where(r => !sending.Contains(r.Identity)).ToList();
+        var batch = stored.Where(r => !sending.Contains(r.Identity)).ToList();
         allResults = batch;
         if (batch.Count > 0)
         {

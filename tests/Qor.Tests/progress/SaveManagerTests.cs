@@ -12,7 +12,15 @@ public sealed class FakePlayer : IQorPlayerContext
     public int UserID { get; set; } = 1;
     public string? UserName { get; set; } = "lotte";
     public bool Online { get; set; } = true;
-    public bool CheckForInternetConnection() => Online;
+
+    /// <summary>When set, the look-up waits for it, as a resolver that does not answer.</summary>
+    public ManualResetEventSlim? Resolver { get; set; }
+
+    public bool CheckForInternetConnection()
+    {
+        Resolver?.Wait();
+        return Online;
+    }
 }
 
 /// <summary>A headless app with a results recorder, a fake player and, when asked, a results service.</summary>
@@ -470,6 +478,25 @@ public sealed class AtLeastOnceDeliveryTests
         Assert.Equal(3, Keys(first).Distinct().Count());
         Assert.Equal(Keys(first), Keys(second)[1..]);
         Assert.Equal(["letterverslinder", "flatgebouw", "wonderlamp", "robots"], f.Stored(1).Select(r => r.gameName));
+    }
+
+    [Fact]
+    public async Task AResolverThatNeverAnswersHoldsNeitherTheGameEndNorTheResult()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        using var resolver = new ManualResetEventSlim(false);
+        f.Player.Resolver = resolver;
+        f.Recorder.ConnectivityTimeout = TimeSpan.FromMilliseconds(200);
+
+        // On the main thread the game end must come back while the look-up still hangs.
+        var end = Task.Run(() => f.PlayGame("flatgebouw"));
+        await end.WaitAsync(TimeSpan.FromSeconds(10));   // a TimeoutException: the game end waited for the resolver
+        await f.SettleAsync();
+
+        Assert.Equal(QorDelivery.Stored, f.Recorder.LastDelivery);
+        Assert.Empty(f.Server!.Requests);
+        Assert.Equal("flatgebouw", Assert.Single(f.Stored(1)).gameName);
+        resolver.Set();
     }
 
     [Fact]
