@@ -18,7 +18,7 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
     public const string BaseGameScene = "QorBaseGame";
     public const string WarningDialogName = "WarningDialog-GameManager";
     public const string FirstViewKey = "QOR_HeenEnWeerBladFirstView";
-    public const string FirstViewMessage = "Klik op het vraagteken en dan op een vakje om de letters of woorden te zien.";
+    public const string FirstViewMessage = "Tik op het vraagteken en dan op een vakje om de letters of woorden te zien.";
     public const string FirstViewImage = "Art/Zeduvaviv_vraagteke_Smaller";
 
     /// <summary>Names compare as the "en-US" culture does: case only breaks ties of otherwise equal names.</summary>

@@ -11,7 +11,7 @@ namespace Qor.Scenes;
 
 /// <summary>
 /// "PacketChooser_Scene": three big packet buttons in the packet colours, a spoken instruction
-/// ("kies jouw traject") that any tap or key cuts short, a button that speaks it again, the
+/// ("kies jouw pakket") that any tap or key cuts short, a button that speaks it again, the
 /// player's name to change player, and the quit dialog (its quit button hidden).
 /// </summary>
 public static class PacketChooserScene
@@ -24,7 +24,7 @@ public static class PacketChooserScene
         QorPlayFlow.ApplyPlayer(manager);
         var canvas = SceneKit.Canvas("Art/Background_Menu_3");
         // For the adult; the child hears the same words.
-        SceneKit.Text(canvas, "Title", "<b>Kies jouw traject</b>", new Rect(360, 90, 1200, 150), 96, SceneKit.Ink);
+        SceneKit.Text(canvas, "Title", "<b>Kies jouw pakket</b>", new Rect(360, 90, 1200, 150), 96, SceneKit.Ink);
 
         var controller = canvas.AddComponent<QorChoosePacketSceneManager>();
         var buttons = new Button[3];

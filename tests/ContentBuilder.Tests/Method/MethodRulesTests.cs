@@ -51,6 +51,22 @@ public class MethodRulesTests
         Assert.Empty(MethodRules.UnheardLetterGaps("110-a", FilterOptions.FrontLetter, ["wol"], ["w"], Heard, sound));
     }
 
+    static readonly WordPartSplitter Parts = new(MethodSources.SplitEntries(File.ReadAllText(Path.Combine(RepositoryPaths.Find().Content, "wordparts.txt"))));
+
+    [Theory]
+    [InlineData("ooievaar", FilterOptions.ContainsInWord, "oe ie ei", false)]   // its ie is part of ooi
+    [InlineData("appelsien", FilterOptions.BackLetter, "en jes", false)]        // its e is part of ie
+    [InlineData("tomaat", FilterOptions.ContainsInWord, "a", false)]
+    [InlineData("boeken", FilterOptions.BackLetter, "en jes", true)]
+    [InlineData("huisje", FilterOptions.BackLetter, "je", true)]                // s and j may part: hui-s-je
+    [InlineData("touw", FilterOptions.ContainsInWord, "ou", true)]              // the ou of ouw
+    [InlineData("schip", FilterOptions.FrontLetter, "s", true)]
+    public void A_letter_filter_picks_a_word_for_a_sound_it_reads(string word, FilterOptions kind, string values, bool fair)
+    {
+        var gaps = MethodRules.MisreadLetterGaps("341-a: filter", kind, [word], values.Split(' '), w => Parts.Split(w)).ToList();
+        Assert.Equal(fair, gaps.Count == 0);
+    }
+
     [Fact]
     public void Homophones_in_one_level_are_a_gap()
     {

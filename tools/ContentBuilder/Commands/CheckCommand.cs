@@ -163,6 +163,8 @@ public sealed class CheckCommand : IBuilderCommand
             // What a filter's entries must keep to: fair by ear, enough pairs, only sounds heard.
             void CheckEntries(string where, MethodCategory c, QorCategoryFilter f, List<QorFilteredWord> entries)
             {
+                gaps.AddRange(MethodRules.MisreadLetterGaps(where, f._filterType, entries.SelectMany(e => e._words).Select(w => w.disc_word ?? ""),
+                    f._filterValues ?? [], w => splitter.Split(w)));
                 if (!voice) return;
                 var pairs = MethodRules.Pairs(entries).ToList();
                 var pairing = c.MakePairs && f._filterType is not (QorFilterTypes.FilterOptions.None or QorFilterTypes.FilterOptions.Cluster);

@@ -66,6 +66,40 @@ public static class MethodRules
     // The voice's own symbol for a sound a letter's sound file writes another way (its w is v#).
     static readonly Dictionary<string, string> SameSound = new(StringComparer.Ordinal) { ["v#"] = "w" };
 
+    /// <summary>
+    /// A filter on letters picks a word for the sound it reads there: the letters asked for are
+    /// whole sound parts of the word (ie is no sound of ooievaar, en no ending of appelsien).
+    /// </summary>
+    public static IEnumerable<string> MisreadLetterGaps(string where, FilterOptions kind, IEnumerable<string> words, IReadOnlyList<string> values,
+        Func<string, IReadOnlyList<string?>> parts)
+    {
+        if (kind is not (FilterOptions.ContainsInWord or FilterOptions.FrontLetter or FilterOptions.BackLetter) || values.Count == 0) yield break;
+        foreach (var w in words.Distinct(StringComparer.Ordinal))
+        {
+            var wordParts = parts(w);
+            if (wordParts.Any(x => x == null)) continue;
+            // Where the letters may be cut: between parts, inside a consonant group (hui-s-je),
+            // and before the w of auw, ouw, eeuw and ieuw (t-ou-w); never inside a vowel (ooi-e).
+            var bounds = new HashSet<int> { 0 };
+            var at = 0;
+            foreach (var part in wordParts.Select(x => x!))
+            {
+                if (!part.Any(c => "aeiouy".Contains(c))) bounds.UnionWith(Enumerable.Range(at, part.Length));
+                else if (part.EndsWith('w')) bounds.Add(at + (part.EndsWith("uw") && part.Length == 4 ? 2 : part.Length - 1));
+                bounds.Add(at += part.Length);
+            }
+            bool Aligned(string v, int i) => bounds.Contains(i) && bounds.Contains(i + v.Length);
+            bool Reads(string v) => kind switch
+            {
+                FilterOptions.FrontLetter => w.StartsWith(v, StringComparison.Ordinal) && Aligned(v, 0),
+                FilterOptions.BackLetter => w.EndsWith(v, StringComparison.Ordinal) && Aligned(v, w.Length - v.Length),
+                _ => Enumerable.Range(0, Math.Max(0, w.Length - v.Length + 1)).Any(i => string.CompareOrdinal(w, i, v, 0, v.Length) == 0 && Aligned(v, i)),
+            };
+            if (!values.Any(v => v.Length > 0 && Reads(v)))
+                yield return $"{where}: '{w}' is picked for {string.Join(", ", values)}, but reads none of them as a sound of its own ({string.Join(" ", wordParts)})";
+        }
+    }
+
     /// <summary>Two different words that sound the same cannot be told apart in one turn.</summary>
     public static IEnumerable<string> HomophoneGaps(string where, IEnumerable<string> words, Func<string, string[]> heard) =>
         words.Distinct(StringComparer.Ordinal).GroupBy(w => string.Join(" ", heard(w)), StringComparer.Ordinal)

@@ -17,7 +17,7 @@ namespace Qor.Games.WOORDINFO;
 public sealed class WOORDINFO : QorWordGame, IQorAutoplayShown
 {
     public const string SceneName = "WOORDINFO";
-    public const string NoLevelMessage = "Geen niveau gekozen: de lijsten staan hieronder, er wordt geen bestand geschreven.";
+    public const string NoLevelMessage = "Geen level gekozen: de lijsten staan hieronder, er wordt geen bestand geschreven.";
 
     public static readonly Color Green = new(0, 1, 0, 1);
     public static readonly Color Red = new(1, 0, 0, 1);
@@ -59,7 +59,7 @@ public sealed class WOORDINFO : QorWordGame, IQorAutoplayShown
     {
         id_Packet = packet,
         Name = "Woordrapport",
-        Disc = "Voor de begeleider: de woorden van dit niveau, een proef van de spelbeurten, en twee bestanden met de lijsten.",
+        Disc = "Voor de begeleider: de woorden van dit level, een proef van de spelbeurten, en twee bestanden met de lijsten.",
         Tags = "report",
         SceneName = SceneName,
         SpeedTimerValue = 2,
