@@ -58,6 +58,21 @@ public class QorGame : Component
     /// <summary>True while the current word group is the last of the round (the next one starts the groups again).</summary>
     public bool IsLastGroup => enmList != null && enmIndex >= enmList.Count - 1;
 
+    /// <summary>The set-up its scene builder handed over; a scene built without it fails here, loudly, naming the game.</summary>
+    protected T Require<T>(T? setup) where T : class =>
+        setup ?? throw new InvalidOperationException($"{GetType().Name} on '{Owner.Name}': its scene builder handed over no {typeof(T).Name}.");
+
+    /// <summary>A component the scene builder put on a part; without it the game fails loudly, naming the part.</summary>
+    protected static T Require<T>(SceneObject part) where T : Component =>
+        part.GetComponent<T>() ?? throw new InvalidOperationException($"'{part.Name}' has no {typeof(T).Name}.");
+
+    /// <summary>The sounds of a right and a wrong answer, the same in every game.</summary>
+    public const string RightSound = "Sounds/Effects/juist";
+    public const string WrongSound = "Sounds/Effects/fout";
+
+    protected float PlayRightSound() => _baseGame?.playSound(RightSound) ?? 0;
+    protected float PlayWrongSound() => _baseGame?.playSound(WrongSound) ?? 0;
+
     // ----------------------------------------------------------------- overridable operations, in slot order
 
     public virtual void OnHelpLineState()
@@ -102,7 +117,7 @@ public class QorGame : Component
     public virtual void WrongWordClicked(SceneObject? caller)
     {
         _baseGame?.HelpLineEnabled(false);
-        _baseGame?.playSound("Sounds/Effects/fout");
+        PlayWrongSound();
         SaveAnswer(caller, false);
         StartRoutine(GameWillPrepareNewWordWithDelay(1));
     }

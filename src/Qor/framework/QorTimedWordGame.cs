@@ -17,7 +17,6 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
     /// <summary>Scene distances of the timed games are in world units; this many pixels make one.</summary>
     public const float PixelsPerUnit = 100;
 
-    public const string CorrectSound = "Sounds/Effects/juist";
 
     private Routine? continueRoutine;
 
@@ -186,7 +185,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
         disableTimedButtons();
         BeforeMark(true);
         ClearWord();
-        _baseGame?.playSound(CorrectSound);
+        PlayRightSound();
         base.CorrectWordClicked(caller);
         ContinueAfterXSeconds(1);
         AfterCorrectMark();

@@ -48,3 +48,24 @@ public sealed class BitEetKoekjesTests
         Assert.DoesNotContain(game.blockList, oldBlocks.Contains);
     }
 }
+
+public sealed class GameSetupTests
+{
+    [Fact]
+    public async Task A_game_whose_scene_builder_hands_over_no_set_up_fails_at_its_start_naming_the_game_and_what_is_missing()
+    {
+        await using var s = await Framework.GameSession.StartAsync();
+        s.App.Scenes.Register("NoSetup", scene =>
+        {
+            BitEetKoekjesScene.Build(scene);
+            s.App.FindObjectOfType<QorGameBitEetKoekjes>()!.Setup = null;
+        });
+        var failure = Assert.Throws<InvalidOperationException>(() =>
+        {
+            s.Open(BitEetKoekjesScene.Name, wrongRate: null, before: m => m.gameToLoad!.SceneName = "NoSetup");
+            s.Host.Step(3);
+        });
+        Assert.Contains("QorGameBitEetKoekjes on 'BitEetKoekjes'", failure.Message);
+        Assert.Contains("no BitEetKoekjesSetup", failure.Message);
+    }
+}

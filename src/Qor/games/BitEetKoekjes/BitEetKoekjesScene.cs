@@ -37,6 +37,7 @@ public static class BitEetKoekjesScene
         game.contentPanel = row;
         game.templateToLoad = Cookie;
         game.wordsPerTurn = 3;
+        game.Setup = new BitEetKoekjesSetup(bit);
     }
 
     /// <summary>A cookie with its word on it; the word goes with the cookie when it is eaten.</summary>

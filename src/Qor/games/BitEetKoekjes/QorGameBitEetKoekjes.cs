@@ -11,8 +11,12 @@ namespace Qor.Games.BitEetKoekjes;
 /// The cookie game: the word blocks are cookies beside Bit; for a counted word Bit eats the
 /// tapped cookie and the next cookies come 1.5 s later. At the end Bit fades away.
 /// </summary>
+/// <summary>What the cookie game's scene builder hands its controller.</summary>
+public sealed record BitEetKoekjesSetup(SceneObject Bit);
+
 public sealed class QorGameBitEetKoekjes : QorBlockTurnGame
 {
+    public BitEetKoekjesSetup? Setup;
     public QorAnimationStateManager? bitAnim;
     public SceneObject? bitEet;
     public AudioSource? audioBitEetKoekjes;
@@ -30,10 +34,10 @@ public sealed class QorGameBitEetKoekjes : QorBlockTurnGame
         if (_baseGame == null) return;
         _baseGame.SetProgressBarIncrement(wordcount);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
-        bitEet = App.Find("BitEetAnim");
-        bitAnim = bitEet?.GetComponent<QorAnimationStateManager>();
-        bitAnim?.setState(0);
-        audioBitEetKoekjes = bitEet?.GetComponent<AudioSource>();
+        bitEet = Require(Setup).Bit;
+        bitAnim = Require<QorAnimationStateManager>(bitEet);
+        bitAnim.setState(0);
+        audioBitEetKoekjes = Require<AudioSource>(bitEet);
         StartRoutine(preStartGame());
         _baseGame.showStarDelay = 1.5f;
         _baseGame.HelpLineEnabled(false);

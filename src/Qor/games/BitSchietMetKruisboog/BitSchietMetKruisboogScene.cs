@@ -49,5 +49,6 @@ public static class BitSchietMetKruisboogScene
         game.ArrowSprite = arrow.Owner;
         game.startBtn = QorTimedScene.StartButton(canvas, new Vector2(1130, 560), game.startGame);
         QorTimedScene.MarkPanel(canvas, game);
+        game.Setup = new BitSchietMetKruisboogSetup(bow, start);
     }
 }

@@ -10,8 +10,12 @@ namespace Qor.Games.BitSchietMetKruisboog;
 /// The crossbow game: when the word's time is up Bit aims and shoots an arrow at it; the word
 /// disappears when the arrow arrives, and is spoken a second later for the adult's mark.
 /// </summary>
+/// <summary>What the crossbow game's scene builder hands its controller.</summary>
+public sealed record BitSchietMetKruisboogSetup(SceneObject BitWithBow, SceneObject ArrowStart);
+
 public sealed class QorBietSchietMetKruisboog : QorTimedWordGame
 {
+    public BitSchietMetKruisboogSetup? Setup;
     public SceneObject? ArrowSprite;
     /// <summary>World units per second; recomputed for each shot.</summary>
     public float ArrowSpeed = 10;
@@ -28,11 +32,11 @@ public sealed class QorBietSchietMetKruisboog : QorTimedWordGame
     protected override void Start()
     {
         if (!StartTimedScene()) return;
-        ArrowStartPos = App.Find("ArrowStartPosition");
-        var bow = App.Find("bitWithBow");
-        bitAnim = bow?.GetComponent<QorAnimationStateManager>();
-        bitAnim?.setState(0);
-        bitShootSound = bow?.GetComponent<AudioSource>();
+        var setup = Require(Setup);
+        ArrowStartPos = setup.ArrowStart;
+        bitAnim = Require<QorAnimationStateManager>(setup.BitWithBow);
+        bitAnim.setState(0);
+        bitShootSound = Require<AudioSource>(setup.BitWithBow);
         // The word's time on screen is shortened by the aim and the shot.
         _baseGame!.TimedGameAnimationClipLength = (bitAnim?.GetAnimationClipLength("Aim") ?? 0) + (bitAnim?.GetAnimationClipLength("Shoot") ?? 0);
         ShowArrow(false);

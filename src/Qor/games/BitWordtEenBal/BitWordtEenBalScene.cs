@@ -35,6 +35,7 @@ public static class BitWordtEenBalScene
         game.pos2 = game.Right = right;
         game.startBtn = QorTimedScene.StartButton(canvas, new Vector2(880, 480), game.startGame);
         QorTimedScene.MarkPanel(canvas, game);
+        game.Setup = new BitWordtEenBalSetup(bit);
     }
 
     private static SceneObject End(SceneObject canvas, string name, Vector2 at)

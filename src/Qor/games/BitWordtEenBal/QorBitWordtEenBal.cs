@@ -12,8 +12,12 @@ namespace Qor.Games.BitWordtEenBal;
 /// the other side; the word disappears as the ball passes the middle, and is spoken a second
 /// after the ball has arrived. Each turn Bit rolls the other way.
 /// </summary>
+/// <summary>What the ball game's scene builder hands its controller.</summary>
+public sealed record BitWordtEenBalSetup(SceneObject Bit);
+
 public sealed class QorBitWordtEenBal : QorTimedWordGame
 {
+    public BitWordtEenBalSetup? Setup;
     public const string RollSound = "Sounds/Effects/bitRolt";
 
     public SceneObject? Left;
@@ -33,9 +37,9 @@ public sealed class QorBitWordtEenBal : QorTimedWordGame
     protected override void Start()
     {
         if (!StartTimedScene(pause: false)) return;
-        BitAnimObj = App.Find("BitWordtEenBal");
-        bitAnim = BitAnimObj?.GetComponent<QorAnimationStateManager>();
-        bitAnim?.setState(0);
+        BitAnimObj = Require(Setup).Bit;
+        bitAnim = Require<QorAnimationStateManager>(BitAnimObj);
+        bitAnim.setState(0);
         _baseGame!.TimedGameAnimationClipLength = (bitAnim?.GetAnimationClipLength("BitWordEenBal_ToLeft") ?? 0) + 0.4f;
     }
 

@@ -19,10 +19,12 @@ public static class DeTijdTiktScene
         var words = new SceneObject("WordPanel", canvas);
         words.Transform.SetLocalRect(new Rect(260, 300, 10, 10));
 
+        var spawns = new List<SceneObject>();
         for (var i = 0; i < 4; i++)
         {
             var spawn = new SceneObject("Spawn" + i, canvas) { Tag = QorDeTijdTikt.SpawnTag };
             spawn.Transform.SetLocalRect(new Rect(250 + i % 2 * 500, 260 + i / 2 * 330, 440, 200));
+            spawns.Add(spawn);
         }
 
         var clock = new SceneObject("Clock", canvas);
@@ -42,10 +44,10 @@ public static class DeTijdTiktScene
         game.wordsPerTurn = 4;
         game.isTimedGame = true;
 
-        BuildTimeUpDialog(canvas);
+        game.Setup = new DeTijdTiktSetup(BuildTimeUpDialog(canvas), spawns);
     }
 
-    private static void BuildTimeUpDialog(SceneObject canvas)
+    private static SceneObject BuildTimeUpDialog(SceneObject canvas)
     {
         var dialog = new SceneObject("Timeupdialog", canvas);
         dialog.Transform.SetLocalRect(new Rect(510, 260, 900, 560));
@@ -59,6 +61,7 @@ public static class DeTijdTiktScene
         text.RaycastTarget = false;
         var back = QorBaseGameScene.IconButton(dialog, "TimeUpBack", "Art/Icons/Icon_Back", new Rect(390, 450, 120, 120));
         back.OnClick += () => canvas.App.FindObjectOfType<QorBaseGame>()?.backClicked();
+        return dialog;
     }
 
     /// <summary>A word block: the block picture, a button, its word link and a fade.</summary>

@@ -12,8 +12,12 @@ namespace Qor.Games.DeTijdTikt;
 /// The game against the clock: after the start button, turns of word blocks on fixed places,
 /// each with the target spoken, until the time of the slider is up or enough words were found.
 /// </summary>
+/// <summary>What the clock game's scene builder hands its controller: the time-up dialog and the block places.</summary>
+public sealed record DeTijdTiktSetup(SceneObject TimeUpDialog, IReadOnlyList<SceneObject> Spawns);
+
 public sealed class QorDeTijdTikt : QorWordGame
 {
+    public DeTijdTiktSetup? Setup;
     public const string SpawnTag = "SPAWNS";
 
     public List<SceneObject> Spawns = new();
@@ -24,8 +28,9 @@ public sealed class QorDeTijdTikt : QorWordGame
 
     protected override void Start()
     {
-        timeUpDialog = App.Find("Timeupdialog");
-        timeUpDialog?.SetActive(false);
+        var setup = Require(Setup);
+        timeUpDialog = setup.TimeUpDialog;
+        timeUpDialog.SetActive(false);
         initBaseClass();
         var b = _baseGame;
         if (b == null) return;
@@ -37,7 +42,7 @@ public sealed class QorDeTijdTikt : QorWordGame
         StartRoutine(preStartGame());
         if (startBtn != null) startBtn.Interactable = false;
         StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
-        Spawns = App.Scenes.LoadedScenes.SelectMany(s => s.AllObjects()).Where(o => o.Tag == SpawnTag && !o.IsDestroyed).ToList();
+        Spawns = setup.Spawns.ToList();
         b.pauseGame(true);
         b.timeSlider?.initSlider(50, 290, true, Manager?.gameToLoad?.SpeedTimerValue ?? 120);
         b.minTimerValue = 50;
@@ -127,7 +132,7 @@ public sealed class QorDeTijdTikt : QorWordGame
             clickedHelpLine = false;
             return;
         }
-        _baseGame?.playSound("Sounds/Effects/juist");
+        PlayRightSound();
         questionOptions = blockList.Cast<SceneObject?>().ToList();
         base.CorrectWordClicked(caller);
         StartRoutine(generateWordObjectsAfterXSeconds(1));
@@ -137,7 +142,7 @@ public sealed class QorDeTijdTikt : QorWordGame
     {
         DisableButtonClicks();
         moveToNextWord();
-        _baseGame?.playSound("Sounds/Effects/fout");
+        PlayWrongSound();
         questionOptions = blockList.Cast<SceneObject?>().ToList();
         base.WrongWordClicked(caller);
         StartRoutine(generateWordObjectsAfterXSeconds(1));

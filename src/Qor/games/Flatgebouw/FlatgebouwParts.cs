@@ -256,9 +256,9 @@ public sealed class CameraTracksPlayer : Component
 
     protected override void Start()
     {
-        player ??= App.Find("player");
+        if (player == null) throw new InvalidOperationException($"'{Owner.Name}': its scene builder gave it no player to follow.");
         rest = Transform.LocalPosition;
-        startY = player == null ? 0 : Flatgebouw.UnitsY(player) + offsetY;
+        startY = Flatgebouw.UnitsY(player) + offsetY;
     }
 
     protected override void LateUpdate()

@@ -41,7 +41,7 @@ public static class FlatgebouwScene
         bgImage.Sprite = app.Resources.LoadSprite("Art/Props/City_Background");
         bgImage.Color = bgImage.Sprite == null ? QorPalette.Blue.WithAlpha(0.3f) : Color.White;
         bgImage.RaycastTarget = false;
-        bg.AddComponent<BgParallaxer>();
+        var parallax = bg.AddComponent<BgParallaxer>();
 
         var flatObject = new SceneObject("Flat", camera);
         flatObject.Transform.SetLocalRect(new Rect(0, 0, w, h));
@@ -67,7 +67,7 @@ public static class FlatgebouwScene
         roofImage.RaycastTarget = false;
         roof.SetActive(false);
         flat.roof = roof;
-        camera.AddComponent<CameraTracksPlayer>();
+        var tracking = camera.AddComponent<CameraTracksPlayer>();
 
         // The drawing of the target, on a card.
         var card = new SceneObject("PictureCard", view);
@@ -97,6 +97,7 @@ public static class FlatgebouwScene
         figure.Transform.LocalPosition = new Vector2(w / 2, groundBottom - 110 - 8);
         QorCast.Build(figure, "BitJump");
         figure.AddComponent<QorAnimationStateManager>();
+        tracking.player = figure;
         var player = figure.AddComponent<Player>();
         player.leftBtn = buttons.Children[0];
         player.centerBtn = buttons.Children[1];
@@ -109,5 +110,6 @@ public static class FlatgebouwScene
         game.player = player;
         game.wordImage = wordImage;
         game.wordcount = 20;
+        game.Setup = new FlatgebouwSetup(flat, parallax);
     }
 }

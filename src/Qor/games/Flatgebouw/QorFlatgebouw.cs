@@ -6,6 +6,9 @@ using Qor.Framework;
 
 namespace Qor.Games.Flatgebouw;
 
+/// <summary>What the building game's scene builder hands its controller.</summary>
+public sealed record FlatgebouwSetup(Flatgebouw Flat, BgParallaxer Background);
+
 /// <summary>
 /// The block of flats: a letter drawing of the target and three word buttons; the right word
 /// makes the figure jump one floor up while the building scrolls down under it. A wrong word
@@ -27,14 +30,13 @@ public sealed class QorFlatgebouw : QorGame
     private bool turnOver = true;
     private readonly HashSet<SceneObject> faded = new();
 
-    protected override void Awake()
-    {
-        flat = App.Find("Flat")?.GetComponent<Flatgebouw>();
-        if (flat != null) flat.bg = App.Find("bg")?.GetComponent<BgParallaxer>();
-    }
+    public FlatgebouwSetup? Setup;
 
     protected override void Start()
     {
+        var setup = Require(Setup);
+        flat = setup.Flat;
+        flat.bg = setup.Background;
         InitBaseClass();
         if (_baseGame == null) return;
         if (flat != null) flat.nrFloorsTotal = wordcount;
@@ -153,7 +155,7 @@ public sealed class QorFlatgebouw : QorGame
         if (!helpLineJustBeenUsed && !wrongWordWasClicked)
         {
             turnOver = true;
-            _baseGame?.playSound("Sounds/Effects/juist");
+            PlayRightSound();
             StartRoutine(DoAnimation(1));
             questionOptions = imgBtns.Cast<SceneObject?>().ToList();
             base.CorrectWordClicked(caller);

@@ -101,7 +101,7 @@ public sealed class QorLetterrooster : QorLetterGame
             HighlightCorrectAnswer(caller);
             questionOptions = Options();
             SaveAnswer(caller, true);
-            _baseGame?.playSound("Sounds/Effects/juist");
+            PlayRightSound();
             _baseGame?.ProgressBarIncrement();
             if (correctAnswers < nrOfCorrectAnwers)
             {
@@ -117,7 +117,7 @@ public sealed class QorLetterrooster : QorLetterGame
 
     public override void WrongWordClicked(SceneObject? caller)
     {
-        _baseGame?.playSound("Sounds/Effects/fout");
+        PlayWrongSound();
         correctAnswers = 0;
         ShowWhereTheyWere();
         questionOptions = Options();

@@ -103,7 +103,7 @@ public sealed class QorLetterverslinder : QorLetterGame
             questionOptions = (BlocksInPlay ?? []).Cast<SceneObject?>().ToList();
             SaveAnswer(caller, true);
             correctAnswers++;
-            _baseGame?.playSound("Sounds/Effects/juist");
+            PlayRightSound();
             _baseGame?.ProgressBarIncrement();
         }
         Animate(caller);
@@ -123,7 +123,7 @@ public sealed class QorLetterverslinder : QorLetterGame
     {
         _baseGame?.HelpLineEnabled(false);
         isWrongWordClicked = true;
-        _baseGame?.playSound("Sounds/Effects/fout");
+        PlayWrongSound();
         questionOptions = (BlocksInPlay ?? []).Cast<SceneObject?>().ToList();
         SaveAnswer(caller, false);
         correctAnswers = 0;

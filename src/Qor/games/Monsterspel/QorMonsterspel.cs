@@ -125,7 +125,7 @@ public sealed class QorMonsterspel : QorBlockTurnGame
 
     public override void CorrectWordClicked(SceneObject? caller)
     {
-        _baseGame?.playSound("Sounds/Effects/juist");
+        PlayRightSound();
         base.CorrectWordClicked(caller);
     }
 }

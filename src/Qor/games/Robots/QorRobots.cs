@@ -11,8 +11,12 @@ namespace Qor.Games.Robots;
 /// The robot game: the word is shown for the time on the slider and read aloud; after the
 /// adult's correct mark Zip's magnet sparks and the robot zaps.
 /// </summary>
+/// <summary>What the robot game's scene builder hands its controller.</summary>
+public sealed record RobotsSetup(SceneObject Robot, SceneObject ZipWithMagnet);
+
 public sealed class QorRobots : QorTimedWordGame
 {
+    public RobotsSetup? Setup;
     public const string ZapSound = "Sounds/Effects/Robots-Zap";
 
     public QorAnimationStateManager? zipAnim;
@@ -26,12 +30,13 @@ public sealed class QorRobots : QorTimedWordGame
     protected override void Start()
     {
         if (!StartTimedScene()) return;
-        zip = App.Find("ZipMetMagneet");
-        zipAnim = zip?.GetComponent<QorAnimationStateManager>();
-        zipAnim?.setState(0);
-        zip?.GetComponent<QorRobotsZipMagneet>()?.Hide();
-        RobotAnim = App.Find("Robot")?.GetComponent<QorAnimationStateManager>();
-        RobotAnim?.setState(0);
+        var setup = Require(Setup);
+        zip = setup.ZipWithMagnet;
+        zipAnim = Require<QorAnimationStateManager>(zip);
+        zipAnim.setState(0);
+        Require<QorRobotsZipMagneet>(zip).Hide();
+        RobotAnim = Require<QorAnimationStateManager>(setup.Robot);
+        RobotAnim.setState(0);
     }
 
     protected override void OnGameStarted() => zip?.GetComponent<QorRobotsZipMagneet>()?.UnHide();

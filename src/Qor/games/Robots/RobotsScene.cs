@@ -43,5 +43,6 @@ public static class RobotsScene
         game.wordsPerTurn = 1;
         game.startBtn = QorTimedScene.StartButton(canvas, new Vector2(1100, 540), game.startGame);
         QorTimedScene.MarkPanel(canvas, game);
+        game.Setup = new RobotsSetup(robot, zip);
     }
 }

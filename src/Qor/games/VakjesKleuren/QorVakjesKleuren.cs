@@ -7,6 +7,9 @@ using Qor.Framework;
 
 namespace Qor.Games.VakjesKleuren;
 
+/// <summary>What the colouring game's scene builder hands its controller.</summary>
+public sealed record VakjesKleurenSetup(SceneObject PenPanel, QorGrid Grid);
+
 /// <summary>
 /// The colouring game: choose a pen, tap the cells with that pen's word; the picture appears
 /// as the cells go. No word turns: the grid judges the taps and ends the game.
@@ -23,14 +26,13 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
     public List<SceneObject> pens = new();
     public int selectedMarkerIndex = -1;
 
-    protected override void Awake()
-    {
-        penPnl = App.Find("PenPanel");
-        grid = App.Find("GridPnl")?.GetComponent<QorGrid>();
-    }
+    public VakjesKleurenSetup? Setup;
 
     protected override void Start()
     {
+        var setup = Require(Setup);
+        penPnl = setup.PenPanel;
+        grid = setup.Grid;
         InitBaseClass();
         var b = _baseGame;
         if (b == null || grid == null) return;
@@ -70,7 +72,7 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         if (value)
         {
             AnswersCorrect++;
-            _baseGame?.playSound("Sounds/Effects/juist");
+            PlayRightSound();
         }
         else
         {
@@ -85,7 +87,7 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
 
     public IEnumerator WrongButtonClicked()
     {
-        var d = _baseGame?.playSound("Sounds/Effects/fout") ?? 0;
+        var d = PlayWrongSound();
         yield return Wait.Seconds(d);
         var pen = SelectedPen;
         if (pen == null) yield break;

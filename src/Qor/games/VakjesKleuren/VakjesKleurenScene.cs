@@ -41,6 +41,7 @@ public static class VakjesKleurenScene
         var game = new SceneObject("VakjesKleuren", canvas).AddComponent<QorVakjesKleuren>();
         game.canvas = canvas;
         game.markerElementTemplate = Pen;
+        game.Setup = new VakjesKleurenSetup(pens, grid);
     }
 
     /// <summary>A cell: a light button with its word.</summary>

@@ -48,7 +48,7 @@ public sealed class QorWonderlamp : QorBlockTurnGame
 
     protected override void OnCountedCorrectWord(SceneObject? caller)
     {
-        _baseGame?.playSound("Sounds/Effects/juist");
+        PlayRightSound();
         StartRoutine(IncreaseLampPlumeRoutine());
     }
 

@@ -5,6 +5,10 @@ using Qor.Framework;
 
 namespace Qor.Games.WoordPlakken;
 
+/// <summary>What the sticking game's scene builder hands its controller: the characters, their buttons and bodies.</summary>
+public sealed record WoordPlakkenSetup(SceneObject CharacterPanel, SceneObject RunButton, SceneObject BitButton, SceneObject ZipButton,
+    SceneObject RunBody, SceneObject BitBody, SceneObject ZipBody);
+
 /// <summary>
 /// Word gluing: the target is spoken in its parts, then Run, Bit and Zip each say the word of
 /// the block below them; the child glues the parts and taps the matching block. Tapping a
@@ -28,20 +32,15 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
 
     private SceneObject?[] CharacterButtons => [runBtn, bitBtn, zipBtn];
 
-    protected override void Awake()
-    {
-        characterContentPnl ??= App.Find("CharacterContentPnl");
-        scaleAnim ??= characterContentPnl?.GetComponent<QorAnimationStateManager>();
-        runBtn ??= App.Find("run");
-        bitBtn ??= App.Find("bit");
-        zipBtn ??= App.Find("zip");
-        runBody ??= App.Find("RunBody");
-        bitBody ??= App.Find("BitBody");
-        zipBody ??= App.Find("ZipBody");
-    }
+    public WoordPlakkenSetup? Setup;
 
     protected override void Start()
     {
+        var setup = Require(Setup);
+        characterContentPnl = setup.CharacterPanel;
+        scaleAnim = Require<QorAnimationStateManager>(setup.CharacterPanel);
+        (runBtn, bitBtn, zipBtn) = (setup.RunButton, setup.BitButton, setup.ZipButton);
+        (runBody, bitBody, zipBody) = (setup.RunBody, setup.BitBody, setup.ZipBody);
         initBaseClass();
         if (_baseGame == null) return;
         _baseGame.SetProgressBarIncrement(wordcount);
@@ -172,7 +171,7 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
     public override void CorrectWordClicked(SceneObject? caller)
     {
         _baseGame?.pauseGame(true);
-        _baseGame?.playSound("Sounds/Effects/juist");
+        PlayRightSound();
         base.CorrectWordClicked(caller);
     }
 

@@ -25,10 +25,11 @@ public static class WoordPlakkenScene
         panel.AddComponent<QorAnimationStateManager>();
         string[] names = ["Run", "Bit", "Zip"];
         var third = CharacterRect.Width / 3;
+        var buttons = new SceneObject[3];
         for (var i = 0; i < 3; i++)
         {
             // The figure is the character's body; a see-through button over it replays its word.
-            var button = new SceneObject(names[i].ToLowerInvariant(), canvas);
+            var button = buttons[i] = new SceneObject(names[i].ToLowerInvariant(), canvas);
             button.Transform.SetLocalRect(new Rect(CharacterRect.X + third * i + 60, CharacterRect.Y + 20, third - 120, CharacterRect.Height - 40));
             var hit = button.AddComponent<Image>();
             hit.Color = Color.White.WithAlpha(0);
@@ -41,11 +42,7 @@ public static class WoordPlakkenScene
         var game = new SceneObject("WoordPlakken", canvas).AddComponent<QorWoordPlakken>();
         game.canvas = canvas;
         game.contentPanel = row;
-        game.characterContentPnl = panel;
-        game.scaleAnim = panel.GetComponent<QorAnimationStateManager>();
-        game.runBody = panel.Find("Run");
-        game.bitBody = panel.Find("Bit");
-        game.zipBody = panel.Find("Zip");
+        game.Setup = new WoordPlakkenSetup(panel, buttons[0], buttons[1], buttons[2], panel.Find("Run")!, panel.Find("Bit")!, panel.Find("Zip")!);
         game.templateToLoad = Block;
         game.wordsPerTurn = 3;
         game.isDynamicSearchGame = true;
