@@ -93,13 +93,45 @@ public sealed class QorFolderSyncStore : IQorSyncTransport
         }
         try
         {
-            return File.Exists(path) ? (true, true, File.ReadAllText(path)) : (true, true, "{}");
+            if (!File.Exists(path)) return (true, true, "{}");
+            var text = File.ReadAllText(path);
+            return IsJsonObject(text, out var problem) ? (true, true, text) : (true, true, SetAside(path, text.Length, problem));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Sync file {path} cannot be read ({e.Message}); this synchronisation is skipped.");
             return (false, false, "");
         }
+    }
+
+    private static bool IsJsonObject(string text, out string problem)
+    {
+        problem = "";
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(text) is System.Text.Json.Nodes.JsonObject) return true;
+            problem = "not a JSON object";
+        }
+        catch (JsonException e) { problem = e.Message; }
+        return false;
+    }
+
+    /// <summary>
+    /// A damaged document is logged once, briefly, and moved aside beside itself; the sync goes on
+    /// from the local state (an empty document), which writes a sound one in its place.
+    /// </summary>
+    private static string SetAside(string path, int length, string problem)
+    {
+        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        try { File.Move(path, aside); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Sync file {path} ({length} characters) cannot be read ({problem}) nor moved aside ({e.Message}); this synchronisation is skipped.");
+            return "";
+        }
+        Log.Error($"Sync file {path} ({length} characters) cannot be read ({problem}); moved aside to {aside}, synchronising from this device's progress.");
+        return "{}";
     }
 
     public void StoreDocument(string userName, JsonObject document)

@@ -340,6 +340,33 @@ public sealed class FolderSyncStoreTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedDocumentIsLoggedOnceBrieflySetAsideAndTheChildSyncsAgainFromThisDevice()
+    {
+        var shared = Directory.CreateDirectory(Path.Combine(root, "shared")).FullName;
+        var damaged = "{\"userCompLevelList\":[" + new string('x', 1_000_000);
+        File.WriteAllText(Path.Combine(shared, "lotte.json"), damaged);
+        using var home = new SyncDevice(root, "home");
+        home.Raw(r => r.Insert(new Qor_DB_Level_Completed { packet = 1, levelNr = 2, completed = 3, idUser = 1 }));
+        var store = new CountingTransport(new QorFolderSyncStore(shared));
+        using var sync = new QorProgressSync(home.Db, home.Player, store);
+        using var log = Log.Capture();
+
+        for (var round = 1; round <= 2; round++)
+        {
+            sync.SncyFileFromServer();
+            Assert.True(StepUntil(() => store.StoreCount == round), "the synchronisation did not complete");
+        }
+
+        var line = Assert.Single(log.Lines, l => l.Contains("cannot be read"));
+        Assert.Contains($"{damaged.Length} characters", line);
+        Assert.True(line.Length < 600, "the document itself is not logged");
+        var aside = Assert.Single(Directory.GetFiles(shared, "lotte.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        var document = JsonNode.Parse(File.ReadAllText(Path.Combine(shared, "lotte.json")))!;
+        Assert.Equal(3, (int)document["userCompLevelList"]![0]!["completed"]!);
+    }
+
+    [Fact]
     public void AFolderThatCannotBeReadReportsFalseOnTheNextFrameWithAReason()
     {
         var store = new QorFolderSyncStore(Path.Combine(root, "not-mounted"));
