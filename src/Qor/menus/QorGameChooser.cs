@@ -54,6 +54,9 @@ public sealed class QorGameChooser : Component
     public Button? exitBtn;
     public bool shouldExitApplication;
 
+    /// <summary>The pane that takes every tap in the instruction mode.</summary>
+    public QorInstructionCatcher? instructionCatcher;
+
     /// <summary>The picture that follows the pointer in the instruction mode (the engine has no system cursor).</summary>
     public Image? cursorImage;
 
@@ -183,6 +186,7 @@ public sealed class QorGameChooser : Component
         var state = sceneStateManager?.getActiveState();
         if (gm == null || state == null) return;
         var s = state.name;
+        var back = gm.lastState?.name == InstructionGameState;
         UserDidFirstClick = false;
         if (gm.lastState != null && gm.lastState.name != s) autoScreenInstructionsHasBeenPlayed = false;
         gm.lastState = state;
@@ -211,7 +215,8 @@ public sealed class QorGameChooser : Component
                 Show(games: true);
                 instructionSlider?.hidePanel(false);
                 if (s == AvailableGamesState) filterPanel?.hidePanel(true);
-                chooseGamePnl?.resetGameChooser();
+                // Back from the explanations the list is as the adult left it: switches and games agree.
+                if (!back) chooseGamePnl?.resetGameChooser();
                 ScreenInstruction(chooseGamePnl is { } g ? () => ref g.InstructionsBeenPlayed : null);
                 ShowUserQuestionmark(true);
                 instructionBtn?.SetActive(false);
@@ -231,6 +236,7 @@ public sealed class QorGameChooser : Component
                 break;
         }
         if (s == InstructionGameState) setInstructionCursor(); else setDefaultCursor();
+        instructionCatcher?.Owner.SetActive(s == InstructionGameState);
     }
 
     private void Show(bool mode = false, bool course = false, bool games = false, bool levels = false)
@@ -281,17 +287,20 @@ public sealed class QorGameChooser : Component
         if (InstructionAudioSource is { IsDestroyed: false }) QorAudioManager.Existing?.stopSound(InstructionAudioSource);
     }
 
+    /// <summary>
+    /// The element the child tapped explains itself: the front-most thing under the pointer, or
+    /// the tagged element it belongs to. What lies behind it (a card behind a dialog) says nothing.
+    /// </summary>
     private void LookUpInstruction(Vector2 point)
     {
+        if (instructionCatcher != null && instructionCatcher.PassesThrough(point)) return;
         var tag = QorGameManager.Instance?.tag_InstructionHelp ?? "InstructionHelp";
-        var list = App.DrawList();
-        for (int i = list.Count - 1; i >= 0; i--)
+        var hit = instructionCatcher != null ? instructionCatcher.Under(point) : App.Pointer.HitTest(point);
+        for (var o = hit; o != null; o = o.Parent)
         {
-            var o = list[i];
-            if (o.Tag != tag || !o.Transform.WorldRect.Contains(point) || !CanvasGroup.AllowsRaycasts(o)) continue;
-            var help = o.GetComponentInChildren<QorInstructionHelp>(includeInactive: true);
-            if (help == null) return;
-            instructionPanel?.setInstructions(help);
+            if (o.Tag != tag) continue;
+            if (o.GetComponentInChildren<QorInstructionHelp>(includeInactive: true) is { } help) instructionPanel?.setInstructions(help);
+            return;
         }
     }
 

@@ -10,6 +10,7 @@ namespace Qor.Menus;
 public sealed class QorOrderedGamesPanel : Component
 {
     public const string ChapterPanelPrefix = "contentChaptersPacket";
+    public const string NoFilterHint = "Vink eerst een woordfilter aan: zonder filter zijn er geen woorden om te spelen.";
 
     public PanelControl? panelControl;
     public QorOrderedGames_FilterPnl? filterPanel;
@@ -17,6 +18,8 @@ public sealed class QorOrderedGamesPanel : Component
     public QorOrderedGames_Category? selectedCategory;
     public SceneObject? contentPanel1, contentPanel2, contentPanel3;
     public Button? nextBtn;
+    /// <summary>Says why the play button is off while the chosen category has no filter ticked.</summary>
+    public SceneObject? nextHint;
     public float scrollStep = 0.1f;
     public QorStateManager? sceneStateManager;
     public bool InstructionsBeenPlayed;
@@ -77,7 +80,20 @@ public sealed class QorOrderedGamesPanel : Component
     {
         if (nextBtn == null) return;
         nextBtn.Owner.SetActive(value);
-        nextBtn.Interactable = value;
+        nextBtn.Interactable = value && !NoFilterTicked;
+    }
+
+    /// <summary>True while the chosen category has filters and the adult ticked none of them: there are no words to play.</summary>
+    public bool NoFilterTicked =>
+        selectedCategory != null && filterPanel?.filterContentPanel is { } filters && filters.Elements.Any() && !filters.Elements.Any(e => e.isSelected);
+
+    // Filters are ticked in many ways (one by one, all at once, restored after a game): the
+    // button follows whatever the panel shows.
+    protected override void Update()
+    {
+        var off = nextBtn is { Owner.ActiveSelf: true } && NoFilterTicked;
+        if (nextBtn is { Owner.ActiveSelf: true } && nextBtn.Interactable == off) nextBtn.Interactable = !off;
+        if (nextHint != null && nextHint.ActiveSelf != off) nextHint.SetActive(off);
     }
 
     public void NextClicked()
@@ -87,7 +103,7 @@ public sealed class QorOrderedGamesPanel : Component
             QorGameChooser.BackFromInstructionMode(sceneStateManager);
             return;
         }
-        if (selectedCategory == null) return;
+        if (selectedCategory == null || NoFilterTicked) return;
         var filters = filterPanel?.GatherFilters()
             .Select(o => o.GetComponent<QorOrderedGames_FilterElement>()).OfType<QorOrderedGames_FilterElement>().ToList() ?? [];
         QorGameManager.Instance?.LoadGameData(selectedCategory, filters);

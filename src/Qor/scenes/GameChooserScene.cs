@@ -49,6 +49,7 @@ public static class GameChooserScene
         var gc = chooser.AddComponent<QorGameChooser>();
 
         var top = BuildTopBar(chooser, gc, packet, colour);
+        var help = top.Find("HelpBtn")!.GetComponent<Button>()!;
         var allGames = BuildGameList(chooser, gc, packet, colour, light);
         BuildModeChooser(chooser, gc, allGames, packet);
         BuildCourse(chooser, gc, packet, colour, light);
@@ -61,6 +62,13 @@ public static class GameChooserScene
         dialogs.Transform.Stretch();
         gc.confirmationDialog = SceneKit.QuitDialog(dialogs);
         SceneKit.MessageDialog(dialogs);
+
+        // Over the dialogs too: in the instruction mode nothing but the explanations acts.
+        var catcher = new SceneObject("InstructionCatcher") { SortingOrder = 60 };
+        catcher.Transform.Stretch();
+        gc.instructionCatcher = catcher.AddComponent<QorInstructionCatcher>();
+        gc.instructionCatcher.passThrough = [help.Owner, gc.instructionPanel!.panelSlider!.Owner];
+        catcher.SetActive(false);
 
         var cursor = new SceneObject("InstructionCursor") { SortingOrder = 100 };
         cursor.Transform.Size = new Vector2(96, 96);
@@ -235,6 +243,12 @@ public static class GameChooserScene
         next.Owner.Tag = "InstructionHelp";
         AddHelp(next.Owner, "Menu/Volgende");
         course.nextBtn = next;
+        var hint = Box(screen, "NextHint", new Rect(1010, 935, 690, 130), new Color(1, 1, 1, 0.94f), 28);
+        hint.OutlineThickness = 4;
+        hint.OutlineColor = colour;
+        course.nextHint = hint.Owner;
+        Text(hint.Owner, "Text", new Rect(24, 10, 642, 110), QorOrderedGamesPanel.NoFilterHint, 30, Ink, TextAnchor.MiddleLeft);
+        hint.Owner.SetActive(false);
         IconButton(screen, "CourseBackBtn", new Rect(40, 930, 120, 120), "Art/Icons/Icon_Back", Color.White, course.BackClicked);
 
         course.filterPanel = BuildFilterPanel(screen, gc, colour, light);
