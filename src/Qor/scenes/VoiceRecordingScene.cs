@@ -57,18 +57,19 @@ public static class VoiceRecordingScene
         for (int p = 1; p <= 3; p++)
         {
             int packet = p;
-            var b = SceneKit.TextButton(bar, $"Packet{p}", colours[p - 1], $"Pakket {p}", new Rect(20 + (p - 1) * 210, 15, 190, 90), () => screen.ChoosePacket(packet), 40);
+            var b = SceneKit.TextButton(bar, $"Packet{p}", colours[p - 1], $"Pakket {p}", new Rect(20 + (p - 1) * 170, 15, 160, 90), () => screen.ChoosePacket(packet), 36);
             b.Label!.Color = p == 3 ? Ink : Color.White;
             packets.Add((Image)b.TargetGraphic!);
         }
         screen.PacketButtons = packets;
-        SceneKit.Text(bar, "CategoryCaption", "categorie", new Rect(670, 15, 160, 90), 34, SceneKit.Muted, TextAnchor.MiddleRight);
-        SceneKit.PictureButton(bar, "PrevCategory", "Art/Icons/Icon_Back", new Rect(840, 20, 80, 80), screen.PreviousCategory);
-        screen.CategoryLabel = SceneKit.Text(bar, "CategoryLabel", "", new Rect(920, 15, 160, 90), 48, Ink);
-        screen.CategoryMark = SceneKit.Picture(bar, "CategoryMark", "Art/Check", new Rect(1080, 30, 56, 56));
-        SceneKit.PictureButton(bar, "NextCategory", "Art/Icons/Icon_Play", new Rect(1140, 20, 80, 80), screen.NextCategory);
-        SceneKit.TextButton(bar, "ModeCategory", "Art/Button_Blue", "categorie", new Rect(1250, 15, 190, 90), () => screen.ChooseMode(VoiceScreenMode.Category), 34);
-        SceneKit.TextButton(bar, "ModeSynthetic", "Art/Button_Purple", "nog computerstem", new Rect(1450, 15, 230, 90), () => screen.ChooseMode(VoiceScreenMode.StillSynthetic), 30);
+        SceneKit.PictureButton(bar, "PrevCategory", "Art/Icons/Icon_Back", new Rect(560, 20, 80, 80), screen.PreviousCategory);
+        screen.CategoryLabel = SceneKit.Text(bar, "CategoryLabel", "", new Rect(650, 15, 300, 90), 44, Ink);
+        screen.CategoryLabel.BestFit = true;
+        screen.CategoryMark = SceneKit.Picture(bar, "CategoryMark", "Art/Check", new Rect(950, 30, 56, 56));
+        SceneKit.PictureButton(bar, "NextCategory", "Art/Icons/Icon_Play", new Rect(1010, 20, 80, 80), screen.NextCategory);
+        SceneKit.TextButton(bar, "ModeCategory", "Art/Button_Blue", "categorie", new Rect(1110, 15, 180, 90), () => screen.ChooseMode(VoiceScreenMode.Category), 34);
+        SceneKit.TextButton(bar, "ModeLevel", "Art/Button_Blue", "level", new Rect(1300, 15, 130, 90), () => screen.ChooseMode(VoiceScreenMode.Level), 34);
+        SceneKit.TextButton(bar, "ModeSynthetic", "Art/Button_Purple", "nog computerstem", new Rect(1440, 15, 240, 90), () => screen.ChooseMode(VoiceScreenMode.StillSynthetic), 30);
         SceneKit.TextButton(bar, "ModeInstructions", "Art/Button_Green", "uitleg", new Rect(1690, 15, 150, 90), () => screen.ChooseMode(VoiceScreenMode.Instructions), 34);
     }
 

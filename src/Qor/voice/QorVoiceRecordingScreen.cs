@@ -2,6 +2,9 @@ using System.Numerics;
 using Qor.Content;
 using Qor.Engine;
 using Qor.Engine.UI;
+using Qor.Navigation;
+using Qor.Words;
+using System.Globalization;
 
 namespace Qor.Voice;
 
@@ -10,6 +13,8 @@ public enum VoiceScreenMode
 {
     /// <summary>Every clip one category needs.</summary>
     Category,
+    /// <summary>Every clip of a level's categories.</summary>
+    Level,
     /// <summary>The clips of the packet that still play the synthetic voice.</summary>
     StillSynthetic,
     /// <summary>The spoken instructions.</summary>
@@ -48,6 +53,10 @@ public sealed class QorVoiceRecordingScreen : Component
     public string? CategoryKey => CategoryIndex < CategoryKeys.Count ? CategoryKeys[CategoryIndex] : null;
     public VoiceSession? Session { get; private set; }
 
+    /// <summary>The packet's levels: their text and their categories.</summary>
+    public IReadOnlyList<(string Text, IReadOnlyList<string> Keys)> Levels { get; private set; } = [];
+    public int LevelIndex { get; private set; }
+
     private VoiceRecordings Recordings => VoiceRecordings.Of(App.DataFolder!);
 
     /// <summary>Opens at a packet and category; the scene's options may name them.</summary>
@@ -59,14 +68,38 @@ public sealed class QorVoiceRecordingScreen : Component
         CategoryKeys = catalog.CategoryKeys(Packet);
         var at = categoryKey == null ? -1 : CategoryKeys.ToList().IndexOf(categoryKey);
         CategoryIndex = at >= 0 ? at : 0;
+        Levels = ReadLevels(Packet);
+        LevelIndex = 0;
         if (SpeakerInput != null && SpeakerInput.Text.Length == 0) SpeakerInput.Text = App.Prefs.GetString(VoiceSpeaker.PreferenceKey);
         StartList();
     }
 
     public void ChoosePacket(int packet) => Open(packet, null, Mode);
     public void ChooseMode(VoiceScreenMode mode) { Mode = mode; StartList(); }
-    public void NextCategory() { if (CategoryIndex < CategoryKeys.Count - 1) { CategoryIndex++; Mode = VoiceScreenMode.Category; StartList(); } }
-    public void PreviousCategory() { if (CategoryIndex > 0) { CategoryIndex--; Mode = VoiceScreenMode.Category; StartList(); } }
+    /// <summary>The arrows step through the levels in level mode, else through the categories.</summary>
+    public void NextCategory() => Step(+1);
+    public void PreviousCategory() => Step(-1);
+
+    private void Step(int by)
+    {
+        if (Mode == VoiceScreenMode.Level) LevelIndex = Math.Clamp(LevelIndex + by, 0, Math.Max(0, Levels.Count - 1));
+        else
+        {
+            CategoryIndex = Math.Clamp(CategoryIndex + by, 0, Math.Max(0, CategoryKeys.Count - 1));
+            Mode = VoiceScreenMode.Category;
+        }
+        StartList();
+    }
+
+    private static List<(string, IReadOnlyList<string>)> ReadLevels(int packet)
+    {
+        var gm = QorGameManager.Instance;
+        if (gm?.WordStore is not { } store) return [];
+        var levels = new QorLevelsManager(QorGameManager.LevelsFilePrefix + packet.ToString(CultureInfo.InvariantCulture), store, gm.UserID, packet);
+        return levels.getLevels()
+            .Select((l, i) => (l.getText() ?? $"level {i + 1}", (IReadOnlyList<string>)l.getCategoriesWithFilters().Keys.ToList()))
+            .ToList();
+    }
     public void NextClip() { Session?.Next(); Show(); }
     public void PreviousClip() { Session?.Previous(); Show(); }
     public void PlaySynthetic() => Session?.PlaySynthetic();
@@ -141,6 +174,7 @@ public sealed class QorVoiceRecordingScreen : Component
         {
             VoiceScreenMode.Instructions => catalog!.Instructions(),
             VoiceScreenMode.StillSynthetic => PacketItems(Packet).Where(i => !Recordings.Has(i.ResourcePath)).ToList(),
+            VoiceScreenMode.Level => LevelIndex < Levels.Count ? catalog!.ForCategories(Packet, Levels[LevelIndex].Keys) : [],
             _ => CategoryKey == null ? [] : catalog!.ForCategory(Packet, CategoryKey),
         };
         Session = new VoiceSession(App.Resources, App.DataFolder!, items);
@@ -164,15 +198,16 @@ public sealed class QorVoiceRecordingScreen : Component
         for (int i = 0; i < PacketButtons.Count; i++) PacketButtons[i].Color = Color.White.WithAlpha(i + 1 == Packet ? 1 : 0.45f);
         if (CategoryLabel != null)
         {
-            var key = CategoryKey ?? "-";
-            var done = CategoryKey != null && catalog!.ForCategory(Packet, CategoryKey) is { Count: > 0 } all && all.All(i => Recordings.Has(i.ResourcePath));
-            CategoryLabel.Text = key;
-            CategoryMark?.Owner.SetActive(done);
+            var level = Mode == VoiceScreenMode.Level && LevelIndex < Levels.Count;
+            var shown = level ? s!.Items : CategoryKey == null ? [] : catalog!.ForCategory(Packet, CategoryKey);
+            CategoryLabel.Text = level ? Levels[LevelIndex].Text : CategoryKey ?? "-";
+            CategoryMark?.Owner.SetActive(shown.Count > 0 && shown.All(i => Recordings.Has(i.ResourcePath)));
         }
         if (ModeLabel != null) ModeLabel.Text = Mode switch
         {
             VoiceScreenMode.Instructions => "Uitleg",
             VoiceScreenMode.StillSynthetic => "Nog computerstem",
+            VoiceScreenMode.Level => "Level",
             _ => "Categorie",
         };
         if (WordLabel != null) WordLabel.Text = item?.Text ?? (s?.Items.Count == 0 ? "Alles is opgenomen!" : "");
@@ -204,8 +239,10 @@ public sealed class QorVoiceRecordingScreen : Component
             if (bar != null) bar.Value = items.Count == 0 ? 0 : (float)done / items.Count;
             if (count != null) count.Text = $"{what}: {done} van {items.Count}" + (items.Count > 0 && done == items.Count ? "  (klaar)" : "");
         }
-        var category = CategoryKey == null ? [] : catalog!.ForCategory(Packet, CategoryKey);
-        Bar(CategoryBar, CategoryCount, $"Categorie {CategoryKey}", category);
+        // The first bar is what is chosen: the level or the instructions, else the category.
+        if (Mode == VoiceScreenMode.Level && LevelIndex < Levels.Count) Bar(CategoryBar, CategoryCount, Levels[LevelIndex].Text, Session!.Items);
+        else if (Mode == VoiceScreenMode.Instructions) Bar(CategoryBar, CategoryCount, "Uitleg", Session!.Items);
+        else Bar(CategoryBar, CategoryCount, $"Categorie {CategoryKey}", CategoryKey == null ? [] : catalog!.ForCategory(Packet, CategoryKey));
         Bar(PacketBar, PacketCount, $"Pakket {Packet}", PacketItems(Packet));
         Bar(MethodBar, MethodCount, "Hele methode", MethodItems());
     }

@@ -49,11 +49,14 @@ public sealed class VoiceClipCatalog
     }
 
     /// <summary>Every clip of a packet's categories, each once, where it is first met.</summary>
-    public IReadOnlyList<VoiceClipItem> ForPacket(int packet)
+    public IReadOnlyList<VoiceClipItem> ForPacket(int packet) => ForCategories(packet, CategoryKeys(packet));
+
+    /// <summary>The clips of some categories (a level's), in their order, each once.</summary>
+    public IReadOnlyList<VoiceClipItem> ForCategories(int packet, IEnumerable<string> keys)
     {
         var items = new List<VoiceClipItem>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var key in CategoryKeys(packet)) AddCategory(packet, key, items, seen);
+        foreach (var key in keys) AddCategory(packet, key, items, seen);
         return items;
     }
 

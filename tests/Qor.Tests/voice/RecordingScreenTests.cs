@@ -64,6 +64,36 @@ public sealed class RecordingScreenTests : IDisposable
         Assert.False(f.T.Driver.Get("Keep").GetComponent<Button>()!.Interactable);
     }
 
+    [Fact]
+    public void Held_down_the_record_button_records_until_it_is_let_go()
+    {
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        var wav = VoiceSignals.WriteWav(f.T.Root, "mic", VoiceSignals.Burst(22050, 0.2, 0.6, 0.2, 0.25f), 22050);
+        screen.Recorder!.Capture = SdlCapture.FromFile(wav, timeScale: 0.05f);
+        screen.RecordPressed();
+        f.T.Driver.StepSeconds(QorVoiceRecordingScreen.HoldSeconds + 0.2);
+        Assert.True(screen.Recorder.IsRecording);
+        screen.RecordReleased();
+        Assert.False(screen.Recorder.IsRecording);
+        Assert.NotNull(screen.Session!.Pending);
+    }
+
+    [Fact]
+    public void A_level_goes_through_the_clips_of_its_categories_and_the_arrows_step_the_levels()
+    {
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        f.T.Driver.Click("ModeLevel");
+        Assert.Equal(VoiceScreenMode.Level, screen.Mode);
+        Assert.True(screen.Levels.Count > 1);
+        var first = screen.Levels[0];
+        Assert.Equal(first.Text, f.T.Driver.Get("CategoryLabel").GetComponent<Label>()!.Text);
+        var catalog = new VoiceClipCatalog(f.T.App.Resources, f.Db);
+        Assert.Equal(catalog.ForCategories(1, first.Keys), screen.Session!.Items);
+        f.T.Driver.Click("NextCategory");
+        Assert.Equal(1, screen.LevelIndex);
+        Assert.Equal(catalog.ForCategories(1, screen.Levels[1].Keys), screen.Session!.Items);
+    }
+
     /// <summary>Taps the record button, lets the microphone run for the seconds, taps it again; the meter's peak.</summary>
     private float Record(QorVoiceRecordingScreen screen, double seconds)
     {
