@@ -100,14 +100,33 @@ public sealed class ResourceLoader
         return null;
     }
 
+    /// <summary>
+    /// A recording that cannot be read is renamed, never deleted, so the shipped clip plays and
+    /// whoever looks can still find it.
+    /// </summary>
+    private static void SetAside(string file)
+    {
+        var aside = file + ".damaged";
+        try
+        {
+            File.Move(file, aside, overwrite: false);
+            Log.Error($"The recording {file} cannot be read; it is set aside as {aside} and the shipped clip plays.");
+        }
+        catch (IOException e) { Log.Error($"The recording {file} cannot be read nor set aside: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Log.Error($"The recording {file} cannot be read nor set aside: {e.Message}"); }
+    }
+
     /// <summary>Drops one cached clip, so the next load sees a recording kept or removed since.</summary>
     public void ForgetClip(string resourcePath) => clips.Remove(resourcePath);
 
     public AudioClip? LoadClip(string resourcePath)
     {
         if (clips.TryGetValue(resourcePath, out var cached)) return cached;
-        var file = ResolveClip(resourcePath);
-        var clip = file == null ? null : AudioClip.FromFile(resourcePath, file);
+        AudioClip? clip = null;
+        if (ResolveOverride(resourcePath) is { } recorded && (clip = AudioClip.FromFile(resourcePath, recorded)) == null)
+            SetAside(recorded);
+        var file = clip == null ? Resolve(resourcePath, ClipExtensions) : null;
+        if (file != null) clip = AudioClip.FromFile(resourcePath, file);
         clips[resourcePath] = clip;
         return clip;
     }

@@ -38,6 +38,24 @@ public sealed class AudioClipTests
     }
 
     [Fact]
+    public void A_recording_in_the_data_folder_plays_in_place_of_the_shipped_clip_and_a_damaged_one_is_set_aside()
+    {
+        using var scope = new TestApp();
+        WriteWav(Path.Combine(scope.ResourceRoot, "Sounds", "kat.wav"), 1, 16, 2, 8000, 8000);
+        var recorded = Path.Combine(scope.DataFolder, ResourceLoader.RecordingsFolderName, "Sounds", "kat.wav");
+        WriteWav(recorded, 1, 16, 2, 8000, 4000);
+        Assert.Equal((0.5f, recorded), (scope.App.Resources.LoadClip("Sounds/kat")!.Length, scope.App.Resources.LoadClip("Sounds/kat")!.FilePath));
+
+        File.WriteAllBytes(recorded, Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVEdata"));
+        scope.App.Resources.ForgetClip("Sounds/kat");
+        using var log = Log.Capture();
+        Assert.Equal(1f, scope.App.Resources.LoadClip("Sounds/kat")!.Length);
+        Assert.False(File.Exists(recorded));
+        Assert.True(File.Exists(recorded + ".damaged"));
+        Assert.True(log.Contains("set aside"));
+    }
+
+    [Fact]
     public void A_damaged_wav_is_logged_and_gives_no_clip()
     {
         using var scope = new TestApp();
