@@ -138,3 +138,20 @@ public sealed class HistoryTests
         return rows;
     }
 }
+
+[Collection("App")]
+public sealed class PracticeGameTests
+{
+    [Fact]
+    public async Task A_game_on_the_missed_words_asks_only_those_words_and_plays_to_its_end()
+    {
+        await using var s = await GameSession.StartAsync(withService: true);
+        string[] words = ["boom", "dak", "kam"];
+        s.Open("Trapklimmen", wrongRate: 0.2, before: m => Assert.True(m.LoadGameDataForWords(words)));
+        Assert.True(s.PlayToEnd());
+        using var sent = JsonDocument.Parse(s.AwaitRequest().Body);
+        var asked = sent.RootElement.GetProperty("answers").EnumerateArray().Select(a => a.GetProperty("question").GetString()).ToHashSet();
+        Assert.Subset(words.ToHashSet(), asked!);
+        Assert.True(asked.Count > 1);
+    }
+}
