@@ -20,6 +20,8 @@ if (args.Length > 0 && args[0] == "--flow") return PlayFlow.Quick();
 if (args.Length > 0 && args[0] == "--still") return StillTick.Quick(args.Length > 1 ? int.Parse(args[1]) : 900);
 // "--voice": from the end of a take to its playback, on the recording screen's path.
 if (args.Length > 0 && args[0] == "--voice") return VoiceTakeLatency.Quick();
+// "--class": the teacher's report of a class year: database size, report screen, PDF.
+if (args.Length > 0 && args[0] == "--class") return ClassYear.Quick();
 // "--games": a full automatic game of each game, headless, in game seconds per wall second.
 if (args.Length > 0 && args[0] == "--games") return GameAutoplay.Quick();
 // Anything else is handed to BenchmarkDotNet (for example "--filter *" for the full run).

@@ -28,6 +28,8 @@ public partial class Qor_DataBaseService
             "answer TEXT, answerOptions TEXT, flashTime INTEGER, reactionTime INTEGER, hintEar INTEGER, hintMachine INTEGER, answeredAt INTEGER, " +
             "mark INTEGER, PRIMARY KEY (idGame, seq)) WITHOUT ROWID",
         "CREATE INDEX IF NOT EXISTS Qor_History_Answer_Missed ON Qor_History_Answer (idUser, question, answer, mark, hintMachine) WHERE mark < 2",
+        // The class's misses are grouped in this one's order, without a sort.
+        "CREATE INDEX IF NOT EXISTS Qor_History_Answer_MissedAll ON Qor_History_Answer (question, answer, mark, hintMachine) WHERE mark < 2",
     ];
 
     /// <summary>Bits of an answer's mark: the first answer of its turn, and a right one.</summary>
@@ -71,23 +73,93 @@ public partial class Qor_DataBaseService
     public List<GameSummary> HistorySummaries(int? userId)
     {
         var names = PlayerNames();
-        var rows = userId is { } id
-            ? Db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game WHERE idUser = ? ORDER BY startTime", id)
-            : Db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game ORDER BY startTime");
-        return rows.Select(g => new GameSummary(Info(g, names), g.turns, g.firstTryRight, g.earHints, g.machineHints, g.reactionMsSum, g.reactionCount))
-            .ToList();
+        // A class year is tens of thousands of games: read straight off the statement, each
+        // repeated text (a game's name, a level) kept once.
+        var texts = new TextCache();
+        var where = userId == null ? "" : "WHERE idUser = ? ";
+        // In storage order, sorted here: cheaper than visiting the rows in the order of the time index.
+        var games = Rows(Db, "SELECT idUser, gameName, level, trajectory, stars, freePlay, startTime, endTime, turns, firstTryRight, earHints, machineHints, " +
+                    $"reactionMsSum, reactionCount FROM Qor_History_Game {where}ORDER BY id", userId, row =>
+            new GameSummary(
+                new GameInfo(names.GetValueOrDefault(row.Int(0)) ?? "", row.Text(1, texts), row.Text(2, texts), row.Int(3), row.Int(5) != 0, row.Int(4),
+                    Local(row.Long(6)), Local(row.Long(7))),
+                row.Int(8), row.Int(9), row.Int(10), row.Int(11), row.Long(12), row.Int(13)));
+        games.Sort((a, b) => a.Info.Start.CompareTo(b.Info.Start));
+        return games;
     }
 
     /// <summary>The words of one player (or all) not found at the first try, and what was chosen instead.</summary>
-    public MissCounts HistoryMisses(int? userId)
+    public MissCounts HistoryMisses(int? userId) => MissesOf(Db, userId);
+
+    /// <summary>
+    /// <see cref="HistoryMisses"/> on a connection of its own, off the main thread, so a report
+    /// reads its games and its misses at the same time.
+    /// </summary>
+    public Task<MissCounts> HistoryMissesAsync(int? userId)
     {
+        var path = DatabasePath ?? throw new InvalidOperationException("The database service is not set up.");
+        return Task.Run(() =>
+        {
+            using var reader = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: false));
+            return MissesOf(reader, userId);
+        });
+    }
+
+    private static MissCounts MissesOf(SQLiteConnection db, int? userId)
+    {
+        var missed = new Dictionary<string, int>(StringComparer.Ordinal);
+        var chosen = new List<Miss>();
+        // One pass over the answers that were not right: the first of a turn spoils it, a word chosen is what was taken instead.
         var where = userId == null ? "mark < 2" : "mark < 2 AND idUser = ?";
-        object[] args = userId is { } id ? [id] : [];
-        var missed = Db.Query<MissRow>($"SELECT question AS target, '' AS chosen, count(*) AS n FROM Qor_History_Answer WHERE {where} AND mark = 1 GROUP BY question", args)
-            .ToDictionary(r => r.target, r => r.n, StringComparer.Ordinal);
-        var chosen = Db.Query<MissRow>($"SELECT question AS target, answer AS chosen, count(*) AS n FROM Qor_History_Answer WHERE {where} AND hintMachine = 0 AND answer <> '' GROUP BY question, answer", args)
-            .Select(r => new Miss(r.target, r.chosen, r.n)).ToList();
-        return new MissCounts(missed, chosen);
+        Rows(db, $"SELECT question, answer, mark, hintMachine, count(*) FROM Qor_History_Answer WHERE {where} GROUP BY question, answer, mark, hintMachine", userId, row =>
+        {
+            var (target, answer, count) = (row.Text(0), row.Text(1), row.Int(4));
+            if (row.Int(2) == FirstOfTurn) missed[target] = missed.GetValueOrDefault(target) + count;
+            if (row.Int(3) == 0 && answer != "") chosen.Add(new Miss(target, answer, count));
+            return 0;
+        });
+        var merged = chosen.GroupBy(m => (m.Target, m.Chosen)).Select(g => new Miss(g.Key.Target, g.Key.Chosen, g.Sum(m => m.Count))).ToList();
+        return new MissCounts(missed, merged);
+    }
+
+    /// <summary>Runs a query with an optional player id and reads each row with <paramref name="read"/>.</summary>
+    private static List<T> Rows<T>(SQLiteConnection db, string sql, int? userId, Func<Row, T> read)
+    {
+        var statement = SQLite3.Prepare2(db.Handle, sql);
+        try
+        {
+            if (userId is { } id) SQLite3.BindInt(statement, 1, id);
+            var rows = new List<T>();
+            var row = new Row(statement);
+            while (SQLite3.Step(statement) == SQLite3.Result.Row) rows.Add(read(row));
+            return rows;
+        }
+        finally { SQLite3.Finalize(statement); }
+    }
+
+    private readonly struct Row(SQLitePCL.sqlite3_stmt statement)
+    {
+        public int Int(int column) => SQLitePCL.raw.sqlite3_column_int(statement, column);
+        public long Long(int column) => SQLitePCL.raw.sqlite3_column_int64(statement, column);
+        public string Text(int column) => SQLite3.ColumnString(statement, column) ?? "";
+        public string Text(int column, TextCache cache) => cache.Of(SQLitePCL.raw.sqlite3_column_blob(statement, column));
+    }
+
+    /// <summary>The texts a column repeats (a game's name, a level), made once each from their UTF-8 bytes.</summary>
+    private sealed class TextCache
+    {
+        private readonly Dictionary<int, (byte[] Bytes, string Text)> known = [];
+
+        public string Of(ReadOnlySpan<byte> utf8)
+        {
+            var hash = new HashCode();
+            hash.AddBytes(utf8);
+            int key = hash.ToHashCode();
+            if (known.TryGetValue(key, out var k) && utf8.SequenceEqual(k.Bytes)) return k.Text;
+            var text = System.Text.Encoding.UTF8.GetString(utf8);
+            known[key] = (utf8.ToArray(), text);
+            return text;
+        }
     }
 
     /// <summary>The games of one player (or all) with their answers, oldest first, for the CSV export.</summary>
@@ -158,12 +230,6 @@ public partial class Qor_DataBaseService
     private static long Millis(DateTime time) => new DateTimeOffset(time.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(time, DateTimeKind.Local) : time).ToUnixTimeMilliseconds();
     private static DateTime Local(long millis) => DateTimeOffset.FromUnixTimeMilliseconds(millis).LocalDateTime;
 
-    private sealed class MissRow
-    {
-        public string target { get; set; } = "";
-        public string chosen { get; set; } = "";
-        public int n { get; set; }
-    }
 }
 
 /// <summary>One played game of the history, with its summary figures.</summary>

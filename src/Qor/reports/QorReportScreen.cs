@@ -28,6 +28,8 @@ public sealed class QorReportScreen : Component
     public Qor_DB_User? Player => index >= 0 && index < players.Count ? players[index] : null;
     /// <summary>Milliseconds the last report took to read and lay out.</summary>
     public double LastBuildMs { get; private set; }
+    /// <summary>Of which reading the history and adding it up.</summary>
+    public double LastReadMs { get; private set; }
 
     private List<Qor_DB_User> players = [];
     private int index = -1;
@@ -75,6 +77,7 @@ public sealed class QorReportScreen : Component
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Shown = QorReports.Build(db, Player, Settings);
+        LastReadMs = watch.Elapsed.TotalMilliseconds;
         foreach (var child in Figures.Children.ToList()) child.Destroy();
         ReportPanels.Fill(Figures, Shown, Settings, Player != null ? PractiseMissedWords : null);
         LastBuildMs = watch.Elapsed.TotalMilliseconds;

@@ -13,8 +13,12 @@ public static class QorReports
 
     public static string TitleOf(Qor_DB_User? player) => player == null ? "Leesrapport van de klas" : "Leesrapport van " + player.UserName;
 
-    public static Report Build(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null) =>
-        ReportBuilder.Build(TitleOf(player), db.HistorySummaries(player?.id), db.HistoryMisses(player?.id), settings);
+    public static Report Build(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null)
+    {
+        var misses = db.HistoryMissesAsync(player?.id);
+        var games = db.HistorySummaries(player?.id);
+        return ReportBuilder.Build(TitleOf(player), games, misses.GetAwaiter().GetResult(), settings);
+    }
 
     /// <summary>Whether <paramref name="path"/> names a file a report can be written as.</summary>
     public static bool IsExportFile(string path) =>
