@@ -135,7 +135,7 @@ public class ClipPlanReview
         Assert.All(lines.Values, l => Assert.Equal(4, l.Split('\t').Length));
         Assert.Equal("Sounds/Words/Flemish/WordSounds/pannenkoek\tsyllables\tpan-nen-koek\t[[p,An]] | [[n@N]] | [[k'uk]]", lines["Sounds/Words/Flemish/WordSounds/pannenkoek"]);
         Assert.Equal("Sounds/Words/Flemish/peer\tword\tpeer\t[[p'e:r]]", lines["Sounds/Words/Flemish/peer"]);
-        Assert.Equal("Sounds/Words/Flemish/WordSounds/vis\tsounds\tv-i-s\t[[v::]] | [[I:]] | [[s::]]", lines["Sounds/Words/Flemish/WordSounds/vis"]);
+        Assert.Equal("Sounds/Words/Flemish/WordSounds/vis\tsounds\tv-i-s\t[[v::_]] | [[I:]] | [[s::]]", lines["Sounds/Words/Flemish/WordSounds/vis"]);
         Assert.Equal(new[] { "effect", "half", "instruction", "music", "part", "sounds", "syllables", "word" },
             lines.Values.Select(l => l.Split('\t')[1]).Distinct().Order());
     }

@@ -42,6 +42,15 @@ public class MethodRulesTests
     }
 
     [Fact]
+    public void A_letter_sound_the_voice_devoices_is_a_gap()
+    {
+        var voice = new Pronunciation([]);
+        var gap = Assert.Single(MethodRules.SoundsSaidAlike(new Dictionary<string, string> { ["v"] = "v::", ["f"] = "f::" }, voice.Heard));
+        Assert.Contains("'f' [[f::]] and 'v' [[v::]] alike", gap);
+        Assert.Empty(MethodRules.SoundsSaidAlike(new Dictionary<string, string> { ["v"] = "v::_", ["f"] = "f::" }, voice.Heard));
+    }
+
+    [Fact]
     public void A_listening_filter_asks_only_for_letters_that_are_heard()
     {
         string? sound(string letter) => letter is "d" or "k" or "l" or "w" ? letter : null;

@@ -136,6 +136,7 @@ public sealed class CheckCommand : IBuilderCommand
         else
         {
             pronunciation.Prefetch(s.Packets.SelectMany(p => p.Words).Select(w => w.Say).Concat(s.Phonemes.Values.Select(v => "[[" + v + "]]")));
+            general.AddRange(MethodRules.SoundsSaidAlike(s.Phonemes, pronunciation.Heard));
         }
         // The letters' sounds as written for the voice: the voice itself devoices a v said alone.
         general.AddRange(MethodRules.SameSoundLookAlikes(Qor.Framework.QorLookAlikes.Table, s.Phonemes));

@@ -115,6 +115,15 @@ public static class MethodRules
                     yield return $"look-alike table: '{other}' is offered for '{target}' but sounds the same [{a}]";
     }
 
+    /// <summary>Two letters written with different sounds that the voice says alike (it devoices a v said alone to f).</summary>
+    public static IEnumerable<string> SoundsSaidAlike(IReadOnlyDictionary<string, string> sounds, Func<string, string[]> heard)
+    {
+        var said = sounds.ToDictionary(kv => kv.Key, kv => string.Join(" ", heard("[[" + kv.Value + "]]")));
+        foreach (var (a, b) in sounds.Keys.SelectMany(a => sounds.Keys.Where(b => string.CompareOrdinal(a, b) < 0).Select(b => (a, b))))
+            if (sounds[a] != sounds[b] && said[a] == said[b])
+                yield return $"phonemes.tsv: the voice says '{a}' [[{sounds[a]}]] and '{b}' [[{sounds[b]}]] alike [{said[a]}]";
+    }
+
     /// <summary>The letters and sounds of a level's words that no category up to that level has taught.</summary>
     public static IEnumerable<string> UntaughtGaps(string where, IEnumerable<string> words, IReadOnlySet<string> taught, Func<string, IEnumerable<string?>> parts)
     {
