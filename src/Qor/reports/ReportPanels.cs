@@ -16,7 +16,7 @@ public static class ReportPanels
 {
     public const float Top = 135, Bottom = 995, ColumnWidth = 600;
     public static readonly float[] Columns = [30, 660, 1290];
-    private const float Title = 34, Body = 28, Small = 24, Pad = 30;
+    private const float Title = 34, Body = 28, Small = 26, Pad = 30;
     private static readonly Color Ink = QorPalette.Ink, Muted = SceneKit.Muted, Track = Color.FromBytes(0xEC, 0xEE, 0xF2);
     private static readonly CultureInfo Dutch = CultureInfo.GetCultureInfo("nl-BE");
     private static readonly Color[] LineColours =
@@ -110,18 +110,20 @@ public static class ReportPanels
 
     private static void Games(SceneObject card, Report r)
     {
-        float y = 70;
-        foreach (var g in r.Games.Take(4))
+        float y = 62;
+        // Three rows: the games played most, or two and how many more there are.
+        int shown = r.Games.Count > 3 ? 2 : 3;
+        foreach (var g in r.Games.Take(shown))
         {
             Line(card, "Game_" + g.Game, g.Game, y, Body, Ink, Pad, 300);
             Line(card, "Played_" + g.Game, $"{g.Played}×", y, Body, Ink, 340, 90, TextAnchor.MiddleRight);
             Line(card, "Stars_" + g.Game, g.Stars == 1 ? "1 ster" : $"{g.Stars} sterren", y, Body, Ink, 430, 140, TextAnchor.MiddleRight);
-            y += 42;
+            y += 38;
         }
-        if (r.Games.Count > 4) Line(card, "MoreGames", $"en nog {r.Games.Count - 4} andere", y, Small, Muted);
+        if (r.Games.Count > shown) Line(card, "Game_More", $"en nog {r.Games.Count - shown} andere spelletjes", y, Body, Muted);
         var h = r.Help;
         Line(card, "Help", $"opnieuw beluisterd: <b>{h.Replays}</b>   hulplijn: <b>{h.HelpLines}</b>   op {h.Turns} woorden",
-            card.Transform.Height - 60, Small, Ink);
+            card.Transform.Height - 52, Small, Ink);
     }
 
     // ------------------------------------------------------------------ how it went
@@ -136,8 +138,8 @@ public static class ReportPanels
         foreach (var c in shown)
         {
             var key = $"{c.Packet}_{c.Category}";
-            Box(card, "Packet_" + key, new Rect(Pad, y + 10, 10, 24), QorPalette.Packet(c.Packet), 4);
-            Line(card, "Category_" + key, c.Category, y, Body, Ink, Pad + 20, label - 20);
+            // Only the bar has a colour: it is the accuracy, nothing else.
+            Line(card, "Category_" + key, c.Category, y, Body, Ink, Pad, label - 10);
             Box(card, "Track_" + key, new Rect(Pad + label, y + 8, bar, 28), Track);
             Box(card, "Bar_" + key, new Rect(Pad + label, y + 8, Math.Max(6, bar * (float)c.Share), 28), ColourOf(c.Share, settings));
             Line(card, "Share_" + key, ReportBuilder.Percent(c.Share), y, Body, Ink, Pad + label + bar + 4, 76, TextAnchor.MiddleRight);
