@@ -8,7 +8,7 @@ namespace Qor.Scenes;
 
 /// <summary>
 /// The adult's recording screen, reached from the settings behind the unlock code. Also opens
-/// by name: "VoiceRecording:record" starts a take at once in category 121-a of packet 1, to
+/// by name: "VoiceRecording:record" starts a take at once in category 110-a of packet 1, to
 /// look at the level meter while it moves.
 /// </summary>
 public static class VoiceRecordingScene
@@ -21,7 +21,7 @@ public static class VoiceRecordingScene
     public static void Register(App app)
     {
         app.Scenes.Register(Name, scene => Build(scene, null));
-        app.Scenes.Register(RecordingShot, scene => Build(scene, "121-a"));
+        app.Scenes.Register(RecordingShot, scene => Build(scene, "110-a"));
     }
 
     public static QorVoiceRecordingScreen Build(Scene scene, string? startRecordingIn)

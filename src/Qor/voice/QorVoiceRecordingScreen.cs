@@ -250,6 +250,7 @@ public sealed class QorVoiceRecordingScreen : Component
     private static string KindText(VoiceClipKind kind) => kind switch
     {
         VoiceClipKind.SoundBySound => "Klank per klank",
+        VoiceClipKind.Syllables => "In lettergrepen",
         VoiceClipKind.Half => "Helft van het woord",
         VoiceClipKind.Part => "Klank",
         VoiceClipKind.Instruction => "Uitleg",

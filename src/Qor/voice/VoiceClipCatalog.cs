@@ -113,26 +113,34 @@ public sealed class VoiceClipCatalog
     {
         var parts = Parts(record);
         var spaced = string.Join(" – ", parts);
-        var whole = new VoiceClipItem(QorSpeech.WordsFolder + file, VoiceClipKind.Word, text, text,
-            "Zeg het woord rustig en duidelijk, zoals je het een kind voorleest.");
-        var soundBySound = new VoiceClipItem(QorSpeech.WordSoundsFolder + file, VoiceClipKind.SoundBySound, spaced.Length > 0 ? spaced : text, text,
-            $"Zeg het woord klank per klank, met een korte pauze tussen de klanken{(parts.Count > 1 ? ": " + spaced : "")}.");
-        var syllables = new VoiceClipItem(QorSpeech.SynthesisFolder + file, VoiceClipKind.SoundBySound, text, text,
-            "Zeg het woord in lettergrepen, met een pauze tussen de lettergrepen.");
+        const string plainly = "Zeg het woord rustig en duidelijk, zoals je het een kind voorleest.";
+        var whole = new VoiceClipItem(QorSpeech.WordsFolder + file, VoiceClipKind.Word, text, text, plainly);
+        // The word said in its pieces: sound by sound when it has one syllable, else syllable by syllable.
+        var pieces = Syllables(parts) <= 1
+            ? new VoiceClipItem(QorSpeech.WordSoundsFolder + file, VoiceClipKind.SoundBySound, spaced.Length > 0 ? spaced : text, text,
+                $"Zeg het woord klank per klank, met een korte pauze tussen de klanken{(parts.Count > 1 ? ": " + spaced : "")}.")
+            : new VoiceClipItem(QorSpeech.WordSoundsFolder + file, VoiceClipKind.Syllables, text, text,
+                "Zeg het woord in lettergrepen, met een korte pauze tussen de lettergrepen.");
         // The category's own way of saying the word comes first; the plain word is always needed (help line).
         if (row is { AuditieveSynthese: true })
         {
-            yield return syllables;
-            yield return syllables with { ResourcePath = QorSpeech.SynthesisFolder + file + "2" };
-            yield return new VoiceClipItem(QorSpeech.HalvesFolder + file + "01", VoiceClipKind.Half, text, text, "Zeg alleen het eerste deel van het woord, zonder de rest.");
-            yield return new VoiceClipItem(QorSpeech.HalvesFolder + file + "02", VoiceClipKind.Half, text, text, "Zeg alleen het tweede deel van het woord, zonder het begin.");
+            yield return whole with { ResourcePath = QorSpeech.SynthesisFolder + file };
+            yield return whole with { ResourcePath = QorSpeech.SynthesisFolder + file + "2" };
+            yield return new VoiceClipItem(QorSpeech.HalvesFolder + file + "01", VoiceClipKind.Half, text, text,
+                "Zeg alleen het eerste deel van het woord (de eerste lettergreep, of de klank voor de klinker).");
+            yield return new VoiceClipItem(QorSpeech.HalvesFolder + file + "02", VoiceClipKind.Half, text, text,
+                "Zeg alleen het tweede deel van het woord, zonder het begin.");
+            yield return pieces;
         }
-        else if (row is { Chunks: true }) yield return soundBySound;
+        else if (row is { Chunks: true }) yield return pieces;
         yield return whole;
         foreach (var part in parts)
             yield return new VoiceClipItem(QorWordSplitter.PartClipFolder + part, VoiceClipKind.Part, part, null,
                 $"Zeg de klank \"{part}\" zoals in \"{text}\", niet de naam van de letter. Kort, zonder \"uh\" erachter.");
     }
+
+    // Each part that holds a vowel letter carries a syllable.
+    private static int Syllables(List<string> parts) => parts.Count(p => p.IndexOfAny(['a', 'e', 'i', 'o', 'u', 'y']) >= 0);
 
     /// <summary>The sounds the word is spoken in, as the speech splits it.</summary>
     private List<string> Parts(Qor_DB_View_WordsOfPackets record)

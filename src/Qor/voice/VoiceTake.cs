@@ -7,6 +7,8 @@ public enum VoiceClipKind
     Word,
     /// <summary>A whole word said sound by sound, with pauses.</summary>
     SoundBySound,
+    /// <summary>A longer word said syllable by syllable, with pauses.</summary>
+    Syllables,
     /// <summary>One half of a word, for auditory synthesis.</summary>
     Half,
     /// <summary>One sound or letter group, such as "m", "aa" or "sch".</summary>
@@ -47,7 +49,7 @@ public static class VoiceTake
         VoiceClipKind.Part => 2f,
         VoiceClipKind.Half => 2.5f,
         VoiceClipKind.Word => 3.5f,
-        VoiceClipKind.SoundBySound => 8f,
+        VoiceClipKind.SoundBySound or VoiceClipKind.Syllables => 8f,
         _ => 30f,
     };
 
@@ -85,6 +87,7 @@ public static class VoiceTake
         VoiceClipKind.Part => "Zeg alleen de klank.",
         VoiceClipKind.Instruction => "Maak de uitleg korter.",
         VoiceClipKind.SoundBySound => "Laat kortere pauzes tussen de klanken.",
+        VoiceClipKind.Syllables => "Laat kortere pauzes tussen de lettergrepen.",
         _ => "Zeg alleen het woord.",
     };
 

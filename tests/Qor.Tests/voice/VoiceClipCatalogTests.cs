@@ -1,0 +1,41 @@
+using Qor.Tests.Menus;
+using Qor.Voice;
+
+namespace Qor.Tests.Voice;
+
+public sealed class VoiceClipCatalogTests : IDisposable
+{
+    private readonly ChooserFixture f = new();
+    private readonly VoiceClipCatalog catalog;
+
+    public VoiceClipCatalogTests() => catalog = new VoiceClipCatalog(f.T.App.Resources, f.Db);
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void An_auditory_synthesis_word_comes_whole_in_halves_sound_by_sound_and_then_its_sounds()
+    {
+        var kat = catalog.ForCategory(1, "110-a").TakeWhile(i => i.Word is "kat" or null).Select(i => (i.ResourcePath, i.Kind)).ToList();
+        Assert.Equal(
+        [
+            ("Sounds/Words/Flemish/AudioSynthesis/kat", VoiceClipKind.Word),
+            ("Sounds/Words/Flemish/AudioSynthesis/WordParts/kat01", VoiceClipKind.Half),
+            ("Sounds/Words/Flemish/AudioSynthesis/WordParts/kat02", VoiceClipKind.Half),
+            ("Sounds/Words/Flemish/WordSounds/kat", VoiceClipKind.SoundBySound),
+            ("Sounds/Words/Flemish/kat", VoiceClipKind.Word),
+            ("Sounds/Words/Flemish/WordSounds/k", VoiceClipKind.Part),
+            ("Sounds/Words/Flemish/WordSounds/a", VoiceClipKind.Part),
+            ("Sounds/Words/Flemish/WordSounds/t", VoiceClipKind.Part),
+        ], kat);
+    }
+
+    [Fact]
+    public void Every_clip_is_listed_once_in_the_method_and_each_has_a_synthetic_clip_to_hear()
+    {
+        var method = catalog.Method();
+        Assert.Equal(method.Count, method.Select(i => i.ResourcePath).Distinct().Count());
+        Assert.All(method, i => Assert.NotNull(f.T.App.Resources.ResolveShippedClip(i.ResourcePath)));
+        Assert.Contains(method, i => i.Kind == VoiceClipKind.Instruction);
+        Assert.Contains(method, i => i.Kind == VoiceClipKind.Syllables);
+    }
+}
