@@ -56,7 +56,11 @@ public sealed class VoiceSession
     public float TakeEnded(VoiceTakeResult take)
     {
         Pending = take;
-        if (!take.Accepted) return 0;
+        if (!take.Accepted)
+        {
+            Log.Info($"Voice: take for {Current?.ResourcePath} refused: {take.Refusal}");
+            return 0;
+        }
         var file = Path.Combine(dataFolder, PendingTakeFile);
         try { WavFile.Write(file, take.Samples, take.SampleRate); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -81,6 +85,7 @@ public sealed class VoiceSession
             return false;
         }
         Problem = null;
+        Log.Info($"Voice: kept {Current.ResourcePath} ({take.Seconds:0.00} s).");
         resources.ForgetClip(Current.ResourcePath);
         Pending = null;
         TryDelete(Path.Combine(dataFolder, PendingTakeFile));
