@@ -25,8 +25,28 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
 
-    /// <summary>Canvas units moved per unit of wheel.</summary>
+    /// <summary>Canvas units moved per unit of wheel when the content has no rows of its own.</summary>
     public float ScrollSensitivity { get; set; } = 60;
+
+    /// <summary>
+    /// Canvas units one notch of the wheel moves: a row of the content's layout (a cell and its
+    /// spacing, or the first child and the spacing), so a list moves as a person counts it.
+    /// </summary>
+    public float WheelStep
+    {
+        get
+        {
+            var layout = Content?.GetComponent<LayoutGroup>();
+            var first = Content?.Children.FirstOrDefault(c => c.ActiveSelf);
+            return layout switch
+            {
+                GridLayout grid => (Vertical ? grid.CellSize.Y + grid.Spacing.Y : grid.CellSize.X + grid.Spacing.X),
+                VerticalLayout stack when first != null => first.Transform.Height + stack.Spacing,
+                HorizontalLayout stack when first != null => first.Transform.Width + stack.Spacing,
+                _ => ScrollSensitivity,
+            };
+        }
+    }
 
     /// <summary>Hides a scroll bar while the content fits on its axis.</summary>
     public bool HideScrollBarsWhenFit { get; set; } = true;
@@ -89,7 +109,7 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     {
         if (Content == null) return;
         var at = Content.Transform.LocalRect().Min;
-        var step = delta * ScrollSensitivity;
+        var step = delta * WheelStep;
         // A wheel on a list that only scrolls sideways moves it sideways.
         MoveContent(Vertical ? at + new Vector2(0, step) : at + new Vector2(step, 0));
     }

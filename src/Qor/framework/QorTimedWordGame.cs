@@ -170,6 +170,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
     public void MarkCorrect()
     {
         if (!MarksOpen || ENDGAME) return;
+        AnswerTapped(FirstBlock, true);
         CorrectWordClicked(null);
     }
 
@@ -177,6 +178,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
     public void MarkWrong()
     {
         if (!MarksOpen || ENDGAME) return;
+        AnswerTapped(FirstBlock, false);
         WrongWordClicked(null);
     }
 

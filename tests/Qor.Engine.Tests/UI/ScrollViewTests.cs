@@ -56,6 +56,28 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void A_notch_of_the_wheel_moves_a_list_by_one_of_its_rows()
+    {
+        using var t = new TestApp();
+        var (view, _) = MakeList();
+        view.Content!.GetComponent<VerticalLayout>()!.Spacing = 12;
+        t.Driver.Step();
+        t.Driver.Scroll(view.Owner, -1);
+        Assert.Equal(-112, view.Content.Transform.LocalRect().Y, 0.01f);
+
+        var grid = Widgets.ScrollView(null, "Grid", new Vector2(600, 400));
+        grid.Owner.Place(960, 540, 600, 400);
+        var cells = grid.Content!.AddComponent<GridLayout>();
+        cells.CellSize = new Vector2(180, 206);
+        cells.Spacing = new Vector2(14, 18);
+        cells.FitHeight = true;
+        for (var i = 0; i < 12; i++) Widgets.Button(grid.Content, $"Cell {i}", $"{i}", new Vector2(180, 206));
+        t.Driver.Step();
+        t.Driver.Scroll(grid.Owner, -1);
+        Assert.Equal(-224, grid.Content.Transform.LocalRect().Y, 0.01f);
+    }
+
+    [Fact]
     public void Dragging_the_list_by_a_button_scrolls_without_clicking_it_but_a_tap_still_clicks()
     {
         using var t = new TestApp();

@@ -76,6 +76,9 @@ public sealed class QorGameBlokpuzzel : QorWordGame
         }
     }
 
+    // Every block stays the whole game: a turn is the highlight of the next target.
+    protected override bool TurnShownOnBlocks => false;
+
     public override void WordObjectGenerated()
     {
         StartRoutine(NewWordHighlight(0.1f));
@@ -101,6 +104,7 @@ public sealed class QorGameBlokpuzzel : QorWordGame
             }
             highlightedBlock = block;
         }
+        LogTurn(blockList.Where(block => !block.IsDestroyed && QorAutoPlayer.Visible(block)).Select(ExtractWordFromObject));
         if (_baseGame is { instructionsBeingPlayed: false } b)
         {
             b.HelpLineEnabled(true);

@@ -103,6 +103,7 @@ public sealed class QorFlatgebouw : QorGame
             foreach (var btn in imgBtns)
                 if (btn.GetComponentInChildren<Label>(includeInactive: true) is { } label)
                     label.Text = btn.GetComponent<QorButtonExtension>()?.linkedWordOfPacket?.disc_word ?? "";
+            LogTurn(imgBtns.Where(b => b.GetComponent<QorButtonExtension>() != null).Select(ExtractWordFromObject));
             faded.Clear();
             turnOver = false;
             wrongWordWasClicked = false;

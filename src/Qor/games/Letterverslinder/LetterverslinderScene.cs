@@ -35,8 +35,9 @@ public static class LetterverslinderScene
         QorCast.Build(monster, "LetterEater");
         monster.AddComponent<QorAnimationStateManager>();
 
-        var drop = Widgets.Label(canvas, "TextDrop", "", new Vector2(200, 200), 130);
-        drop.Color = QorPalette.Red;
+        // The eaten letter as it was on its block, so the child sees that very letter go in.
+        var drop = Widgets.Label(canvas, "TextDrop", "", new Vector2(200, 200), 120);
+        drop.Color = QorPalette.Ink;
         drop.RaycastTarget = false;
         drop.Owner.Transform.LocalPosition = new Vector2(-500, -500);
 

@@ -73,6 +73,7 @@ public sealed class QorLetterverslinder : QorLetterGame
 
     public void MakeBlocks()
     {
+        ClearDrop();
         var target = activeWord?.disc_word ?? "";
         // A row never shows one letter on two blocks, even for a target with few look-alikes.
         finalBlockList = DistinctTexts(target, discs, 5, nrOfCorrectAnwers, App.Random, out var dummies);
@@ -215,14 +216,44 @@ public sealed class QorLetterverslinder : QorLetterGame
             textDropObj.Text = QorLookAlikes.Shown(letter);
         }
         yield return MoveTowards(monster, () => new Vector2(at.X, monster.Transform.WorldPosition.Y), 30);
-        if (textDropObj != null)
-        {
-            textDropObj.Owner.Transform.WorldPosition = at;
-            var mouth = monster.Transform.WorldPosition;
-            yield return MoveTowards(textDropObj.Owner, () => mouth, 15);
-            textDropObj.Text = "";
-        }
+        if (textDropObj != null) yield return DropIntoMouth(textDropObj, at, monster);
         if (!stopGame) StartRoutine(HandleClicked(block));
+    }
+
+    /// <summary>Seconds the eaten letter takes to fly into the mouth; the monster chews for the rest of the drop's time.</summary>
+    public const float DropSeconds = 0.6f;
+
+    /// <summary>Units a second the letter's drop took in a straight line: the turn keeps that time.</summary>
+    public const float DropSpeed = 15;
+
+    /// <summary>The eaten letter in one arc from its block into the monster's mouth, shrinking as it goes, and gone once there.</summary>
+    private IEnumerator DropIntoMouth(Label drop, Vector2 from, SceneObject monster)
+    {
+        var mouth = monster.Transform.WorldPosition + MouthOffset;
+        var turnTime = Vector2.Distance(from, monster.Transform.WorldPosition) / (DropSpeed * PixelsPerUnit);
+        var seconds = MathF.Min(DropSeconds, turnTime);
+        float elapsed = 0;
+        while (elapsed < seconds && !drop.IsDestroyed)
+        {
+            var t = elapsed / seconds;
+            drop.Owner.Transform.WorldPosition = Vector2.Lerp(from, mouth, t * t) + new Vector2(0, -90 * 4 * t * (1 - t));
+            drop.Owner.Transform.Swell = 1 - 0.7f * t;
+            yield return null;
+            elapsed += App.Clock.DeltaTime;
+        }
+        ClearDrop();
+        if (turnTime > seconds) yield return Wait.Seconds(turnTime - seconds);
+    }
+
+    // Where the mouth is, from the middle of the monster's picture.
+    private static readonly Vector2 MouthOffset = new(0, -20);
+
+    /// <summary>No letter left in the air: the next blocks never appear under a letter still flying.</summary>
+    private void ClearDrop()
+    {
+        if (textDropObj == null) return;
+        textDropObj.Text = "";
+        textDropObj.Owner.Transform.Swell = 1;
     }
 
     public IEnumerator HandleClicked(SceneObject? block)
@@ -250,6 +281,7 @@ public sealed class QorLetterverslinder : QorLetterGame
     public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
     {
         yield return Wait.Seconds(seconds);
+        ClearDrop();
         fadeAllBlocks();
         GenerateWordBlocks(wordsPerTurn, templateToLoad);
     }

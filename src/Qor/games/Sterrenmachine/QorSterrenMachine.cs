@@ -65,6 +65,12 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
     /// <summary>The current word's block, or null when the machine has no words.</summary>
     public SceneObject? CurrentBlock => enmLocalWords >= 0 && enmLocalWords < LocalWords.Count ? LocalWords[enmLocalWords].Key : null;
 
+    /// <summary>The word in the middle window, or null when there is none.</summary>
+    public string? CurrentWord => CurrentBlock?.GetComponent<QorButtonExtension>()?.linkedWordOfPacket?.disc_word;
+
+    // A roll shows one word at a time; it is logged when the reels stop on it.
+    protected override bool TurnShownOnBlocks => false;
+
     public bool CurrentHasStar => enmLocalWords >= 0 && enmLocalWords < LocalWords.Count && LocalWords[enmLocalWords].Value == Star && Star != null;
 
     public override void WordObjectGenerated()
@@ -77,14 +83,14 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
     public IEnumerator NextWord(bool dontStopOnStar, float delay)
     {
         yield return Wait.Seconds(delay);
-        FadeWindows(0);
-        yield return Wait.Seconds(0.65f);
+        yield return Spin();
         RollChars(ref enmChars1);
         RollChars(ref enmChars2);
         RollWords(dontStopOnStar);
         ShowChars();
         ShowWords();
         FadeWindows(1);
+        if (!CurrentHasStar && CurrentWord is { } shown) LogTurn([shown], shown);
         if (chars.Count > 0 && chars[enmChars1].Key == "Star" && chars[enmChars2].Key == "Star" && CurrentHasStar)
             StartRoutine(AllStars(0.1f));
         yield return Wait.Seconds(0.65f);
@@ -94,6 +100,42 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
         ToggleButtons(true);
         _baseGame?.HelpLineEnabled(true);
         _baseGame?.RecapWordEnabled(true);
+    }
+
+    /// <summary>Seconds the reels turn before they stop on the roll.</summary>
+    public const float SpinSeconds = 0.65f;
+    private const float SpinFrame = 0.08f;
+
+    /// <summary>The reels turn: pictures and words go by, each sliding down through its window, until the roll stops them.</summary>
+    private IEnumerator Spin()
+    {
+        var windows = new Graphic?[] { LeftImage, MiddleImage, MiddleText, RightImage }.OfType<Graphic>().ToList();
+        FadeWindows(1);
+        float elapsed = 0;
+        var frame = -1;
+        while (elapsed < SpinSeconds)
+        {
+            var shown = (int)(elapsed / SpinFrame);
+            if (shown != frame) ShowSpinFrame(frame = shown);
+            var slide = elapsed / SpinFrame - shown;
+            foreach (var g in windows) g.Owner.Transform.Nudge = new System.Numerics.Vector2(0, 36 * (slide - 0.5f));
+            yield return null;
+            elapsed += App.Clock.DeltaTime;
+        }
+        foreach (var g in windows) g.Owner.Transform.Nudge = System.Numerics.Vector2.Zero;
+    }
+
+    // The reels go round in order (the roll's own random numbers are left for the roll).
+    private void ShowSpinFrame(int frame)
+    {
+        if (chars.Count > 0)
+        {
+            if (LeftImage != null) LeftImage.Sprite = chars[(enmChars1 + frame) % chars.Count].Value;
+            if (RightImage != null) RightImage.Sprite = chars[(enmChars2 + frame + 2) % chars.Count].Value;
+        }
+        if (MiddleImage != null) MiddleImage.Enabled = false;
+        if (MiddleText != null && LocalWords.Count > 0)
+            MiddleText.Text = LocalWords[frame % LocalWords.Count].Key.GetComponent<QorButtonExtension>()?.linkedWordOfPacket?.disc_word ?? "";
     }
 
     private void FadeWindows(float alpha)
@@ -149,6 +191,7 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
         var b = _baseGame;
         if (b == null || ENDGAME || Handle is not { Interactable: true } || CurrentBlock is not { } block) return;
         QorAudioManager.Instance.Play(App.Resources.LoadClip(PullSound), Vector3.Zero, 0.5f);
+        AnswerTapped(MiddleText?.Owner, true, CurrentWord);
         b.HelpLineEnabled(false);
         b.RecapWordEnabled(false);
         SetPressable(Handle, false);
@@ -177,6 +220,7 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
     public void wrongWord()
     {
         if (ENDGAME || Wrong is not { Interactable: true }) return;
+        AnswerTapped(MiddleText?.Owner, false, CurrentWord);
         ToggleButtons(false);
         SetPressable(Handle, false);
         StartRoutine(NextWord(true, 0));
