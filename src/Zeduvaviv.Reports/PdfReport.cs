@@ -63,7 +63,7 @@ public sealed class PdfReport
     {
         NewPage();
         Text(r.Title, title, XColors.Black, 30);
-        var period = r.First is { } first ? $"{Day(first)} tot {Day(r.Last!.Value)}" : "nog niets gespeeld";
+        var period = r.First is not { } first ? "nog niets gespeeld" : first == r.Last ? $"op {Day(first)}" : $"van {Day(first)} tot {Day(r.Last!.Value)}";
         Text(period, body, XColors.DimGray, 22);
         Text($"{Count(r.GamesPlayed, "spelletje", "spelletjes")} in {Count(r.Sessions, "sessie", "sessies")}, {Minutes(r.TimePlayed.TotalMinutes)} gespeeld", body, XColors.Black, 16);
         Text($"Eerste keer juist: {ReportBuilder.Percent(r.FirstTryShare)} van {r.Turns} woorden", body, XColors.Black, 24);

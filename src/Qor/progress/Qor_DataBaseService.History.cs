@@ -205,8 +205,15 @@ public partial class Qor_DataBaseService
         return removed;
     }
 
-    private Dictionary<int, string> PlayerNames() =>
-        Db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User").ToDictionary(u => u.id, u => u.UserName ?? "");
+    /// <summary>Games played before any player was chosen go by this name.</summary>
+    public const string NoPlayerName = "zonder speler";
+
+    private Dictionary<int, string> PlayerNames()
+    {
+        var names = Db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User").ToDictionary(u => u.id, u => u.UserName ?? "");
+        names.TryAdd(0, NoPlayerName);
+        return names;
+    }
 
     private static GameInfo Info(Qor_History_Game g, Dictionary<int, string> names) =>
         new(names.GetValueOrDefault(g.idUser) ?? "", g.gameName ?? "", g.level ?? "", g.trajectory, g.freePlay, g.stars, Local(g.startTime), Local(g.endTime));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Qor.Content;
+using Qor.Navigation;
 using Qor.Progress;
 using Qor.Tests.Framework;
 using SQLite;
@@ -153,5 +154,32 @@ public sealed class PracticeGameTests
         var asked = sent.RootElement.GetProperty("answers").EnumerateArray().Select(a => a.GetProperty("question").GetString()).ToHashSet();
         Assert.Subset(words.ToHashSet(), asked!);
         Assert.True(asked.Count > 1);
+    }
+}
+
+[Collection("App")]
+public sealed class HistoryKeepTests
+{
+    [Fact]
+    public void At_start_the_games_older_than_the_installers_setting_are_removed()
+    {
+        var root = Qor.Framework.ResourceRoot.Locate(AppContext.BaseDirectory)!;
+        var data = Directory.CreateTempSubdirectory("qor-keep-").FullName;
+        try
+        {
+            using (var first = new PlayTestApp(root, data))
+            {
+                var db = Qor.Scenes.QorServices.Ensure().Database ?? Qor_DataBaseService.Instance!;
+                var ann = db.CreateUser("ann");
+                foreach (var age in new[] { 40, 20 })
+                    db.RecordHistory(new GameResult { startTime = DateTime.Now.AddDays(-age), endTime = DateTime.Now.AddDays(-age).AddMinutes(2), gameName = "Trapklimmen", stars = 1 }, ann.id);
+            }
+            new QorConfiguration { HistoryKeepDays = 30 }.Save(Path.Combine(data, QorConfiguration.FileName));
+            using var second = new PlayTestApp(root, data);
+            Qor.Scenes.QorServices.Ensure();
+            var kept = Assert.Single(Qor_DataBaseService.Instance!.HistoryGames(null));
+            Assert.InRange((DateTime.Now - kept.Info.Start).TotalDays, 19, 21);
+        }
+        finally { Directory.Delete(data, true); }
     }
 }
