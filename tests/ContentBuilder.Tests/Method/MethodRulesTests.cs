@@ -76,6 +76,17 @@ public class MethodRulesTests
         Assert.Equal(fair, gaps.Count == 0);
     }
 
+    [Theory]
+    [InlineData("Klik op het vraagteken.", "says \"klik\" where the method says \"tik\"")]
+    [InlineData("Kies jouw traject", "says \"traject\" where the method says \"pakket\"")]
+    [InlineData("Tik op het klikje.", null)]   // whole words only
+    public void Texts_say_one_word_for_one_thing(string text, string? gap)
+    {
+        var gaps = MethodRules.WordingGaps("Menu/Vraagteken.xml", text, [("klik", "tik"), ("traject", "pakket")]).ToList();
+        if (gap == null) Assert.Empty(gaps);
+        else Assert.EndsWith(gap, Assert.Single(gaps));
+    }
+
     [Fact]
     public void Homophones_in_one_level_are_a_gap()
     {

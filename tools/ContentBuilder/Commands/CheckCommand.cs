@@ -130,6 +130,7 @@ public sealed class CheckCommand : IBuilderCommand
                 if (ParseInstruction(ReadText(assets, path)) is { } problem) general.Add($"{path}: {problem}");
             }
 
+        general.AddRange(WordingGaps(repo.Content, s));
         var pronunciation = Pronunciation.Load(repo.Content);
         var voice = Pronunciation.Available();
         if (!voice) general.Add("espeak-ng is not installed: the words cannot be compared by ear (apt-get install espeak-ng)");
@@ -332,6 +333,21 @@ public sealed class CheckCommand : IBuilderCommand
         var total = general.Count + perPacket.Values.Sum(g => g.Count);
         output.WriteLine(total == 0 ? "check: no gaps" : $"check: {total} gap(s)");
         return total == 0 ? 0 : 1;
+    }
+
+    /// <summary>The texts a child or adult reads or hears, held to one word for one thing (content/wording.tsv).</summary>
+    static IEnumerable<string> WordingGaps(string content, MethodSources s)
+    {
+        var file = Path.Combine(content, "wording.tsv");
+        if (!File.Exists(file)) return [];
+        var wording = MethodSources.Rows(file).Select(r => (r[0], r[1])).ToList();
+        var texts = Directory.EnumerateFiles(content, "instruction.xml", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(Path.Combine(content, "instructions"), "*.xml", SearchOption.AllDirectories))
+            .Select(f => (Path.GetRelativePath(content, f), File.ReadAllText(f)))
+            .Concat(s.SpokenInstructions.Select(i => ($"spoken instruction {i.Name}", i.Text)))
+            .Concat(s.Packets.SelectMany(p => p.Categories).Select(c => ($"title of {c.Key}", c.Title)))
+            .Concat(s.Games.Select(g => ($"description of {g.SceneName}", g.Disc)));
+        return texts.SelectMany(t => MethodRules.WordingGaps(t.Item1, t.Item2, wording));
     }
 
     /// <summary>The scene names the program registers at start-up.</summary>

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Qor.Words;
 using static Qor.Words.QorFilterTypes;
 
@@ -149,6 +150,12 @@ public static class MethodRules
 
     public static IEnumerable<string> WordsWithoutPicture(string where, IEnumerable<string> words, IReadOnlySet<string> pictured) =>
         words.Where(w => !pictured.Contains(w)).Distinct().Select(w => $"{where}: '{w}' is asked in a picture game but has no picture");
+
+    /// <summary>A text that uses a word the method says otherwise ("Klik" where every other text says "Tik").</summary>
+    public static IEnumerable<string> WordingGaps(string where, string text, IEnumerable<(string Avoid, string Use)> wording) =>
+        wording.Where(w => Regex.IsMatch(text, $@"\b{Regex.Escape(w.Avoid)}\b",
+                RegexOptions.IgnoreCase | RegexOptions.CultureInvariant))
+            .Select(w => $"{where}: says \"{w.Avoid}\" where the method says \"{w.Use}\"");
 
     /// <summary>The pairs among a filter's entries.</summary>
     public static IEnumerable<(string A, string B)> Pairs(IEnumerable<QorFilteredWord> entries) =>
