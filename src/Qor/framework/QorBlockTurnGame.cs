@@ -33,6 +33,12 @@ public abstract class QorBlockTurnGame : QorWordGame
     /// </summary>
     protected bool NoSecondChance { get; set; }
 
+    /// <summary>
+    /// When set, a wrong tap is followed as a help-line use is: the game pauses, only the target
+    /// stays, and half a second later the help follow-up speaks it (the games with a speech sequence).
+    /// </summary>
+    protected bool WrongTapSpeaksTarget { get; set; }
+
     // ----------------------------------------------------------------- delayed generation and speech
 
     public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)
@@ -101,7 +107,6 @@ public abstract class QorBlockTurnGame : QorWordGame
 
     public override void WrongWordClicked(SceneObject? caller)
     {
-        questionOptions = BlockOptions();
         if (NoSecondChance)
         {
             base.WrongWordClicked(caller);
@@ -110,15 +115,28 @@ public abstract class QorBlockTurnGame : QorWordGame
             foreach (var block in blockList) fadeOutBlock(block);
             return;
         }
+        if (WrongTapSpeaksTarget)
+        {
+            base.WrongWordClicked(caller);
+            wrongWordWasClicked = true;
+            _baseGame?.HelpLineEnabled(false);
+            _baseGame?.RecapWordEnabled(false);
+            _baseGame?.pauseGame(true);
+            FadeOutAllButTarget(disableColliders: false);
+            AfterWrongTapShown();
+            StartRoutine(HelpLineRoutine(0.5f));
+            return;
+        }
         if (!OnlyFirstWrongTapCounts || !wrongWordWasClicked) base.WrongWordClicked(caller);
         // The judging switched input off; a tap that is not recorded must still hand it back.
         else StartRoutine(GameWillPrepareNewWordWithDelay(1));
         wrongWordWasClicked = true;
         FadeOutAllButTarget(disableColliders: false);
+        AfterWrongTapShown();
     }
 
-    /// <summary>The word turn's own wrong-tap handling (error sound, answer recorded, input back after 1 s), for games with their own sequence.</summary>
-    protected void FrameworkWrongWordClicked(SceneObject? caller) => base.WrongWordClicked(caller);
+    /// <summary>How the turn looks once a wrong tap left only the target: the game's own touch.</summary>
+    protected virtual void AfterWrongTapShown() { }
 
     // ----------------------------------------------------------------- help line
 
@@ -164,7 +182,6 @@ public abstract class QorBlockTurnGame : QorWordGame
     {
         TurnOver = true;
         if (TakeSecondChance(caller)) return;
-        questionOptions = BlockOptions();
         base.CorrectWordClicked(caller);
         ShowCountedTap(caller);
         OnCountedCorrectWord(caller);
@@ -205,8 +222,7 @@ public abstract class QorBlockTurnGame : QorWordGame
 
     // ----------------------------------------------------------------- block helpers
 
-    /// <summary>The current blocks, as the options recorded with an answer.</summary>
-    protected List<SceneObject?> BlockOptions() => blockList.Cast<SceneObject?>().ToList();
+    protected override IEnumerable<SceneObject?> TurnOptions() => blockList;
 
     /// <summary>True when the block stands for the target word record itself.</summary>
     protected bool IsTargetBlock(SceneObject block) =>

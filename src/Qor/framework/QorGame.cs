@@ -66,6 +66,9 @@ public class QorGame : Component
     protected static T Require<T>(SceneObject part) where T : Component =>
         part.GetComponent<T>() ?? throw new InvalidOperationException($"'{part.Name}' has no {typeof(T).Name}.");
 
+    /// <summary>What the turn showed to choose from, recorded with each answer; null keeps <see cref="questionOptions"/>.</summary>
+    protected virtual IEnumerable<SceneObject?>? TurnOptions() => null;
+
     /// <summary>The sounds of a right and a wrong answer, the same in every game.</summary>
     public const string RightSound = "Sounds/Effects/juist";
     public const string WrongSound = "Sounds/Effects/fout";
@@ -298,7 +301,7 @@ public class QorGame : Component
         var fromCaller = ExtractWordFromObject(caller);
         if (caller != null && fromCaller != "") answer = fromCaller;
         var options = new List<string>();
-        foreach (var o in questionOptions ?? [])
+        foreach (var o in TurnOptions() ?? questionOptions ?? [])
         {
             if (o == null || o.IsDestroyed) continue;
             var text = ExtractWordFromObject(o).Replace("&", "a", StringComparison.Ordinal);

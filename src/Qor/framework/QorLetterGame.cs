@@ -13,6 +13,8 @@ public abstract class QorLetterGame : QorWordGame
     public SceneObject? anwserPanel;
     public int correctAnswers;
     public List<SceneObject>? BlocksInPlay;
+
+    protected override IEnumerable<SceneObject?>? TurnOptions() => BlocksInPlay;
     public List<string> finalBlockList = new();
     public List<string>? dummyList;
     public Dictionary<string, List<string>> discList = new();

@@ -32,6 +32,10 @@ public sealed class GameSession : IAsyncDisposable
 
     public string Folder { get; }
     public HeadlessHost Host { get; }
+
+    /// <summary>Taps and keys by position, through hit testing, as a child's.</summary>
+    public Engine.Testing.HeadlessDriver Driver => driver ??= new Engine.Testing.HeadlessDriver(Host);
+    private Engine.Testing.HeadlessDriver? driver;
     public App App => Host.App;
     public ResultsTestServer? Server { get; private set; }
     public TestCertificates? Certificates { get; private set; }

@@ -116,6 +116,28 @@ public sealed class GameAutoplayTests
     }
 
     [Fact]
+    public async Task De_tijd_tikt_a_wrong_tap_sounds_the_error_once_records_one_wrong_answer_and_the_next_blocks_come_a_second_later()
+    {
+        await using var s = await GameSession.StartAsync();
+        s.Open("DeTijdTikt", wrongRate: null, before: m => m.gameToLoad!.TimesPlayed = 1);
+        var game = s.Game<QorDeTijdTikt>()!;
+        s.StepSeconds(1);
+        s.Driver.Click(game.startBtn!.Owner);
+        s.StepSeconds(0.5);
+        var wrong = game.blockList.First(b => QorGame.ExtractWordFromObject(b) != game.activeWord!.disc_word);
+        var shown = game.blockList.ToList();
+        s.Driver.Click(wrong);
+        Assert.Equal(1, s.App.FindObjectsOfType<Qor.Engine.Audio.AudioSource>().Count(a => a.IsPlaying && a.Clip?.ResourcePath == QorGame.WrongSound));
+        Assert.Equal((1, 0), (game.AnswersWrong, game.AnswersCorrect));
+        s.Driver.Click(wrong);
+        Assert.Equal(1, game.AnswersWrong);
+        s.StepSeconds(0.8);
+        Assert.Equal(shown, game.blockList);
+        s.StepSeconds(0.3);
+        Assert.DoesNotContain(game.blockList, shown.Contains);
+    }
+
+    [Fact]
     public async Task A_game_without_words_tells_the_adult_and_goes_back_to_the_game_chooser()
     {
         await using var s = await GameSession.StartAsync();

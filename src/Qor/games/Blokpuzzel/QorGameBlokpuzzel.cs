@@ -14,6 +14,8 @@ namespace Qor.Games.Blokpuzzel;
 /// </summary>
 public sealed class QorGameBlokpuzzel : QorWordGame
 {
+    protected override IEnumerable<SceneObject?> TurnOptions() => blockList;
+
     public const string RewardPicturePattern = "BeloningsAfbeeldingen/RandomBackground (#)";
     public const int RewardPictureCount = 36;
 
@@ -124,7 +126,6 @@ public sealed class QorGameBlokpuzzel : QorWordGame
             startInputOnBlocks();
             return;
         }
-        questionOptions = blockList.Cast<SceneObject?>().ToList();
         var found = TargetBlocks();
         base.CorrectWordClicked(caller);
         foreach (var block in found) StartRoutine(CorrectWordClickedRoutine(block));

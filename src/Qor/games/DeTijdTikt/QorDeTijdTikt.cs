@@ -17,6 +17,8 @@ public sealed record DeTijdTiktSetup(SceneObject TimeUpDialog, IReadOnlyList<Sce
 
 public sealed class QorDeTijdTikt : QorWordGame
 {
+    protected override IEnumerable<SceneObject?> TurnOptions() => blockList;
+
     public DeTijdTiktSetup? Setup;
     public const string SpawnTag = "SPAWNS";
 
@@ -109,18 +111,10 @@ public sealed class QorDeTijdTikt : QorWordGame
         base.WordObjectGenerated();
     }
 
-    /// <summary>Each block's button judges a tap on it, once: one listener per block.</summary>
-    public void EnableButtonClicks()
-    {
-        foreach (var block in blockList)
-            if ((block.GetComponent<Button>() ?? block.GetComponentInChildren<Button>()) is { } button) AddListener(button, block);
-        startInputOnBlocks();
-    }
+    // The blocks' taps go through the word turn's one input switch; a judged tap closes the turn.
+    public void EnableButtonClicks() => startInputOnBlocks();
 
-    public void DisableButtonClicks()
-    {
-        foreach (var block in blockList) RemoveListener(block);
-    }
+    public void DisableButtonClicks() => stopInputOnBlocks();
 
     public override void CorrectWordClicked(SceneObject? caller)
     {
@@ -133,7 +127,6 @@ public sealed class QorDeTijdTikt : QorWordGame
             return;
         }
         PlayRightSound();
-        questionOptions = blockList.Cast<SceneObject?>().ToList();
         base.CorrectWordClicked(caller);
         StartRoutine(generateWordObjectsAfterXSeconds(1));
     }
@@ -141,20 +134,12 @@ public sealed class QorDeTijdTikt : QorWordGame
     public override void WrongWordClicked(SceneObject? caller)
     {
         DisableButtonClicks();
+        // The next turn comes from the next group, unlike the word turn's own.
         moveToNextWord();
-        PlayWrongSound();
-        questionOptions = blockList.Cast<SceneObject?>().ToList();
         base.WrongWordClicked(caller);
         StartRoutine(generateWordObjectsAfterXSeconds(1));
         foreach (var block in blockList)
             block.GetComponent<FadeMe>()?.FadeOut();
-    }
-
-    public override float HelpLine(SceneObject? caller)
-    {
-        questionOptions = blockList.Cast<SceneObject?>().ToList();
-        skipQuestionOptions = true;
-        return base.HelpLine(caller);
     }
 
     public override bool OnHelpLineExetended()
@@ -212,13 +197,6 @@ public sealed class QorDeTijdTikt : QorWordGame
         if (tikking == null) return;
         QorAudioManager.Existing?.stopSound(tikking);
         tikking = null;
-    }
-
-    public void ContinueAfterXSeconds(int seconds) => StartRoutine(WaitOnly(seconds));
-
-    private static IEnumerator WaitOnly(int seconds)
-    {
-        yield return Wait.Seconds(seconds);
     }
 
     protected override void Update()

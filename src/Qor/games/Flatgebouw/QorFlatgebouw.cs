@@ -16,6 +16,8 @@ public sealed record FlatgebouwSetup(Flatgebouw Flat, BgParallaxer Background);
 /// </summary>
 public sealed class QorFlatgebouw : QorGame
 {
+    protected override IEnumerable<SceneObject?> TurnOptions() => imgBtns;
+
     public const string PicturePrefix = "Lettersteunen/Lettertekening_";
     public const string JumpSound = "Sounds/Effects/hopNaarDeTop_Jump";
 
@@ -158,7 +160,6 @@ public sealed class QorFlatgebouw : QorGame
             turnOver = true;
             PlayRightSound();
             StartRoutine(DoAnimation(1));
-            questionOptions = imgBtns.Cast<SceneObject?>().ToList();
             base.CorrectWordClicked(caller);
             FadeOutOthers();
             SetInput(false);
@@ -182,7 +183,6 @@ public sealed class QorFlatgebouw : QorGame
 
     public override void WrongWordClicked(SceneObject? caller)
     {
-        questionOptions = imgBtns.Cast<SceneObject?>().ToList();
         base.WrongWordClicked(caller);
         wrongWordWasClicked = true;
         FadeOutOthers();

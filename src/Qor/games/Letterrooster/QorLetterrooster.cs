@@ -99,7 +99,6 @@ public sealed class QorLetterrooster : QorLetterGame
             if (caller?.GetComponent<Button>() is { } button) button.Interactable = false;
             correctAnswers++;
             HighlightCorrectAnswer(caller);
-            questionOptions = Options();
             SaveAnswer(caller, true);
             PlayRightSound();
             _baseGame?.ProgressBarIncrement();
@@ -120,7 +119,6 @@ public sealed class QorLetterrooster : QorLetterGame
         PlayWrongSound();
         correctAnswers = 0;
         ShowWhereTheyWere();
-        questionOptions = Options();
         SaveAnswer(caller, false);
         isWrongLetterClicked = true;
         _baseGame?.HelpLineEnabled(false);
@@ -129,8 +127,6 @@ public sealed class QorLetterrooster : QorLetterGame
 
     public override float HelpLine(SceneObject? caller)
     {
-        questionOptions = Options();
-        skipQuestionOptions = true;
         correctAnswers = 0;
         ShowWhereTheyWere();
         isWrongLetterClicked = true;
@@ -155,7 +151,6 @@ public sealed class QorLetterrooster : QorLetterGame
         GenerateWordBlocks(wordsPerTurn, templateToLoad);
     }
 
-    private List<SceneObject?> Options() => (BlocksInPlay ?? []).Cast<SceneObject?>().ToList();
 
     // ----------------------------------------------------------------- the look of the cells
 

@@ -101,7 +101,6 @@ public sealed class QorLetterverslinder : QorLetterGame
         if (isWrongWordClicked) forceNewWord();
         else
         {
-            questionOptions = (BlocksInPlay ?? []).Cast<SceneObject?>().ToList();
             SaveAnswer(caller, true);
             correctAnswers++;
             PlayRightSound();
@@ -125,7 +124,6 @@ public sealed class QorLetterverslinder : QorLetterGame
         _baseGame?.HelpLineEnabled(false);
         isWrongWordClicked = true;
         PlayWrongSound();
-        questionOptions = (BlocksInPlay ?? []).Cast<SceneObject?>().ToList();
         SaveAnswer(caller, false);
         correctAnswers = 0;
         fadeAllAnswerBlocks();

@@ -20,7 +20,11 @@ public sealed class QorMonsterspel : QorBlockTurnGame
     /// <summary>True from the start of a turn's speech until the monsters are down again.</summary>
     public bool MonstersUp { get; private set; }
 
-    public QorMonsterspel() => RecapOnNewTurn = false;
+    public QorMonsterspel()
+    {
+        RecapOnNewTurn = false;
+        WrongTapSpeaksTarget = true;
+    }
 
     protected override void Start()
     {
@@ -77,7 +81,6 @@ public sealed class QorMonsterspel : QorBlockTurnGame
 
     public override float HelpLine(SceneObject? caller)
     {
-        questionOptions = BlockOptions();
         foreach (var block in blockList)
         {
             if (block.IsDestroyed) continue;
@@ -108,19 +111,12 @@ public sealed class QorMonsterspel : QorBlockTurnGame
         _baseGame?.RecapWordEnabled(false);
     }
 
-    public override void WrongWordClicked(SceneObject? caller)
+    // The monster that holds the word shows it is the one.
+    protected override void AfterWrongTapShown()
     {
-        questionOptions = BlockOptions();
-        FrameworkWrongWordClicked(caller);
-        wrongWordWasClicked = true;
-        _baseGame?.pauseGame(true);
         foreach (var block in blockList)
-        {
-            if (block.IsDestroyed) continue;
-            if (IsTargetBlock(block)) block.GetComponentInChildren<QorAnimationStateManager>(includeInactive: true)?.setState(QorMonsterspelBtn.Found);
-            else fadeOutBlock(block);
-        }
-        StartRoutine(HelpLineRoutine(0.5f));
+            if (!block.IsDestroyed && IsTargetBlock(block))
+                block.GetComponentInChildren<QorAnimationStateManager>(includeInactive: true)?.setState(QorMonsterspelBtn.Found);
     }
 
     public override void CorrectWordClicked(SceneObject? caller)

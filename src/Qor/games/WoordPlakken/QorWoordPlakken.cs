@@ -28,7 +28,11 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
     /// <summary>True while the parts and the three characters are being spoken.</summary>
     public bool SequencePlaying { get; private set; }
 
-    public QorWoordPlakken() => NextTurnDelay = 1.5f;
+    public QorWoordPlakken()
+    {
+        NextTurnDelay = 1.5f;
+        WrongTapSpeaksTarget = true;
+    }
 
     private SceneObject?[] CharacterButtons => [runBtn, bitBtn, zipBtn];
 
@@ -137,7 +141,6 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
 
     public override float HelpLine(SceneObject? caller)
     {
-        questionOptions = BlockOptions();
         helpLineJustBeenUsed = true;
         EnableButtons(false);
         StartRoutine(HelpLineRoutine(0));
@@ -154,18 +157,6 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
         yield return Wait.Seconds(delay + 0.05f);
         _baseGame?.HelpLineEnabled(false);
         _baseGame?.RecapWordEnabled(false);
-    }
-
-    public override void WrongWordClicked(SceneObject? caller)
-    {
-        questionOptions = BlockOptions();
-        FrameworkWrongWordClicked(caller);
-        wrongWordWasClicked = true;
-        _baseGame?.HelpLineEnabled(false);
-        _baseGame?.RecapWordEnabled(false);
-        _baseGame?.pauseGame(true);
-        FadeOutAllButTarget(disableColliders: false);
-        StartRoutine(HelpLineRoutine(0.5f));
     }
 
     public override void CorrectWordClicked(SceneObject? caller)
