@@ -1,6 +1,9 @@
 namespace Qor.Engine;
 
-/// <summary>Where the user's data lives: the command-line value, else the environment variable, else XDG data home.</summary>
+/// <summary>
+/// Where the user's data lives: the command-line value, else the environment variable, else the
+/// user's own application data (XDG data home on Linux, %LOCALAPPDATA% on Windows).
+/// </summary>
 public static class DataFolders
 {
     public const string EnvironmentVariable = "ZEDUVAVIV_DATA_DIR";
@@ -11,9 +14,7 @@ public static class DataFolders
         if (!string.IsNullOrWhiteSpace(commandLineValue)) return Path.GetFullPath(commandLineValue);
         var fromEnv = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, FolderName);
+        // .NET reads XDG_DATA_HOME (else ~/.local/share) for this on Linux.
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), FolderName);
     }
 }

@@ -1,0 +1,3 @@
+#!/bin/sh
+# The program finds its assets beside itself, so it is started where it is installed.
+exec /usr/lib/zeduvaviv/Zeduvaviv "$@"
