@@ -9,12 +9,13 @@ namespace Qor.Scenes;
 /// <summary>
 /// The adult's recording screen, reached from the settings behind the unlock code. Also opens
 /// by name: "VoiceRecording:record" starts a take at once in category 110-a of packet 1, to
-/// look at the level meter while it moves.
+/// look at the level meter while it moves; "VoiceRecording:packs" opens the voice packs.
 /// </summary>
 public static class VoiceRecordingScene
 {
     public const string Name = Qor.Menus.QorSettingsPnl.VoiceRecordingSceneName;
     public const string RecordingShot = "VoiceRecording:record";
+    public const string PacksShot = "VoiceRecording:packs";
 
     static readonly Color Ink = SceneKit.Ink;
 
@@ -22,9 +23,10 @@ public static class VoiceRecordingScene
     {
         app.Scenes.Register(Name, scene => Build(scene, null));
         app.Scenes.Register(RecordingShot, scene => Build(scene, "110-a"));
+        app.Scenes.Register(PacksShot, scene => Build(scene, null, showPacks: true));
     }
 
-    public static QorVoiceRecordingScreen Build(Scene scene, string? startRecordingIn)
+    public static QorVoiceRecordingScreen Build(Scene scene, string? startRecordingIn, bool showPacks = false)
     {
         var gm = QorServices.Ensure();
         var canvas = SceneKit.Canvas("Art/Background_Menu_1");
@@ -39,6 +41,8 @@ public static class VoiceRecordingScene
         speaker.Owner.Transform.SetLocalRect(new Rect(1350, 40, 540, 80));
         screen.SpeakerInput = speaker;
 
+        var packs = BuildPacks(canvas, screen);
+        SceneKit.TextButton(canvas, "PacksBtn", "Art/Button_Purple", "stempakketten", new Rect(720, 34, 300, 90), () => packs.Show(true), 36);
         BuildChoice(canvas, screen);
         BuildClip(canvas, screen, gm);
         BuildRecorder(canvas, screen);
@@ -46,6 +50,7 @@ public static class VoiceRecordingScene
 
         screen.Open(gm.chosenPacket is >= 1 and <= 3 ? gm.chosenPacket : 1, startRecordingIn, VoiceScreenMode.Category);
         if (startRecordingIn != null) screen.RecordPressed();
+        if (showPacks) packs.Show(true);
         return screen;
     }
 
@@ -120,6 +125,31 @@ public static class VoiceRecordingScene
         var statusCard = SceneKit.Card(canvas, "StatusCard", new Rect(30, 885, 1860, 54), 20);
         var status = SceneKit.Text(statusCard, "Status", "", new Rect(30, 0, 1800, 54), 34, Ink, TextAnchor.MiddleLeft);
         screen.StatusLabel = status;
+    }
+
+    private static QorVoicePackPanel BuildPacks(SceneObject canvas, QorVoiceRecordingScreen screen)
+    {
+        // A root of its own, so it lies over the whole screen.
+        var root = new SceneObject("PacksPanel") { SortingOrder = 50 };
+        root.Transform.Stretch();
+        root.AddComponent<Image>().Color = SceneKit.Shade;
+        var panel = root.AddComponent<QorVoicePackPanel>();
+        var card = SceneKit.Card(root, "Card", new Rect(360, 200, 1200, 680));
+        SceneKit.Text(card, "Title", "<b>Stempakketten</b>: de opnames delen met een andere computer", new Rect(40, 30, 1000, 80), 40, Ink, TextAnchor.MiddleLeft);
+        SceneKit.PictureButton(card, "ClosePacks", "Art/Icons/Icon_Close", new Rect(1080, 24, 90, 90), () => panel.Show(false));
+        SceneKit.TextButton(card, "ExportPack", "Art/Button_Green", "maak een stempakket", new Rect(40, 150, 520, 100), panel.Export, 40);
+        SceneKit.Text(card, "ImportCaption", "Een stempakket inlezen (leeg: het nieuwste in de map stempakketten):", new Rect(40, 290, 1120, 60), 32, Ink, TextAnchor.MiddleLeft);
+        var path = Widgets.TextInput(card, "PackPath", "pad naar het .zip-bestand", new Vector2(800, 90));
+        path.Owner.Transform.SetLocalRect(new Rect(40, 360, 800, 90));
+        panel.PathInput = path;
+        SceneKit.TextButton(card, "ImportPack", "Art/Button_Blue", "inlezen", new Rect(860, 360, 300, 90), panel.Import, 40);
+        var result = SceneKit.Text(card, "PackResult", "", new Rect(40, 470, 1120, 100), 32, Ink, TextAnchor.UpperLeft);
+        result.WordWrap = true;
+        panel.Result = result;
+        panel.ReplaceNewerButton = SceneKit.TextButton(card, "ReplaceNewer", "Art/Button_Red", "vervang ook de nieuwere", new Rect(40, 575, 520, 86), panel.ReplaceNewer, 34);
+        panel.Imported += screen.Refresh;
+        panel.Show(false);
+        return panel;
     }
 
     private static void BuildProgress(SceneObject canvas, QorVoiceRecordingScreen screen)

@@ -74,6 +74,9 @@ public sealed class QorVoiceRecordingScreen : Component
         StartList();
     }
 
+    /// <summary>Shows the list again from the start, after recordings came in from elsewhere.</summary>
+    public void Refresh() => StartList();
+
     public void ChoosePacket(int packet) => Open(packet, null, Mode);
     public void ChooseMode(VoiceScreenMode mode) { Mode = mode; StartList(); }
     /// <summary>The arrows step through the levels in level mode, else through the categories.</summary>

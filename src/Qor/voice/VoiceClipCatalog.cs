@@ -114,7 +114,10 @@ public sealed class VoiceClipCatalog
         var parts = Parts(record);
         var spaced = string.Join(" – ", parts);
         const string plainly = "Zeg het woord rustig en duidelijk, zoals je het een kind voorleest.";
-        var whole = new VoiceClipItem(QorSpeech.WordsFolder + file, VoiceClipKind.Word, text, text, plainly);
+        // A letter or letter group of the first categories is said as its sound, as the shipped clip does.
+        var whole = parts.Count == 1 && parts[0] == text
+            ? new VoiceClipItem(QorSpeech.WordsFolder + file, VoiceClipKind.Part, text, text, SoundGuidance(text, null))
+            : new VoiceClipItem(QorSpeech.WordsFolder + file, VoiceClipKind.Word, text, text, plainly);
         // The word said in its pieces: sound by sound when it has one syllable, else syllable by syllable.
         var pieces = Syllables(parts) <= 1
             ? new VoiceClipItem(QorSpeech.WordSoundsFolder + file, VoiceClipKind.SoundBySound, spaced.Length > 0 ? spaced : text, text,
@@ -135,9 +138,11 @@ public sealed class VoiceClipCatalog
         else if (row is { Chunks: true }) yield return pieces;
         yield return whole;
         foreach (var part in parts)
-            yield return new VoiceClipItem(QorWordSplitter.PartClipFolder + part, VoiceClipKind.Part, part, null,
-                $"Zeg de klank \"{part}\" zoals in \"{text}\", niet de naam van de letter. Kort, zonder \"uh\" erachter.");
+            yield return new VoiceClipItem(QorWordSplitter.PartClipFolder + part, VoiceClipKind.Part, part, null, SoundGuidance(part, text));
     }
+
+    private static string SoundGuidance(string sound, string? inWord) =>
+        $"Zeg de klank \"{sound}\"{(inWord == null || inWord == sound ? "" : $" zoals in \"{inWord}\"")}, niet de naam van de letter. Kort, zonder \"uh\" erachter.";
 
     // Each part that holds a vowel letter carries a syllable.
     private static int Syllables(List<string> parts) => parts.Count(p => p.IndexOfAny(['a', 'e', 'i', 'o', 'u', 'y']) >= 0);

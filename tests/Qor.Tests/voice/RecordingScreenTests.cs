@@ -45,7 +45,8 @@ public sealed class RecordingScreenTests : IDisposable
         var wav = VoiceSignals.WriteWav(f.T.Root, "mic", VoiceSignals.Burst(22050, 0.4, 0.8, 0.3, 0.25f), 22050);
         screen.Recorder!.Capture = SdlCapture.FromFile(wav, timeScale: 0.05f);
         var first = screen.Session!.Current!;
-        Assert.Equal(VoiceClipKind.Word, first.Kind);
+        // Packet 1 opens on its letters, each said as its sound.
+        Assert.Equal(VoiceClipKind.Part, first.Kind);
         Assert.Equal(first.Text, f.T.Driver.Get("Word").GetComponent<Label>()!.Text);
 
         float meter = Record(screen, 1.6);
