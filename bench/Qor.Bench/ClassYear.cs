@@ -37,22 +37,32 @@ public static class ClassYear
             var driver = new HeadlessDriver(host);
             ProgramFonts.Apply(host.App);
             SceneCatalog.RegisterAll(host.App);
-            host.App.Scenes.LoadNow(ReportScene.Name);
-            driver.Step();
-            var screen = host.App.FindObjectOfType<QorReportScreen>()!;
-            var answers = Qor_DataBaseService.Instance!.HistoryGames(1).Sum(g => g.Answers.Count);
-
-            var reads = new List<double>();
-            var layouts = new List<double>();
-            var all = Times(runs, () =>
-            {
-                screen.ShowPlayer(null);
-                reads.Add(screen.LastReadMs);
-                layouts.Add(screen.LastBuildMs - screen.LastReadMs);
-                driver.Step();
-            });
-            var one = Times(runs, () => { screen.ShowPlayer("kind07"); driver.Step(); });
+            var gm = QorServices.Ensure();
             var db = Qor_DataBaseService.Instance!;
+            var answers = db.HistoryGames(1).Sum(g => g.Answers.Count);
+            QorReportScreen Open()
+            {
+                host.App.Scenes.LoadNow(ReportScene.Name);
+                driver.Step();
+                return host.App.FindObjectOfType<QorReportScreen>()!;
+            }
+
+            // The adult opens the report on the child beside them; the class's is made meanwhile.
+            gm.SetPlayer(db.GetUserByName("kind07")!);
+            var afterChild = new List<double>();
+            var one = Times(runs, () =>
+            {
+                var screen = Open();
+                Thread.Sleep(400);
+                var watch = Stopwatch.StartNew();
+                screen.ShowPlayer(null);
+                driver.Step();
+                afterChild.Add(watch.Elapsed.TotalMilliseconds);
+            }).Select((t, i) => t - 400 - afterChild[i]).ToArray();
+            // Opened with no child playing: the class's report is made there and then.
+            gm.UserID = 0;
+            var reads = new List<double>();
+            var all = Times(runs, () => reads.Add(Open().LastReadMs));
             var summaries = Times(5, () => db.HistorySummaries(null));
             var misses = Times(5, () => db.HistoryMisses(null));
             var read = db.HistorySummaries(null);
@@ -65,9 +75,10 @@ public static class ClassYear
             Console.WriteLine($"{Children} children x {Days} days x {GamesADay} games x {AnswersAGame} answers = {Children * Days * GamesADay * AnswersAGame:N0} answer rows ({answers:N0} of one child)");
             Row("database with that history (MB, shipped content included)", file.Length / 1e6, SizeGoalMb, "MB");
             Console.WriteLine($"  of which the history: {(file.Length - shipped) / 1e6:0.0} MB");
-            Row("report screen of the class, read and laid out (p95)", Percentile(all, 0.95), ScreenGoalMs);
-            Console.WriteLine($"  median {Percentile(all, 0.5):0.0} ms: reading and adding up {Percentile([.. reads], 0.5):0.0} ms, laying out {Percentile([.. layouts], 0.5):0.0} ms, the frame after the rest");
-            Row("report screen of one child (p95)", Percentile(one, 0.95), ScreenGoalMs);
+            Row("report screen opened on one child (p95)", Percentile(one, 0.95), ScreenGoalMs);
+            Row("then the class, made meanwhile (p95)", Percentile([.. afterChild], 0.95), ScreenGoalMs);
+            Row("report screen opened on the class, cold (p95)", Percentile(all, 0.95), ScreenGoalMs);
+            Console.WriteLine($"  median {Percentile(all, 0.5):0.0} ms, of which reading and adding up {Percentile([.. reads], 0.5):0.0} ms");
             Row("PDF of the class (median of 5)", Percentile(pdf, 0.5), PdfGoalMs);
             Console.WriteLine($"  CSV of the class, every answer: {csv[0]:0} ms, {new FileInfo(Path.Combine(data, "klas.csv")).Length / 1e6:0} MB");
             return 0;

@@ -70,15 +70,35 @@ public partial class Qor_DataBaseService
     }
 
     /// <summary>The summaries of the games of one player (or all, for null), oldest first, with the players' names.</summary>
-    public List<GameSummary> HistorySummaries(int? userId)
+    public List<GameSummary> HistorySummaries(int? userId) => SummariesOf(Db, userId);
+
+    /// <summary>
+    /// The games' summaries and the misses of one player (or all) read on a connection of their
+    /// own, off the main thread, both at once: a report of the class made while the screen shows a child.
+    /// </summary>
+    public Task<(List<GameSummary> Games, MissCounts Misses)> HistoryReportInputAsync(int? userId)
     {
-        var names = PlayerNames();
+        var path = DatabasePath ?? throw new InvalidOperationException("The database service is not set up.");
+        return Task.Run(() =>
+        {
+            var misses = Task.Run(() => { using var reader = Reader(path); return MissesOf(reader, userId); });
+            using var games = Reader(path);
+            return (SummariesOf(games, userId), misses.GetAwaiter().GetResult());
+        });
+    }
+
+    private static SQLiteConnection Reader(string path) =>
+        new(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: false));
+
+    private static List<GameSummary> SummariesOf(SQLiteConnection db, int? userId)
+    {
+        var names = NamesOf(db);
         // A class year is tens of thousands of games: read straight off the statement, each
         // repeated text (a game's name, a level) kept once.
         var texts = new TextCache();
         var where = userId == null ? "" : "WHERE idUser = ? ";
         // In storage order, sorted here: cheaper than visiting the rows in the order of the time index.
-        var games = Rows(Db, "SELECT idUser, gameName, level, trajectory, stars, freePlay, startTime, endTime, turns, firstTryRight, earHints, machineHints, " +
+        var games = Rows(db, "SELECT idUser, gameName, level, trajectory, stars, freePlay, startTime, endTime, turns, firstTryRight, earHints, machineHints, " +
                     $"reactionMsSum, reactionCount FROM Qor_History_Game {where}ORDER BY id", userId, row =>
             new GameSummary(
                 new GameInfo(names.GetValueOrDefault(row.Int(0)) ?? "", row.Text(1, texts), row.Text(2, texts), row.Int(3), row.Int(5) != 0, row.Int(4),
@@ -100,7 +120,7 @@ public partial class Qor_DataBaseService
         var path = DatabasePath ?? throw new InvalidOperationException("The database service is not set up.");
         return Task.Run(() =>
         {
-            using var reader = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: false));
+            using var reader = Reader(path);
             return MissesOf(reader, userId);
         });
     }
@@ -208,9 +228,11 @@ public partial class Qor_DataBaseService
     /// <summary>Games played before any player was chosen go by this name.</summary>
     public const string NoPlayerName = "zonder speler";
 
-    private Dictionary<int, string> PlayerNames()
+    private Dictionary<int, string> PlayerNames() => NamesOf(Db);
+
+    private static Dictionary<int, string> NamesOf(SQLiteConnection db)
     {
-        var names = Db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User").ToDictionary(u => u.id, u => u.UserName ?? "");
+        var names = db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User").ToDictionary(u => u.id, u => u.UserName ?? "");
         names.TryAdd(0, NoPlayerName);
         return names;
     }

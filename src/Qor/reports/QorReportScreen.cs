@@ -32,6 +32,8 @@ public sealed class QorReportScreen : Component
     public double LastReadMs { get; private set; }
 
     private List<Qor_DB_User> players = [];
+    /// <summary>The class's report, made in the background while a child's is shown; the history does not change while this screen is open.</summary>
+    private Task<Report>? classReport;
     private int index = -1;
     private bool deleteAsked;
 
@@ -45,6 +47,7 @@ public sealed class QorReportScreen : Component
         var current = QorGameManager.Instance?.UserID ?? 0;
         index = players.FindIndex(p => p.id == current);
         Show();
+        if (Player != null && Db is { } db) classReport = QorReports.BuildAsync(db, null, Settings);
     }
 
     public void NextPlayer() => Step(1);
@@ -76,12 +79,26 @@ public sealed class QorReportScreen : Component
             return;
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        Shown = QorReports.Build(db, Player, Settings);
+        Shown = Player == null ? ClassReport(db) : QorReports.Build(db, Player, Settings);
         LastReadMs = watch.Elapsed.TotalMilliseconds;
         foreach (var child in Figures.Children.ToList()) child.Destroy();
         ReportPanels.Fill(Figures, Shown, Settings, Player != null ? PractiseMissedWords : null);
         LastBuildMs = watch.Elapsed.TotalMilliseconds;
         Say("");
+    }
+
+    private Report ClassReport(Qor_DataBaseService db)
+    {
+        try
+        {
+            if (classReport != null) return classReport.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The class report made in the background failed ({e.Message}); it is made again.");
+            classReport = null;
+        }
+        return QorReports.Build(db, null, Settings);
     }
 
     public void ExportPdf() => Export(QorReports.PdfExtension);
@@ -127,6 +144,9 @@ public sealed class QorReportScreen : Component
             Say($"Tik nog eens op \"Wis speler\" om {player.UserName} en alles wat van hem of haar bewaard is te wissen.");
             return;
         }
+        // A report still being read holds the file; the deletion waits for it.
+        try { classReport?.Wait(); } catch (AggregateException) { }
+        classReport = null;
         db.DeletePlayer(player.id);
         players.RemoveAt(index);
         index = -1;

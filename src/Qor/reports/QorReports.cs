@@ -20,6 +20,13 @@ public static class QorReports
         return ReportBuilder.Build(TitleOf(player), games, misses.GetAwaiter().GetResult(), settings);
     }
 
+    /// <summary>The same report made off the main thread, on connections of its own.</summary>
+    public static async Task<Report> BuildAsync(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null)
+    {
+        var (games, misses) = await db.HistoryReportInputAsync(player?.id).ConfigureAwait(false);
+        return ReportBuilder.Build(TitleOf(player), games, misses, settings);
+    }
+
     /// <summary>Whether <paramref name="path"/> names a file a report can be written as.</summary>
     public static bool IsExportFile(string path) =>
         Path.GetExtension(path).ToLowerInvariant() is PdfExtension or CsvExtension;

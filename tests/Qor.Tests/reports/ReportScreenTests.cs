@@ -102,6 +102,23 @@ public sealed class ReportScreenTests : IDisposable
     }
 
     [Fact]
+    public void Opened_while_a_child_plays_it_shows_that_child_and_the_class_made_meanwhile()
+    {
+        var ann = PlayerWithGames("ann");
+        PlayerWithGames("bo");
+        f.Gm.SetPlayer(ann);
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        Assert.Equal("ann", screen.PlayerName!.Text);
+        Assert.Equal("<b>2</b>", TextOf(f.T.Driver.Get("PlayedCard"), "Games"));
+
+        f.T.Driver.Click("PrevPlayer");
+        f.T.Driver.Step();
+        Assert.Equal("Alle spelers", screen.PlayerName.Text);
+        Assert.Equal("<b>4</b>", TextOf(f.T.Driver.Get("PlayedCard"), "Games"));
+        Assert.Equal(["ann", "bo"], screen.Shown!.Players.Select(p => p.Player));
+    }
+
+    [Fact]
     public void Export_writes_the_pdf_and_csv_into_the_folder_typed_and_names_the_files()
     {
         PlayerWithGames("ann");
