@@ -30,9 +30,7 @@ public sealed class BuildCommand : IBuilderCommand
         if (VoicePackSource.Bring(args, repo) is { } failed) return failed;
         var sources = MethodSources.Load(repo.Content);
         var manifestPath = Path.Combine(repo.Assets, ManifestName);
-        var old = File.Exists(manifestPath)
-            ? JsonSerializer.Deserialize<SortedDictionary<string, string>>(File.ReadAllText(manifestPath)) ?? new()
-            : new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var old = ReadManifest(repo.Assets);
         var next = new SortedDictionary<string, string>(StringComparer.Ordinal);
 
         var texts = TextOutputs(sources);
@@ -57,7 +55,7 @@ public sealed class BuildCommand : IBuilderCommand
             : new Dictionary<string, string>();
 
         var clips = ClipPlan.For(sources).Where(c => !recordings.ContainsKey(c.Path[..^4])).ToList();
-        var todo = clips.Where(c => force || !old.TryGetValue(c.Path, out var h) || h != Hash(RecipeVersion + c.Recipe)
+        var todo = clips.Where(c => force || !old.TryGetValue(c.Path, out var h) || h != RecipeHash(c)
                                      || !File.Exists(Path.Combine(repo.Assets, c.Path))).ToList();
         if (todo.Count > 0 && Audio.MissingTool() is { } tool)
         {
@@ -79,7 +77,7 @@ public sealed class BuildCommand : IBuilderCommand
             var n = Interlocked.Increment(ref done);
             if (n % 100 == 0 || n == todo.Count) Console.WriteLine($"build: clips {n}/{todo.Count}");
         });
-        foreach (var c in clips) next[c.Path] = Hash(RecipeVersion + c.Recipe);
+        foreach (var c in clips) next[c.Path] = RecipeHash(c);
         Console.WriteLine($"build: {clips.Count} clips, {todo.Count} made, {clips.Count - todo.Count} unchanged");
 
         var recorded = 0;
@@ -116,6 +114,18 @@ public sealed class BuildCommand : IBuilderCommand
         File.WriteAllText(manifestPath, JsonSerializer.Serialize(next, new JsonSerializerOptions { WriteIndented = true }) + "\n");
         foreach (var f in failures.Order(StringComparer.Ordinal).Concat(art.Problems)) Console.Error.WriteLine("build: " + f);
         return failures.IsEmpty && art.Problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>What the manifest keeps for a clip: the hash of how it is made.</summary>
+    public static string RecipeHash(ClipJob clip) => Hash(RecipeVersion + clip.Recipe);
+
+    /// <summary>The manifest of the last build (resource path with extension to hash); empty when there is none.</summary>
+    public static SortedDictionary<string, string> ReadManifest(string assets)
+    {
+        var path = Path.Combine(assets, ManifestName);
+        return File.Exists(path)
+            ? JsonSerializer.Deserialize<SortedDictionary<string, string>>(File.ReadAllText(path)) ?? new()
+            : new SortedDictionary<string, string>(StringComparer.Ordinal);
     }
 
     public static string Hash(string s) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(s)))[..16].ToLowerInvariant();

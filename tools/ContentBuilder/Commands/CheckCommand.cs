@@ -138,6 +138,12 @@ public sealed class CheckCommand : IBuilderCommand
         {
             pronunciation.Prefetch(s.Packets.SelectMany(p => p.Words).Select(w => w.Say).Concat(s.Phonemes.Values.Select(v => "[[" + v + "]]")));
             general.AddRange(MethodRules.SoundsSaidAlike(s.Phonemes, pronunciation.Heard));
+            // A clip made from an older recipe says what the content no longer says.
+            var manifest = BuildCommand.ReadManifest(assets);
+            var stale = ClipPlan.For(s).Where(c => manifest.TryGetValue(c.Path, out var h)
+                                                 && !h.StartsWith("recorded:", StringComparison.Ordinal) && h != BuildCommand.RecipeHash(c)).ToList();
+            if (stale.Count > 0)
+                general.Add($"{stale.Count} clips were made before their content changed (run build): {string.Join(" ", stale.Take(5).Select(c => c.Path[..^4]))}");
         }
         // The letters' sounds as written for the voice: the voice itself devoices a v said alone.
         general.AddRange(MethodRules.SameSoundLookAlikes(Qor.Framework.QorLookAlikes.Table, s.Phonemes));
