@@ -20,11 +20,11 @@ public static class ResultsEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/api/Game", (HttpContext c, SchoolDb db) => ReceiveAsync(c, db, many: false));
-        app.MapPost("/api/Game/Range", (HttpContext c, SchoolDb db) => ReceiveAsync(c, db, many: true));
+        app.MapPost("/api/Game", (HttpContext c, SchoolDb db, WriteGate gate) => ReceiveAsync(c, db, gate, many: false));
+        app.MapPost("/api/Game/Range", (HttpContext c, SchoolDb db, WriteGate gate) => ReceiveAsync(c, db, gate, many: true));
     }
 
-    private static async Task<IResult> ReceiveAsync(HttpContext context, SchoolDb db, bool many)
+    private static async Task<IResult> ReceiveAsync(HttpContext context, SchoolDb db, WriteGate gate, bool many)
     {
         var token = await TokenAuthentication.FindAsync(context, db);
         if (token == null) return TokenAuthentication.Unauthorized(context);
@@ -41,7 +41,7 @@ public static class ResultsEndpoints
             return Results.BadRequest("every result must be an object with a gameName");
 
         var identities = Identities(context.Request.Headers["Idempotency-Key"].ToString(), results, token);
-        var (stored, known) = await StoreAsync(db, token, results, identities, context.RequestAborted);
+        var (stored, known) = await gate.RunAsync(() => StoreAsync(db, token, results, identities, context.RequestAborted), context.RequestAborted);
         return Results.Json(new ReceiveAnswer(stored, known), ServerJson.Default.ReceiveAnswer);
     }
 

@@ -30,7 +30,7 @@ public static class SyncEndpoints
         return Results.Text(document?.Json ?? "{}", "application/json");
     }
 
-    private static async Task<IResult> StoreAsync(HttpContext context, SchoolDb db)
+    private static async Task<IResult> StoreAsync(HttpContext context, SchoolDb db, WriteGate gate)
     {
         var token = await TokenAuthentication.FindAsync(context, db);
         if (token == null) return TokenAuthentication.Unauthorized(context);
@@ -41,7 +41,13 @@ public static class SyncEndpoints
         if (parsed.RootElement.ValueKind != JsonValueKind.Object) return Results.BadRequest("expected a JSON object");
         var json = parsed.RootElement.GetRawText();
 
-        var document = await db.ProgressDocuments.FirstOrDefaultAsync(d => d.ChildId == childId, context.RequestAborted);
+        await gate.RunAsync(() => ReplaceAsync(db, childId, json, context.RequestAborted), context.RequestAborted);
+        return Results.Text("{\"stored\":true}", "application/json");
+    }
+
+    private static async Task<bool> ReplaceAsync(SchoolDb db, int childId, string json, CancellationToken cancel)
+    {
+        var document = await db.ProgressDocuments.FirstOrDefaultAsync(d => d.ChildId == childId, cancel);
         if (document == null) db.ProgressDocuments.Add(new ProgressDocument { ChildId = childId, Json = json, UpdatedUtc = DateTime.UtcNow });
         else
         {
@@ -50,16 +56,16 @@ public static class SyncEndpoints
         }
         try
         {
-            await db.SaveChangesAsync(context.RequestAborted);
+            await db.SaveChangesAsync(cancel);
         }
         catch (DbUpdateException)
         {
             // Two computers stored the child's first document at once: the later one replaces it.
             db.ChangeTracker.Clear();
             await db.ProgressDocuments.Where(d => d.ChildId == childId)
-                .ExecuteUpdateAsync(s => s.SetProperty(d => d.Json, json).SetProperty(d => d.UpdatedUtc, DateTime.UtcNow), context.RequestAborted);
+                .ExecuteUpdateAsync(s => s.SetProperty(d => d.Json, json).SetProperty(d => d.UpdatedUtc, DateTime.UtcNow), cancel);
         }
-        return Results.Text("{\"stored\":true}", "application/json");
+        return true;
     }
 
     private static IResult NoChild() =>

@@ -11,19 +11,24 @@ public static class SchoolStorage
 {
     public const string SqliteFileName = "school.db";
 
+    // Contexts kept for reuse; the default (1024) holds on to one per request of a busy minute.
+    private const int PoolSize = 32;
+
     public static void Add(IServiceCollection services, string dataFolder, string? postgres)
     {
         if (!string.IsNullOrWhiteSpace(postgres))
         {
-            services.AddDbContextPool<PostgresSchoolDb>(o => o.UseNpgsql(postgres));
+            services.AddDbContextPool<PostgresSchoolDb>(o => o.UseNpgsql(postgres), PoolSize);
             services.AddScoped<SchoolDb>(sp => sp.GetRequiredService<PostgresSchoolDb>());
+            services.AddSingleton(new WriteGate(serialise: false));
         }
         else
         {
             var file = Path.Combine(dataFolder, SqliteFileName);
             var connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true }.ToString();
-            services.AddDbContextPool<SqliteSchoolDb>(o => o.UseSqlite(connection));
+            services.AddDbContextPool<SqliteSchoolDb>(o => o.UseSqlite(connection), PoolSize);
             services.AddScoped<SchoolDb>(sp => sp.GetRequiredService<SqliteSchoolDb>());
+            services.AddSingleton(new WriteGate(serialise: true));
         }
     }
 
