@@ -17,7 +17,7 @@ public static class SchoolServer
 {
     public const string DefaultUrls = "https://localhost:5443";
 
-    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? adjust = null)
+    public static WebApplication Build(string[] args, Action<IApplicationBuilder>? first = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -56,8 +56,9 @@ public static class SchoolServer
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = 20, Window = TimeSpan.FromMinutes(1) }));
         });
 
-        adjust?.Invoke(builder);
         var app = builder.Build();
+        // What a host puts in front of the server's own steps (a proxy's headers, a test's delay).
+        first?.Invoke(app);
         app.UseHttpsRedirection();
         app.Use(SecurityHeaders);
         app.UseRateLimiter();

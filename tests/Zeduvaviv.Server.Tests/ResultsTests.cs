@@ -33,6 +33,27 @@ public sealed class ResultsTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AResultWhoseAnswerCameTooLateIsSentAgainAndStoredOnce(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        using var computer = ProgramOnServer.Start(server, school.LotteToken);
+        computer.Recorder.RequestTimeout = TimeSpan.FromMilliseconds(500);
+        server.SlowAnswers = 1;
+
+        computer.PlayGame("robots");
+        await computer.SettleAsync();
+        Assert.Single(await server.ResultsAsync());
+        Assert.Equal(Qor.Progress.QorDelivery.Stored, computer.Recorder.LastDelivery);
+
+        computer.PlayGame("monsterspel");
+        await computer.SettleAsync();
+        Assert.Equal(Qor.Progress.QorDelivery.Sent, computer.Recorder.LastDelivery);
+        Assert.Equal(["monsterspel", "robots"], (await server.ResultsAsync()).Select(r => r.GameName).Order());
+        Assert.StartsWith("key:", (await server.ResultsAsync())[0].Identity);
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task AResultSentAgainIsStoredOnceByItsKeyOrElseByItsText(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);

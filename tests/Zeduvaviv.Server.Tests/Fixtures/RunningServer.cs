@@ -35,16 +35,38 @@ public sealed class RunningServer : IAsyncDisposable
     public string CaPath => Path.Combine(DataFolder, Security.ServerCertificate.CaFileName);
     public IServiceProvider Services => app.Services;
 
+    /// <summary>While above zero, that many answers to api/Game requests are held back this long after the result is stored.</summary>
+    public int SlowAnswers;
+    public TimeSpan SlowAnswerDelay = TimeSpan.FromSeconds(2);
+
     public static async Task<RunningServer> StartAsync(Database database)
     {
+        RunningServer? running = null;
         var folder = Directory.CreateTempSubdirectory("zeduvaviv-server-").FullName;
         List<string> args = ["--urls", "https://127.0.0.1:0", "--data", folder];
         if (database == Database.Postgres) args.AddRange(["--postgres", PostgresServer.Instance.NewDatabase()]);
-        var app = SchoolServer.Build([.. args]);
+        var app = SchoolServer.Build([.. args], first => first.Use(async (context, next) =>
+        {
+            if (running == null || !context.Request.Path.StartsWithSegments("/api/Game") || Interlocked.Decrement(ref running.SlowAnswers) < 0)
+            {
+                await next(context);
+                return;
+            }
+            // Stored at once, answered late: the program has given up waiting by then.
+            var answer = context.Response.Body;
+            using var held = new MemoryStream();
+            context.Response.Body = held;
+            await next(context);
+            await Task.Delay(running.SlowAnswerDelay);
+            context.Response.Body = answer;
+            held.Position = 0;
+            try { await held.CopyToAsync(answer); } catch (IOException) { }
+        }));
         await SchoolStorage.MigrateAsync(app.Services);
         await app.StartAsync();
         var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
-        return new RunningServer(app, folder, new Uri($"https://localhost:{bound.Port}/"));
+        running = new RunningServer(app, folder, new Uri($"https://localhost:{bound.Port}/"));
+        return running;
     }
 
     /// <summary>Runs a step with the server's admin service, as the teacher's pages do.</summary>
