@@ -70,6 +70,7 @@ public sealed class PdfReport
 
         if (r.Players.Count > 1) Players(r.Players);
         Calendar(r.Days);
+        Weeks(r.Weeks);
         Suggestions(r.Suggestions);
         Categories(r.Categories);
         Missed(r.MissedWords, r.SoundSwaps);
@@ -119,6 +120,22 @@ public sealed class PdfReport
             }
         }
         y += 12 + 7 * (cell + gap) + 16;
+    }
+
+    private void Weeks(IReadOnlyList<WeekFigure> weeks)
+    {
+        if (weeks.Count == 0) return;
+        Heading("Per week");
+        foreach (var w in weeks.TakeLast(12).Reverse())
+        {
+            Need(16);
+            Cell("week van " + Day(w.Monday), 0, body);
+            Cell(Count(w.Sessions, "sessie", "sessies"), 170, body);
+            Cell(Count(w.Games, "spelletje", "spelletjes"), 260, body);
+            Cell(Minutes(w.Minutes), 370, body);
+            y += 16;
+        }
+        y += 10;
     }
 
     private void Suggestions(Suggestions s)

@@ -64,6 +64,7 @@ public class ExportTests
             Assert.Contains("Leesrapport van ann", text);
             Assert.Contains("Eerste keer juist: 33 % van 3 woorden", text);
             Assert.Contains("gekozen: bak (1)", text);
+            Assert.Matches(@"week van 2 maart 2026 +1 sessie +1 spelletje +4 minuten", text);
             Assert.Contains("Herhaal: pakket 1: 1.1.a (33 %)", text);
         }
         finally { File.Delete(path); }
