@@ -197,9 +197,10 @@ public partial class Qor_DataBaseService
         return games.Select(g => new PlayedGame(Info(g, names), answers.GetValueOrDefault(g.id) ?? [])).ToList();
     }
 
-    /// <summary>Removes a player with everything kept for them: history, progress rows, the player row.</summary>
+    /// <summary>Removes a player with everything kept for them: history, progress rows, the player row; the star of the last player goes with them.</summary>
     public void DeletePlayer(int userId)
     {
+        var name = Db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User WHERE id = ?", userId).FirstOrDefault()?.UserName;
         Db.RunInTransaction(() =>
         {
             Db.Execute("DELETE FROM Qor_History_Answer WHERE idUser = ?", userId);
@@ -208,6 +209,7 @@ public partial class Qor_DataBaseService
             Db.Execute("DELETE FROM Qor_DB_Category_Completed WHERE idUser = ?", userId);
             Db.Execute("DELETE FROM Qor_DB_User WHERE id = ?", userId);
         });
+        if (name != null && GetSettings()?.LastActiveUserName == name) updateSettings_LastActivePlayer("");
         Log.Info($"Player {userId} and their history deleted.");
     }
 

@@ -148,6 +148,12 @@ public sealed class QorReportScreen : Component
         try { classReport?.Wait(); } catch (AggregateException) { }
         classReport = null;
         db.DeletePlayer(player.id);
+        // Whoever plays next is chosen again; nothing more is kept under the deleted id.
+        if (QorGameManager.Instance is { } gm && gm.UserID == player.id)
+        {
+            gm.UserID = 0;
+            gm.UserName = null;
+        }
         players.RemoveAt(index);
         index = -1;
         Show();

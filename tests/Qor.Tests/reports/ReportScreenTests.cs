@@ -147,8 +147,9 @@ public sealed class ReportScreenTests : IDisposable
     {
         var ann = PlayerWithGames("ann");
         PlayerWithGames("bo");
+        f.Gm.SetPlayer(ann);
         var screen = OpenWithCode(ChooserFixture.UnlockCode);
-        f.T.Driver.Click("NextPlayer");
+        Assert.Equal("ann", screen.PlayerName!.Text);
         f.T.Driver.Click("DeleteBtn");
         Assert.Contains("Tik nog eens", screen.Message!.Text);
         Assert.Equal(2, f.Db.GetUsers().Count);
@@ -157,6 +158,7 @@ public sealed class ReportScreenTests : IDisposable
         f.T.Driver.Step();
         Assert.Equal(["bo"], f.Db.GetUsers().Select(u => u.UserName));
         Assert.Empty(f.Db.HistoryGames(ann.id));
+        Assert.Equal((0, ""), (f.Gm.UserID, f.Db.GetSettings()!.LastActiveUserName));
         Assert.Equal("Alle spelers", screen.PlayerName!.Text);
         Assert.Equal("<b>2</b>", TextOf(f.T.Driver.Get("PlayedCard"), "Games"));
     }
