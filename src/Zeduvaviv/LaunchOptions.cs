@@ -7,7 +7,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--export-voice FILE [--speaker NAME] | --import-voice FILE] [--voice-input WAV] [--pair CODE] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N] [--shot-at right|wrong]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--export-voice FILE [--speaker NAME] | --import-voice FILE] [--voice-input WAV] [--pair CODE] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     public string? Category { get; init; }
     public double Wrong { get; init; }
     public int? Seed { get; init; }
+    /// <summary>With an autoplayed screenshot: taken a moment after the first tap judged so ("right" or "wrong").</summary>
+    public string? ShotAt { get; init; }
     public bool FrameStats { get; init; }
     public string? Report { get; init; }
     public string? Out { get; init; }
@@ -42,6 +44,8 @@ public sealed record LaunchOptions
         "  --frames N          run N frames, then exit",
         "  --screenshot FILE   save the canvas as a PNG file, then exit (window only)",
         "  --after-frames N    frames to run before the screenshot (default 10)",
+        "  --shot-at ANSWER    with --autoplay and --screenshot: the screenshot shows the first",
+        "                      right or wrong tap's answer on screen, a moment after the tap",
         "  --data-dir DIR      keep preferences, progress and the log in DIR",
         "                      (default: $ZEDUVAVIV_DATA_DIR, else $XDG_DATA_HOME/zeduvaviv)",
         "  --scene NAME        start at the named scene instead of the first one",
@@ -136,6 +140,10 @@ public sealed record LaunchOptions
                 case "--speaker": o = o with { Speaker = value }; break;
                 case "--voice-input": o = o with { VoiceInput = value }; break;
                 case "--pair": o = o with { Pair = value }; break;
+                case "--shot-at":
+                    if (value is not ("right" or "wrong")) return Fail($"--shot-at wants right or wrong, not '{value}'");
+                    o = o with { ShotAt = value };
+                    break;
                 case "--wrong":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) || !(w >= 0 && w <= 1))
                         return Fail($"--wrong wants a number from 0 to 1, not '{value}'");
@@ -159,6 +167,7 @@ public sealed record LaunchOptions
         if (o.Report != null && (o.Autoplay != null || o.Scene != null || o.Screenshot != null || o.Headless || o.Frames != null))
             return Fail("--report writes a file and exits; leave out the options that run the program");
         if (o.AfterFrames != null && o.Screenshot == null) return Fail("--after-frames goes with --screenshot");
+        if (o.ShotAt != null && (o.Autoplay == null || o.Screenshot == null)) return Fail("--shot-at goes with --autoplay and --screenshot");
         if (o.Headless && o.Screenshot != null) return Fail("--screenshot needs the window; leave out --headless");
         if (o.Autoplay == null && (o.Level != null || o.Category != null || seen.Contains("--wrong")))
             return Fail("--level, --category and --wrong go with --autoplay");
@@ -179,7 +188,7 @@ public sealed record LaunchOptions
     private static bool IsKnown(string name) =>
         IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet"
             or "--autoplay" or "--level" or "--category" or "--wrong" or "--report" or "--out" or "--seed"
-            or "--export-voice" or "--import-voice" or "--speaker" or "--voice-input" or "--pair";
+            or "--export-voice" or "--import-voice" or "--speaker" or "--voice-input" or "--pair" or "--shot-at";
 
     private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
 }

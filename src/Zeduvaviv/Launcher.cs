@@ -199,6 +199,9 @@ public static class Launcher
         return player;
     }
 
+    /// <summary>Seconds from a tap to its screenshot: the feedback is then at its fullest.</summary>
+    public const double AnswerShotDelay = 0.13;
+
     private static int RunWindow(AppOptions appOptions, LaunchOptions options, TextWriter errors)
     {
         // An autoplayed game's screenshot without --after-frames shows its end, a second after the star.
@@ -210,6 +213,15 @@ public static class Launcher
             endSeen ??= autoplayer.App.Clock.Time;
             return autoplayer.App.Clock.Time - endSeen.Value >= 1;
         }
+        // Asked for, the screenshot shows the answer to a tap: the pop or the shake at its height.
+        double? tappedAt = null;
+        bool AtTheTap() => autoplayer != null && tappedAt != null && autoplayer.App.Clock.Time - tappedAt.Value >= AnswerShotDelay;
+        if (options.ShotAt != null)
+            Log.Written += (_, line) =>
+            {
+                if (tappedAt == null && autoplayer != null && line.StartsWith("tap: ", StringComparison.Ordinal) && line.EndsWith(" " + options.ShotAt, StringComparison.Ordinal))
+                    tappedAt = autoplayer.App.Clock.Time;
+            };
         var windowOptions = new WindowHostOptions
         {
             IconPath = "Art/AppIcon",
@@ -218,7 +230,7 @@ public static class Launcher
             ScreenshotAfterFrames = options.AfterFrames ?? LaunchOptions.DefaultAfterFrames,
             TimeFirstFrame = options.TimeFirstFrame,
             FrameStats = options.FrameStats,
-            ScreenshotWhen = options.Autoplay != null && options.AfterFrames == null ? AtTheEnd : null,
+            ScreenshotWhen = options.ShotAt != null ? AtTheTap : options.Autoplay != null && options.AfterFrames == null ? AtTheEnd : null,
         };
         using var host = new WindowHost(appOptions, windowOptions);
         var scene = PickScene(host.App, options, errors);

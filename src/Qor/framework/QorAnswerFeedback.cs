@@ -8,8 +8,8 @@ namespace Qor.Framework;
 
 /// <summary>
 /// How a game answers a tap on screen: a right block pops with a glowing ring and a burst of
-/// little stars while the game's figure hops; a wrong block shakes gently while the figure
-/// shakes its head. It starts in the frame of the tap, runs beside the turn and never waits it.
+/// little stars while the game's figure hops; a wrong block shakes gently inside a soft red ring
+/// while the figure shakes its head. It starts in the frame of the tap, runs beside the turn and never waits it.
 /// </summary>
 public static class QorAnswerFeedback
 {
@@ -29,12 +29,10 @@ public static class QorAnswerFeedback
         if (block is { IsDestroyed: false })
         {
             Run(host, block, right ? Pop(block) : Shake(block, 10, 5, ShakeSeconds));
-            if (right)
-            {
-                var layer = Layer(block);
-                host.StartRoutine(Glow(layer, block.Transform.WorldRect));
-                host.StartRoutine(Sparkle(layer, block.Transform.WorldRect.Center, block.Transform.WorldRect.Size));
-            }
+            var layer = Layer(block);
+            var rect = block.Transform.WorldRect;
+            host.StartRoutine(right ? Glow(layer, rect, QorPalette.Yellow, 10, SparkleSeconds) : Glow(layer, rect, QorPalette.Red, 7, ShakeSeconds));
+            if (right) host.StartRoutine(Sparkle(layer, rect.Center, rect.Size));
         }
         if (figure is { IsDestroyed: false })
             Run(host, figure, right ? Hop(figure) : Shake(figure, 14, 3, FigureSeconds));
@@ -79,19 +77,19 @@ public static class QorAnswerFeedback
         o.Transform.Swell = 1;
     }
 
-    /// <summary>A ring of light round the block, widening as it fades.</summary>
-    private static IEnumerator Glow(SceneObject layer, Rect around)
+    /// <summary>A ring round the block (of light, or a soft red for a miss), widening as it fades.</summary>
+    private static IEnumerator Glow(SceneObject layer, Rect around, Color colour, float thickness, float seconds)
     {
         var ring = new SceneObject("Glow", layer).AddComponent<Image>();
         ring.RaycastTarget = false;
-        ring.Color = QorPalette.Yellow.WithAlpha(0.25f);
-        ring.OutlineColor = QorPalette.Yellow;
-        ring.OutlineThickness = 10;
+        ring.Color = colour.WithAlpha(0.25f);
+        ring.OutlineColor = colour;
+        ring.OutlineThickness = thickness;
         ring.CornerRadius = MathF.Min(around.Width, around.Height) / 4;
         float elapsed = 0;
-        while (elapsed < SparkleSeconds && !ring.IsDestroyed)
+        while (elapsed < seconds && !ring.IsDestroyed)
         {
-            var t = elapsed / SparkleSeconds;
+            var t = elapsed / seconds;
             var grow = 10 + 26 * t;
             Place(ring.Owner, around.Center, around.Size + new Vector2(2 * grow));
             ring.Color = ring.Color.WithAlpha(0.25f * (1 - t));

@@ -101,7 +101,7 @@ public static class QorBaseGameScene
         help.playerAssist = IconButton(o, "PlayerAssist", "Art/Icons/Icon_HelpLine", new Rect(4, 0, 104, 104));
         help.recapWord = IconButton(o, "RecapWord", "Art/Icons/Icon_Recap", new Rect(4, 130, 104, 104));
         help.InstructionRecap = IconButton(o, "InstructionRecap", "Art/Icons/Icon_Instruction", new Rect(4, 260, 104, 104));
-        help.supervisor = IconButton(o, "Supervisor", "Art/Icons/Icon_Supervisor", new Rect(14, 770, 84, 84));
+        help.supervisor = IconButton(o, "Supervisor", "Art/Icons/Icon_Supervisor", new Rect(4, 760, 104, 104));
         help.Bind();
     }
 

@@ -76,6 +76,8 @@ public sealed class QorChooseLevelPnl : Component
 public sealed class QorLevelPnl : Component
 {
     public const string LockedMessage = "unlock previous level!";
+    /// <summary>What the child and the adult read: the message in their language, beside the lock.</summary>
+    public const string LockedText = "Dit level is nog op slot.\nSpeel eerst het level ervoor.";
     public const string LockImage = "lock";
 
     public Label? _title;
@@ -124,7 +126,8 @@ public sealed class QorLevelPnl : Component
         if (_level == null) return;
         if (locked)
         {
-            QorGameManager.Instance?.ShowWarningMessageWithTextAndImage(LockedMessage, LockImage, false);
+            Log.Info($"Level {_level.getText()}: {LockedMessage}");
+            QorGameManager.Instance?.ShowWarningMessageWithTextAndImage(LockedText, LockImage, false);
             return;
         }
         onClicked?.Invoke(_level);

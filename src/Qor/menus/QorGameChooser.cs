@@ -72,6 +72,9 @@ public sealed class QorGameChooser : Component
         if (before != null) machine!.changeState(before.name);
     }
 
+    /// <summary>The version line as the adult reads it: "Zeduvaviv 2.0 (223)" for the stored "v2.0 (223)".</summary>
+    public static string VersionLine(string? version) => ("Zeduvaviv " + (version ?? "").Trim().TrimStart('v', 'V')).Trim();
+
     public string? ActiveStateName => sceneStateManager?.getActiveState()?.name;
 
     // The panels build themselves in their own start; the chooser's start-up waits for the
@@ -102,7 +105,7 @@ public sealed class QorGameChooser : Component
         _ = gm.WordStore;
         sceneStateManager = new QorStateManager(TypeChoosingState, OrderedGamesState, AllGamesState, AvailableGamesState, InstructionGameState, LevelsGameState);
         sceneStateManager.onStateChanged += OnStateChanged;
-        if (AppVersion != null) AppVersion.Text = "ZEDUVaviv " + (gm.Database?.GetSettings()?.AppVersion ?? "");
+        if (AppVersion != null) AppVersion.Text = VersionLine(gm.Database?.GetSettings()?.AppVersion);
         if (orderedGamesPnl != null)
         {
             orderedGamesPnl.Build();

@@ -47,13 +47,25 @@ public sealed class QorSettingsPnl : Component
         var row = Settings?.settings;
         if (row == null) yield break;
         Music_CheckBox?.setSelected(row.Music);
+        ShowMusic(row.Music);
         if (MusicVolumeSlider != null) MusicVolumeSlider.Value = row.MusicVolume;
         // A stored volume equal to the slider's start raises no notification; the adult's
         // first real change must not be swallowed in its place.
         ignoreFirstSet = false;
     }
 
-    public void Music_CheckBox_onFilterClicked() => Settings?.setMusic(Music_CheckBox?.isSelected ?? false);
+    public void Music_CheckBox_onFilterClicked()
+    {
+        var on = Music_CheckBox?.isSelected ?? false;
+        ShowMusic(on);
+        Settings?.setMusic(on);
+    }
+
+    /// <summary>The toggle says what the music is: "aan" or "uit".</summary>
+    private void ShowMusic(bool on)
+    {
+        if (Music_CheckBox?.txt != null) Music_CheckBox.txt.Text = on ? "aan" : "uit";
+    }
 
     public void Music_Volume_Changed(Slider slider)
     {

@@ -174,13 +174,16 @@ public static class GameChooserScene
         gc.helpBtn = help.Owner;
 
         // The adult's corner: small, grey, far right, away from the child's targets.
-        var adult = Box(bar, "AdultCorner", new Rect(1640, 28, 250, 94), new Color(1, 1, 1, 0.55f), 47);
+        var adult = Box(bar, "AdultCorner", new Rect(1614, 20, 286, 112), new Color(1, 1, 1, 0.55f), 56);
         adult.RaycastTarget = false;
-        IconButton(adult.Owner, "SettingsBtn", new Rect(14, 7, 80, 80), "Art/Icons/Icon_Settings", QorPalette.Grey, gc.ShowSettings);
-        IconButton(adult.Owner, "QuitBtn", new Rect(156, 7, 80, 80), "Art/Icons/Icon_Quit", QorPalette.Grey, gc.QuitAppBtnClicked);
+        IconButton(adult.Owner, "SettingsBtn", new Rect(16, 8, 96, 96), "Art/Icons/Icon_Settings", QorPalette.Grey, gc.ShowSettings);
+        IconButton(adult.Owner, "QuitBtn", new Rect(174, 8, 96, 96), "Art/Icons/Icon_Quit", QorPalette.Grey, gc.QuitAppBtnClicked);
         var exit = TextButton(bar, "ExitBtn", new Rect(1200, 30, 100, 80), "x", QorPalette.Grey, Color.White, () => gc.QuitAppBtnClicked());
         gc.exitBtn = exit;
-        var version = Text(chooser, "AppVersion", new Rect(1240, 1040, 440, 32), "", 22, new Color(1, 1, 1, 0.9f), TextAnchor.MiddleRight);
+        // Dark on a light band, large enough for the adult who reads it out on the phone.
+        var versionBand = Box(chooser, "AppVersionBand", new Rect(1300, 1024, 400, 48), new Color(1, 1, 1, 0.85f), 24);
+        versionBand.RaycastTarget = false;
+        var version = Text(versionBand.Owner, "AppVersion", new Rect(16, 0, 368, 48), "", 28, Ink, TextAnchor.MiddleCenter);
         gc.AppVersion = version;
         return bar;
     }
@@ -322,14 +325,15 @@ public static class GameChooserScene
         filter.panelControl = control;
 
         var tab = new SceneObject("OpenPanelBtn", panel);
-        tab.Transform.SetLocalRect(new Rect(0, 250, FilterTab + 30, 260));
+        // Reaching out left of the panel, the closed tab shows 108 px: a target a child's finger finds.
+        tab.Transform.SetLocalRect(new Rect(-24, 250, FilterTab + 54, 260));
         var tabImage = tab.AddComponent<Image>();
         tabImage.Color = colour;
         tabImage.CornerRadius = 40;
         tabImage.OutlineThickness = 5;
         tabImage.OutlineColor = Ink;
         var tabIcon = new SceneObject("Icon", tab);
-        tabIcon.Transform.SetLocalRect(new Rect(8, 90, 80, 80));
+        tabIcon.Transform.SetLocalRect(new Rect(10, 86, 88, 88));
         var icon = tabIcon.AddComponent<Image>();
         icon.Sprite = App.Current.Resources.LoadSprite("Art/Check");
         icon.PreserveAspect = true;
@@ -398,7 +402,7 @@ public static class GameChooserScene
         card.RaycastTarget = false;
         var list = List(card.Owner, "GameList", new Rect(20, 20, 1470, 720));
         var grid = list.Content!.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(460, 340);
+        grid.CellSize = GameChooserTemplates.GamePanelSize;
         grid.Spacing = new Vector2(18, 18);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 3;
@@ -430,7 +434,7 @@ public static class GameChooserScene
         // The adult's word count, small and grey under the switches.
         var words = Box(screen, "WordCount", new Rect(30, 740, 330, 180), new Color(1, 1, 1, 0.6f), 30);
         words.RaycastTarget = false;
-        Text(words.Owner, "Caption", new Rect(16, 8, 298, 40), "gekozen woorden", 26, QorPalette.Grey);
+        Text(words.Owner, "Caption", new Rect(16, 8, 298, 40), "gekozen woorden", 28, SceneKit.Muted);
         pnl.wordCountTxt = Text(words.Owner, "Count", new Rect(16, 44, 298, 44), "0", 36, Ink);
         var input = Widgets.TextInput(words.Owner, "WordCountOverride", "aantal", new Vector2(150, 64));
         input.Owner.Transform.SetLocalRect(new Rect(16, 100, 190, 64));
@@ -523,7 +527,9 @@ public static class GameChooserScene
         fontSlot.Transform.SetLocalRect(new Rect(360, 380, 780, 80));
         // The adult steps through the word fonts; the name is shown in the font itself.
         var chooser = fontSlot.AddComponent<QorFontChooser>();
-        IconButton(fontSlot, "PrevFont", new Rect(0, 0, 80, 80), "Art/Icons/Icon_Back", Color.White, chooser.prevFont);
+        // The two arrows alike: one picture, the one pointing back turned round.
+        var prev = IconButton(fontSlot, "PrevFont", new Rect(0, 0, 80, 80), "Art/Icons/Icon_Play", Color.White, chooser.prevFont);
+        prev.Owner.Find("Icon")!.Transform.Rotation = 180;
         chooser.fontText = Text(fontSlot, "FontName", new Rect(100, 0, 480, 80), "", 40, Ink);
         IconButton(fontSlot, "NextFont", new Rect(600, 0, 80, 80), "Art/Icons/Icon_Play", Color.White, chooser.nextFont);
         gc.fontChooser = chooser;
@@ -541,8 +547,8 @@ public static class GameChooserScene
         settings.LvlUnlock_Level = Field("LvlUnlock_Level", "level", 300, 220);
         settings.LvlUnlock_Code = Field("LvlUnlock_Code", "code", 540, 260);
         TextButton(card.Owner, "UnlockBtn", new Rect(830, 610, 310, 80), "vrijgeven", QorPalette.Grey, Color.White, settings.UnlockLvlClicked, 38);
-        settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 710, 1080, 60), "", 30, QorPalette.Grey, TextAnchor.MiddleLeft);
-        Text(card.Owner, "Hint", new Rect(60, 760, 420, 80), "Na het vrijgeven start de keuze van het pakket opnieuw.", 26, QorPalette.Grey, TextAnchor.MiddleLeft);
+        settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 700, 1080, 60), "", 30, SceneKit.Muted, TextAnchor.MiddleLeft);
+        Text(card.Owner, "Hint", new Rect(60, 756, 420, 90), "Na het vrijgeven start de keuze van het pakket opnieuw.", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
         // The adult's own voice and the teacher's report, behind the same code.
         TextButton(card.Owner, "ReportBtn", new Rect(500, 760, 310, 80), "leesrapport", QorPalette.Blue, Color.White, settings.ReportClicked, 38);
         TextButton(card.Owner, "VoiceBtn", new Rect(830, 760, 310, 80), "eigen stem", QorPalette.Red, Color.White, settings.VoiceRecordingClicked, 36);

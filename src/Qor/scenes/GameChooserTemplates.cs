@@ -189,11 +189,13 @@ public static class GameChooserTemplates
         return o;
     }
 
+    public static readonly Vector2 GamePanelSize = new(460, 380);
+
     /// <summary>A game panel: thumbnail, name and a line of description; the dark one for packet 3.</summary>
     public static SceneObject GamePanel(SceneObject? parent, bool dark)
     {
         var o = new SceneObject("AllGamesPanel", parent);
-        o.Transform.Size = new Vector2(460, 340);
+        o.Transform.Size = GamePanelSize;
         o.Tag = "InstructionHelp";
         var image = o.AddComponent<Image>();
         var packet = QorGameManager.Instance?.chosenPacket ?? 1;
@@ -208,7 +210,9 @@ public static class GameChooserTemplates
         thumbImage.RaycastTarget = false;
         var titleText = Caption(o, "Title", new Rect(18, 236, 424, 50), 40, dark ? QorPalette.Yellow : Ink);
         titleText.WordWrap = false;
-        var descText = Caption(o, "Description", new Rect(18, 286, 424, 46), 26, dark ? Color.White : QorPalette.Grey);
+        // The adult reads it: two lines at most, broken between words, dark on the light card.
+        var descText = Caption(o, "Description", new Rect(18, 282, 424, 88), 28, dark ? Color.White : Ink);
+        descText.WordWrap = true;
         o.AddComponent<QorInstructionHelp>();
         var pnl = o.AddComponent<QorAvailableGamePnl>();
         pnl._gameTitle = titleText;

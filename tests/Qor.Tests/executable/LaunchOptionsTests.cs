@@ -49,6 +49,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--autoplay DeTijdTikt --packet 1 --level 2 --category 110-a", "give --level or --category, not both")]
     [InlineData("--headless --frame-stats", "--frame-stats needs the window")]
     [InlineData("--autoplay DeTijdTikt --packet 1 --seed -1", "--seed wants a whole number from 0 to 2147483647, not '-1'")]
+    [InlineData("--autoplay DeTijdTikt --packet 1 --shot-at right", "--shot-at goes with --autoplay and --screenshot")]
+    [InlineData("--autoplay DeTijdTikt --packet 1 --screenshot a.png --shot-at maybe", "--shot-at wants right or wrong, not 'maybe'")]
     [InlineData("--report ann", "--report and --out go together")]
     [InlineData("--report ann --out rapport.txt", "--out wants a file ending in .pdf or .csv, not 'rapport.txt'")]
     [InlineData("--report all --out a.pdf --headless", "--report writes a file and exits")]

@@ -53,7 +53,7 @@ public sealed class LevelListTests : IDisposable
         f.T.Driver.Click(levels[4].Owner);
         Assert.Equal(QorGameChooser.LevelsGameState, f.State);
         Assert.Null(f.Gm.levelToLoad);
-        Assert.Equal(QorLevelPnl.LockedMessage, f.Gm.warningDialog!.Text);
+        Assert.Equal(QorLevelPnl.LockedText, f.Gm.warningDialog!.Text);
         Assert.True(f.Gm.warningDialog.IsShown);
     }
 }
