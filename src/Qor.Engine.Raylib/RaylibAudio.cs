@@ -13,7 +13,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Clips longer than this stream from the file instead of being held in memory.</summary>
     public const float StreamAboveSeconds = 12f;
 
-    private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (long Written, Sound Sound)> sounds = new(StringComparer.Ordinal);
+    private readonly List<Sound> retired = new();
     private readonly List<Voice> voices = new();
     private readonly HashSet<string> unplayable = new(StringComparer.Ordinal);
     private bool opened;
@@ -53,11 +54,17 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private Sound? SoundFor(string file)
     {
         // A recording taken again is written to the same file: its time tells the takes apart.
-        var key = file + "@" + File.GetLastWriteTimeUtc(file).Ticks;
-        if (sounds.TryGetValue(key, out var s)) return s;
-        s = RL.LoadSound(file);
+        var written = File.GetLastWriteTimeUtc(file).Ticks;
+        if (sounds.TryGetValue(file, out var entry))
+        {
+            if (entry.Written == written) return entry.Sound;
+            // The older take may still be sounding; it is freed once nothing plays it.
+            retired.Add(entry.Sound);
+            sounds.Remove(file);
+        }
+        var s = RL.LoadSound(file);
         if (!RL.IsSoundValid(s)) return null;
-        sounds[key] = s;
+        sounds[file] = (written, s);
         return s;
     }
 
@@ -73,14 +80,22 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             v.Update();
             if (v.Ended) { v.Release(); voices.RemoveAt(i); }
         }
+        for (int i = retired.Count - 1; i >= 0; i--)
+        {
+            if (voices.Any(v => v is SoundVoice sv && sv.Plays(retired[i]))) continue;
+            RL.UnloadSound(retired[i]);
+            retired.RemoveAt(i);
+        }
     }
 
     public void Dispose()
     {
         foreach (var v in voices) v.Release();
         voices.Clear();
-        foreach (var s in sounds.Values) RL.UnloadSound(s);
+        foreach (var (_, s) in sounds.Values) RL.UnloadSound(s);
         sounds.Clear();
+        foreach (var s in retired) RL.UnloadSound(s);
+        retired.Clear();
         if (HasDevice) RL.CloseAudioDevice();
         HasDevice = false;
     }
@@ -117,8 +132,16 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private sealed class SoundVoice : Voice
     {
         private readonly Sound alias;
+        private readonly Sound parent;
 
-        private SoundVoice(Sound alias) => this.alias = alias;
+        private SoundVoice(Sound alias, Sound parent)
+        {
+            this.alias = alias;
+            this.parent = parent;
+        }
+
+        /// <summary>True when this voice sounds the samples of the given loaded sound.</summary>
+        public unsafe bool Plays(Sound sound) => parent.Stream.Buffer == sound.Stream.Buffer;
 
         public static SoundVoice? Start(Sound? sound, float volume)
         {
@@ -126,7 +149,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             var alias = RL.LoadSoundAlias(sound.Value);
             RL.SetSoundVolume(alias, volume);
             RL.PlaySound(alias);
-            return new SoundVoice(alias);
+            return new SoundVoice(alias, sound.Value);
         }
 
         public override bool Ended => Stopped || (!Paused && !RL.IsSoundPlaying(alias));

@@ -132,6 +132,7 @@ public sealed class QorVoiceRecordingScreen : Component
         if (Recorder == null || Session?.Current == null) return;
         if (Recorder.IsRecording) { StopTake(); return; }
         Session.Again();
+        Session.StopPlayback();
         if (!Recorder.StartTake(Session.Current.Kind, out var problem)) { Show(problem); return; }
         pressedAt = (float)App.Clock.Time;
         Show("Spreek nu. Druk nog eens om te stoppen.");

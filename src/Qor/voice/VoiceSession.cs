@@ -108,11 +108,21 @@ public sealed class VoiceSession
         return true;
     }
 
-    private static float Play(string? file)
+    private Engine.Audio.AudioSource? playing;
+
+    private float Play(string? file)
     {
+        StopPlayback();
         if (file == null || AudioClip.FromFile(file) is not { } clip) return 0;
-        QorAudioManager.Instance.Play(clip, Vector3.Zero, 1);
+        playing = QorAudioManager.Instance.Play(clip, Vector3.Zero, 1);
         return clip.Length;
+    }
+
+    /// <summary>Stops what this session plays, so the loudspeaker is not recorded with the voice.</summary>
+    public void StopPlayback()
+    {
+        if (playing is { IsDestroyed: false, IsPlaying: true }) QorAudioManager.Instance.stopSound(playing);
+        playing = null;
     }
 
     private static void TryDelete(string file)

@@ -49,7 +49,11 @@ public sealed class RecordingScreenTests : IDisposable
         Assert.Equal(VoiceClipKind.Part, first.Kind);
         Assert.Equal(first.Text, f.T.Driver.Get("Word").GetComponent<Label>()!.Text);
 
-        float meter = Record(screen, 1.6);
+        // The synthetic clip to hear first; it stops when the take starts, so it is not recorded too.
+        f.T.Driver.Click("PlaySynthetic");
+        Assert.Contains(Playing(), c => c.FilePath == f.T.App.Resources.ResolveShippedClip(first.ResourcePath));
+        float meter = Record(screen, 1.6, afterStart: () =>
+            Assert.DoesNotContain(Playing(), c => c.FilePath == f.T.App.Resources.ResolveShippedClip(first.ResourcePath)));
         Assert.InRange(meter, 0.1, 1);
         Assert.True(screen.Session.Pending!.Accepted, screen.Session.Pending.Refusal);
         f.T.Driver.Click("Keep");
@@ -95,11 +99,15 @@ public sealed class RecordingScreenTests : IDisposable
         Assert.Equal(catalog.ForCategories(1, screen.Levels[1].Keys), screen.Session!.Items);
     }
 
+    private List<Qor.Engine.AudioClip> Playing() =>
+        f.T.App.FindObjectsOfType<Qor.Engine.Audio.AudioSource>().Where(a => a.IsPlaying && a.Clip != null).Select(a => a.Clip!).ToList();
+
     /// <summary>Taps the record button, lets the microphone run for the seconds, taps it again; the meter's peak.</summary>
-    private float Record(QorVoiceRecordingScreen screen, double seconds)
+    private float Record(QorVoiceRecordingScreen screen, double seconds, Action? afterStart = null)
     {
         f.T.Driver.Click("RecordButton");
         Assert.True(screen.Recorder!.IsRecording);
+        afterStart?.Invoke();
         float meter = 0;
         var watch = Stopwatch.StartNew();
         while (screen.Recorder.Seconds < seconds && watch.Elapsed < TimeSpan.FromSeconds(20))
