@@ -63,7 +63,7 @@ public static class Launcher
                 Capture = voiceInput == null ? () => SdlCapture.Default() : () => SdlCapture.FromFile(voiceInput),
             };
             if (options.Autoplay != null && options.Screenshot == null && !options.FrameStats) return RunAutoplay(appOptions, options, output, errors);
-            return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, errors);
+            return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, output, errors);
         }
         finally
         {
@@ -202,14 +202,14 @@ public static class Launcher
     /// <summary>Seconds from a tap to its screenshot: the feedback is then at its fullest.</summary>
     public const double AnswerShotDelay = 0.13;
 
-    private static int RunWindow(AppOptions appOptions, LaunchOptions options, TextWriter errors)
+    private static int RunWindow(AppOptions appOptions, LaunchOptions options, TextWriter output, TextWriter errors)
     {
         // An autoplayed game's screenshot without --after-frames shows its end, a second after the star.
         QorAutoPlayer? autoplayer = null;
         double? endSeen = null;
         bool AtTheEnd()
         {
-            if (autoplayer == null || !autoplayer.Finished(out _)) return false;
+            if (autoplayer == null || autoplayer.FinalSummary == null) return false;
             endSeen ??= autoplayer.App.Clock.Time;
             return autoplayer.App.Clock.Time - endSeen.Value >= 1;
         }
@@ -245,7 +245,14 @@ public static class Launcher
                 // At the end asked for, the game goes at the usual pace.
                 else if (windowOptions.ScreenshotWhen != null) autoplayer.ThinkSeconds = 0.8f;
             });
-            return failed != 0 ? failed : code;
+            if (failed != 0) return failed;
+            // The same last line as headless, with what became of the result.
+            if (autoplayer?.FinalSummary is { } summary)
+            {
+                output.WriteLine(summary.Line);
+                if (!summary.ReachedEnd) return 1;
+            }
+            return code;
         }
         return host.Run(app => app.Scenes.LoadNow(scene));
     }

@@ -40,10 +40,17 @@ public class QorAutoPlayer : Component
 
     private Random? own;
 
-    /// <summary>Ends the program two seconds after the game is over (the window's measuring runs).</summary>
+    /// <summary>Ends the program two seconds after the game is over and its result's fate is known (the window's measuring runs).</summary>
     public bool QuitWhenFinished;
 
+    /// <summary>
+    /// The summary, made once the game is over and the service has answered for its result (or
+    /// the result is stored): what a host that runs the frames by itself prints at the end.
+    /// </summary>
+    public QorAutoplaySummary? FinalSummary { get; private set; }
+
     private bool quitting;
+    private double startedAt;
 
     private float waitUntil;
     private object? helpAskedFor;
@@ -90,11 +97,19 @@ public class QorAutoPlayer : Component
                $"progress={b?.progressBar?.GetValue():0.#} tappable=[{string.Join(",", tappable)}]";
     }
 
+    protected override void Start() => startedAt = App.Clock.Time;
+
+    // The game has handed its result over and the send of it has an answer (or there is none to wait for).
+    private static bool ResultSettled() =>
+        SaveManager.Instance is not { } save || (save.result == null && save.LastDelivery != QorDelivery.Pending);
+
     protected override void Update()
     {
         var b = Base;
         var game = Game;
-        if (b != null && game != null && Finished(out _) && QuitWhenFinished && !quitting)
+        if (b != null && game != null && FinalSummary == null && Finished(out var reached) && ResultSettled())
+            FinalSummary = Summary(reached, App.Clock.Time - startedAt, () => { });
+        if (FinalSummary != null && QuitWhenFinished && !quitting)
         {
             quitting = true;
             Invoke(App.Quit, 2);

@@ -70,6 +70,27 @@ public sealed class LauncherTests : IDisposable
         Assert.Matches(@"^autoplay: scene=DeTijdTikt asked=\d+ correct=20 wrong=\d+ hints=\d+ stars=1 result=stored seconds=\d+\.\d seed=\d+$", last);
     }
 
+    [Fact]
+    public async Task Autoplay_without_headless_says_sent_for_a_result_the_service_accepted()
+    {
+        using var certificates = Qor.Tests.Progress.TestCertificates.Create();
+        await using var server = await Qor.Tests.Progress.ResultsTestServer.StartAsync(certificates.Server);
+        Directory.CreateDirectory(dataDir);
+        new Qor.Navigation.QorConfiguration
+        {
+            ResultsServiceAddress = server.Address.ToString(),
+            ResultsServiceToken = "tok",
+            ResultsServiceCaFile = certificates.WriteCaPem(dataDir),
+            ConnectivityHost = "localhost",
+        }.Save(Path.Combine(dataDir, Qor.Navigation.QorConfiguration.FileName));
+        var stdout = new StringWriter();
+
+        Assert.Equal(0, Launcher.Run(["--autoplay", "Robots", "--packet", "1", "--data-dir", dataDir], stdout, new StringWriter()));
+
+        Assert.Contains(" result=sent ", stdout.ToString().TrimEnd().Split('\n')[^1]);
+        Assert.Single(server.Requests);
+    }
+
     [Theory]
     [InlineData("--autoplay NoSuchGame --packet 1", "no game scene named 'NoSuchGame'")]
     [InlineData("--autoplay Robots --packet 1 --level 999", "packet 1 has no level '999'")]
