@@ -179,6 +179,31 @@ public class DataBaseSetupTests
     }
 }
 
+public class UnwritableDataBaseTests
+{
+    private static void Chattr(string flag, string path)
+    {
+        using var p = System.Diagnostics.Process.Start("chattr", [flag, path])!;
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "chattr is needed to make a file that even root cannot write");
+    }
+
+    [Fact]
+    public void ACopyThatCannotBeWrittenSaysSoAndNotThatItIsTooOld()
+    {
+        using var tmp = new TempContent();
+        ContentFixtures.Build(tmp.UserPath, ContentSchema.CurrentVersion);
+        Chattr("+i", tmp.UserPath);
+        try
+        {
+            using var db = tmp.Service();
+            Assert.False(db.SetupDataBaseService("Qor_DB.db"));
+            Assert.Contains("kan niet beschreven worden", db.LastError);
+        }
+        finally { Chattr("-i", tmp.UserPath); }
+    }
+}
+
 public class DataBaseServiceInAppTests
 {
     [Fact]
