@@ -104,6 +104,23 @@ PICS = {
 def main():
     drawings()
     variants()
+    pairs()
+
+
+# Things that come in twos (oren) show a pair, not the three of other plurals.
+PAIRS = ("ear",)
+
+
+def pairs():
+    import os, re
+    for icon in PAIRS:
+        src = open(os.path.join(ART, "words", icon + ".svg")).read()
+        vb = re.search(r'viewBox="([^"]+)"', src).group(1)
+        body = src[src.index(">", src.index("<svg")) + 1:src.rindex("</svg>")]
+        inner = "".join(f'<svg x="{x}" y="6" width="16" height="20" viewBox="{vb}">{body}</svg>' for x in (0, 16))
+        write(f"words/zv-pair-{icon}.svg",
+              f'<!-- a pair of Fluent Emoji Flat "{icon}", (c) Microsoft Corporation, MIT licence -->\n'
+              f'<svg xmlns="http://www.w3.org/2000/svg" width="256" height="256" viewBox="0 0 32 32">{inner}</svg>\n')
 
 
 def drawings():
