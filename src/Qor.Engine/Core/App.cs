@@ -38,6 +38,7 @@ public sealed class App : IDisposable
     private int drawListFrame = -1;
     private SceneObject? focused;
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+    private readonly InputFrame tapInput = new();
     private readonly DrawFingerprint fingerprint = new();
 
     public App(AppOptions options, IPlatform platform)
@@ -158,7 +159,8 @@ public sealed class App : IDisposable
     {
         MakeCurrent();
         Clock.Advance(deltaSeconds);
-        Input.Apply(input);
+        Pointer.TakeTap(input, tapInput, out var used);
+        Input.Apply(used);
         drawListFrame = -1;
         RunPosted();
         Pointer.Dispatch(Input);

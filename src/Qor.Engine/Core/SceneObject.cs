@@ -176,7 +176,14 @@ public sealed class SceneObject
     public string Path => parent == null ? Name : $"{parent.Path}/{Name}";
 
     /// <summary>Destroys this object, its children and their components at the end of the frame.</summary>
-    public void Destroy() => App.QueueDestroy(this);
+    public void Destroy()
+    {
+        IsLeaving = true;
+        App.QueueDestroy(this);
+    }
+
+    /// <summary>True from <see cref="Destroy"/> on: the object goes at the end of the frame, and layouts leave it out already.</summary>
+    public bool IsLeaving { get; private set; }
 
     /// <summary>Destroys at once; used between frames and by scene unloads.</summary>
     internal void DestroyNow()

@@ -70,6 +70,38 @@ public sealed class PointerDispatcher
 
     internal PointerDispatcher(App app) => this.app = app;
 
+    // Taps asked for from inside the app (the automatic player): a press, then a release, one a frame.
+    private readonly Queue<(Vector2 At, bool Held)> taps = new();
+
+    /// <summary>
+    /// Taps a canvas point as a finger would, over the next two frames: the press and the release
+    /// go through hit testing, so whatever covers the point, or blocks it, gets the tap instead.
+    /// </summary>
+    public void Tap(Vector2 point)
+    {
+        taps.Enqueue((point, true));
+        taps.Enqueue((point, false));
+    }
+
+    /// <summary>True while a tap asked for is still under way.</summary>
+    public bool Tapping => taps.Count > 0;
+
+    // This frame's pointer: the host's, unless a tap asked for is under way.
+    internal void TakeTap(InputFrame frame, InputFrame scratch, out InputFrame used)
+    {
+        used = frame;
+        if (!taps.TryDequeue(out var tap)) return;
+        scratch.KeysHeld.Clear();
+        scratch.KeysHeld.UnionWith(frame.KeysHeld);
+        scratch.KeysPressed.Clear();
+        scratch.KeysPressed.UnionWith(frame.KeysPressed);
+        scratch.Typed = frame.Typed;
+        scratch.Scroll = frame.Scroll;
+        scratch.Pointer = tap.At;
+        scratch.PointerHeld = tap.Held;
+        used = scratch;
+    }
+
     /// <summary>The object the pointer went down on, for controls that want to know they hold it.</summary>
     public SceneObject? Pressed => pressed;
 

@@ -26,7 +26,8 @@ public abstract class LayoutGroup : Component
     protected List<SceneObject> LayoutChildren()
     {
         layoutChildren.Clear();
-        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyed) layoutChildren.Add(c);
+        // Blocks replaced in this frame must not push their successors aside for a frame.
+        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyed && !c.IsLeaving) layoutChildren.Add(c);
         return layoutChildren;
     }
 

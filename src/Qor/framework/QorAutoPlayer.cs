@@ -25,7 +25,7 @@ public sealed record QorAutoplaySummary(string Scene, int Asked, int Correct, in
 /// Plays a game the way a child who knows the answers would: waits until the game takes input,
 /// then taps the right block, letter or cell; with a wrong rate it sometimes taps a wrong one
 /// and sometimes asks the help line first. It works in any host, headless or in the window,
-/// by pressing the same buttons and word objects the pointer would.
+/// by tapping through the pointer, so a block a child could not tap cannot be tapped here either.
 /// </summary>
 public class QorAutoPlayer : Component
 {
@@ -115,7 +115,7 @@ public class QorAutoPlayer : Component
             Invoke(App.Quit, 2);
         }
         if (b == null || game == null || Finished(out _)) return;
-        if (App.Clock.Time < waitUntil) return;
+        if (App.Clock.Time < waitUntil || App.Pointer.Tapping) return;
         if (Act(b, game)) waitUntil = (float)App.Clock.Time + ThinkSeconds;
     }
 
@@ -125,7 +125,7 @@ public class QorAutoPlayer : Component
         if (game.startBtn is { } start && start.IsInteractable() && start.Owner.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(start.Owner) > 0
             && b.ActiveStateName != QorBaseGame.EndState)
         {
-            start.Press();
+            Tap(start.Owner);
             return true;
         }
         if (game is IQorAutoplayable custom) return custom.AutoplayStep(this);
@@ -140,7 +140,7 @@ public class QorAutoPlayer : Component
             && b.helpLine?.playerAssist is { } assist && assist.IsInteractable())
         {
             helpAskedFor = game.activeWord;
-            assist.Press();
+            Tap(assist.Owner);
             return true;
         }
         Tap(wrong.Count > 0 && Random.NextDouble() < WrongRate ? wrong[Random.Next(wrong.Count)] : right[Random.Next(right.Count)]);
@@ -162,12 +162,8 @@ public class QorAutoPlayer : Component
     public static bool Visible(SceneObject o) =>
         CanvasGroup.EffectiveAlpha(o) > 0.05f && (o.GetComponent<Graphic>()?.Color.A ?? 1) > 0.05f;
 
-    /// <summary>Presses a word object as a tap on it would.</summary>
-    public static void Tap(SceneObject o)
-    {
-        if (o.GetComponent<Button>() is { Enabled: true } button) button.Press();
-        else o.GetComponent<QorWordObj>()?.OnPointerDown(o.Transform.WorldRect.Center);
-    }
+    /// <summary>Taps the middle of an object through the pointer, as a child's finger: what covers it gets the tap.</summary>
+    public void Tap(SceneObject o) => App.Pointer.Tap(o.Transform.WorldRect.Center);
 }
 
 /// <summary>A game the automatic player cannot play by tapping the target word (it has no word turns).</summary>

@@ -228,8 +228,9 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
             if (marksSeenAt < 0) marksSeenAt = App.Clock.Time;
             if (App.Clock.Time - marksSeenAt < AutoplayMarkSeconds) return false;
             marksSeenAt = -1;
-            if (player.WrongRate > 0 && player.Random.NextDouble() < player.WrongRate) MarkWrong();
-            else MarkCorrect();
+            var mark = player.WrongRate > 0 && player.Random.NextDouble() < player.WrongRate ? WrongBtn : CorrectBtn;
+            if (mark == null) return false;
+            player.Tap(mark.Owner);
             return true;
         }
         // Once a turn the child may ask the help line, at half the wrong rate.
@@ -238,7 +239,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
         {
             helpDecidedFor = block;
             if (player.Random.NextDouble() >= player.WrongRate / 2) return false;
-            assist.Press();
+            player.Tap(assist.Owner);
             return true;
         }
         return false;

@@ -23,4 +23,26 @@ public sealed class PointerTests
         t.Driver.Click(o);
         Assert.Equal((1, 0), (on.Clicks, off.Clicks));
     }
+
+    [Fact]
+    public void A_tap_asked_for_inside_the_app_goes_through_hit_testing_and_what_covers_the_point_gets_it()
+    {
+        using var t = new TestApp();
+        var block = new SceneObject("Block").Place(500, 500, 200, 200);
+        block.AddComponent<Collider>();
+        var blockClicks = block.AddComponent<Counter>();
+        var cover = new SceneObject("Cover").Place(550, 550, 100, 100);
+        cover.AddComponent<Collider>();
+        var coverClicks = cover.AddComponent<Counter>();
+
+        t.App.Pointer.Tap(new Vector2(550, 550));
+        Assert.True(t.App.Pointer.Tapping);
+        t.Driver.Step(2);
+        Assert.False(t.App.Pointer.Tapping);
+        Assert.Equal((0, 1), (blockClicks.Clicks, coverClicks.Clicks));
+
+        t.App.Pointer.Tap(new Vector2(430, 430));
+        t.Driver.Step(2);
+        Assert.Equal((1, 1), (blockClicks.Clicks, coverClicks.Clicks));
+    }
 }

@@ -24,6 +24,22 @@ public sealed class LayoutTests
         string.Join(" ", objects.Select(o => o.Transform.LocalRect()).Select(r => $"{r.X},{r.Y},{r.Width},{r.Height}"));
 
     [Fact]
+    public void Children_destroyed_in_this_frame_leave_their_places_to_the_new_ones_at_once()
+    {
+        using var t = new TestApp();
+        var box = Box(400, 400);
+        var grid = box.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(100, 50);
+        var old = Children(box, (1, 1), (1, 1));
+        grid.Rebuild();
+        var places = Rects(old);
+        foreach (var o in old) o.Destroy();
+        var fresh = Children(box, (1, 1), (1, 1));
+        grid.Rebuild();
+        Assert.Equal(places, Rects(fresh));
+    }
+
+    [Fact]
     public void A_grid_fills_rows_from_the_top_left_skipping_inactive_children()
     {
         using var t = new TestApp();

@@ -234,7 +234,7 @@ public sealed class FrameworkTests : IAsyncLifetime
         b.pauseGame(false);
         var judged = 0;
         game.blockList[0].GetComponent<Button>()!.OnClick += () => judged++;
-        game.blockList[0].GetComponent<Button>()!.Press();
+        s.Driver.Click(game.blockList[0].GetComponent<Button>()!.Owner);
         Assert.Equal(1, game.correctWordCount);
         Assert.Equal(1, judged);
     }

@@ -13,7 +13,7 @@ public sealed class BitEetKoekjesTests
         f.UntilTappable(game);
         var cookie = game.Target();
         var oldBlocks = game.blockList.ToList();
-        QorAutoPlayer.Tap(cookie);
+        f.Driver.Click(cookie);
         f.Driver.StepSeconds(0.4);
         Assert.Equal((0, 0), (game.bitAnim!.state, cookie.GetComponent<QorAnimationStateManager>()!.state));
         f.Driver.StepSeconds(0.2);
@@ -33,13 +33,13 @@ public sealed class BitEetKoekjesTests
         f.UntilTappable(game);
         var target = game.Target();
         var wrong = game.blockList.Where(b => b != target).ToList();
-        QorAutoPlayer.Tap(wrong[0]);
+        f.Driver.Click(wrong[0]);
         f.Driver.StepSeconds(1.1);
-        QorAutoPlayer.Tap(wrong[^1]);
+        f.Driver.Click(wrong[^1]);
         Assert.Equal(2, game.AnswersWrong);
         f.Driver.StepSeconds(1.1);
         var oldBlocks = game.blockList.ToList();
-        QorAutoPlayer.Tap(target);
+        f.Driver.Click(target);
         Assert.Equal((2, 0), (game.AnswersAsked, game.correctWordCount));
         f.Driver.Step();
         Assert.Equal(1, game.bitAnim!.state);

@@ -22,7 +22,7 @@ public sealed class DongNiestTests
         Assert.True(clip == null ? length < 3 : length > 3.2, $"clip of {length} s");
         var block = game.Target();
 
-        QorAutoPlayer.Tap(block);
+        f.Driver.Click(block);
         var start = f.App.Clock.Time;
         Assert.Equal(1, RunState(game));
         while (RunState(game) == 1) f.Host.Step();
@@ -39,13 +39,13 @@ public sealed class DongNiestTests
         var game = f.StartShort<QorDongNiest2>();
         game.wordsPerTurn = 3;
         // The second turn has three blocks.
-        QorAutoPlayer.Tap(f.UntilTappableTarget(game));
+        f.Driver.Click(f.UntilTappableTarget(game));
         f.UntilTappable(game);
         Assert.Equal(3, game.blockList.Count);
         var group = game.CurrentGroup;
         var blocks = game.blockList.ToList();
 
-        QorAutoPlayer.Tap(game.Wrong());
+        f.Driver.Click(game.Wrong());
         Assert.Equal((1, 1), (game.AnswersCorrect, game.AnswersWrong));
         f.Driver.StepSeconds(0.6);
         Assert.All(blocks, b => Assert.False(QorAutoPlayer.Visible(b)));
@@ -64,7 +64,7 @@ public sealed class DongNiestTests
         f.UntilTappable(game);
         var group = game.CurrentGroup;
         var blocks = game.blockList.ToList();
-        f.Base.helpLine!.playerAssist!.Press();
+        f.Driver.Click(f.Base.helpLine!.playerAssist!.Owner);
         f.Driver.StepSeconds(f.Base.HelpLineSpeechLength + 0.2);
         Assert.NotSame(group, game.CurrentGroup);
         Assert.NotEqual(blocks, game.blockList);
@@ -72,7 +72,7 @@ public sealed class DongNiestTests
         while (!game.IsLastGroup) game.moveToNextWord();
         f.UntilTappable(game);
         blocks = game.blockList.ToList();
-        f.Base.helpLine.playerAssist.Press();
+        f.Driver.Click(f.Base.helpLine.playerAssist.Owner);
         f.Driver.StepSeconds(f.Base.HelpLineSpeechLength + 1.5);
         Assert.Equal(blocks, game.blockList);
         Assert.True(game.IsLastGroup);

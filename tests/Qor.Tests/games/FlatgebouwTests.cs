@@ -96,9 +96,9 @@ public sealed class FlatgebouwGameTests
             Assert.Equal(words, Buttons(game).Select(b => b.GetComponentInChildren<Label>()!.Text));
             Assert.Equal(target, Word(game.wordImage!.Owner));
             places.Add(words.IndexOf(target!));
-            QorAutoPlayer.Tap(Buttons(game)[words.IndexOf(target!)]);
+            f.Driver.Click(Buttons(game)[words.IndexOf(target!)]);
             // A second tap on the same word while the figure jumps counts nothing.
-            QorAutoPlayer.Tap(Buttons(game)[words.IndexOf(target!)]);
+            f.Driver.Click(Buttons(game)[words.IndexOf(target!)]);
             Assert.Equal(turn + 1, game.AnswersCorrect);
             f.Driver.StepSeconds(0.2);
         }
@@ -119,7 +119,7 @@ public sealed class FlatgebouwGameTests
             f.WaitForInput(() => game.AnswersCorrect == turn && Buttons(game).Any(b => b.GetComponent<Button>()!.IsInteractable()));
             Assert.NotEqual("sinaasappel", game.activeWord!.disc_word);
             Assert.NotNull(game.wordImage!.Sprite);
-            QorAutoPlayer.Tap(Buttons(game).Single(b => Word(b) == game.activeWord.disc_word));
+            f.Driver.Click(Buttons(game).Single(b => Word(b) == game.activeWord.disc_word));
         }
     }
 
@@ -135,12 +135,12 @@ public sealed class FlatgebouwGameTests
         var wrong = Buttons(game).First(b => Word(b) != first!.disc_word);
         var floor = game.flat!.currentFloor;
 
-        QorAutoPlayer.Tap(wrong);
+        f.Driver.Click(wrong);
         f.Driver.StepSeconds(0.6);
         Assert.All(Buttons(game).Where(b => b != target), b => Assert.False(QorAutoPlayer.Visible(b)));
         Assert.True(target.GetComponent<Button>()!.IsInteractable());
 
-        QorAutoPlayer.Tap(target);
+        f.Driver.Click(target);
         Assert.Equal(QorBaseGame.HelpLineState, f.Base.ActiveStateName);
         Assert.Equal(1, f.Base.HintsUsed);
         Assert.Equal((0, 1), (game.AnswersCorrect, game.AnswersWrong));

@@ -101,7 +101,7 @@ public sealed class GameAutoplayTests
         Assert.True(game.startBtn!.IsInteractable());
         Assert.Equal(290, s.BaseGame!.timeSlider!.getSliderValue());
         Assert.Equal(290, s.Manager.gameToLoad!.SpeedTimerValue);
-        game.startBtn.Press();
+        s.Driver.Click(game.startBtn.Owner);
         var started = s.App.Clock.Time;
         Assert.Equal(50.5f, s.BaseGame!.timer);
         double? endAt = null;

@@ -69,8 +69,8 @@ public sealed class GameRulesTests
         Assert.True(Ready());
         var target = game.activeWord!.disc_word;
         SceneObject Block(bool right) => game.BlocksInPlay!.First(o => (o.GetComponent<QorButtonExtension>()!.word == target) == right);
-        Block(false).GetComponent<Button>()!.Press();
-        Block(true).GetComponent<Button>()!.Press();
+        s.Driver.Click(Block(false).GetComponent<Button>()!.Owner);
+        s.Driver.Click(Block(true).GetComponent<Button>()!.Owner);
         s.StepSeconds(8);
         Assert.Equal((1, 0, 1), (game.AnswersAsked, game.AnswersCorrect, game.AnswersWrong));
         Assert.Equal(0, s.BaseGame!.progressBar!.GetValue());

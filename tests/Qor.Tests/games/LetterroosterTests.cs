@@ -76,8 +76,8 @@ public sealed class LetterroosterGameTests
         var game = f.Game<QorLetterrooster>();
         f.WaitForInput(() => Cells(game).Count == 20 && Cells(game).Any(Open));
 
-        QorAutoPlayer.Tap(Cells(game).First(c => IsTarget(game, c)));
-        QorAutoPlayer.Tap(Cells(game).First(c => !IsTarget(game, c)));
+        f.Driver.Click(Cells(game).First(c => IsTarget(game, c)));
+        f.Driver.Click(Cells(game).First(c => !IsTarget(game, c)));
         Assert.Equal((1, 1), (game.AnswersCorrect, game.AnswersWrong));
         f.Driver.StepSeconds(0.6);
         var targets = Cells(game).Where(c => IsTarget(game, c)).ToList();
@@ -86,7 +86,7 @@ public sealed class LetterroosterGameTests
         Assert.All(Cells(game).Except(targets), c => Assert.False(QorAutoPlayer.Visible(c) || Open(c)));
         var step = f.Base.progressBar!.GetValue();
 
-        QorAutoPlayer.Tap(targets.First(Open));
+        f.Driver.Click(targets.First(Open));
         Assert.Equal((1, 1), (game.AnswersCorrect, game.AnswersWrong));
         Assert.Equal(step, f.Base.progressBar.GetValue());
         Assert.InRange(SecondsToNextTurn(f, game), 0.95, 1.1);
@@ -102,13 +102,13 @@ public sealed class LetterroosterGameTests
         var targets = Cells(game).Where(c => IsTarget(game, c)).ToList();
         for (var i = 0; i < 3; i++)
         {
-            QorAutoPlayer.Tap(targets[i]);
+            f.Driver.Click(targets[i]);
             // A found cell takes no second tap.
             Assert.False(Open(targets[i]));
-            QorAutoPlayer.Tap(targets[i]);
+            f.Driver.Click(targets[i]);
         }
         Assert.Equal(3, game.AnswersCorrect);
-        QorAutoPlayer.Tap(targets[3]);
+        f.Driver.Click(targets[3]);
         Assert.Equal((4, 0), (game.AnswersCorrect, game.AnswersWrong));
         Assert.Equal(4 * 100f / 20, f.Base.progressBar!.GetValue(), 2);
         Assert.InRange(SecondsToNextTurn(f, game), 1.95, 2.1);

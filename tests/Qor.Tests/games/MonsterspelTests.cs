@@ -44,7 +44,7 @@ public sealed class MonsterspelTests
         var game = f.StartShort<QorMonsterspel>();
         f.UntilTappable(game, 60);
         var target = game.Target();
-        f.Base.helpLine!.playerAssist!.Press();
+        f.Driver.Click(f.Base.helpLine!.playerAssist!.Owner);
         Assert.True(f.Driver.RunUntil(() => !f.Base.isPaused && f.Base.ActiveStateName == QorBaseGame.PlayingState, 30 * 30));
         f.Driver.StepSeconds(0.6);
         Assert.All(game.blockList, b => Assert.Equal(b == target, b.GetComponent<Collider>()!.Enabled && BlockTurnSteps.Tappable(b)));

@@ -52,8 +52,8 @@ public sealed class RivierOverstekenTests
         f.UntilTappable(game);
         var water = game.waterLevel!.Transform.LocalPosition;
         var target = game.Target();
-        if (first == "wrong tap") QorAutoPlayer.Tap(game.Wrong());
-        else f.Base.helpLine!.playerAssist!.Press();
+        if (first == "wrong tap") f.Driver.Click(game.Wrong());
+        else f.Driver.Click(f.Base.helpLine!.playerAssist!.Owner);
         Assert.True(f.Driver.RunUntil(() => FixtureTappable(target), 30 * 20));
         f.Driver.StepSeconds(0.6);
         Assert.Equal(1, game.AnswersWrong);
@@ -61,7 +61,7 @@ public sealed class RivierOverstekenTests
         Assert.All(game.blockList.Where(b => b != target), b => Assert.False(QorAutoPlayer.Visible(b)));
 
         var oldBlocks = game.blockList.ToList();
-        QorAutoPlayer.Tap(target);
+        f.Driver.Click(target);
         Assert.Equal(1, game.AnswersAsked);
         Assert.Equal(0, game.correctWordCount);
         Assert.Equal(0, f.Base.progressBar!.GetValue());

@@ -15,7 +15,7 @@ public sealed class TrapklimmenTests
         Assert.Equal(3, game.blockList.Count);
         var blocks = game.blockList.ToList();
 
-        QorAutoPlayer.Tap(target);
+        f.Driver.Click(target);
         var start = f.App.Clock.Time;
         Assert.Equal(0, game.EnumeratorenmStep);
         Assert.Equal(game.animationSteps[0].Transform.WorldPosition, game.player!.Transform.WorldPosition);
@@ -42,7 +42,7 @@ public sealed class TrapklimmenTests
         f.UntilTappable(game);
         var group = game.CurrentGroup;
         var blocks = game.blockList.ToList();
-        QorAutoPlayer.Tap(game.Wrong());
+        f.Driver.Click(game.Wrong());
         Assert.Equal((0, 1, -1), (game.AnswersCorrect, game.AnswersWrong, game.EnumeratorenmStep));
         f.Driver.StepSeconds(0.6);
         Assert.All(blocks, b => Assert.False(QorAutoPlayer.Visible(b) || BlockTurnSteps.Tappable(b)));
@@ -50,7 +50,7 @@ public sealed class TrapklimmenTests
         Assert.NotEqual(blocks, game.blockList);
         Assert.Same(group, game.CurrentGroup);
         // No second chance: the next right word counts.
-        QorAutoPlayer.Tap(game.Target());
+        f.Driver.Click(game.Target());
         Assert.Equal((1, 0), (game.AnswersCorrect, game.EnumeratorenmStep));
     }
 

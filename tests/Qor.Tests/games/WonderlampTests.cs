@@ -18,7 +18,7 @@ public sealed class WonderlampTests
         for (var i = 0; i < 4; i++)
         {
             f.UntilTappable(game);
-            QorAutoPlayer.Tap(game.Target());
+            f.Driver.Click(game.Target());
             f.Driver.Step(2);
             alphas.Add(LampAlpha(game));
         }
@@ -39,15 +39,15 @@ public sealed class WonderlampTests
         f.UntilTappable(game);
         var target = game.Target();
         var wrong = game.blockList.Where(b => b != target).ToList();
-        QorAutoPlayer.Tap(wrong[0]);
+        f.Driver.Click(wrong[0]);
         f.Driver.StepSeconds(1.1);
-        QorAutoPlayer.Tap(wrong[^1]);
+        f.Driver.Click(wrong[^1]);
         Assert.Equal(1, game.AnswersWrong);
         // The second wrong tap is not recorded, yet the target takes the next tap.
         f.Driver.StepSeconds(1.1);
         Assert.True(BlockTurnSteps.Tappable(target));
         var oldBlocks = game.blockList.ToList();
-        QorAutoPlayer.Tap(target);
+        f.Driver.Click(target);
         Assert.Equal(1, game.AnswersAsked);
         Assert.Equal(0, LampAlpha(game));
         f.Driver.StepSeconds(0.9);
@@ -63,9 +63,9 @@ public sealed class WonderlampTests
         var game = f.StartShort<QorWonderlamp>();
         f.UntilTappable(game);
         var target = game.Target();
-        QorAutoPlayer.Tap(target);
+        f.Driver.Click(target);
         f.Driver.StepSeconds(1.5);
-        QorAutoPlayer.Tap(target);
+        f.Driver.Click(target);
         Assert.Equal(1, game.correctWordCount);
         Assert.Equal(1, game.AnswersAsked);
     }

@@ -22,12 +22,12 @@ public sealed class WoordPlakkenTests
         Button[] characters = [game.runBtn!.GetComponent<Button>()!, game.bitBtn!.GetComponent<Button>()!, game.zipBtn!.GetComponent<Button>()!];
         var locked = game.blockList.Select(b => b.GetComponent<Button>()!).Concat(characters).Append(help.playerAssist!).Append(help.recapWord!);
         Assert.All(locked, b => Assert.False(b.IsInteractable(), b.Owner.Path));
-        QorAutoPlayer.Tap(game.Target());
+        f.Driver.Click(game.Target());
         Assert.Equal(0, game.AnswersAsked);
 
         f.UntilTappable(game, 60);
         Assert.False(game.SequencePlaying);
-        characters[1].Press();
+        f.Driver.Click(characters[1].Owner);
         var second = game.blockList[1].GetComponent<QorButtonExtension>()!.linkedWordOfPacket!.disc_word!;
         f.Driver.Step();
         Assert.Contains(second, Playing(f.App));
@@ -40,12 +40,12 @@ public sealed class WoordPlakkenTests
         var game = f.StartShort<QorWoordPlakken>();
         f.UntilTappable(game, 60);
         var target = game.Target();
-        QorAutoPlayer.Tap(game.Wrong());
+        f.Driver.Click(game.Wrong());
         Assert.Equal(1, game.AnswersWrong);
         f.UntilTappable(game, 30);
         Assert.All(game.blockList.Where(b => b != target), b => Assert.False(QorAutoPlayer.Visible(b)));
         var oldBlocks = game.blockList.ToList();
-        QorAutoPlayer.Tap(target);
+        f.Driver.Click(target);
         f.Driver.Step();
         Assert.Contains("juist", Playing(f.App));
         Assert.Equal((1, 0), (game.AnswersAsked, game.correctWordCount));
@@ -60,7 +60,7 @@ public sealed class WoordPlakkenTests
         await using var f = await GamePlayFixture.PrepareAsync(WoordPlakkenScene.Name);
         var game = f.StartShort<QorWoordPlakken>();
         f.UntilTappable(game, 60);
-        f.Base.helpLine!.recapWord!.Press();
+        f.Driver.Click(f.Base.helpLine!.recapWord!.Owner);
         Assert.Equal(1, f.Base.HintsUsed);
         Assert.True(game.SequencePlaying);
         Assert.True(f.Driver.RunUntil(() => game.scaleAnim!.state == 3, 30 * 60));

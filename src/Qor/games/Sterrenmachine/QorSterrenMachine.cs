@@ -278,8 +278,8 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
     {
         if (ENDGAME || _baseGame is not { } b || b.isPaused || b.ActiveStateName == QorBaseGame.HelpLineState) return false;
         if (Handle is not { } handle || !handle.IsInteractable()) return false;
-        if (player.WrongRate > 0 && Wrong is { } wrong && wrong.IsInteractable() && player.Random.NextDouble() < player.WrongRate) wrong.Press();
-        else handle.Press();
+        if (player.WrongRate > 0 && Wrong is { } wrong && wrong.IsInteractable() && player.Random.NextDouble() < player.WrongRate) player.Tap(wrong.Owner);
+        else player.Tap(handle.Owner);
         return true;
     }
 }

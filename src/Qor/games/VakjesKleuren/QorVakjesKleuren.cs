@@ -208,12 +208,13 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         {
             var next = Enumerable.Range(0, pens.Count).FirstOrDefault(k => open.Any(b => Text(b) == words[k]), -1);
             if (next < 0) return false;
-            pens[next].Find("MarkerBtn")?.GetComponent<Button>()?.Press();
+            if (pens[next].Find("MarkerBtn") is not { } pen) return false;
+            player.Tap(pen);
             return true;
         }
         var others = open.Except(mine).ToList();
         var pick = others.Count > 0 && player.Random.NextDouble() < player.WrongRate ? others[player.Random.Next(others.Count)] : mine[player.Random.Next(mine.Count)];
-        pick.Press();
+        player.Tap(pick.Owner);
         return true;
     }
 }

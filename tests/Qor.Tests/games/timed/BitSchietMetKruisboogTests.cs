@@ -31,7 +31,7 @@ public sealed class BitSchietMetKruisboogTests
         play.Load();
         var game = play.Game<QorBietSchietMetKruisboog>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
-        game.startBtn!.Press();
+        play.Driver.Click(game.startBtn!.Owner);
         var label = game.FirstBlock!.GetComponentInChildren<Label>()!;
         var word = label.Text;
         play.StepUntil(() => !game.notDoingAnimation, maxGameSeconds: 15, what: "the shot");

@@ -30,8 +30,8 @@ public sealed class BitWordtEenBalTests
         var bit = game.BitAnimObj!;
         var middle = game.contentPanel!.Transform.WorldPosition.X;
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
-        game.startBtn!.Press();
         Assert.Equal(game.pos1!.Transform.WorldPosition, bit.Transform.WorldPosition);
+        play.Driver.Click(game.startBtn!.Owner);
         foreach (var (to, rolling, standing) in new[] { (game.pos2!, 1, 2), (game.pos1!, 3, 0) })
         {
             var label = game.FirstBlock!.GetComponentInChildren<Label>()!;
@@ -54,7 +54,7 @@ public sealed class BitWordtEenBalTests
             Assert.Equal(to.Transform.WorldPosition, bit.Transform.WorldPosition);
             Assert.Equal(standing, game.bitAnim.state);
             play.StepUntil(() => game.MarksOpen, maxGameSeconds: 1.2, what: "the marks");
-            game.CorrectBtn!.Press();
+            play.Driver.Click(game.CorrectBtn!.Owner);
             play.StepUntil(() => game.FirstBlock?.GetComponentInChildren<Label>()?.Text is { Length: > 0 }, what: "the next turn");
         }
     }

@@ -45,7 +45,7 @@ public sealed class BlokpuzzelTests
         await using var _ = play;
         var other = game.blockList.First(b => b != game.highlightedBlock
             && QorGame.ExtractWordFromObject(b) != game.activeWord!.disc_word);
-        QorAutoPlayer.Tap(other);
+        play.Driver.Click(other);
         play.Driver.Step(3);
         Assert.Equal((0, 0), (game.correctWordCount, game.AnswersAsked));
         Assert.Equal(0, play.Base.progressBar!.GetValue());
@@ -63,7 +63,7 @@ public sealed class BlokpuzzelTests
         Assert.True(d > 0.2);
         Assert.Equal(game.highlightColor, ColorOf(block));
         var tapped = play.App.Clock.Time;
-        QorAutoPlayer.Tap(block);
+        play.Driver.Click(block);
         Assert.Equal(1, game.correctWordCount);
         play.StepUntil(() => ColorOf(block).A < 1, what: "the fade");
         Assert.InRange(play.App.Clock.Time - tapped, d - 0.05, d + 0.1);
@@ -107,7 +107,7 @@ public sealed class BlokpuzzelTests
         await using var _ = play;
         var before = game.highlightedBlock!;
         var colour = game.normalColor;
-        play.Base.helpLine!.playerAssist!.Press();
+        play.Driver.Click(play.Base.helpLine!.playerAssist!.Owner);
         play.StepUntil(() => play.Base.ActiveStateName == QorBaseGame.PlayingState && game.highlightedBlock != before
             || play.App.Clock.Time > 60, what: "the highlight to move");
         // The draw may pick the same word again; then the highlight stays on it.

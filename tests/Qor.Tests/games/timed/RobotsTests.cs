@@ -32,7 +32,7 @@ public sealed class RobotsTests
         var game = play.Game<QorRobots>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
         Assert.False(game.MarksOpen);
-        game.startBtn!.Press();
+        play.Driver.Click(game.startBtn!.Owner);
         var block = Assert.Single(game.blockList);
         var word = game.activeWord!.disc_word;
         Assert.Equal(word, block.GetComponentInChildren<Label>()!.Text);
@@ -49,7 +49,7 @@ public sealed class RobotsTests
         Assert.InRange(play.App.Clock.Time - shown, 5.9, 6.2);
         Assert.Equal(1, play.App.Find("MarkPanel")!.GetComponent<CanvasGroup>()!.Alpha);
 
-        game.CorrectBtn!.Press();
+        play.Driver.Click(game.CorrectBtn!.Owner);
         Assert.False(game.MarksOpen);
         Assert.Equal(1, game.correctWordCount);
         Assert.Equal(1, game.zipAnim!.state);
@@ -67,14 +67,14 @@ public sealed class RobotsTests
         play.Load();
         var game = play.Game<QorRobots>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
-        game.startBtn!.Press();
+        play.Driver.Click(game.startBtn!.Owner);
         var groups = game.wordObjects!;
         Assert.True(groups.Count > 1);
         for (var i = 0; i < groups.Count; i++)
         {
             var before = groups.IndexOf(game.CurrentGroup!);
             play.StepUntil(() => game.MarksOpen, what: "the marks");
-            game.WrongBtn!.Press();
+            play.Driver.Click(game.WrongBtn!.Owner);
             Assert.Equal((before + 1) % groups.Count, groups.IndexOf(game.CurrentGroup!));
             play.StepUntil(() => game.blockList.Count == 1 && game.FirstBlock!.GetComponentInChildren<Label>()!.Text != "", what: "the next turn");
         }
@@ -89,12 +89,12 @@ public sealed class RobotsTests
         play.Load();
         var game = play.Game<QorRobots>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
-        game.startBtn!.Press();
+        play.Driver.Click(game.startBtn!.Owner);
         play.Driver.StepSeconds(1);
         var first = game.FirstBlock;
         var assist = play.Base.helpLine!.playerAssist!;
         Assert.True(assist.IsInteractable());
-        assist.Press();
+        play.Driver.Click(assist.Owner);
         var pressed = play.App.Clock.Time;
         play.StepUntil(() => game.FirstBlock != null && game.FirstBlock != first, what: "the next turn");
         // The word is read (the help line's speech), the turn counts as wrong, the next follows 1 s later.
@@ -111,7 +111,7 @@ public sealed class RobotsTests
         play.Load();
         var game = play.Game<QorRobots>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
-        game.startBtn!.Press();
+        play.Driver.Click(game.startBtn!.Owner);
         play.Driver.PressKey(Key.J);
         play.Driver.Step(2);
         Assert.Equal(0, game.AnswersAsked);

@@ -52,8 +52,8 @@ public sealed class SterrenmachineTests
         play.StepUntil(() => !play.Base.instructionsBeingPlayed, what: "the end of the instructions");
         var block = game.CurrentBlock!;
         game.LocalWords[game.enmLocalWords] = new(block, game.Star);
+        play.Driver.Click(game.Handle!.Owner);
         var pulled = play.App.Clock.Time;
-        game.Handle!.Press();
         Assert.Equal(5, play.Base.progressBar!.GetValue(), 1);
         Assert.False(game.Handle.IsInteractable());
         play.StepUntil(() => game.Handle.IsInteractable(), what: "the next roll");
@@ -68,7 +68,7 @@ public sealed class SterrenmachineTests
         await using var _ = play;
         var left = game.LocalWords[^1].Key;
         game.LocalWords = game.LocalWords.Select(e => new KeyValuePair<SceneObject, Sprite?>(e.Key, e.Key == left ? null : game.Star)).ToList();
-        game.Wrong!.Press();
+        play.Driver.Click(game.Wrong!.Owner);
         play.StepUntil(() => game.Handle!.IsInteractable(), what: "the roll");
         Assert.Same(left, game.CurrentBlock);
         Assert.Equal(left.GetComponent<Qor.Framework.QorButtonExtension>()!.linkedWord, game.MiddleText!.Text);
@@ -83,7 +83,7 @@ public sealed class SterrenmachineTests
         game.r = new LowestRandom();
         // The first entry already has its star; the next roll brings star, that word, star.
         game.LocalWords[0] = new(game.LocalWords[0].Key, game.Star);
-        game.Handle!.Press();
+        play.Driver.Click(game.Handle!.Owner);
         play.StepUntil(() => game.MiddleImage!.Enabled && game.enmLocalWords == 0, maxGameSeconds: 5, what: "three stars");
         Assert.Equal(0, game.RewardStars);
         Assert.False(game.Correct!.IsInteractable());

@@ -18,7 +18,7 @@ public sealed class TimedStartTests
         var game = play.Game<QorTimedWordGame>();
         Assert.False(play.Base.instructionsBeingPlayed);
         play.StepUntil(() => game.startBtn!.IsInteractable(), maxGameSeconds: 0.5, what: "the start button");
-        game.startBtn!.Press();
+        play.Driver.Click(game.startBtn!.Owner);
         Assert.Single(game.blockList);
         Assert.Equal(QorBaseGame.TimedGameInPlayState, play.Base.ActiveStateName);
     }

@@ -31,7 +31,7 @@ public sealed class ZipVerdwijntTests
         // Hidden until the start button.
         Assert.Equal((0f, 0f), (Alpha(fade.zip1!), Alpha(fade.zip2!)));
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
-        game.startBtn!.Press();
+        play.Driver.Click(game.startBtn!.Owner);
         play.Driver.Step(2);
         Assert.True(game.GameON);
         Assert.Equal(play.Base.timer - 0.18f, game.duration, 3);
@@ -45,7 +45,7 @@ public sealed class ZipVerdwijntTests
             Assert.Equal(present, expected, 1);
         }
         var firstBlock = game.FirstBlock;
-        play.Base.helpLine!.playerAssist!.Press();
+        play.Driver.Click(play.Base.helpLine!.playerAssist!.Owner);
         play.Driver.Step(2);
         Assert.False(game.GameON);
         Assert.Equal((1f, 0f), (Alpha(fade.zip1!), Alpha(fade.zip2!)));
