@@ -182,19 +182,50 @@ public partial class Qor_DataBaseService
         }
     }
 
-    /// <summary>The games of one player (or all) with their answers, oldest first, for the CSV export.</summary>
-    public List<PlayedGame> HistoryGames(int? userId)
+    /// <summary>The games of one player (or all) with their answers, in the order they were played.</summary>
+    public List<PlayedGame> HistoryGames(int? userId) => GamesOf(Db, userId).ToList();
+
+    /// <summary>
+    /// The same games read one at a time on a connection of their own (from any thread), so a
+    /// class year is written out without holding it in memory.
+    /// </summary>
+    public IEnumerable<PlayedGame> ReadHistoryGames(int? userId)
     {
-        var names = PlayerNames();
+        var path = DatabasePath ?? throw new InvalidOperationException("The database service is not set up.");
+        using var reader = Reader(path);
+        foreach (var game in GamesOf(reader, userId)) yield return game;
+    }
+
+    private static IEnumerable<PlayedGame> GamesOf(SQLiteConnection db, int? userId)
+    {
+        var names = NamesOf(db);
         var games = userId is { } id
-            ? Db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game WHERE idUser = ? ORDER BY startTime, id", id)
-            : Db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game ORDER BY startTime, id");
-        var answers = (userId is { } uid
-                ? Db.Query<Qor_History_Answer>("SELECT * FROM Qor_History_Answer WHERE idUser = ? ORDER BY idGame, seq", uid)
-                : Db.Query<Qor_History_Answer>("SELECT * FROM Qor_History_Answer ORDER BY idGame, seq"))
-            .GroupBy(a => a.idGame).ToDictionary(g => g.Key, g => g.Select(a => new GivenAnswer(a.question ?? "", a.answer ?? "",
-                a.answerOptions is null or "" ? [] : a.answerOptions.Split(OptionSeparator), a.reactionTime, a.hintEar, a.hintMachine, Local(a.answeredAt))).ToList());
-        return games.Select(g => new PlayedGame(Info(g, names), answers.GetValueOrDefault(g.id) ?? [])).ToList();
+            ? db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game WHERE idUser = ? ORDER BY id", id)
+            : db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game ORDER BY id");
+        var where = userId == null ? "" : "WHERE idUser = ? ";
+        // The answers come in the order of their key, game by game, beside the games in theirs.
+        var statement = SQLite3.Prepare2(db.Handle, "SELECT idGame, question, answer, answerOptions, reactionTime, hintEar, hintMachine, answeredAt " +
+                                                    $"FROM Qor_History_Answer {where}ORDER BY idGame, seq");
+        try
+        {
+            if (userId is { } uid) SQLite3.BindInt(statement, 1, uid);
+            var row = new Row(statement);
+            bool more = SQLite3.Step(statement) == SQLite3.Result.Row;
+            foreach (var g in games)
+            {
+                while (more && row.Int(0) < g.id) more = SQLite3.Step(statement) == SQLite3.Result.Row;
+                var answers = new List<GivenAnswer>();
+                while (more && row.Int(0) == g.id)
+                {
+                    var options = row.Text(3);
+                    answers.Add(new GivenAnswer(row.Text(1), row.Text(2), options == "" ? [] : options.Split(OptionSeparator), row.Int(4),
+                        row.Int(5) != 0, row.Int(6) != 0, Local(row.Long(7))));
+                    more = SQLite3.Step(statement) == SQLite3.Result.Row;
+                }
+                yield return new PlayedGame(Info(g, names), answers);
+            }
+        }
+        finally { SQLite3.Finalize(statement); }
     }
 
     /// <summary>Removes a player with everything kept for them: history, progress rows, the player row; the star of the last player goes with them.</summary>

@@ -36,6 +36,8 @@ public sealed class QorReportScreen : Component
     private Task<Report>? classReport;
     private int index = -1;
     private bool deleteAsked;
+    private Task<ExportDone>? exporting;
+    private string exportingName = "", exportingFolder = "";
 
     private static Qor_DataBaseService? Db => Qor_DataBaseService.Instance is { IsOpen: true } db ? db : null;
 
@@ -104,25 +106,63 @@ public sealed class QorReportScreen : Component
     public void ExportPdf() => Export(QorReports.PdfExtension);
     public void ExportCsv() => Export(QorReports.CsvExtension);
 
+    /// <summary>
+    /// Writes the file in the background (a class year of answers takes seconds) and says so;
+    /// <see cref="Update"/> says where it went, or why it could not be written.
+    /// </summary>
     private void Export(string extension)
     {
         var db = Db;
         if (db == null) return;
+        if (exporting != null)
+        {
+            Say($"Even geduld: {exportingName} wordt nog bewaard.");
+            return;
+        }
         var folder = string.IsNullOrWhiteSpace(Folder?.Text) ? App.DataFolder ?? "" : Folder!.Text.Trim();
         var name = (extension == QorReports.PdfExtension ? "Leesrapport_" : "Antwoorden_") + SafeName(Player?.UserName ?? "klas") + "_" +
                    DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + extension;
         try
         {
             Directory.CreateDirectory(folder);
-            var done = QorReports.Export(db, Player, Path.Combine(folder, name), App.Resources.Root);
-            Say($"Bewaard: {done.Path}");
-            Log.Info($"Report written: {done.Path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (IsFileProblem(e))
         {
-            Say($"Kan {name} niet bewaren in {folder}: {e.Message}");
-            Log.Error($"Report {name} could not be written in {folder}: {e.Message}");
+            CannotWrite(name, folder, e);
+            return;
         }
+        var (player, path, root) = (Player, Path.Combine(folder, name), App.Resources.Root);
+        (exportingName, exportingFolder) = (name, folder);
+        exporting = Task.Run(() => QorReports.Export(db, player, path, root));
+        Say($"Bezig met bewaren van {name} ...");
+    }
+
+    /// <summary>Whether an export is still being written.</summary>
+    public bool Exporting => exporting != null;
+
+    protected override void Update()
+    {
+        if (exporting is not { IsCompleted: true } task) return;
+        exporting = null;
+        if (task.IsCompletedSuccessfully)
+        {
+            Say($"Bewaard: {task.Result.Path}");
+            Log.Info($"Report written: {task.Result.Path}");
+        }
+        else if (task.Exception?.InnerException is { } e && IsFileProblem(e)) CannotWrite(exportingName, exportingFolder, e);
+        else
+        {
+            Say($"Kan {exportingName} niet maken.");
+            Log.Error($"Report {exportingName} could not be made: {task.Exception?.InnerException}");
+        }
+    }
+
+    private static bool IsFileProblem(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
+    private void CannotWrite(string name, string folder, Exception e)
+    {
+        Say($"Kan {name} niet bewaren in {folder}: {e.Message}");
+        Log.Error($"Report {name} could not be written in {folder}: {e.Message}");
     }
 
     /// <summary>A player's name as part of a file name: letters and digits only, so it names no other folder.</summary>
@@ -144,8 +184,9 @@ public sealed class QorReportScreen : Component
             Say($"Tik nog eens op \"Wis speler\" om {player.UserName} en alles wat van hem of haar bewaard is te wissen.");
             return;
         }
-        // A report still being read holds the file; the deletion waits for it.
+        // A report still being read or written holds the file; the deletion waits for it.
         try { classReport?.Wait(); } catch (AggregateException) { }
+        try { exporting?.Wait(); } catch (AggregateException) { }
         classReport = null;
         db.DeletePlayer(player.id);
         // Whoever plays next is chosen again; nothing more is kept under the deleted id.

@@ -34,6 +34,7 @@ public static class QorReports
     /// <summary>
     /// Writes the report as a PDF or the answers as CSV, after the file's extension, through a
     /// temporary file so a failed export never leaves half a file; returns what was written.
+    /// It reads on connections of its own, so it may run off the main thread.
     /// </summary>
     public static ExportDone Export(Qor_DataBaseService db, Qor_DB_User? player, string path, string resourceRoot)
     {
@@ -44,13 +45,13 @@ public static class QorReports
             ExportDone done;
             if (Path.GetExtension(full).Equals(CsvExtension, StringComparison.OrdinalIgnoreCase))
             {
-                var games = db.HistoryGames(player?.id);
-                AnswersCsv.Write(games, temporary);
-                done = new ExportDone(full, games.Count, games.Sum(g => g.Answers.Count));
+                int games = 0, answers = 0;
+                AnswersCsv.Write(db.ReadHistoryGames(player?.id).Select(g => { games++; answers += g.Answers.Count; return g; }), temporary);
+                done = new ExportDone(full, games, answers);
             }
             else
             {
-                var report = Build(db, player);
+                var report = BuildAsync(db, player).GetAwaiter().GetResult();
                 PdfReport.UseFonts(Path.Combine(resourceRoot, "Fonts", "Andika-Regular.ttf"), Path.Combine(resourceRoot, "Fonts", "Andika-Bold.ttf"));
                 PdfReport.Write(report, temporary);
                 done = new ExportDone(full, report.GamesPlayed, null);

@@ -54,6 +54,18 @@ public sealed class ReportScreenTests : IDisposable
         return f.T.App.FindObjectOfType<QorReportScreen>()!;
     }
 
+    /// <summary>Frames go on while the file is written in the background, as in the window.</summary>
+    private void WhileExporting(QorReportScreen screen)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (screen.Exporting && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            f.T.Driver.Step();
+            Thread.Sleep(2);
+        }
+        Assert.False(screen.Exporting);
+    }
+
     private static string TextOf(SceneObject card, string name) => card.Find(name)!.GetComponent<Engine.UI.Label>()!.Text;
 
     [Fact]
@@ -128,17 +140,21 @@ public sealed class ReportScreenTests : IDisposable
         screen.Folder!.Text = folder;
 
         f.T.Driver.Click("PdfBtn");
+        Assert.StartsWith("Bezig met bewaren van Leesrapport_ann_", screen.Message!.Text);
+        WhileExporting(screen);
         var pdf = Assert.Single(Directory.GetFiles(folder, "*.pdf"));
         Assert.Equal($"Bewaard: {pdf}", screen.Message!.Text);
         Assert.Contains("Leesrapport van ann", PdfText.Of(pdf));
 
         f.T.Driver.Click("CsvBtn");
+        WhileExporting(screen);
         var csv = Assert.Single(Directory.GetFiles(folder, "*.csv"));
         Assert.StartsWith("Antwoorden_ann_", Path.GetFileName(csv));
         Assert.Equal(11, File.ReadAllLines(csv).Length);
 
         screen.Folder.Text = Path.Combine(pdf, "not a folder");
         f.T.Driver.Click("PdfBtn");
+        WhileExporting(screen);
         Assert.StartsWith("Kan Leesrapport_ann_", screen.Message.Text);
     }
 
