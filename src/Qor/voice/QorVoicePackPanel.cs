@@ -71,6 +71,8 @@ public sealed class QorVoicePackPanel : Component
             ReplaceNewerButton?.Owner.SetActive(true);
         }
         Say(text, false);
+        // Clips already loaded would go on playing the takes they had.
+        foreach (var path in result.WrittenPaths) App.Resources.ForgetClip(path);
         if (result.Written > 0) Imported?.Invoke();
     }
 

@@ -6,9 +6,10 @@ using Qor.Content;
 namespace Qor.Voice;
 
 /// <summary>What an import did: clips written, clips left alone because the one here is newer, and why it was refused.</summary>
-public sealed record VoicePackImport(int Written, int KeptNewer, int Unchanged, string? Refusal, VoicePackManifest? Manifest)
+public sealed record VoicePackImport(IReadOnlyList<string> WrittenPaths, int KeptNewer, int Unchanged, string? Refusal, VoicePackManifest? Manifest)
 {
     public bool Refused => Refusal != null;
+    public int Written => WrittenPaths.Count;
 }
 
 /// <summary>A local take newer than the pack's, offered to the one importing before it is replaced.</summary>
@@ -60,8 +61,9 @@ public static class VoicePack
     public static VoicePackImport Import(string packFile, VoiceRecordings recordings, Func<VoicePackConflict, bool>? replaceNewer = null)
     {
         var (manifest, clips, refusal) = Read(packFile);
-        if (refusal != null) return new VoicePackImport(0, 0, 0, refusal, manifest);
-        int written = 0, kept = 0, same = 0;
+        if (refusal != null) return new VoicePackImport([], 0, 0, refusal, manifest);
+        var written = new List<string>();
+        int kept = 0, same = 0;
         foreach (var (clip, bytes) in clips)
         {
             var here = recordings.Existing(clip.Path);
@@ -75,8 +77,8 @@ public static class VoicePack
                     continue;
                 }
             }
-            recordings.WriteFile(clip.Path, bytes, clip.Recorded);
-            written++;
+            recordings.WriteFile(clip.Path, bytes, clip.Recorded, Path.GetExtension(clip.Entry).ToLowerInvariant());
+            written.Add(clip.Path);
         }
         return new VoicePackImport(written, kept, same, null, manifest);
     }

@@ -78,20 +78,21 @@ public sealed class VoiceRecordings
     }
 
     /// <summary>
-    /// Writes a clip file as the recording, all at once (written beside it, then moved), so a
-    /// failed write leaves the earlier take as it was.
+    /// Writes a clip file (OGG, or WAV by <paramref name="extension"/>) as the recording, all at
+    /// once (written beside it, then moved), so a failed write leaves the earlier take as it was.
     /// </summary>
-    public void WriteFile(string resourcePath, byte[] oggBytes, DateTime? recordedUtc)
+    public void WriteFile(string resourcePath, byte[] bytes, DateTime? recordedUtc, string extension = ".ogg")
     {
-        var file = FileFor(resourcePath);
+        if (!ResourceLoader.ClipExtensions.Contains(extension)) throw new ArgumentException($"not a clip extension: '{extension}'", nameof(extension));
+        var file = Path.ChangeExtension(FileFor(resourcePath), extension);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var temp = file + ".part";
-        File.WriteAllBytes(temp, oggBytes);
+        File.WriteAllBytes(temp, bytes);
         if (recordedUtc != null) File.SetLastWriteTimeUtc(temp, recordedUtc.Value);
         File.Move(temp, file, overwrite: true);
-        // A hand-placed WAV of the same clip would otherwise stand beside the new take.
-        var wav = Path.ChangeExtension(file, ".wav");
-        if (File.Exists(wav)) File.Delete(wav);
+        // A take in the other format would otherwise stand beside the new one.
+        foreach (var other in ResourceLoader.ClipExtensions.Where(e => e != extension))
+            if (File.Exists(Path.ChangeExtension(file, other))) File.Delete(Path.ChangeExtension(file, other));
     }
 
     /// <summary>Removes the recording, so the shipped clip plays again; false when there was none.</summary>

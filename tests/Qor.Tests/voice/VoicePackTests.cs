@@ -17,6 +17,10 @@ public sealed class VoicePackTests : IDisposable
         pack = Path.Combine(root, "juf.zip");
         here.Keep("Sounds/Words/Flemish/kat", VoiceSignals.Burst(22050, 0, 0.5, 0, 0.3f), 22050);
         here.Keep("Sounds/Words/Flemish/WordSounds/m", VoiceSignals.Burst(22050, 0, 0.3, 0, 0.3f, 150), 22050);
+        // A recording put there by hand, as WAV.
+        var wav = Path.Combine(here.Folder, "Sounds/Instructions/Robots.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(wav)!);
+        Qor.Engine.WavFile.Write(wav, VoiceSignals.Burst(22050, 0, 1.0, 0, 0.3f), 22050);
     }
 
     public void Dispose() => Directory.Delete(root, true);
@@ -30,15 +34,16 @@ public sealed class VoicePackTests : IDisposable
 
         var result = VoicePack.Import(pack, there);
         Assert.Null(result.Refusal);
-        Assert.Equal(2, result.Written);
+        Assert.Equal(3, result.Written);
         Assert.Equal(here.All(), there.All());
         foreach (var path in here.All())
         {
             Assert.Equal(File.ReadAllBytes(here.Existing(path)!), File.ReadAllBytes(there.Existing(path)!));
             Assert.Equal(here.RecordedAt(path), there.RecordedAt(path));
         }
+        Assert.EndsWith(".wav", there.Existing("Sounds/Instructions/Robots"));
         // Importing again changes nothing.
-        Assert.Equal(2, VoicePack.Import(pack, there).Unchanged);
+        Assert.Equal(3, VoicePack.Import(pack, there).Unchanged);
     }
 
     [Fact]
@@ -49,7 +54,7 @@ public sealed class VoicePackTests : IDisposable
         var mine = File.ReadAllBytes(there.Existing("Sounds/Words/Flemish/kat")!);
 
         var kept = VoicePack.Import(pack, there);
-        Assert.Equal((1, 1), (kept.Written, kept.KeptNewer));
+        Assert.Equal((2, 1), (kept.Written, kept.KeptNewer));
         Assert.Equal(mine, File.ReadAllBytes(there.Existing("Sounds/Words/Flemish/kat")!));
 
         VoicePackConflict? asked = null;
