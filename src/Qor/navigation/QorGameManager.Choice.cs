@@ -162,11 +162,13 @@ public sealed partial class QorGameManager
         if (gameToLoad != null)
         {
             gameToLoad.TimesCompleted++;
-            Database?.updateGame(gameToLoad);
+            var game = gameToLoad;
+            SurviveDamage(() => Database?.updateGame(game));
         }
         if (levelToLoad == null) return;
         if (levelsManager == null) CreateLevelManager();
-        WriteToLevelXML_IncreaseCompleted(levelToLoad);
+        var level = levelToLoad;
+        SurviveDamage(() => WriteToLevelXML_IncreaseCompleted(level));
         // A second game from the same list no longer counts for the level.
         levelToLoad = null;
     }
@@ -174,7 +176,7 @@ public sealed partial class QorGameManager
     public void CategoryHasBeenCompleted()
     {
         var category = _wordsAndFiltersInUse?.category?._linkedCategory;
-        if (category != null) Database?.CategoryCompleted(category, UserID);
+        if (category != null) SurviveDamage(() => Database?.CategoryCompleted(category, UserID));
     }
 
     /// <summary>What is being played, for the results: "2.5.1.d" for a course category, the level's text, or empty.</summary>

@@ -101,23 +101,43 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
     {
         var db = Database;
         if (db == null) { Log.Error("No database service: packet " + packetRank + " cannot be loaded."); return; }
+        if (!SurviveDamage(() => LoadDataBasePacket(db, packetRank))) _packetToLoad = null;
+    }
+
+    /// <summary>
+    /// Runs database work; when SQLite finds the file's pages damaged, the copy is replaced by a
+    /// fresh one with what could be read, the adult is told, and the work runs once more. False
+    /// when it could not be done: the program goes on without it rather than stop.
+    /// </summary>
+    public bool SurviveDamage(Action work)
+    {
+        var db = Database;
         try
         {
-            LoadDataBasePacket(db, packetRank);
+            work();
+            return true;
         }
-        catch (Exception e) when (Qor_DataBaseService.IsDamage(e))
+        catch (Exception e) when (db != null && Qor_DataBaseService.IsDamage(e))
         {
-            // Pages that went bad after the start-up check: a fresh copy with what can be read, then once more.
             if (!db.RecoverFromDamage(e))
             {
-                _packetToLoad = null;
                 ShowMessage("Woordendatabank", db.LastError ?? "");
-                return;
+                return false;
             }
-            _packetDataDictionary = null;
-            LoadDataBasePacket(db, packetRank);
-            if (db.Notice != null) ShowMessage("Woordendatabank", db.Notice);
         }
+        // Packet data read from the damaged copy is read again from the fresh one.
+        _packetDataDictionary = null;
+        try
+        {
+            work();
+        }
+        catch (Exception again) when (Qor_DataBaseService.IsDamage(again))
+        {
+            Log.Error("The fresh database copy reports damage too: " + again.Message);
+            return false;
+        }
+        if (db.Notice != null) ShowMessage("Woordendatabank", db.Notice);
+        return true;
     }
 
     private void LoadDataBasePacket(Qor_DataBaseService db, int packetRank)

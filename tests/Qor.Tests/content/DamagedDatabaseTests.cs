@@ -32,19 +32,28 @@ public sealed class DamagedCopy : IDisposable
     public string Path => System.IO.Path.Combine(DataFolder, Qor_DataBaseService.DefaultDatabaseName);
 
     /// <summary>Writes noise over the root page of the word table.</summary>
-    public void DamageTheWords()
+    public void DamageTheWords() => Damage("Qor_DB_Word");
+
+    public void Damage(string table)
     {
         int pageSize, root;
         using (var db = new SQLiteConnection(Path))
         {
             pageSize = db.ExecuteScalar<int>("PRAGMA page_size");
-            root = db.ExecuteScalar<int>("SELECT rootpage FROM sqlite_master WHERE name = 'Qor_DB_Word'");
+            root = db.ExecuteScalar<int>("SELECT rootpage FROM sqlite_master WHERE name = ?", table);
         }
-        using var file = new FileStream(Path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        using var file = new FileStream(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
         file.Position = (long)(root - 1) * pageSize;
         var noise = new byte[pageSize];
         new Random(17).NextBytes(noise);
         file.Write(noise);
+        // A new change counter: an open connection reads its pages again, as after any outside write.
+        var counter = new byte[4];
+        file.Position = 24;
+        file.ReadExactly(counter);
+        counter[3]++;
+        file.Position = 24;
+        file.Write(counter);
     }
 
     public void Dispose() => Directory.Delete(DataFolder, true);
@@ -79,22 +88,27 @@ public sealed class DamagedDatabaseTests
         Assert.True(log.Contains("quick check"));
     }
 
-    [Fact]
-    public void Damage_that_shows_only_when_a_packet_is_chosen_replaces_the_copy_and_the_packet_loads()
+    [Theory]
+    [InlineData("Qor_DB_Word", "a packet is chosen")]
+    [InlineData("Qor_DB_Game", "a game's end is counted")]
+    public void Damage_that_shows_only_in_use_replaces_the_copy_and_the_work_is_done(string table, string when)
     {
         using var copy = new DamagedCopy();
         using var t = new PlayTestApp(ResourceRoot.Locate()!, copy.DataFolder);
         var gm = QorServices.Ensure();
         var db = Qor_DataBaseService.Instance!;
         gm.Database = db;
-        Assert.True(db.IsOpen);
-        copy.DamageTheWords();          // after the start-up check, as a failing disk would
-
         gm.LoadDataBasePacket(1);
+        gm.gameToLoad = db.GetGamesLinkedToPacketRank(1).First();
+        copy.Damage(table);             // after the start-up check, as a failing disk would
+
+        if (when == "a packet is chosen") gm.LoadDataBasePacket(1);
+        else gm.GameHasBeenCompleted();
 
         Assert.NotNull(gm.packetToLoad);
         AssertProgressKept(db, copy.PlayerId);
         Assert.Contains("beschadigd", db.Notice);
+        if (when != "a packet is chosen") Assert.Equal(1, db.GetGame(gm.gameToLoad.id).Single().TimesCompleted);
     }
 
     [Fact]
