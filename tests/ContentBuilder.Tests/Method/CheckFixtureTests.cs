@@ -1,0 +1,91 @@
+using ContentBuilder.Commands;
+using Xunit;
+
+namespace ContentBuilder.Tests.Method;
+
+/// <summary>
+/// The shipped method with one fault put in, built and checked as a maintainer does: the check
+/// names the fault. (The check starts a headless app to learn the registered scenes.)
+/// </summary>
+[Collection("App")]
+public class CheckFixtureTests
+{
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "northern voice", "110-a: filter 'b, d, p of t': beer [b e: r] / peer [p I: r] differ in more than the tested sound" },
+        { "homophones", "kat and mat sound the same" },
+        { "untaught sound", "packet 1: level 1: 'bel' uses e, not taught by then" },
+        { "few words", "packet 1: level 1: only" },
+        { "no picture", "141-a: 'das' is asked in a picture game but has no picture" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_check_names_a_fault_put_into_the_shipped_method(string fault, string gap)
+    {
+        var output = CheckWith(content =>
+        {
+            switch (fault)
+            {
+                case "northern voice":
+                    File.WriteAllText(Path.Combine(content, "pronunciation.tsv"), "# no Flemish rules\n");
+                    break;
+                case "homophones":
+                    Edit(Path.Combine(content, "packet-1", "words.tsv"), "\nmat\n", "\nmat\t\tkat\n");
+                    break;
+                case "untaught sound":
+                    Edit(Path.Combine(content, "packet-1", "levels.xml"), "<cat name=\"121-a\">", "<cat name=\"121-d\">");
+                    break;
+                case "few words":
+                    Edit(Path.Combine(content, "packet-1", "levels.xml"), "<filter type=\"None\" text=\"alle woorden\" />",
+                        "<filter type=\"FrontLetter\" text=\"begint met r\"><part>r</part></filter>");
+                    break;
+                case "no picture":
+                    Edit(Path.Combine(content, "art", "word-pictures.tsv"), "\ndas\tscarf\n", "\n");
+                    break;
+            }
+        });
+        Assert.Contains(gap, output);
+        Assert.Contains("check: ", output);
+        Assert.DoesNotContain("check: no gaps", output);
+    }
+
+    static void Edit(string file, string from, string to)
+    {
+        var text = File.ReadAllText(file);
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{from} is not in {file}");
+        File.WriteAllText(file, text[..at] + to + text[(at + from.Length)..]);
+    }
+
+    static string CheckWith(Action<string> putFault)
+    {
+        var shipped = RepositoryPaths.Find();
+        var dir = Directory.CreateTempSubdirectory("qor-fixture-");
+        try
+        {
+            var repo = new RepositoryPaths(dir.FullName);
+            Copy(shipped.Content, repo.Content);
+            Copy(shipped.Assets, repo.Assets);
+            putFault(repo.Content);
+            Assert.Equal(0, new BuildCommand().Run([], repo));
+            var output = new StringWriter();
+            new CheckCommand().Run(["--verbose"], repo, output);
+            return output.ToString();
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
