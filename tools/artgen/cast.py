@@ -406,7 +406,8 @@ def ghost(state=1):
 
 # ---------------------------------------------------------------- cookies (Bit eet koekjes)
 def cookie(state=0):
-    chips = ((70, 70), (120, 60), (140, 110), (90, 120), (60, 140), (120, 150))
+    # The word lies across the middle: the chips keep to the top and the bottom.
+    chips = ((80, 52), (104, 42), (128, 50), (74, 148), (100, 158), (126, 150))
     body = f'<circle cx="100" cy="100" r="84" fill="{BROWN_L}" {stroke(7)}/>'
     body += f'<circle cx="100" cy="100" r="70" fill="none" stroke="{BROWN}" stroke-width="4" stroke-dasharray="2 14" stroke-linecap="round"/>'
     body += ''.join(f'<ellipse cx="{x}" cy="{y}" rx="9" ry="7" fill="#6B3E1E"/>' for x, y in chips)

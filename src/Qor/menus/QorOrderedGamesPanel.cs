@@ -10,7 +10,7 @@ namespace Qor.Menus;
 public sealed class QorOrderedGamesPanel : Component
 {
     public const string ChapterPanelPrefix = "contentChaptersPacket";
-    public const string NoFilterHint = "Vink eerst een woordfilter aan: zonder filter zijn er geen woorden om te spelen.";
+    public const string NoFilterHint = "Vink eerst een woordfilter aan: zonder filter zijn er geen woorden.";
 
     public PanelControl? panelControl;
     public QorOrderedGames_FilterPnl? filterPanel;

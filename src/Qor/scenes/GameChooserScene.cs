@@ -246,11 +246,11 @@ public static class GameChooserScene
         next.Owner.Tag = "InstructionHelp";
         AddHelp(next.Owner, "Menu/Volgende");
         course.nextBtn = next;
-        var hint = Box(screen, "NextHint", new Rect(1010, 935, 690, 130), new Color(1, 1, 1, 0.94f), 28);
+        var hint = Box(screen, "NextHint", new Rect(1010, 928, 690, 90), new Color(1, 1, 1, 0.94f), 28);
         hint.OutlineThickness = 4;
         hint.OutlineColor = colour;
         course.nextHint = hint.Owner;
-        Text(hint.Owner, "Text", new Rect(24, 10, 642, 110), QorOrderedGamesPanel.NoFilterHint, 30, Ink, TextAnchor.MiddleLeft);
+        Text(hint.Owner, "Text", new Rect(24, 4, 642, 82), QorOrderedGamesPanel.NoFilterHint, 30, Ink, TextAnchor.MiddleLeft);
         hint.Owner.SetActive(false);
         IconButton(screen, "CourseBackBtn", new Rect(40, 930, 120, 120), "Art/Icons/Icon_Back", Color.White, course.BackClicked);
 
@@ -511,7 +511,7 @@ public static class GameChooserScene
         hi.Sprite = App.Current.Resources.LoadSprite("Art/Icons/Icon_Supervisor");
         hi.PreserveAspect = true;
         hi.RaycastTarget = false;
-        Text(card.Owner, "Title", new Rect(150, 30, 800, 90), "<b>Instellingen</b> voor de begeleider", 48, Ink, TextAnchor.MiddleLeft);
+        Text(card.Owner, "Title", new Rect(150, 30, 800, 90), "<b>Instellingen voor de begeleider</b>", 48, Ink, TextAnchor.MiddleLeft);
         IconButton(card.Owner, "CloseBtn", new Rect(1080, 30, 90, 90), "Art/Icons/Icon_Close", QorPalette.Yellow, gc.hideSettings);
 
         Text(card.Owner, "MusicCaption", new Rect(60, 160, 300, 80), "Muziek", 40, Ink, TextAnchor.MiddleLeft);
@@ -546,7 +546,7 @@ public static class GameChooserScene
         settings.LvlUnlock_Packet = Field("LvlUnlock_Packet", "pakket", 60, 220);
         settings.LvlUnlock_Level = Field("LvlUnlock_Level", "level", 300, 220);
         settings.LvlUnlock_Code = Field("LvlUnlock_Code", "code", 540, 260);
-        TextButton(card.Owner, "UnlockBtn", new Rect(830, 610, 310, 80), "vrijgeven", QorPalette.Grey, Color.White, settings.UnlockLvlClicked, 38);
+        TextButton(card.Owner, "UnlockBtn", new Rect(830, 610, 310, 80), "vrijgeven", QorPalette.Grey, Ink, settings.UnlockLvlClicked, 38);
         settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 700, 1080, 60), "", 30, SceneKit.Muted, TextAnchor.MiddleLeft);
         Text(card.Owner, "Hint", new Rect(60, 756, 420, 90), "Na het vrijgeven start de keuze van het pakket opnieuw.", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
         // The adult's own voice and the teacher's report, behind the same code.

@@ -14,7 +14,7 @@ namespace Qor.Scenes;
 public static class GameChooserShots
 {
     public const string Prefix = "GameChooser:";
-    public static readonly string[] Shots = ["mode", "course", "filters", "levels", "games", "instruction", "settings", "quit", "locked", "levelgames"];
+    public static readonly string[] Shots = ["mode", "course", "filters", "nofilters", "levels", "games", "instruction", "settings", "quit", "locked", "levelgames"];
 
     public static void Register(App app)
     {
@@ -70,6 +70,7 @@ public static class GameChooserShots
             {
                 case "course":
                 case "filters":
+                case "nofilters":
                 case "games":
                 case "instruction":
                     gc.gameModeChooserPnl?.OrderedGamesClicked();
@@ -89,7 +90,8 @@ public static class GameChooserShots
                     }
                     category.CategoryClicked();
                     yield return Wait.Frames(2);
-                    if (Shot == "filters") gc.filterPanel?.openPanel();
+                    if (Shot is "filters" or "nofilters") gc.filterPanel?.openPanel();
+                    if (Shot == "nofilters") gc.filterPanel?.clearSelectedFilter();
                     if (Shot == "games") course?.NextClicked();
                     break;
                 case "levels":
