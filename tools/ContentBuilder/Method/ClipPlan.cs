@@ -95,8 +95,11 @@ public static class ClipPlan
         }
 
         foreach (var (name, text) in s.SpokenInstructions)
-            Add("Sounds/Instructions/" + name, "instruction", text, "say|" + InstructionWordsPerMinute + "|" + text, text,
-                () => Audio.Voice(Audio.Speak(text, InstructionWordsPerMinute)));
+        {
+            var voice = pronunciation.VoiceText(text);
+            Add("Sounds/Instructions/" + name, "instruction", text, "say|" + InstructionWordsPerMinute + "|" + voice, voice,
+                () => Audio.Voice(Audio.Speak(voice, InstructionWordsPerMinute)));
+        }
 
         foreach (var line in s.SoundRecipes)
         {

@@ -51,6 +51,18 @@ public sealed class Pronunciation
         return spoken.SequenceEqual(own[say]) ? say : "[[" + string.Concat(spoken) + "]]";
     }
 
+    /// <summary>A sentence as the voice is given it: each word the rules change written as its [[phonemes]], the rest as text (so the sentence keeps its melody).</summary>
+    public string VoiceText(string sentence)
+    {
+        var words = System.Text.RegularExpressions.Regex.Matches(sentence, @"\p{L}+").Select(m => m.Value).Distinct(StringComparer.Ordinal).ToList();
+        Prefetch(words.Select(w => w.ToLowerInvariant()));
+        return System.Text.RegularExpressions.Regex.Replace(sentence, @"\p{L}+", m =>
+        {
+            var voice = VoiceInput(m.Value.ToLowerInvariant());
+            return IsPhonemes(voice) ? voice : m.Value;
+        });
+    }
+
     public static bool IsPhonemes(string say) => say.StartsWith("[[", StringComparison.Ordinal) && say.EndsWith("]]", StringComparison.Ordinal);
 
     /// <summary>Reads many texts with one run of the voice (one line each).</summary>
