@@ -111,6 +111,7 @@ public static class ReportPanels
     private static void Games(SceneObject card, Report r)
     {
         float y = 62;
+        if (r.Games.Count == 0) Line(card, "None", "Nog geen spelletjes.", 90, Body, Muted);
         // Three rows: the games played most, or two and how many more there are.
         int shown = r.Games.Count > 3 ? 2 : 3;
         foreach (var g in r.Games.Take(shown))
@@ -139,7 +140,7 @@ public static class ReportPanels
         {
             var key = $"{c.Packet}_{c.Category}";
             // Only the bar has a colour: it is the accuracy, nothing else.
-            Line(card, "Category_" + key, c.Category, y, Body, Ink, Pad, label - 10);
+            Line(card, "Category_" + key, Name(c.Packet, c.Category), y, Body, Ink, Pad, label - 10);
             Box(card, "Track_" + key, new Rect(Pad + label, y + 8, bar, 28), Track);
             Box(card, "Bar_" + key, new Rect(Pad + label, y + 8, Math.Max(6, bar * (float)c.Share), 28), ColourOf(c.Share, settings));
             Line(card, "Share_" + key, ReportBuilder.Percent(c.Share), y, Body, Ink, Pad + label + bar + 4, 76, TextAnchor.MiddleRight);
@@ -167,7 +168,7 @@ public static class ReportPanels
             chart.Lines.Add((LineColours[i], points));
             var last = lines[i].Points[^1].MeanMs;
             Box(card, "LegendColour_" + i, new Rect(420, 92 + i * 44, 18, 18), LineColours[i], 9);
-            Line(card, "Legend_" + i, $"{lines[i].Category}  {Seconds(last)}", 80 + i * 44, Small, Ink, 446, 130);
+            Line(card, "Legend_" + i, $"{Name(lines[i].Packet, lines[i].Category)}  {Seconds(last)}", 80 + i * 44, Small, Ink, 446, 130);
         }
     }
 
@@ -210,6 +211,10 @@ public static class ReportPanels
     }
 
     // ------------------------------------------------------------------ words
+
+    /// <summary>A course position names its packet ("1.2.a"); a level or free play is given it.</summary>
+    public static string Name(int packet, string category) =>
+        category.StartsWith(packet.ToString(CultureInfo.InvariantCulture) + ".", StringComparison.Ordinal) ? category : $"{packet}: {category}";
 
     public static string Duration(double minutes) =>
         minutes >= 60 ? $"{(int)(minutes / 60)} u {(int)Math.Round(minutes % 60)} min" : $"{(int)Math.Round(minutes)} min";
