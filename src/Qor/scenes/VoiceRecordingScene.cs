@@ -94,6 +94,8 @@ public static class VoiceRecordingScene
         screen.KindLabel = SceneKit.Text(card, "Kind", "", new Rect(320, 290, 780, 60), 38, SceneKit.Muted);
         var guidance = SceneKit.Text(card, "Guidance", "", new Rect(40, 370, 1040, 100), 36, Ink, TextAnchor.UpperLeft);
         guidance.WordWrap = true;
+        // An instruction's text to read out can run to several lines.
+        guidance.BestFit = true;
         screen.GuidanceLabel = guidance;
         SceneKit.IconTextButton(card, "PlaySynthetic", "Art/Button_Blue", "Art/Icons/Icon_Speaker", "beluister de computerstem", new Rect(40, 470, 620, 80), screen.PlaySynthetic, 36);
     }

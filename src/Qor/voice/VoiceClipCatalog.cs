@@ -65,15 +65,30 @@ public sealed class VoiceClipCatalog
     {
         var dir = resources.ToFullPath(InstructionsFolder.TrimEnd('/'));
         if (dir == null || !Directory.Exists(dir)) return [];
+        var spoken = SpokenInstructions();
         return Directory.EnumerateFiles(dir)
             .Where(f => ResourceLoader.ClipExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .Select(f => Path.GetFileNameWithoutExtension(f))
             .Distinct()
             .Order(StringComparer.Ordinal)
             .Select(n => new VoiceClipItem(InstructionsFolder + n, VoiceClipKind.Instruction, n.Replace('_', ' '), null,
-                "Lees de uitleg voor zoals je het een kind uitlegt: rustig, met korte zinnen."))
+                spoken.TryGetValue(n, out var text)
+                    ? $"Lees rustig voor, zoals je het een kind uitlegt: \"{text}\""
+                    : "Lees de uitleg voor zoals je het een kind uitlegt: rustig, met korte zinnen."))
             .ToList();
     }
+
+    /// <summary>The resource with what each instruction says: clip name, a tab, the text; "#" starts a comment.</summary>
+    public const string SpokenInstructionsResource = "Instructions/Spoken";
+
+    private Dictionary<string, string> SpokenInstructions() =>
+        (resources.LoadText(SpokenInstructionsResource) ?? "")
+            .Split('\n')
+            .Select(l => l.TrimEnd('\r'))
+            .Where(l => l.Length > 0 && !l.StartsWith('#') && l.Contains('\t'))
+            .Select(l => l.Split('\t', 2))
+            .GroupBy(p => p[0], StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.First()[1].Trim(), StringComparer.Ordinal);
 
     /// <summary>The whole method: every packet, then the instructions.</summary>
     public IReadOnlyList<VoiceClipItem> Method()

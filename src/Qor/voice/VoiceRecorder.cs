@@ -15,8 +15,20 @@ public sealed class VoiceRecorder : Component
     private readonly float[] buffer = new float[8192];
     private VoiceClipKind kind;
 
-    /// <summary>The input; made from the app's capture factory on first use when not set.</summary>
-    public IAudioCapture? Capture { get; set; }
+    private IAudioCapture? capture;
+
+    /// <summary>The input; made from the app's capture factory on first use when not set. A replaced input is closed.</summary>
+    public IAudioCapture? Capture
+    {
+        get => capture;
+        set
+        {
+            if (ReferenceEquals(capture, value)) return;
+            if (IsRecording) StopTake();
+            capture?.Dispose();
+            capture = value;
+        }
+    }
 
     public bool IsRecording { get; private set; }
 

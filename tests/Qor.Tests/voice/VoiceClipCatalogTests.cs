@@ -35,7 +35,8 @@ public sealed class VoiceClipCatalogTests : IDisposable
         var method = catalog.Method();
         Assert.Equal(method.Count, method.Select(i => i.ResourcePath).Distinct().Count());
         Assert.All(method, i => Assert.NotNull(f.T.App.Resources.ResolveShippedClip(i.ResourcePath)));
-        Assert.Contains(method, i => i.Kind == VoiceClipKind.Instruction);
+        // An instruction comes with the text its clip says, to read out.
+        Assert.Contains(method, i => i.ResourcePath == "Sounds/Instructions/kies_jouw_traject" && i.Guidance.Contains("Kies jouw pakket."));
         Assert.Contains(method, i => i.Kind == VoiceClipKind.Syllables);
     }
 }

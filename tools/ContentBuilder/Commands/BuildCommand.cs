@@ -163,6 +163,8 @@ public sealed class BuildCommand : IBuilderCommand
             foreach (var f in Directory.EnumerateFiles(extra, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
                 list.Add(("Instructions/" + Path.GetRelativePath(extra, f).Replace('\\', '/'), File.ReadAllText(f)));
         list.Add(("WordParts/WordParts.txt", File.ReadAllText(Path.Combine(s.ContentRoot, "wordparts.txt"))));
+        // What each spoken instruction says, for the adult who records it in their own voice.
+        list.Add(("Instructions/Spoken.txt", File.ReadAllText(Path.Combine(s.ContentRoot, "instructions", "spoken.tsv"))));
         return list;
     }
 }
