@@ -80,9 +80,10 @@ public class MethodRulesTests
     [InlineData("Klik op het vraagteken.", "says \"klik\" where the method says \"tik\"")]
     [InlineData("Kies jouw traject", "says \"traject\" where the method says \"pakket\"")]
     [InlineData("Tik op het klikje.", null)]   // whole words only
+    [InlineData("bal;baal;", "says \"baal\", a word a young child does not know")]
     public void Texts_say_one_word_for_one_thing(string text, string? gap)
     {
-        var gaps = MethodRules.WordingGaps("Menu/Vraagteken.xml", text, [("klik", "tik"), ("traject", "pakket")]).ToList();
+        var gaps = MethodRules.WordingGaps("Menu/Vraagteken.xml", text, [("klik", "tik"), ("traject", "pakket"), ("baal", "")]).ToList();
         if (gap == null) Assert.Empty(gaps);
         else Assert.EndsWith(gap, Assert.Single(gaps));
     }

@@ -346,13 +346,15 @@ public sealed class CheckCommand : IBuilderCommand
     {
         var file = Path.Combine(content, "wording.tsv");
         if (!File.Exists(file)) return [];
-        var wording = MethodSources.Rows(file).Select(r => (r[0], r[1])).ToList();
+        var wording = MethodSources.Rows(file).Select(r => (r[0], r.Length > 1 ? r[1] : "")).ToList();
         var texts = Directory.EnumerateFiles(content, "instruction.xml", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(Path.Combine(content, "instructions"), "*.xml", SearchOption.AllDirectories))
             .Select(f => (Path.GetRelativePath(content, f), File.ReadAllText(f)))
             .Concat(s.SpokenInstructions.Select(i => ($"spoken instruction {i.Name}", i.Text)))
             .Concat(s.Packets.SelectMany(p => p.Categories).Select(c => ($"title of {c.Key}", c.Title)))
-            .Concat(s.Games.Select(g => ($"description of {g.SceneName}", g.Disc)));
+            .Concat(s.Games.Select(g => ($"description of {g.SceneName}", g.Disc)))
+            .Concat(s.Packets.SelectMany(p => p.Categories).Select(c =>
+                ($"words of {c.Key}", File.ReadAllText(Path.Combine(c.Folder(content), "words.txt")))));
         return texts.SelectMany(t => MethodRules.WordingGaps(t.Item1, t.Item2, wording));
     }
 

@@ -155,7 +155,9 @@ public static class MethodRules
     public static IEnumerable<string> WordingGaps(string where, string text, IEnumerable<(string Avoid, string Use)> wording) =>
         wording.Where(w => Regex.IsMatch(text, $@"\b{Regex.Escape(w.Avoid)}\b",
                 RegexOptions.IgnoreCase | RegexOptions.CultureInvariant))
-            .Select(w => $"{where}: says \"{w.Avoid}\" where the method says \"{w.Use}\"");
+            .Select(w => w.Use.Length == 0
+                ? $"{where}: says \"{w.Avoid}\", a word a young child does not know"
+                : $"{where}: says \"{w.Avoid}\" where the method says \"{w.Use}\"");
 
     /// <summary>The pairs among a filter's entries.</summary>
     public static IEnumerable<(string A, string B)> Pairs(IEnumerable<QorFilteredWord> entries) =>
