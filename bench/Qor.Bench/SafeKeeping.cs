@@ -57,9 +57,50 @@ public static class SafeKeeping
             }
             Row($"game end: result stored before its send (50 waiting, {bytes / 1024} KiB file)", Median(keep));
             Row("confirmed: the sent result dropped from the store", Median(drop));
+            Row("game end on the main thread while the name look-up never answers", GameEndWithSilentResolver());
         }
         finally { Directory.Delete(folder, true); }
         return 0;
+    }
+
+    /// <summary>FinishGame with a results service set and a resolver that hangs: what the frame of the game end pays.</summary>
+    private static double GameEndWithSilentResolver()
+    {
+        var folder = Directory.CreateTempSubdirectory("qor-bench-resolver-").FullName;
+        using var silent = new ManualResetEventSlim(false);
+        try
+        {
+            using var host = new HeadlessHost(new AppOptions { ResourceRoot = folder, DataFolder = folder });
+            var recorder = new SceneObject("SaveManager").AddComponent<SaveManager>();
+            recorder.Player = new SilentResolver(silent);
+            recorder.Configure(new Qor.Navigation.QorConfiguration { ResultsServiceAddress = "https://localhost:9/" });
+            var samples = new List<double>();
+            for (var i = 0; i < Runs; i++)
+            {
+                recorder.StartGame("robots", "", 1, true);
+                recorder.AddQuestion(new QuestionInput { question = "kiwi", answer = "kiwi", options = ["kiwi", "roos"] });
+                var watch = Stopwatch.StartNew();
+                recorder.FinishGame(1);
+                samples.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            return Median(samples);
+        }
+        finally
+        {
+            silent.Set();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private sealed class SilentResolver(ManualResetEventSlim answer) : IQorPlayerContext
+    {
+        public int UserID => 1;
+        public string? UserName => "bench";
+        public bool CheckForInternetConnection()
+        {
+            answer.Wait();
+            return false;
+        }
     }
 
     private static GameResult Game(string name)

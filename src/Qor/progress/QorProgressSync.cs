@@ -102,9 +102,13 @@ public sealed class QorProgressSync : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error("SyncFile: the document cannot be read: " + data);
+            Log.Error("SyncFile: the document cannot be read: " + Brief(data));
         }
     }
+
+    // A damaged document may be megabytes long: its start and its size tell enough, and the log stays small.
+    private static string Brief(string data) =>
+        data.Length <= 500 ? data : $"{data[..200]}... ({data.Length} characters)";
 
     private static string MemberText(JsonObject document, string member) =>
         document.TryGetPropertyValue(member, out var node) && node != null ? node.ToJsonString() : "";

@@ -202,6 +202,17 @@ public sealed class ProgressSyncTests : IDisposable
     }
 
     [Fact]
+    public void ALongDocumentThatDoesNotReadIsLoggedByItsStartAndSize()
+    {
+        var data = "{\"userCompLevelList\":[" + new string('x', 100_000);
+        using var log = Log.Capture();
+        sync.DownloadFileCallback(true, data, "");
+        var line = Assert.Single(log.Lines, l => l.StartsWith("SyncFile: the document cannot be read: ", StringComparison.Ordinal));
+        Assert.EndsWith($"... ({data.Length} characters)", line);
+        Assert.True(line.Length < 300);
+    }
+
+    [Fact]
     public void AFailedFetchResetsTheSettingsAndSendsNothing()
     {
         device.Db.updateSettings_UsedFont("Andika");
