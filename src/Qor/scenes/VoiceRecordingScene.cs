@@ -9,13 +9,15 @@ namespace Qor.Scenes;
 /// <summary>
 /// The adult's recording screen, reached from the settings behind the unlock code. Also opens
 /// by name: "VoiceRecording:record" starts a take at once in category 110-a of packet 1, to
-/// look at the level meter while it moves; "VoiceRecording:packs" opens the voice packs.
+/// look at the level meter while it moves; "VoiceRecording:packs" opens the voice packs,
+/// "VoiceRecording:instructions" the instructions.
 /// </summary>
 public static class VoiceRecordingScene
 {
     public const string Name = Qor.Menus.QorSettingsPnl.VoiceRecordingSceneName;
     public const string RecordingShot = "VoiceRecording:record";
     public const string PacksShot = "VoiceRecording:packs";
+    public const string InstructionsShot = "VoiceRecording:instructions";
 
     static readonly Color Ink = SceneKit.Ink;
 
@@ -24,6 +26,7 @@ public static class VoiceRecordingScene
         app.Scenes.Register(Name, scene => Build(scene, null));
         app.Scenes.Register(RecordingShot, scene => Build(scene, "110-a"));
         app.Scenes.Register(PacksShot, scene => Build(scene, null, showPacks: true));
+        app.Scenes.Register(InstructionsShot, scene => Build(scene, null).ChooseMode(VoiceScreenMode.Instructions));
     }
 
     public static QorVoiceRecordingScreen Build(Scene scene, string? startRecordingIn, bool showPacks = false)

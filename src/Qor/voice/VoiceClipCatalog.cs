@@ -71,12 +71,16 @@ public sealed class VoiceClipCatalog
             .Select(f => Path.GetFileNameWithoutExtension(f))
             .Distinct()
             .Order(StringComparer.Ordinal)
-            .Select(n => new VoiceClipItem(InstructionsFolder + n, VoiceClipKind.Instruction, n.Replace('_', ' '), null,
+            .Select(n => new VoiceClipItem(InstructionsFolder + n, VoiceClipKind.Instruction, Readable(n), null,
                 spoken.TryGetValue(n, out var text)
                     ? $"Lees rustig voor, zoals je het een kind uitlegt: \"{text}\""
                     : "Lees de uitleg voor zoals je het een kind uitlegt: rustig, met korte zinnen."))
             .ToList();
     }
+
+    // "kies_jouw_traject" and "BitEetKoekjes" read as "kies jouw traject" and "Bit Eet Koekjes".
+    private static string Readable(string clipName) =>
+        string.Concat(clipName.Replace('_', ' ').Select((c, i) => i > 0 && char.IsUpper(c) && char.IsLower(clipName[i - 1]) ? " " + c : c.ToString()));
 
     /// <summary>The resource with what each instruction says: clip name, a tab, the text; "#" starts a comment.</summary>
     public const string SpokenInstructionsResource = "Instructions/Spoken";
