@@ -53,7 +53,7 @@ public static class Launcher
         {
             if (options.Report != null) return RunReport(root, dataFolder, options, output, errors);
             if (options.ExportVoice != null || options.ImportVoice != null) return VoicePackCommand.Run(options, dataFolder, output, errors);
-            if (options.Pair != null) return PairCommand.Run(options.Pair, dataFolder, output, errors);
+            if (options.Pair != null) return PairCommand.Run(options.Pair, root, dataFolder, output, errors);
             var voiceInput = options.VoiceInput;
             var appOptions = new AppOptions
             {

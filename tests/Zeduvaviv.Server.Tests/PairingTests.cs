@@ -20,7 +20,9 @@ public sealed class PairingTests
         var errors = new StringWriter();
         // Typed as an adult might: lower case, without the dash.
         Assert.Equal(0, Zeduvaviv.Launcher.Run(["--pair", code!.Replace("-", "").ToLowerInvariant(), "--data-dir", folder], output, errors));
-        Assert.Contains("paired with class 1A: 2 players (Daan, Lotte)", output.ToString());
+        Assert.Contains("paired with class 1A: 2 players (Daan, Lotte); 2 new on \"Wie speelt er?\"", output.ToString());
+        using (var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName)))
+            Assert.Equal(["daan", "lotte"], db.GetUsers().Select(u => u.UserName).Order());
         Assert.DoesNotContain("zv_", output.ToString() + File.ReadAllText(Path.Combine(folder, "zeduvaviv.log")));
 
         using var computer = ProgramOnServer.Start(folder);
