@@ -345,6 +345,19 @@ public sealed class SaveManagerRecordingTests
         Assert.True(f.Log.Contains("moved aside to toSave1-unreadable-2"));
     }
 
+    [Fact]
+    public async Task AStoredEntryThatIsNotTextIsKeptAsideNotDroppedInSilence()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Prefs.SetInt("toSave1", 42);
+        f.PlayGame("robots");
+        var body = await SentBody(f);
+
+        Assert.Equal("robots", (string)body["gameName"]!);
+        Assert.Equal("42", f.Prefs.GetString("toSave1-unreadable"));
+        Assert.True(f.Log.Contains("the entry is not text"));
+    }
+
     [Theory]
     [InlineData(null, "No results service address is configured")]
     [InlineData("http://results.school.test/", "only an absolute https address is accepted")]
