@@ -30,9 +30,8 @@ public static class QorAnswerFeedback
         {
             Run(host, block, right ? Pop(block) : Shake(block, 10, 5, ShakeSeconds));
             var layer = Layer(block);
-            var rect = block.Transform.WorldRect;
-            host.StartRoutine(right ? Glow(layer, rect, QorPalette.Yellow, 10, SparkleSeconds) : Glow(layer, rect, QorPalette.Red, 7, ShakeSeconds));
-            if (right) host.StartRoutine(Sparkle(layer, rect.Center, rect.Size));
+            host.StartRoutine(right ? Glow(layer, block, QorPalette.Yellow, 10, SparkleSeconds) : Glow(layer, block, QorPalette.Red, 7, ShakeSeconds));
+            if (right) host.StartRoutine(Sparkle(layer, block));
         }
         if (figure is { IsDestroyed: false })
             Run(host, figure, right ? Hop(figure) : Shake(figure, 14, 3, FigureSeconds));
@@ -77,9 +76,24 @@ public static class QorAnswerFeedback
         o.Transform.Swell = 1;
     }
 
-    /// <summary>A ring round the block (of light, or a soft red for a miss), widening as it fades.</summary>
-    private static IEnumerator Glow(SceneObject layer, Rect around, Color colour, float thickness, float seconds)
+    /// <summary>Where the block stands, without its own shake: a block that moves on takes its ring and stars along.</summary>
+    private static Func<Rect> Follow(SceneObject block)
     {
+        var last = block.Transform.WorldRect;
+        return () =>
+        {
+            if (block.IsDestroyed) return last;
+            var r = block.Transform.WorldRect;
+            var n = block.Transform.Nudge;
+            return last = new Rect(r.X - n.X, r.Y - n.Y, r.Width, r.Height);
+        };
+    }
+
+    /// <summary>A ring round the block (of light, or a soft red for a miss), widening as it fades.</summary>
+    private static IEnumerator Glow(SceneObject layer, SceneObject block, Color colour, float thickness, float seconds)
+    {
+        var where = Follow(block);
+        var around = where();
         var ring = new SceneObject("Glow", layer).AddComponent<Image>();
         ring.RaycastTarget = false;
         ring.Color = colour.WithAlpha(0.25f);
@@ -91,6 +105,7 @@ public static class QorAnswerFeedback
         {
             var t = elapsed / seconds;
             var grow = 10 + 26 * t;
+            around = where();
             Place(ring.Owner, around.Center, around.Size + new Vector2(2 * grow));
             ring.Color = ring.Color.WithAlpha(0.25f * (1 - t));
             ring.OutlineColor = ring.OutlineColor.WithAlpha(1 - t * t);
@@ -101,8 +116,10 @@ public static class QorAnswerFeedback
     }
 
     /// <summary>Little stars flying out of the block and fading.</summary>
-    private static IEnumerator Sparkle(SceneObject layer, Vector2 centre, Vector2 size)
+    private static IEnumerator Sparkle(SceneObject layer, SceneObject block)
     {
+        var where = Follow(block);
+        var size = where().Size;
         var sprite = layer.App.Resources.LoadSprite("Art/Star_Lit");
         var stars = new List<Image>();
         for (var i = 0; i < SparkleCount; i++)
@@ -121,6 +138,7 @@ public static class QorAnswerFeedback
         {
             var t = elapsed / SparkleSeconds;
             var ease = 1 - (1 - t) * (1 - t);
+            var centre = where().Center;
             for (var i = 0; i < stars.Count; i++)
             {
                 if (stars[i].IsDestroyed) continue;

@@ -146,8 +146,8 @@ public sealed class QorTimeSlider : QorSliderControl
         foreach (var (name, text, x, anchor) in new[] { ("RangeLong", Seconds(SecondsAt(MIN)), 0f, TextAnchor.UpperLeft), ("RangeShort", Seconds(SecondsAt(MAX)), size.X - 120, TextAnchor.UpperRight) })
         {
             if (Owner.Find(name)?.GetComponent<Label>() is { } shown) { shown.Text = text; continue; }
-            var label = Widgets.Label(Owner, name, text, new System.Numerics.Vector2(120, 30), 24, anchor);
-            label.Owner.Transform.SetLocalRect(new Rect(x, size.Y, 120, 30));
+            var label = Widgets.Label(Owner, name, text, new System.Numerics.Vector2(120, 34), 28, anchor);
+            label.Owner.Transform.SetLocalRect(new Rect(x, size.Y, 120, 34));
             label.Color = QorPalette.Ink;
             label.RaycastTarget = false;
         }

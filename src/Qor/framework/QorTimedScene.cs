@@ -86,18 +86,19 @@ public static class QorTimedScene
         question.Color = QorPalette.Ink;
         question.RaycastTarget = false;
         var x = (r.Width - 170) / 2;
-        var correct = MarkButton(panel.Owner, "CorrectButton", "Art/Btn_Correct", "juist", QorPalette.Green, new Rect(x, 110, 170, 170));
-        var wrong = MarkButton(panel.Owner, "WrongButton", "Art/Btn_Wrong", "fout", QorPalette.Red, new Rect(x, 380, 170, 170));
+        var correct = MarkButton(panel.Owner, "CorrectButton", "Art/Btn_Correct", "juist", new Rect(x, 110, 170, 170));
+        var wrong = MarkButton(panel.Owner, "WrongButton", "Art/Btn_Wrong", "fout", new Rect(x, 380, 170, 170));
         return (panel.Owner, correct, wrong);
     }
 
-    private static Button MarkButton(SceneObject panel, string name, string sprite, string caption, Color color, Rect r)
+    private static Button MarkButton(SceneObject panel, string name, string sprite, string caption, Rect r)
     {
         var button = QorBaseGameScene.IconButton(panel, name, sprite, r);
         button.Owner.AddComponent<CanvasGroup>();
         var label = Widgets.Label(button.Owner, "Caption", caption, new Vector2(r.Width, 60), 40);
         label.Owner.Transform.SetLocalRect(new Rect(0, r.Height + 8, r.Width, 60));
-        label.Color = color;
+        // The adult reads it: dark on the light panel; the button's own colour says which is which.
+        label.Color = QorPalette.Ink;
         label.RaycastTarget = false;
         return button;
     }
