@@ -94,6 +94,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (glyphs == null) return null;
         Rectangle* recs;
         var pixels = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, pixelSize, padding, 0);
+        // Mipmaps keep text smooth where the window is smaller than the canvas (1024x768 shows
+        // it at about half size); made here on the CPU, off the drawing thread, like the pictures' ones.
+        RL.ImageMipmaps(ref pixels);
         var font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
         // Advances as Raylib's text drawing steps them, so measuring matches drawing.
         var advances = new Dictionary<int, float>(Codepoints.Length);
@@ -138,9 +141,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         {
             if (!atlas.Uploaded)
             {
-                // Mipmaps keep text smooth where the window is smaller than the canvas (1024x768
-                // shows it at about half size); made on the CPU like the pictures' ones.
-                RL.ImageMipmaps(ref atlas.Pixels);
                 atlas.Font.Texture = RL.LoadTextureFromImage(atlas.Pixels);
                 RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Trilinear);
                 RL.UnloadImage(atlas.Pixels);

@@ -106,16 +106,16 @@ public sealed class WindowHost : IDisposable
             return 1;
         }
         NativeHeap.HandBackBigBlocks();
-        // The sound device first: a scene may start its music while it is built.
-        audio.Open();
-        // Opening the window is mostly waiting on the GL driver, so the first scene is built
-        // meanwhile on another thread. Nothing else touches the app until both are done; text
-        // is measured without the GPU, and textures are made only when drawing.
+        // Opening the window is mostly waiting on the GL driver, so the sound device is opened
+        // and the first scene built meanwhile on another thread (the device first: a scene may
+        // start its music while it is built). Nothing else touches the app until both are
+        // done; text is measured without the GPU, and textures are made only when drawing.
         ExceptionDispatchInfo? failure = null;
         var build = new Thread(() =>
         {
             try
             {
+                audio.Open();
                 start(App);
                 WarmUp();
             }

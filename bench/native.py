@@ -1,0 +1,193 @@
+#!/usr/bin/env python3
+"""The window goals of the native build, side by side in one run under Xvfb:
+start to the settled packet chooser (native, JIT, a bare Raylib window; alternating runs),
+peak memory while playing three games against the bare window's floor, CPU on a still
+screen, and the p95 own frame cost of every game. bench/run builds what it is given."""
+import argparse
+import os
+import random
+import re
+import shutil
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+
+START_GOAL_RATIO = 1.2
+MEMORY_GOAL_ABOVE_FLOOR_MIB = 60
+STILL_CPU_GOAL_PERCENT = 1.0
+FRAME_P95_GOAL_MS = 4.0
+SCREEN = "1920x1080x24"
+
+
+class Display:
+    """One Xvfb server for the whole run, so every program sees the same screen."""
+
+    def __enter__(self):
+        for _ in range(20):
+            self.name = f":{random.randint(100, 899)}"
+            self.process = subprocess.Popen(["Xvfb", self.name, "-screen", "0", SCREEN, "-nolisten", "tcp"],
+                                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            time.sleep(0.8)
+            if self.process.poll() is None:
+                os.environ["DISPLAY"] = self.name
+                return self
+        sys.exit("no Xvfb display could be started")
+
+    def __exit__(self, *_):
+        self.process.terminate()
+        self.process.wait()
+
+
+def run(cmd, timeout=900):
+    return subprocess.run(cmd, capture_output=True, text=True, timeout=timeout)
+
+
+def start_seconds(cmd):
+    """Wall time from launching the process to its line saying its first frame is on screen."""
+    begin = time.perf_counter()
+    process = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    elapsed = None
+    for line in process.stdout:
+        if elapsed is None and line.startswith("first frame"):
+            elapsed = time.perf_counter() - begin
+    if process.wait(timeout=120) != 0 or elapsed is None:
+        raise RuntimeError(f"{cmd[0]} showed no first frame")
+    return elapsed
+
+
+def cpu_seconds(pid):
+    with open(f"/proc/{pid}/stat") as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return (int(fields[11]) + int(fields[12])) / os.sysconf("SC_CLK_TCK")
+
+
+def peak_mib(pid):
+    with open(f"/proc/{pid}/status") as f:
+        return next(int(l.split()[1]) for l in f if l.startswith("VmHWM:")) / 1024
+
+
+def still_cpu_percent(cmd, seconds, settle=5, memory=None):
+    """Share of one core the process uses over `seconds` on a screen nobody touches (and,
+    into `memory` when given, its peak resident memory by then)."""
+    process = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    try:
+        time.sleep(settle)
+        if process.poll() is not None:
+            raise RuntimeError(f"{cmd[0]} ended before it was measured")
+        before, begin = cpu_seconds(process.pid), time.perf_counter()
+        time.sleep(seconds)
+        used, wall = cpu_seconds(process.pid) - before, time.perf_counter() - begin
+        if memory is not None: memory.append(peak_mib(process.pid))
+        return 100 * used / wall
+    finally:
+        process.terminate()
+        process.wait()
+
+
+def frame_stats(line):
+    values = dict(re.findall(r"(\w+)=([0-9.]+)", line))
+    return float(values["p95_ms"]), float(values["median_ms"]), float(values["peak_rss_mib"])
+
+
+def verdict(ok):
+    return "ok" if ok else "OVER"
+
+
+def main():
+    parser = argparse.ArgumentParser()
+    parser.add_argument("--native", required=True)
+    parser.add_argument("--jit", required=True)
+    parser.add_argument("--bare", required=True)
+    parser.add_argument("--games", required=True, help="the games of packet 1, comma-separated")
+    parser.add_argument("--runs", type=int, default=5)
+    parser.add_argument("--still-seconds", type=float, default=30)
+    parser.add_argument("--game-frames", type=int, default=900)
+    parser.add_argument("--gcompris", help="GCompris' executable, measured beside ours when given")
+    args = parser.parse_args()
+    data = tempfile.mkdtemp(prefix="zeduvaviv-bench-native-")
+    games = args.games.split(",")
+    try:
+        with Display():
+            measure(args, data, games)
+    finally:
+        shutil.rmtree(data, ignore_errors=True)
+
+
+def measure(args, data, games):
+    chooser = ["--time-first-frame", "--skip-splash", "--player", "bench", "--data-dir"]
+    builds = {
+        "native": lambda i: [args.native, *chooser, f"{data}/start-native"],
+        "JIT": lambda i: [args.jit, *chooser, f"{data}/start-jit"],
+        "bare Raylib window": lambda i: [args.bare, "--first-frame"],
+    }
+    # One start of each first makes the database and warms the file cache; then they alternate.
+    for make in builds.values():
+        start_seconds(make(0))
+    times = {name: [] for name in builds}
+    for i in range(args.runs):
+        for name, make in builds.items():
+            times[name].append(start_seconds(make(i)))
+    median = {name: statistics.median(t) * 1000 for name, t in times.items()}
+    bare = median["bare Raylib window"]
+    print(f"\nstart to the settled packet chooser, from launching the process to its first frame on screen "
+          f"(median of {args.runs}, alternating; goal: native within {START_GOAL_RATIO}x the bare window)")
+    for name, ms in median.items():
+        runs = "/".join(f"{t * 1000:.0f}" for t in times[name])
+        print(f"  {name:<20} {ms:7.0f} ms  {ms / bare:4.2f}x bare  ({runs})")
+    print(f"  {'goal':<20} {verdict(median['native'] <= START_GOAL_RATIO * bare)}")
+
+    floor = float(re.search(r"peak_rss_mib=([0-9.]+)", run([args.bare]).stdout).group(1))
+    print(f"\npeak memory while playing (first {args.game_frames} frames; goal: floor + {MEMORY_GOAL_ABOVE_FLOOR_MIB} MiB; "
+          f"floor = the bare window, {floor:.1f} MiB)")
+    for game in ["Letterverslinder", "DeTijdTikt", "VakjesKleuren"]:
+        row = []
+        for name, exe in [("native", args.native), ("JIT", args.jit)]:
+            out = run([exe, "--autoplay", game, "--packet", "1", "--frame-stats", "--frames", str(args.game_frames),
+                       "--data-dir", f"{data}/memory-{name}-{game}"]).stdout
+            line = next((l for l in out.splitlines() if l.startswith("frame stats:")), None)
+            peak = frame_stats(line)[2] if line else float("nan")
+            row.append(f"{name} {peak:6.1f} MiB (+{peak - floor:5.1f}) {verdict(peak - floor <= MEMORY_GOAL_ABOVE_FLOOR_MIB)}")
+        print(f"  {game:<18} " + "   ".join(row))
+
+    print(f"\nCPU on a still screen ({args.still_seconds:.0f} s each, share of one core; goal: at most {STILL_CPU_GOAL_PERCENT}%)")
+    screens = [("packet chooser", ["--skip-splash", "--player", "bench"]),
+               ("game chooser", ["--skip-splash", "--player", "bench", "--packet", "1"])]
+    for screen, extra in screens:
+        row = []
+        for name, exe in [("native", args.native), ("JIT", args.jit)]:
+            percent = still_cpu_percent([exe, *extra, "--data-dir", f"{data}/still-{name}"], args.still_seconds)
+            row.append(f"{name} {percent:5.2f}% {verdict(percent <= STILL_CPU_GOAL_PERCENT)}")
+        print(f"  {screen:<18} " + "   ".join(row))
+    if args.gcompris:
+        # Its own settings (sound off is not asked) live in a scratch home, so nothing of the user's changes.
+        peak = []
+        env_home = os.environ.get("HOME")
+        os.environ["HOME"] = f"{data}/gcompris-home"
+        try:
+            percent = still_cpu_percent([args.gcompris], args.still_seconds, settle=10, memory=peak)
+        finally:
+            if env_home is not None: os.environ["HOME"] = env_home
+        print(f"  {'GCompris, its menu':<18} {percent:5.2f}%   (peer; peak memory {peak[0]:.1f} MiB, floor + {peak[0] - floor:.1f})")
+
+    print(f"\nown frame cost of every game, native (frames that draw, first {args.game_frames} frames; goal: p95 under {FRAME_P95_GOAL_MS} ms)")
+    worst = 0.0
+    for game in games:
+        out = run([args.native, "--autoplay", game, "--packet", "1", "--frame-stats", "--frames", str(args.game_frames),
+                   "--data-dir", f"{data}/frames-{game}"]).stdout
+        line = next((l for l in out.splitlines() if l.startswith("frame stats:")), None)
+        if line is None:
+            print(f"  {game:<22} failed")
+            worst = float("inf")
+            continue
+        p95, med, _ = frame_stats(line)
+        drawn = re.search(r"drawn=(\d+)", out)
+        worst = max(worst, p95)
+        print(f"  {game:<22} p95 {p95:5.2f} ms  median {med:5.2f} ms  {verdict(p95 < FRAME_P95_GOAL_MS)}"
+              f"  ({drawn.group(1) if drawn else '?'} of {args.game_frames} frames drawn)")
+    print(f"  {'worst p95':<22} {worst:5.2f} ms  {verdict(worst < FRAME_P95_GOAL_MS)}")
+
+
+if __name__ == "__main__":
+    main()
