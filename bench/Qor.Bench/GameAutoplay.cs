@@ -7,13 +7,21 @@ using Qor.Scenes;
 namespace Qor.Bench;
 
 /// <summary>
-/// A full automatic game of each game headless on the shipped content: game seconds played per
-/// wall second (goal: at least 50 times real time), median of a few runs.
+/// A full automatic game of every game headless on the shipped content, each run on the same
+/// seed: game seconds played per wall second (goal: at least 50 times real time), median of a few runs.
 /// </summary>
 public static class GameAutoplay
 {
     public const double SpeedGoal = 50;
-    public static readonly string[] Games = ["Letterverslinder", "DeTijdTikt", "VakjesKleuren"];
+    public static readonly string[] Games =
+    [
+        "Letterverslinder", "Flatgebouw", "DeTijdTikt", "RivierOversteken", "Wonderlamp", "VakjesKleuren", "Letterrooster", "WoordPlakken",
+        "Monsterspel", "Robots", "Sterrenmachine", "BitEetKoekjes", "BitSchietMetKruisboog", "Blokpuzzel", "BitWordtEenBal", "ZipVerdwijnt",
+        "DongNiest", "Trapklimmen",
+    ];
+
+    /// <summary>Every run plays the same turns, so the figures compare.</summary>
+    public const int Seed = 1;
 
     public static int Quick(int runs = 3)
     {
@@ -47,7 +55,7 @@ public static class GameAutoplay
     private static (double GameSeconds, double Wall, bool Reached) Play(string root, string data, string game)
     {
         var watch = Stopwatch.StartNew();
-        using var host = new HeadlessHost(new AppOptions { ResourceRoot = root, DataFolder = data });
+        using var host = new HeadlessHost(new AppOptions { ResourceRoot = root, DataFolder = data, Seed = Seed });
         SceneCatalog.RegisterAll(host.App);
         if (QorGameSession.Prepare(host.App, game, 1) is { } problem) throw new InvalidOperationException(problem);
         var holder = new SceneObject("AutoPlayer");
