@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.NetworkInformation;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
@@ -7,8 +8,9 @@ namespace Zeduvaviv.Server.Security;
 /// <summary>
 /// The school's own certificate, made on first start in the data folder: a CA ("ca.pem", the
 /// file the computers' resultsServiceCaFile points to) and a server certificate it signed for
-/// this machine's names ("server.pfx", readable by the server's user only). Later starts reuse
-/// them; a server certificate near its end is made anew under the same CA.
+/// this machine's names and addresses ("server.pfx", readable by the server's user only). Later
+/// starts reuse them; a server certificate near its end, or one that lacks a name or address the
+/// machine has now, is made anew under the same CA, so the computers keep trusting it.
 /// </summary>
 public sealed class ServerCertificate
 {
@@ -49,32 +51,54 @@ public sealed class ServerCertificate
             File.Delete(serverPath);
             made = true;
         }
+        var names = NamesOfThisMachine(extraNames);
         if (File.Exists(serverPath))
         {
             var existing = X509CertificateLoader.LoadPkcs12FromFile(serverPath, null);
-            if (existing.NotAfter > DateTime.Now.AddDays(30)) return new ServerCertificate(existing, caPath, made);
+            // Kept while it is valid for a while yet and names every name the computers may use.
+            if (existing.NotAfter > DateTime.Now.AddDays(30) && names.All(n => Covers(existing, n)))
+                return new ServerCertificate(existing, caPath, made);
             existing.Dispose();
         }
         using var caCert = X509Certificate2.CreateFromPemFile(caPath, caKeyPath);
-        var leaf = Issue(caCert, extraNames);
+        var leaf = Issue(caCert, names);
         WritePrivate(serverPath, Convert.ToBase64String(leaf.Export(X509ContentType.Pfx)), base64: true);
         return new ServerCertificate(leaf, caPath, made);
     }
 
-    private static X509Certificate2 Issue(X509Certificate2 ca, IEnumerable<string> extraNames)
+    /// <summary>
+    /// The names computers reach this server by: localhost, the machine's names, its addresses
+    /// on every network that is up (a school often uses the address), and the extra names given.
+    /// </summary>
+    private static List<string> NamesOfThisMachine(IEnumerable<string> extraNames)
+    {
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "localhost", Environment.MachineName, Dns.GetHostName(), "127.0.0.1", "::1" };
+        foreach (var nic in NetworkInterface.GetAllNetworkInterfaces().Where(n => n.OperationalStatus == OperationalStatus.Up))
+            foreach (var address in nic.GetIPProperties().UnicastAddresses.Select(a => a.Address))
+                if (!address.IsIPv6LinkLocal) names.Add(address.ToString());
+        foreach (var name in extraNames) names.Add(name);
+        return [.. names];
+    }
+
+    private static bool Covers(X509Certificate2 certificate, string name)
+    {
+        var san = certificate.Extensions.OfType<X509SubjectAlternativeNameExtension>().FirstOrDefault();
+        if (san == null) return false;
+        return IPAddress.TryParse(name, out var ip)
+            ? san.EnumerateIPAddresses().Any(a => a.Equals(ip))
+            : san.EnumerateDnsNames().Any(d => string.Equals(d, name, StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static X509Certificate2 Issue(X509Certificate2 ca, List<string> names)
     {
         using var key = RSA.Create(2048);
         var request = new CertificateRequest("CN=" + Environment.MachineName, key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         var san = new SubjectAlternativeNameBuilder();
-        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "localhost", Environment.MachineName, Dns.GetHostName() };
-        foreach (var name in extraNames) names.Add(name);
         foreach (var name in names)
         {
             if (IPAddress.TryParse(name, out var ip)) san.AddIpAddress(ip);
             else san.AddDnsName(name);
         }
-        san.AddIpAddress(IPAddress.Loopback);
-        san.AddIpAddress(IPAddress.IPv6Loopback);
         request.CertificateExtensions.Add(san.Build());
         request.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, false));
         request.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.DigitalSignature | X509KeyUsageFlags.KeyEncipherment, true));
