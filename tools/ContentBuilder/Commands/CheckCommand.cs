@@ -231,6 +231,8 @@ public sealed class CheckCommand : IBuilderCommand
                         var entries = f.PopulateFilters(records, element, QorFilterTypes.FilterOptions.Dummy, null, true);
                         CheckEntries($"{c.Key}: filter '{f._text}'", c, f, entries);
                         if (entries.Count == 0) gaps.Add($"{c.Key}: filter '{f._text}' selects no words");
+                        // A word filter of two words makes a game of the same two turns; the letter reviews may hold two letters.
+                        else if (entries.Count < 3 && c.Chapter != 0) gaps.Add($"{c.Key}: filter '{f._text}' gives only {entries.Count} words");
                         else if (entries.Count < 3) warnings.Add($"{c.Key}: filter '{f._text}' gives only {entries.Count} entries");
                     }
                 }
