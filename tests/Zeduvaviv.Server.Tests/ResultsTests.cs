@@ -106,6 +106,8 @@ public sealed class ResultsTests
 
         var result = Assert.Single(await server.ResultsAsync());
         Assert.Equal((school.ClassId, (int?)null), (result.ClassId, result.ChildId));
+        var game = Assert.Single(await server.DbAsync(db => new Reports.StoredGames(db).OfClassAsync(school.ClassId)));
+        Assert.Equal("Computer by the window", game.Info.Player);
     }
 
     internal static Task<HttpResponseMessage> Post(HttpClient http, string path, string json, string? key)

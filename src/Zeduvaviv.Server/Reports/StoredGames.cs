@@ -12,14 +12,19 @@ namespace Zeduvaviv.Server.Reports;
 /// </summary>
 public sealed class StoredGames(SchoolDb db)
 {
-    public const string ComputerPlayer = "(deze computer)";
+    /// <summary>Who played a game sent with a computer's token that has since been withdrawn.</summary>
+    public const string ComputerPlayer = "(een computer)";
 
+    /// <summary>The class's games: a child's under the child's name, a computer's under the computer's label.</summary>
     public async Task<List<PlayedGame>> OfClassAsync(int classId)
     {
         var names = await db.Children.AsNoTracking().Where(c => c.ClassId == classId).ToDictionaryAsync(c => c.Id, c => c.Name);
+        var computers = await db.Tokens.AsNoTracking().Where(t => t.ClassId == classId && t.ChildId == null).ToDictionaryAsync(t => t.Id, t => t.Label);
         var rows = await db.Results.AsNoTracking().Where(r => r.ClassId == classId)
-            .Select(r => new { r.ChildId, r.Json }).ToListAsync();
-        return [.. rows.Select(r => Read(r.ChildId is int id && names.TryGetValue(id, out var n) ? n : ComputerPlayer, r.Json))
+            .Select(r => new { r.ChildId, r.TokenId, r.Json }).ToListAsync();
+        return [.. rows.Select(r => Read(
+                r.ChildId is int id ? names.GetValueOrDefault(id, ComputerPlayer)
+                : r.TokenId is int token ? computers.GetValueOrDefault(token, ComputerPlayer) : ComputerPlayer, r.Json))
             .OfType<PlayedGame>()];
     }
 
