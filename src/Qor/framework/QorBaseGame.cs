@@ -17,8 +17,13 @@ namespace Qor.Framework;
 /// the help line, music and the back button, and the speech of words. Games change it only
 /// through these fields and operations.
 /// </summary>
+/// <summary>What the base game scene's builder hands the base game: the controls and pictures it drives.</summary>
+public sealed record QorBaseGameSetup(SceneObject Logo, SceneObject Background, QorProgressBar ProgressBar, Image ProgressStar,
+    QorGamePanel GamePanel, QorHelpLine HelpLine, QorTimeSlider TimeSlider, QorWordSpeedSlider WordSpeedSlider);
+
 public sealed class QorBaseGame : Component
 {
+    public QorBaseGameSetup? Setup;
     public const string PlayingState = "PlayingState";
     public const string EndState = "EndState";
     public const string PauseState = "PauseState";
@@ -132,21 +137,19 @@ public sealed class QorBaseGame : Component
 
     protected override void Start()
     {
-        _progressBar = App.FindObjectOfType<QorProgressBar>(includeInactive: true);
-        if (_progressBar != null) _progressBar.onProgressBarFull += OnProgressBarFull;
-        _gamePanel = App.FindObjectOfType<QorGamePanel>(includeInactive: true);
-        _logo = App.Find("Logo");
-        _background = App.Find("SceneBackground");
-        _helpLine = App.FindObjectOfType<QorHelpLine>(includeInactive: true);
-        _timeSlider = App.Find("TimeSlider")?.GetComponent<QorTimeSlider>();
-        _wordSpeedSlider = App.Find("WordSpeedSlider")?.GetComponent<QorWordSpeedSlider>();
-        if (_helpLine != null)
-        {
-            _helpLine.onHelpLine += OnHelpLine;
-            _helpLine.onSupervisorSettings += OnSupervisorSettings;
-            _helpLine.onInstruction += OnInstructions;
-            _helpLine.onRecapWord += OnRecapWord;
-        }
+        var setup = Setup ?? throw new InvalidOperationException($"QorBaseGame on '{Owner.Name}': its scene builder handed over no {nameof(QorBaseGameSetup)}.");
+        _progressBar = setup.ProgressBar;
+        _progressBar.onProgressBarFull += OnProgressBarFull;
+        _gamePanel = setup.GamePanel;
+        _logo = setup.Logo;
+        _background = setup.Background;
+        _helpLine = setup.HelpLine;
+        _timeSlider = setup.TimeSlider;
+        _wordSpeedSlider = setup.WordSpeedSlider;
+        _helpLine.onHelpLine += OnHelpLine;
+        _helpLine.onSupervisorSettings += OnSupervisorSettings;
+        _helpLine.onInstruction += OnInstructions;
+        _helpLine.onRecapWord += OnRecapWord;
         pauseTimeStart = pauseTimeStop = 0;
         _ = sceneStateManager;
         var sceneName = Manager?.gameToLoad?.SceneName;
@@ -353,7 +356,7 @@ public sealed class QorBaseGame : Component
         playOn?.Owner.SetActive(true);
         StarShown = true;
         // The star at the end of the progress bar lights up with it.
-        if (App.Find("ProgressStar")?.GetComponent<Image>() is { } small && App.Resources.LoadSprite("Art/Star_Lit") is { } lit) small.Sprite = lit;
+        if (Setup?.ProgressStar is { IsDestroyed: false } small && App.Resources.LoadSprite("Art/Star_Lit") is { } lit) small.Sprite = lit;
         playEndGameSound();
     }
 

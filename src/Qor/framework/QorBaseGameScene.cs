@@ -34,7 +34,7 @@ public static class QorBaseGameScene
         panel.OutlineThickness = 5;
         panel.OutlineColor = QorPalette.Packet(rank).WithAlpha(0.6f);
         panel.RaycastTarget = false;
-        panel.Owner.AddComponent<QorGamePanel>();
+        var gamePanel = panel.Owner.AddComponent<QorGamePanel>();
 
         var game = new SceneObject("BaseGame", canvas);
         var baseGame = game.AddComponent<QorBaseGame>();
@@ -50,16 +50,17 @@ public static class QorBaseGameScene
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
 
-        BuildProgressBar(canvas, rank);
+        var (progressBar, progressStar) = BuildProgressBar(canvas, rank);
 
         var music = IconButton(canvas, "MusicButton", "Music_Off_Normal", new Rect(1786, 24, 104, 104));
         music.OnClick += baseGame.OnMusicBtnClicked;
         baseGame.musicToggle = music;
 
-        BuildHelpLine(canvas);
-        BuildSliders(canvas, baseGame);
+        var helpLine = BuildHelpLine(canvas);
+        var (timeSlider, speedSlider) = BuildSliders(canvas, baseGame);
         baseGame.star = BuildStar(canvas, baseGame);
         baseGame.messageLabel = BuildMessage(canvas);
+        baseGame.Setup = new QorBaseGameSetup(logo.Owner, background.Owner, progressBar, progressStar, gamePanel, helpLine, timeSlider, speedSlider);
     }
 
     /// <summary>A picture button; a coloured disc stands in when the picture is missing.</summary>
@@ -77,11 +78,11 @@ public static class QorBaseGameScene
         return button;
     }
 
-    private static void BuildProgressBar(SceneObject canvas, int rank)
+    private static (QorProgressBar Bar, Image Star) BuildProgressBar(SceneObject canvas, int rank)
     {
         var holder = new SceneObject("ProgressBar", canvas);
         holder.Transform.SetLocalRect(new Rect(560, 48, 800, 56));
-        holder.AddComponent<QorProgressBar>();
+        var progress = holder.AddComponent<QorProgressBar>();
         var bar = Widgets.ProgressBar(holder, "Bar", new System.Numerics.Vector2(800, 56));
         bar.Owner.Transform.SetLocalRect(new Rect(0, 0, 800, 56));
         ((Image)bar.Owner.GetComponent<Image>()!).Color = Color.White.WithAlpha(0.85f);
@@ -91,9 +92,10 @@ public static class QorBaseGameScene
         starIcon.Sprite = canvas.App.Resources.LoadSprite("Art/Star_Unlit");
         starIcon.PreserveAspect = true;
         starIcon.RaycastTarget = false;
+        return (progress, starIcon);
     }
 
-    private static void BuildHelpLine(SceneObject canvas)
+    private static QorHelpLine BuildHelpLine(SceneObject canvas)
     {
         var o = new SceneObject("HelpLine", canvas);
         o.Transform.SetLocalRect(new Rect(28, 190, 112, 880));
@@ -103,9 +105,10 @@ public static class QorBaseGameScene
         help.InstructionRecap = IconButton(o, "InstructionRecap", "Art/Icons/Icon_Instruction", new Rect(4, 260, 104, 104));
         help.supervisor = IconButton(o, "Supervisor", "Art/Icons/Icon_Supervisor", new Rect(4, 760, 104, 104));
         help.Bind();
+        return help;
     }
 
-    private static void BuildSliders(SceneObject canvas, QorBaseGame baseGame)
+    private static (QorTimeSlider Time, QorWordSpeedSlider Speed) BuildSliders(SceneObject canvas, QorBaseGame baseGame)
     {
         var time = SliderRow(canvas, "TimeSlider", new Rect(1330, 990, 440, 60), "Art/Icons/Icon_Play");
         var timeControl = time.Owner.AddComponent<QorTimeSlider>();
@@ -115,6 +118,7 @@ public static class QorBaseGameScene
         speed.Min = 1; speed.Max = 3; speed.WholeNumbers = true;
         speedControl.showSliderValue = false;
         speed.OnValueChanged += _ => { if (!speedControl.SettingUp) baseGame.WordSliderChanged(speed); };
+        return (timeControl, speedControl);
     }
 
     private static Slider SliderRow(SceneObject canvas, string name, Rect r, string icon)
