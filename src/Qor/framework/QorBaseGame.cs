@@ -271,9 +271,21 @@ public sealed class QorBaseGame : Component
         InstructionRecapActive(instruction);
     }
 
-    public void OnProgressBarFull() => sceneStateManager.changeState(EndState);
+    public void OnProgressBarFull() => EndGame();
     public void OnSupervisorSettings() => sceneStateManager.changeState(PauseState);
     public void SpecialTimedStateFix() => sceneStateManager.changeState(TimedGameInPlayState);
+
+    /// <summary>The game is over: the end state (its star follows unless the game overrides the end).</summary>
+    public void EndGame() => sceneStateManager.changeState(EndState);
+
+    /// <summary>Back to play, from the help line or any other state.</summary>
+    public void ResumePlaying() => sceneStateManager.changeState(PlayingState);
+
+    /// <summary>Back to the state before the current one (the end of a help-line reading).</summary>
+    public void ReturnToLastState()
+    {
+        if (sceneStateManager.getLastActiveState()?.name is { } last) sceneStateManager.changeState(last);
+    }
 
     // ----------------------------------------------------------------- timed games and sliders
 

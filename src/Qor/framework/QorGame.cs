@@ -377,9 +377,7 @@ public class QorGame : Component
     public IEnumerator ChangeStateWithDelay(string? state, float delay)
     {
         yield return Wait.Seconds(delay);
-        if (_baseGame == null) yield break;
-        var last = _baseGame.sceneStateManager.getLastActiveState()?.name;
-        if (last != null) _baseGame.sceneStateManager.changeState(last);
+        _baseGame?.ReturnToLastState();
     }
 
     public IEnumerator EnableStartBtnWithDelay(float delay)
@@ -410,11 +408,11 @@ public class QorGame : Component
         if (correctWordCount >= wordcount)
         {
             ENDGAME = true;
-            if (!inEnd) _baseGame.sceneStateManager.changeState(QorBaseGame.EndState);
+            if (!inEnd) _baseGame.EndGame();
         }
         else if (ENDGAME && !inEnd && !NoWords)
         {
-            _baseGame.sceneStateManager.changeState(QorBaseGame.EndState);
+            _baseGame.EndGame();
         }
         if (cancelInstructions && (App.Input.AnyKeyDown || App.Input.PointerDown))
         {

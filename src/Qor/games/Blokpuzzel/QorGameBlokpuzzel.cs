@@ -166,7 +166,7 @@ public sealed class QorGameBlokpuzzel : QorWordGame
         yield return Wait.Seconds(seconds);
         foreach (var block in TargetBlocks())
             if (block.GetComponent<Image>() is { } image) image.Color = normalColor;
-        _baseGame?.sceneStateManager.changeState(QorBaseGame.PlayingState);
+        _baseGame?.ResumePlaying();
         chooseWordToUse(AllWords);
         NewWordHighlight(false);
         startInputOnBlocks();

@@ -174,14 +174,14 @@ public sealed class QorDeTijdTikt : QorWordGame
         if (b.timeLeft <= 0)
         {
             overrideEndState = true;
-            b.sceneStateManager.changeState(QorBaseGame.EndState);
+            b.EndGame();
             ENDGAME = true;
             timeUpDialog?.SetActive(true);
         }
         else
         {
             b.specialTimedGame = false;
-            b.sceneStateManager.changeState(QorBaseGame.TimedGameInPlayState);
+            b.SpecialTimedStateFix();
         }
     }
 

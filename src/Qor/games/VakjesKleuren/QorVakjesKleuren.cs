@@ -83,7 +83,7 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
 
     private static string CellWord(Button cell) => cell.Owner.GetComponentInChildren<Label>(includeInactive: true)?.Text ?? "";
 
-    public void OnGameEnded() => _baseGame?.sceneStateManager.changeState(QorBaseGame.EndState);
+    public void OnGameEnded() => _baseGame?.EndGame();
 
     public IEnumerator WrongButtonClicked()
     {
