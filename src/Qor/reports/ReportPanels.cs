@@ -102,10 +102,10 @@ public static class ReportPanels
                 Box(card, $"Day_{day:yyyyMMdd}", new Rect(left + w * (cell + gap), top + d * (cell + gap), cell, cell), colour, 6);
             }
         }
-        var week = r.Weeks.LastOrDefault();
-        if (week != null)
-            Line(card, "Week", $"week van {Day(week.Monday)}: {week.Sessions} {(week.Sessions == 1 ? "sessie" : "sessies")}, {Duration(week.Minutes)}",
-                top + 7 * (cell + gap) - 2, Small, Ink);
+        // The last two weeks played, newest first: how often and how long.
+        var weeksShown = r.Weeks.TakeLast(2).Reverse().Select(w =>
+            $"{Day(w.Monday)}: {w.Sessions} {(w.Sessions == 1 ? "sessie" : "sessies")}, {Duration(w.Minutes)}");
+        if (r.Weeks.Count > 0) Line(card, "Week", "week van " + string.Join("  ·  ", weeksShown), top + 7 * (cell + gap) - 2, Small, Ink);
     }
 
     private static void Games(SceneObject card, Report r)
