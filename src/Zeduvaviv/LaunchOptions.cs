@@ -175,6 +175,7 @@ public sealed record LaunchOptions
         if (o.Level != null && o.Category != null) return Fail("give --level or --category, not both");
         if (o.Autoplay != null && o.Scene != null) return Fail("--autoplay starts its own scene; leave out --scene");
         if (o.Headless && o.FrameStats) return Fail("--frame-stats needs the window; leave out --headless");
+        if (o.VoiceInput != null && !File.Exists(o.VoiceInput)) return Fail($"--voice-input: no file '{o.VoiceInput}'");
         if (o.ExportVoice != null && o.ImportVoice != null) return Fail("give --export-voice or --import-voice, not both");
         if (o.Speaker != null && o.ExportVoice == null) return Fail("--speaker goes with --export-voice");
         if (o.Pair != null && seen.Any(n => n is not ("--pair" or "--data-dir")))

@@ -45,7 +45,12 @@ public sealed class VoiceRecorder : Component
     {
         problem = null;
         if (IsRecording) return true;
-        Capture ??= App.Options.Capture?.Invoke();
+        try { Capture ??= App.Options.Capture?.Invoke(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            problem = $"De geluidsinvoer kan niet geopend worden: {e.Message}";
+            return false;
+        }
         if (Capture == null) { problem = "Er is geen microfoon ingesteld."; return false; }
         if (!Capture.Start(out problem)) return false;
         kind = clipKind;

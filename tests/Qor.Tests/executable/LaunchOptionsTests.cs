@@ -54,6 +54,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--report ann", "--report and --out go together")]
     [InlineData("--report ann --out rapport.txt", "--out wants a file ending in .pdf or .csv, not 'rapport.txt'")]
     [InlineData("--report all --out a.pdf --headless", "--report writes a file and exits")]
+    [InlineData("--export-voice a.zip --import-voice b.zip", "give --export-voice or --import-voice, not both")]
+    [InlineData("--speaker Ann", "--speaker goes with --export-voice")]
+    [InlineData("--voice-input /no/such/mic.wav", "--voice-input: no file '/no/such/mic.wav'")]
     public void Refuses_bad_command_lines_with_one_usage_line(string commandLine, string problem)
     {
         var (o, error) = LaunchOptions.Parse(Split(commandLine));
