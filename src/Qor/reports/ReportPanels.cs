@@ -66,15 +66,15 @@ public static class ReportPanels
 
     private static void Played(SceneObject card, Report r, ReportSettings settings)
     {
-        void Figure(string name, string value, string caption, float x, float y, Color colour)
+        void Figure(string name, string value, string caption, float x, float width, Color colour)
         {
-            Line(card, name, $"<b>{value}</b>", y, 48, colour, x, 150);
-            Line(card, name + "Caption", caption, y + 66, Small, Muted, x, 150);
+            Line(card, name, $"<b>{value}</b>", 70, 44, colour, x, width);
+            Line(card, name + "Caption", caption, 136, Small, Muted, x, width);
         }
-        Figure("Games", r.GamesPlayed.ToString(Dutch), r.GamesPlayed == 1 ? "spelletje" : "spelletjes", Pad, 70, Ink);
-        Figure("Sessions", r.Sessions.ToString(Dutch), r.Sessions == 1 ? "sessie" : "sessies", 170, 70, Ink);
-        Figure("Time", Duration(r.TimePlayed.TotalMinutes), "gespeeld", 300, 70, Ink);
-        if (r.Turns > 0) Figure("Share", ReportBuilder.Percent(r.FirstTryShare), "eerste keer juist", 440, 70, ColourOf(r.FirstTryShare, settings));
+        Figure("Games", r.GamesPlayed.ToString(Dutch), r.GamesPlayed == 1 ? "spelletje" : "spelletjes", Pad, 110, Ink);
+        Figure("Sessions", r.Sessions.ToString(Dutch), r.Sessions == 1 ? "sessie" : "sessies", 150, 100, Ink);
+        Figure("Time", Duration(r.TimePlayed.TotalMinutes), "gespeeld", 260, 180, Ink);
+        if (r.Turns > 0) Figure("Share", ReportBuilder.Percent(r.FirstTryShare), "eerste keer juist", 450, 120, ColourOf(r.FirstTryShare, settings));
         var period = r.First is not { } first ? "nog niets gespeeld" : first == r.Last ? $"op {Day(first)}" : $"van {Day(first)} tot {Day(r.Last!.Value)}";
         Line(card, "Period", period, 180, Small, Muted);
     }
