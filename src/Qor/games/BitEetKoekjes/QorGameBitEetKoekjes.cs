@@ -73,6 +73,7 @@ public sealed class QorGameBitEetKoekjes : QorBlockTurnGame
     /// <summary>Plays the munching; the eating animation's sound.</summary>
     public void playAnimationSound() => audioBitEetKoekjes?.Play();
 
+    // Its end: Bit fades away after the star.
     public override void GameHasEnded()
     {
         StartRoutine(FadeOutWithDelay(1.5f));

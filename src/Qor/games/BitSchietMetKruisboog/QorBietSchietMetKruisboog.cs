@@ -42,6 +42,7 @@ public sealed class QorBietSchietMetKruisboog : QorTimedWordGame
         ShowArrow(false);
     }
 
+    // The crossbow game has no per-frame turn work: the arrow's flight drives its turn.
     public override void UpdateFromSuper() { }
 
     protected override void OnTurnBuilt()
@@ -91,6 +92,7 @@ public sealed class QorBietSchietMetKruisboog : QorTimedWordGame
         bitAnim?.setState(0);
     }
 
+    // Its end: no arrow is left in flight.
     public override void GameHasEnded()
     {
         ShowArrow(false);

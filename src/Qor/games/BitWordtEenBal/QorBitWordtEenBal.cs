@@ -103,6 +103,7 @@ public sealed class QorBitWordtEenBal : QorTimedWordGame
         AskForMark();
     }
 
+    // Its end: Bit stops rolling where he was going.
     public override void GameHasEnded()
     {
         // Bit comes to rest at the end he was rolling to.

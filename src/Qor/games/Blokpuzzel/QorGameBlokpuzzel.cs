@@ -81,6 +81,7 @@ public sealed class QorGameBlokpuzzel : QorWordGame
     // Every block stays the whole game: a turn is the highlight of the next target.
     protected override bool TurnShownOnBlocks => false;
 
+    // The turn is the highlighted block among all the blocks, not a new row of blocks.
     public override void WordObjectGenerated()
     {
         StartRoutine(NewWordHighlight(0.1f));
@@ -119,6 +120,7 @@ public sealed class QorGameBlokpuzzel : QorWordGame
         blockList.Where(block => !block.IsDestroyed && activeWord != null
             && ReferenceEquals(block.GetComponent<QorButtonExtension>()?.linkedWordOfPacket, activeWord)).ToList();
 
+    // Only the highlighted block counts; a tap on the same word elsewhere gives the input back.
     public override void CorrectWordClicked(SceneObject? caller)
     {
         if (caller == null || caller != highlightedBlock)
@@ -153,6 +155,7 @@ public sealed class QorGameBlokpuzzel : QorWordGame
     /// <summary>A tap on another block: nothing counts and nothing is recorded.</summary>
     public override void WrongWordClicked(SceneObject? caller) => startInputOnBlocks();
 
+    // The help line reads the blocks, then a new word is highlighted.
     public override float HelpLine(SceneObject? caller)
     {
         stopInputOnBlocks();

@@ -96,6 +96,7 @@ public sealed class QorDeTijdTikt : QorWordGame
         GenerateWordBlocks(wordsPerTurn, templateToLoad);
     }
 
+    // The blocks stand on the fixed places of the clock scene, and the target is spoken at once.
     public override void WordObjectGenerated()
     {
         for (var i = 0; i < blockList.Count && i < Spawns.Count; i++)
@@ -116,6 +117,7 @@ public sealed class QorDeTijdTikt : QorWordGame
 
     public void DisableButtonClicks() => stopInputOnBlocks();
 
+    // Right or wrong, the next turn comes a second later; after a help-line use the target only moves on.
     public override void CorrectWordClicked(SceneObject? caller)
     {
         DisableButtonClicks();
@@ -131,6 +133,7 @@ public sealed class QorDeTijdTikt : QorWordGame
         StartRoutine(generateWordObjectsAfterXSeconds(1));
     }
 
+    // Right or wrong, the next turn comes a second later.
     public override void WrongWordClicked(SceneObject? caller)
     {
         DisableButtonClicks();
@@ -165,6 +168,7 @@ public sealed class QorDeTijdTikt : QorWordGame
         EnableButtonClicks();
     }
 
+    // The whole game is one timed turn: time up ends it with the time-up dialog and no star.
     public override void TimeElapsed(bool forceNewWord, float delay)
     {
         var b = _baseGame;

@@ -37,6 +37,7 @@ public sealed class QorDongNiest2 : QorBlockTurnGame
 
     private static void State(SceneObject? figure, int state) => figure?.GetComponent<QorAnimationStateManager>()?.setState(state);
 
+    // The blocks fade in with Run at rest.
     public override void WordObjectGenerated()
     {
         State(runAnim, 0);
@@ -73,6 +74,7 @@ public sealed class QorDongNiest2 : QorBlockTurnGame
         if (block != null) fadeOutBlock(block, 0, 0.5f);
     }
 
+    // Its end: two seconds on, Dong sneezes and Run reacts, then the star.
     public override void GameHasEnded()
     {
         ENDGAME = true;

@@ -153,6 +153,7 @@ public sealed class QorFlatgebouw : QorGame
 
     // ----------------------------------------------------------------- judging
 
+    // A counted word climbs a floor; after a wrong tap or the help line the target only moves on.
     public override void CorrectWordClicked(SceneObject? caller)
     {
         if (!helpLineJustBeenUsed && !wrongWordWasClicked)
@@ -181,6 +182,7 @@ public sealed class QorFlatgebouw : QorGame
         StartRoutine(generateWordObjectsAfterXSeconds(wait));
     }
 
+    // A wrong tap leaves the target to be found: the others fade and the input stays on.
     public override void WrongWordClicked(SceneObject? caller)
     {
         base.WrongWordClicked(caller);
@@ -189,6 +191,7 @@ public sealed class QorFlatgebouw : QorGame
         SetInput(true);
     }
 
+    // The next word's buttons come half a second later.
     public override void forceNewWord()
     {
         moveToNextWord();
@@ -214,6 +217,7 @@ public sealed class QorFlatgebouw : QorGame
         }
     }
 
+    // The help line reads only the target's button.
     public override float HelpLine(SceneObject? caller)
     {
         FadeOutOthers();

@@ -49,6 +49,7 @@ public sealed class QorLetterrooster : QorLetterGame
 
     // ----------------------------------------------------------------- each turn
 
+    // A grid turn speaks the target; there are no word blocks to build.
     public override void WordObjectGenerated() => StartRoutine(WordToSpeechWithDelay(_baseGame?.InstructionSpeechLength ?? 0));
 
     public IEnumerator WordToSpeechWithDelay(float delay)
@@ -80,6 +81,7 @@ public sealed class QorLetterrooster : QorLetterGame
 
     // ----------------------------------------------------------------- judging
 
+    // A tap is judged by the cell's letters, not by a word record.
     public override void ClickedAnswer(SceneObject? caller)
     {
         if (_baseGame == null || _baseGame.isPaused) return;
@@ -91,6 +93,7 @@ public sealed class QorLetterrooster : QorLetterGame
         else WrongWordClicked(caller);
     }
 
+    // A grid holds the target several times: each found one is a step, the last one ends the turn.
     public override void CorrectWordClicked(SceneObject? caller)
     {
         if (!isWrongLetterClicked)
@@ -114,6 +117,7 @@ public sealed class QorLetterrooster : QorLetterGame
         forceNewWord();
     }
 
+    // A wrong tap shows where the target stood and the next tap ends the turn uncounted.
     public override void WrongWordClicked(SceneObject? caller)
     {
         PlayWrongSound();
@@ -125,6 +129,7 @@ public sealed class QorLetterrooster : QorLetterGame
         SetCellInput(true);
     }
 
+    // The help line shows where the target stands, as a wrong tap does.
     public override float HelpLine(SceneObject? caller)
     {
         correctAnswers = 0;
@@ -133,6 +138,7 @@ public sealed class QorLetterrooster : QorLetterGame
         return base.HelpLine(caller);
     }
 
+    // The next grid comes two seconds after a found turn, one after a wrong one.
     public override void forceNewWord()
     {
         if (_baseGame?.ActiveStateName == QorBaseGame.EndState) return;

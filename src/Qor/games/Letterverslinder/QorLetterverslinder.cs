@@ -37,6 +37,7 @@ public sealed class QorLetterverslinder : QorLetterGame
 
     // ----------------------------------------------------------------- each turn
 
+    // The word blocks take no tap: the answer is tapped among the letter cells, after the target is spoken.
     public override void WordObjectGenerated()
     {
         foreach (var block in blockList)
@@ -83,6 +84,7 @@ public sealed class QorLetterverslinder : QorLetterGame
 
     // ----------------------------------------------------------------- judging
 
+    // A tap is judged by the cell's letters, not by a word record.
     public override void ClickedAnswer(SceneObject? block)
     {
         if (_baseGame == null || _baseGame.isPaused) return;
@@ -93,6 +95,7 @@ public sealed class QorLetterverslinder : QorLetterGame
         else WrongWordClicked(block);
     }
 
+    // A counted letter walks the monster to it; after a wrong tap the tap only moves on.
     public override void CorrectWordClicked(SceneObject? caller)
     {
         _baseGame?.HelpLineEnabled(false);
@@ -119,6 +122,7 @@ public sealed class QorLetterverslinder : QorLetterGame
         animation = StartRoutine(DoAnimation(block));
     }
 
+    // A wrong tap is recorded once and the cells fade; the next tap moves on.
     public override void WrongWordClicked(SceneObject? caller)
     {
         _baseGame?.HelpLineEnabled(false);
@@ -169,6 +173,7 @@ public sealed class QorLetterverslinder : QorLetterGame
             if (block.GetComponent<QorButtonExtension>()?.word == activeWord?.disc_word) fadeOutBlock(block, 1, 0.5f);
     }
 
+    // The next letters come after the monster's walk.
     public override void forceNewWord()
     {
         moveToNextWord();
@@ -284,6 +289,7 @@ public sealed class QorLetterverslinder : QorLetterGame
         GenerateWordBlocks(wordsPerTurn, templateToLoad);
     }
 
+    // The help line shows every cell of the target, as a wrong tap does.
     public override float HelpLine(SceneObject? caller)
     {
         isWrongWordClicked = true;
@@ -293,6 +299,7 @@ public sealed class QorLetterverslinder : QorLetterGame
         return base.HelpLine(caller);
     }
 
+    // Its end: the cells fade and the monster stops.
     public override void GameHasEnded()
     {
         base.GameHasEnded();

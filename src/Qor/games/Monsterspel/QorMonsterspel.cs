@@ -54,6 +54,7 @@ public sealed class QorMonsterspel : QorBlockTurnGame
     private IEnumerable<QorMonsterspelBtn> Monsters =>
         blockList.Where(b => !b.IsDestroyed).Select(b => b.GetComponent<QorMonsterspelBtn>()).OfType<QorMonsterspelBtn>();
 
+    // The monsters jump up with their pictures while the word is spoken in its parts.
     public override IEnumerator WordToSpeechWithDelay(float delay)
     {
         var b = _baseGame;
@@ -79,6 +80,7 @@ public sealed class QorMonsterspel : QorBlockTurnGame
         StartRoutine(WordToSpeechWithDelay(_baseGame?.InstructionSpeechLength ?? 0));
     }
 
+    // The help line shows every monster's picture, then speaks the target.
     public override float HelpLine(SceneObject? caller)
     {
         foreach (var block in blockList)
@@ -92,6 +94,7 @@ public sealed class QorMonsterspel : QorBlockTurnGame
         return 0;
     }
 
+    // After the reading only the target's monster stays.
     public override IEnumerator HelpLineRoutine(float delay)
     {
         yield return Wait.Seconds(delay);
@@ -119,6 +122,7 @@ public sealed class QorMonsterspel : QorBlockTurnGame
                 block.GetComponentInChildren<QorAnimationStateManager>(includeInactive: true)?.setState(QorMonsterspelBtn.Found);
     }
 
+    // A counted monster sounds right.
     public override void CorrectWordClicked(SceneObject? caller)
     {
         PlayRightSound();

@@ -81,6 +81,7 @@ public sealed class QorRivierOversteken : QorBlockTurnGame
         if (audioRivierOversteken is { IsPlaying: true } source) source.Stop();
     }
 
+    // Its end: the figure hops over the stones to the far bank.
     public override void GameHasEnded()
     {
         base.GameHasEnded();

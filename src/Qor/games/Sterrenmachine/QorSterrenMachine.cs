@@ -73,6 +73,7 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
 
     public bool CurrentHasStar => enmLocalWords >= 0 && enmLocalWords < LocalWords.Count && LocalWords[enmLocalWords].Value == Star && Star != null;
 
+    // The machine shows one word of the turn at a time, rolled by the handle.
     public override void WordObjectGenerated()
     {
         LocalWords = blockList.Select(block => new KeyValuePair<SceneObject, Sprite?>(block, null)).ToList();
@@ -255,6 +256,7 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
         if (!_baseGame.StarShown) group.Alpha = 0;
     }
 
+    // The help line reads the word in the machine's window.
     public override float HelpLine(SceneObject? caller)
     {
         var b = _baseGame;

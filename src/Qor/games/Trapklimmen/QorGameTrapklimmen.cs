@@ -52,6 +52,7 @@ public sealed class QorGameTrapklimmen : QorBlockTurnGame
         GenerateWordBlocks(shownWordCount, templateToLoad);
     }
 
+    // The blocks fade in on the stairs.
     public override void WordObjectGenerated()
     {
         base.WordObjectGenerated();
@@ -74,6 +75,7 @@ public sealed class QorGameTrapklimmen : QorBlockTurnGame
         if (EnumeratorenmStep < animationSteps.Count - 1) Invoke(() => figure?.setState(0), 0.6f);
     }
 
+    // A counted word closes the turn's buttons while the climb is spoken.
     public override void CorrectWordClicked(SceneObject? caller)
     {
         if (!helpLineJustBeenUsed && !wrongWordWasClicked) disableBlockListButtons();

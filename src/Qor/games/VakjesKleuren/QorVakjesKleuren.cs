@@ -155,6 +155,7 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         }
     }
 
+    // The help line reads the chosen pen's word.
     public override float HelpLine(SceneObject? caller)
     {
         float delay = 0;

@@ -60,6 +60,7 @@ public sealed class QorWonderlamp : QorBlockTurnGame
         yield return null;
     }
 
+    // Its end: the ghost comes out before the star, and the lamp goes.
     public override void GameHasEnded()
     {
         StartRoutine(DoAnimation());

@@ -94,6 +94,7 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
         return _baseGame.WordToSpeech(word + (AuditorySynthesisInUse() ? "2" : ""));
     }
 
+    // Each turn first speaks the parts and the three characters, the game paused.
     public override void WordObjectGenerated()
     {
         BeginTurn();
@@ -105,6 +106,7 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
         FontChooser();
     }
 
+    // The speech sequence: the word in its parts, then each character's word.
     public override IEnumerator WordToSpeechWithDelay(float delay)
     {
         SequencePlaying = true;
@@ -139,6 +141,7 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
         StartRoutine(WordToSpeechWithDelay(0));
     }
 
+    // The help line speaks the target twice instead of reading the blocks.
     public override float HelpLine(SceneObject? caller)
     {
         helpLineJustBeenUsed = true;
@@ -147,6 +150,7 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
         return 0;
     }
 
+    // After the target is spoken, only its block stays.
     public override IEnumerator HelpLineRoutine(float delay)
     {
         yield return Wait.Seconds(delay);
@@ -159,6 +163,7 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
         _baseGame?.RecapWordEnabled(false);
     }
 
+    // A counted word sounds right and holds the game while the next sequence comes.
     public override void CorrectWordClicked(SceneObject? caller)
     {
         _baseGame?.pauseGame(true);

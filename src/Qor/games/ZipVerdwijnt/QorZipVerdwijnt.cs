@@ -47,6 +47,7 @@ public sealed class QorZipVerdwijnt : QorTimedWordGame
 
     protected override void OnGameStarted() => zipAnimComponent?.UnHide();
 
+    // Each new turn brings Zip back.
     public override void ContinueGame()
     {
         base.ContinueGame();
@@ -74,6 +75,7 @@ public sealed class QorZipVerdwijnt : QorTimedWordGame
         return true;
     }
 
+    // Its end: Zip is gone.
     public override void GameHasEnded()
     {
         zipAnimComponent?.Hide();
