@@ -63,7 +63,13 @@ public sealed unsafe class SdlCapture : IAudioCapture
         lock (DeviceLock)
         {
             problem = null;
-            if (stream != null) return true;
+            if (stream != null)
+            {
+                // A microphone kept open between takes starts at once: no first syllable is lost to opening it.
+                SDL_ClearAudioStream(stream);
+                SDL_ResumeAudioStreamDevice(stream);
+                return true;
+            }
             if (open != null) { problem = "De microfoon is al in gebruik."; return false; }
             SDL_SetHint(SDL_HINT_AUDIO_DRIVER, driver);
             SDL_SetHint("SDL_AUDIO_DISK_INPUT_FILE", inputFile);
@@ -74,8 +80,8 @@ public sealed unsafe class SdlCapture : IAudioCapture
                 return false;
             }
             // The disk driver says on every open, as critical, that it is the disk driver: here that is the point.
-            if (driver == "disk") SDL_SetLogPriority(SDL_LogCategory.SDL_LOG_CATEGORY_AUDIO, SDL_LogPriority.SDL_LOG_PRIORITY_COUNT);
-            var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = driver == "disk" ? VirtualDeviceRate : SampleRate };
+            if (IsVirtual) SDL_SetLogPriority(SDL_LogCategory.SDL_LOG_CATEGORY_AUDIO, SDL_LogPriority.SDL_LOG_PRIORITY_COUNT);
+            var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = IsVirtual ? VirtualDeviceRate : SampleRate };
             stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &spec, null, IntPtr.Zero);
             if (stream == null)
             {
@@ -92,6 +98,9 @@ public sealed unsafe class SdlCapture : IAudioCapture
         }
     }
 
+    // The virtual microphone is opened anew for each take, so each take says the file from its start.
+    private bool IsVirtual => driver == "disk";
+
     public int Read(Span<float> into)
     {
         if (stream == null || into.Length == 0) return 0;
@@ -107,17 +116,29 @@ public sealed unsafe class SdlCapture : IAudioCapture
         lock (DeviceLock)
         {
             if (stream == null) return;
-            SDL_DestroyAudioStream(stream);
-            stream = null;
-            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-            if (open == this) open = null;
+            if (!IsVirtual)
+            {
+                SDL_PauseAudioStreamDevice(stream);
+                SDL_ClearAudioStream(stream);
+                return;
+            }
+            Close();
         }
+    }
+
+    private void Close()
+    {
+        if (stream == null) return;
+        SDL_DestroyAudioStream(stream);
+        stream = null;
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        if (open == this) open = null;
     }
 
     public void Dispose()
     {
-        Stop();
-        if (driver == "disk" && inputFile != null)
+        lock (DeviceLock) Close();
+        if (IsVirtual && inputFile != null)
             try { File.Delete(inputFile); } catch (IOException) { }
     }
 

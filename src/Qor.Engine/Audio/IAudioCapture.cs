@@ -3,7 +3,7 @@ namespace Qor.Engine;
 /// <summary>
 /// The default sound input (a microphone), as mono samples from -1 to 1 at <see cref="SampleRate"/>.
 /// Samples arrive on the device's own thread; <see cref="Read"/> hands over what has come in
-/// since the last call, so the main thread polls it once a frame.
+/// since the last call, so the main thread polls it once a frame. Disposing closes the input.
 /// </summary>
 public interface IAudioCapture : IDisposable
 {
@@ -15,6 +15,6 @@ public interface IAudioCapture : IDisposable
     /// <summary>Copies the samples captured since the last read into <paramref name="into"/>; returns how many.</summary>
     int Read(Span<float> into);
 
-    /// <summary>Stops capturing and closes the input; samples not yet read are dropped.</summary>
+    /// <summary>Stops capturing (the input may stay open for the next take); samples not yet read are dropped.</summary>
     void Stop();
 }

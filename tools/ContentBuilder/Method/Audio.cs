@@ -11,8 +11,9 @@ namespace ContentBuilder.Method;
 public static class Audio
 {
     public const int Rate = 16000;
-    const double TargetRms = 0.09;
-    const double PeakLimit = 0.89;
+    // One loudness for the shipped clips and the adult's own recordings.
+    const double TargetRms = Qor.Voice.VoiceTake.TargetRms;
+    const double PeakLimit = Qor.Voice.VoiceTake.PeakLimit;
 
     /// <summary>Speech from espeak-ng: plain text, or phonemes when the input is written as [[...]].</summary>
     public static float[] Speak(string input, int wordsPerMinute, double tempo = 1)
