@@ -81,7 +81,17 @@ public sealed class QorReportScreen : Component
             return;
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        Shown = Player == null ? ClassReport(db) : QorReports.Build(db, Player, Settings);
+        try
+        {
+            Shown = Player == null ? ClassReport(db) : QorReports.Build(db, Player, Settings);
+        }
+        catch (SQLite.SQLiteException e)
+        {
+            // A history that cannot be read leaves the screen as it was, and says why.
+            Log.Error($"The history cannot be read for the report: {e.Message}");
+            Say("De gespeelde spelletjes kunnen niet gelezen worden: " + e.Message);
+            return;
+        }
         LastReadMs = watch.Elapsed.TotalMilliseconds;
         foreach (var child in Figures.Children.ToList()) child.Destroy();
         ReportPanels.Fill(Figures, Shown, Settings, Player != null ? PractiseMissedWords : null);

@@ -131,6 +131,15 @@ public sealed class ReportScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_history_that_cannot_be_read_is_said_on_the_screen()
+    {
+        PlayerWithGames("ann");
+        using (var file = new SQLite.SQLiteConnection(f.Db.DatabasePath!)) file.Execute("DROP TABLE Qor_History_Answer");
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        Assert.StartsWith("De gespeelde spelletjes kunnen niet gelezen worden", screen.Message!.Text);
+    }
+
+    [Fact]
     public void Export_writes_the_pdf_and_csv_into_the_folder_typed_and_names_the_files()
     {
         PlayerWithGames("ann");
