@@ -43,6 +43,14 @@ public sealed class TeacherPagesTests
         var lines = (await csv.TextAsync()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("\uFEFFplayer,game,", lines[0]);
         Assert.All(lines.Skip(1), l => Assert.StartsWith("Lotte,", l));
+
+        // A lost computer: the teacher withdraws Lotte's token there; it is refused from then on.
+        await page.GotoAsync($"/klas/{school.ClassId}");
+        await page.Locator("#tokens tr", new() { HasText = "Lotte" }).GetByRole(AriaRole.Button, new() { Name = "Intrekken" }).ClickAsync();
+        await Assertions.Expect(page.Locator("#tokens tr", new() { HasText = "Lotte" })).ToHaveCountAsync(0);
+        using var lost = server.Client(school.LotteToken);
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await lost.GetAsync("api/Sync")).StatusCode);
+        Assert.Equal(3, (await server.ResultsAsync()).Count);
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]

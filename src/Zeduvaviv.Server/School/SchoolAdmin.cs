@@ -131,6 +131,25 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         return new PairingAnswer(schoolClass.Name, players);
     }
 
+    /// <summary>The class's tokens (never their value): whose they are and when they were made.</summary>
+    public async Task<List<TokenLine>> TokensAsync(int teacherId, int classId)
+    {
+        if (await ClassAsync(teacherId, classId) == null) return [];
+        return await (from t in db.Tokens.AsNoTracking()
+                      join c in db.Children.AsNoTracking() on t.ChildId equals c.Id into children
+                      from child in children.DefaultIfEmpty()
+                      where t.ClassId == classId
+                      orderby t.CreatedUtc
+                      select new TokenLine(t.Id, child == null ? null : child.Name, t.Label, t.CreatedUtc)).ToListAsync();
+    }
+
+    /// <summary>Withdraws one token of the teacher's class (a lost computer): it is refused from now on; what it sent stays.</summary>
+    public async Task<bool> WithdrawTokenAsync(int teacherId, int classId, int tokenId)
+    {
+        if (await ClassAsync(teacherId, classId) == null) return false;
+        return await db.Tokens.Where(t => t.Id == tokenId && t.ClassId == classId).ExecuteDeleteAsync() == 1;
+    }
+
     /// <summary>Deletes the child with every token, result and document of it.</summary>
     public async Task<bool> DeleteChildAsync(int teacherId, int childId)
     {
@@ -169,6 +188,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     }
 }
 
+public sealed record TokenLine(int Id, string? Child, string Label, DateTime CreatedUtc);
 public sealed record PairingRequest(string code);
 public sealed record PairedPlayer(string name, string token);
 public sealed record PairingAnswer(string className, List<PairedPlayer> players);

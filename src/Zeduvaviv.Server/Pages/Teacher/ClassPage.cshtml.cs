@@ -14,6 +14,7 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
 {
     public SchoolClass Class { get; private set; } = null!;
     public List<Child> Children { get; private set; } = [];
+    public List<TokenLine> Tokens { get; private set; } = [];
     public Report Report { get; private set; } = null!;
     public ShownSecret? Secret { get; private set; }
     public string? Error { get; private set; }
@@ -59,12 +60,19 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         return await LoadAsync(id) ? Page() : NotFound();
     }
 
+    public async Task<IActionResult> OnPostWithdrawAsync(int id, [FromForm] int token)
+    {
+        if (!await admin.WithdrawTokenAsync(User.TeacherId(), id, token)) return NotFound();
+        return Redirect($"/klas/{id}");
+    }
+
     private async Task<bool> LoadAsync(int id)
     {
         var found = await admin.ClassAsync(User.TeacherId(), id);
         if (found == null) return false;
         Class = found;
         Children = await admin.ChildrenAsync(User.TeacherId(), id);
+        Tokens = await admin.TokensAsync(User.TeacherId(), id);
         Report = ReportBuilder.Build("Klas " + found.Name, await games.OfClassAsync(id));
         return true;
     }
