@@ -179,7 +179,7 @@ public sealed class QorVoiceRecordingScreen : Component
             VoiceScreenMode.Instructions => catalog!.Instructions(),
             VoiceScreenMode.StillSynthetic => PacketItems(Packet).Where(i => !Recordings.Has(i.ResourcePath)).ToList(),
             VoiceScreenMode.Level => LevelIndex < Levels.Count ? catalog!.ForCategories(Packet, Levels[LevelIndex].Keys) : [],
-            _ => CategoryKey == null ? [] : catalog!.ForCategory(Packet, CategoryKey),
+            _ => CategoryItems(),
         };
         Session = new VoiceSession(App.Resources, App.DataFolder!, items);
         Show();
@@ -188,6 +188,16 @@ public sealed class QorVoiceRecordingScreen : Component
     private IReadOnlyList<VoiceClipItem> PacketItems(int packet)
     {
         if (!packetItems.TryGetValue(packet, out var items)) packetItems[packet] = items = catalog!.ForPacket(packet);
+        return items;
+    }
+
+    // The lists are read once: every tap shows the progress again.
+    private readonly Dictionary<(int, string), IReadOnlyList<VoiceClipItem>> categoryItems = new();
+
+    private IReadOnlyList<VoiceClipItem> CategoryItems()
+    {
+        if (CategoryKey is not { } key) return [];
+        if (!categoryItems.TryGetValue((Packet, key), out var items)) categoryItems[(Packet, key)] = items = catalog!.ForCategory(Packet, key);
         return items;
     }
 
@@ -203,7 +213,7 @@ public sealed class QorVoiceRecordingScreen : Component
         if (CategoryLabel != null)
         {
             var level = Mode == VoiceScreenMode.Level && LevelIndex < Levels.Count;
-            var shown = level ? s!.Items : CategoryKey == null ? [] : catalog!.ForCategory(Packet, CategoryKey);
+            var shown = level ? s!.Items : CategoryItems();
             CategoryLabel.Text = level ? Levels[LevelIndex].Text : CategoryKey ?? "-";
             CategoryMark?.Owner.SetActive(shown.Count > 0 && shown.All(i => Recordings.Has(i.ResourcePath)));
         }
@@ -246,7 +256,7 @@ public sealed class QorVoiceRecordingScreen : Component
         // The first bar is what is chosen: the level or the instructions, else the category.
         if (Mode == VoiceScreenMode.Level && LevelIndex < Levels.Count) Bar(CategoryBar, CategoryCount, Levels[LevelIndex].Text, Session!.Items);
         else if (Mode == VoiceScreenMode.Instructions) Bar(CategoryBar, CategoryCount, "Uitleg", Session!.Items);
-        else Bar(CategoryBar, CategoryCount, $"Categorie {CategoryKey}", CategoryKey == null ? [] : catalog!.ForCategory(Packet, CategoryKey));
+        else Bar(CategoryBar, CategoryCount, $"Categorie {CategoryKey}", CategoryItems());
         Bar(PacketBar, PacketCount, $"Pakket {Packet}", PacketItems(Packet));
         Bar(MethodBar, MethodCount, "Hele methode", MethodItems());
     }
