@@ -78,6 +78,7 @@ public abstract class QorLetterGame : QorWordGame
             foreach (var text in ring)
             {
                 if (dummies.Count >= count - correct) break;
+                if (QorLookAlikes.SoundsAlike(target, text)) continue; // a turn must be winnable by ear
                 if (shown.Add(QorLookAlikes.Shown(text))) dummies.Add(text);
             }
         }

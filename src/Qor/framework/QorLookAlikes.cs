@@ -32,6 +32,12 @@ public static class QorLookAlikes
         ("sch", ["ch", "s"]),
     ];
 
+    /// <summary>Letter groups that say one sound: a game never offers one of them for another.</summary>
+    public static readonly string[][] SameSound = [["ei", "ij"], ["ou", "au", "ouw", "auw"], ["c", "k", "q"], ["j", "y"]];
+
+    public static bool SoundsAlike(string a, string b) =>
+        !string.Equals(a, b, StringComparison.Ordinal) && SameSound.Any(g => g.Contains(a) && g.Contains(b));
+
     /// <summary>A fresh copy of the table, target to look-alikes (games shuffle their lists).</summary>
     public static Dictionary<string, List<string>> Build()
     {

@@ -101,6 +101,9 @@ public class MethodRulesTests
         var sounds = new Dictionary<string, string> { ["ei"] = "EI", ["ij"] = "EI", ["ie"] = "i::", ["ou"] = "VU", ["au"] = "VU", ["oo"] = "o::" };
         var gaps = MethodRules.SameSoundLookAlikes([("ei", ["ie", "ij"]), ("ou", ["oo", "au"])], sounds).ToList();
         Assert.Equal(["look-alike table: 'ij' is offered for 'ei' but sounds the same [EI]", "look-alike table: 'au' is offered for 'ou' but sounds the same [VU]"], gaps);
+        // The letter games fill a row from wider rings too: they must know which letters sound alike.
+        var unknown = MethodRules.UnknownSameSounds(sounds, (a, b) => a is "ei" or "ij" && b is "ei" or "ij").ToList();
+        Assert.Equal("phonemes.tsv: 'au' and 'ou' have one sound [VU], but the letter games' same-sound list does not pair them", Assert.Single(unknown));
     }
 
     [Fact]

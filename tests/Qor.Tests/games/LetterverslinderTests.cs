@@ -20,6 +20,7 @@ public sealed class LetterverslinderRowTests
             Assert.Equal(5, row.Count);
             Assert.Single(row, t => t == target);
             Assert.Equal(5, row.Select(QorLookAlikes.Shown).Distinct().Count());
+            Assert.DoesNotContain(row, t => QorLookAlikes.SoundsAlike(target, t));   // no ei for ij, no au for ou
             // The look-alikes come first: only when they run short do others stand in.
             var distinctLookAlikes = lookAlikes.Select(QorLookAlikes.Shown).Where(l => l != target).Distinct().Count();
             Assert.Equal(Math.Min(4, distinctLookAlikes), dummies.Count(lookAlikes.Contains));

@@ -147,6 +147,7 @@ public sealed class CheckCommand : IBuilderCommand
         }
         // The letters' sounds as written for the voice: the voice itself devoices a v said alone.
         general.AddRange(MethodRules.SameSoundLookAlikes(Qor.Framework.QorLookAlikes.Table, s.Phonemes));
+        general.AddRange(MethodRules.UnknownSameSounds(s.Phonemes, Qor.Framework.QorLookAlikes.SoundsAlike));
         // The sound of a consonant letter as it stands in a word (d, not d@).
         string? LetterSound(string letter) =>
             letter.Length == 1 && s.Phonemes.TryGetValue(letter, out var ph) && !Pronunciation.IsVowel(ph) ? ph.Split(':', '@')[0] : null;

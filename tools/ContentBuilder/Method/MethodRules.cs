@@ -125,6 +125,12 @@ public static class MethodRules
                 yield return $"phonemes.tsv: the voice says '{a}' [[{sounds[a]}]] and '{b}' [[{sounds[b]}]] alike [{said[a]}]";
     }
 
+    /// <summary>Letters with one sound that the letter games do not know as such (they would offer one for the other).</summary>
+    public static IEnumerable<string> UnknownSameSounds(IReadOnlyDictionary<string, string> sounds, Func<string, string, bool> gamesKnowAlike) =>
+        sounds.Keys.SelectMany(a => sounds.Keys.Where(b => string.CompareOrdinal(a, b) < 0).Select(b => (a, b)))
+            .Where(p => sounds[p.a] == sounds[p.b] && !gamesKnowAlike(p.a, p.b))
+            .Select(p => $"phonemes.tsv: '{p.a}' and '{p.b}' have one sound [{sounds[p.a]}], but the letter games' same-sound list does not pair them");
+
     /// <summary>The letters and sounds of a level's words that no category up to that level has taught.</summary>
     public static IEnumerable<string> UntaughtGaps(string where, IEnumerable<string> words, IReadOnlySet<string> taught, Func<string, IEnumerable<string?>> parts)
     {
