@@ -17,7 +17,7 @@ if (args.Length > 0 && args[0] == "--words") return WordSelection.Quick();
 // "--flow": the start of the play flow and a packet tap, headless, against their goals.
 if (args.Length > 0 && args[0] == "--flow") return PlayFlow.Quick();
 // "--still": the cost of a frame on a still screen that is not drawn.
-if (args.Length > 0 && args[0] == "--still") return StillTick.Quick(args.Length > 1 ? int.Parse(args[1]) : 900);
+if (args.Length > 0 && args[0] == "--still") return StillTick.Quick(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 900);
 // "--voice": from the end of a take to its playback, on the recording screen's path.
 if (args.Length > 0 && args[0] == "--voice") return VoiceTakeLatency.Quick();
 // "--class": the teacher's report of a class year: database size, report screen, PDF.

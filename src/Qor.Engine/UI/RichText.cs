@@ -59,14 +59,14 @@ public static class RichText
         if (lower == "/b") return Pop(ref bold, flush);
         if (lower == "/color") return Pop(colors, flush);
         if (lower == "/size") return Pop(sizes, flush);
-        if (lower.StartsWith("color="))
+        if (lower.StartsWith("color=", StringComparison.Ordinal))
         {
             if (Color.Parse(Unquote(tag[6..])) is not { } color) return false;
             flush();
             colors.Add(color);
             return true;
         }
-        if (lower.StartsWith("size="))
+        if (lower.StartsWith("size=", StringComparison.Ordinal))
         {
             if (!float.TryParse(Unquote(tag[5..]), NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || size <= 0) return false;
             flush();

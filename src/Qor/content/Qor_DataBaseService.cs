@@ -131,7 +131,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
             return Fail("No data folder is set; the database has nowhere to live.",
                 "Het programma heeft geen map om de voortgang te bewaren. Start het opnieuw met een gegevensmap.");
 
-        var path = string.Format("{0}/{1}", folder, DatabaseName);
+        var path = $"{folder}/{DatabaseName}";
         Log.Info("probing filepath: " + path);
 
         string? aside = null;

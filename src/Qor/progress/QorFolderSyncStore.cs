@@ -49,7 +49,7 @@ public sealed class QorFolderSyncStore : IQorSyncTransport
             else
             {
                 int n = rune.EncodeToUtf8(bytes);
-                foreach (var b in bytes[..n]) sb.Append('_').Append(b.ToString("x2"));
+                foreach (var b in bytes[..n]) sb.Append('_').Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
             }
         }
         var safe = sb.ToString();
@@ -84,7 +84,7 @@ public sealed class QorFolderSyncStore : IQorSyncTransport
                 Log.Error($"Sync folder {Folder} does not exist or cannot be reached; nothing is synchronised.");
                 return (true, false, "");
             }
-            Directory.EnumerateFileSystemEntries(Folder).Any();
+            _ = Directory.EnumerateFileSystemEntries(Folder).Any();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {

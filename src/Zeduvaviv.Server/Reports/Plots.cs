@@ -24,10 +24,10 @@ public static class Plots
         for (int i = 0; i < days.Count; i++)
         {
             double bar = (h - bottom - 10) * days[i].Games / (double)max;
-            svg.Append($"<rect x=\"{N(i * step + 2)}\" y=\"{N(h - bottom - bar)}\" width=\"{N(Math.Max(2, step - 4))}\" height=\"{N(bar)}\" fill=\"#4a7fc1\"><title>{E(days[i].Date.ToString("d MMM", Dutch))}: {days[i].Games}</title></rect>");
+            svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{N(i * step + 2)}\" y=\"{N(h - bottom - bar)}\" width=\"{N(Math.Max(2, step - 4))}\" height=\"{N(bar)}\" fill=\"#4a7fc1\"><title>{E(days[i].Date.ToString("d MMM", Dutch))}: {days[i].Games}</title></rect>");
         }
-        svg.Append($"<text x=\"0\" y=\"{h - 6}\" class=\"axis\">{E(days[0].Date.ToString("d MMM", Dutch))}</text>");
-        svg.Append($"<text x=\"{w}\" y=\"{h - 6}\" class=\"axis\" text-anchor=\"end\">{E(days[^1].Date.ToString("d MMM", Dutch))}</text>");
+        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"0\" y=\"{h - 6}\" class=\"axis\">{E(days[0].Date.ToString("d MMM", Dutch))}</text>");
+        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{w}\" y=\"{h - 6}\" class=\"axis\" text-anchor=\"end\">{E(days[^1].Date.ToString("d MMM", Dutch))}</text>");
         svg.Append("</svg>");
         return new HtmlString(svg.ToString());
     }
@@ -44,15 +44,15 @@ public static class Plots
         double Y(double ms) => h - bottom - (h - bottom - 10) * ms / maxMs;
         string[] colours = ["#4a7fc1", "#d25c52", "#4ea862", "#e3a93b", "#8a5cc2", "#3aa6a6"];
         var svg = new StringBuilder($"<svg class=\"plot\" viewBox=\"0 0 {w} {h}\" role=\"img\" aria-label=\"reactietijd per week\">");
-        svg.Append($"<text x=\"0\" y=\"14\" class=\"axis\">{N(maxMs / 1000)} s</text><text x=\"0\" y=\"{h - bottom}\" class=\"axis\">0 s</text>");
+        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"0\" y=\"14\" class=\"axis\">{N(maxMs / 1000)} s</text><text x=\"0\" y=\"{h - bottom}\" class=\"axis\">0 s</text>");
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             var colour = colours[i % colours.Length];
             var path = string.Join(" ", line.Points.Select(p => $"{N(X(p.Monday))},{N(Y(p.MeanMs))}"));
-            svg.Append($"<polyline points=\"{path}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2\"/>");
+            svg.Append(CultureInfo.InvariantCulture, $"<polyline points=\"{path}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2\"/>");
             foreach (var p in line.Points)
-                svg.Append($"<circle cx=\"{N(X(p.Monday))}\" cy=\"{N(Y(p.MeanMs))}\" r=\"3\" fill=\"{colour}\"><title>{E(line.Category)}, week van {E(p.Monday.ToString("d MMM", Dutch))}: {N(p.MeanMs / 1000)} s</title></circle>");
+                svg.Append(CultureInfo.InvariantCulture, $"<circle cx=\"{N(X(p.Monday))}\" cy=\"{N(Y(p.MeanMs))}\" r=\"3\" fill=\"{colour}\"><title>{E(line.Category)}, week van {E(p.Monday.ToString("d MMM", Dutch))}: {N(p.MeanMs / 1000)} s</title></circle>");
         }
         svg.Append("</svg>");
         return new HtmlString(svg.ToString());

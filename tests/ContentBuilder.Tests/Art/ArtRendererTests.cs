@@ -174,7 +174,7 @@ public class ArtCatalogTests
         f.Source(ArtRenderer.WordMapName, "kat\tcat\n");
         foreach (var path in ArtCatalog.FixedPictures().Where(p => p != "Art/marker_selected"))
         {
-            var file = f.Asset(path.EndsWith(".png") ? path : path + ".png");
+            var file = f.Asset(path.EndsWith(".png", StringComparison.Ordinal) ? path : path + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, []);
         }

@@ -48,8 +48,8 @@ public sealed class SceneTests
     public void Additive_loads_stack_and_persistent_objects_survive_single_loads()
     {
         using var t = new TestApp();
-        t.App.Scenes.Register("base", _ => new SceneObject("baseRoot"));
-        t.App.Scenes.Register("game", _ => new SceneObject("gameRoot"));
+        t.App.Scenes.Register("base", _ => { var root = new SceneObject("baseRoot"); });
+        t.App.Scenes.Register("game", _ => { var root = new SceneObject("gameRoot"); });
         t.App.Scenes.LoadNow("base");
         var keeper = new SceneObject("keeper");
         keeper.DontDestroyOnLoad();
@@ -69,7 +69,7 @@ public sealed class SceneTests
     {
         using var t = new TestApp();
         using var log = Log.Capture();
-        t.Load("a", _ => new SceneObject("stay"));
+        t.Load("a", _ => { var root = new SceneObject("stay"); });
         t.App.Scenes.LoadScene("nope");
         t.Driver.Step();
         Assert.True(log.Contains("'nope' is not registered"));
@@ -98,7 +98,7 @@ public sealed class SceneTests
     {
         using var t = new TestApp();
         t.App.Templates.Register("Templates/Row", parent => new SceneObject("Row", parent));
-        t.Load("a", _ => new SceneObject("list"));
+        t.Load("a", _ => { var root = new SceneObject("list"); });
         var list = t.App.Find("list")!;
         var a = t.App.Resources.Instantiate("Templates/Row", list);
         var b = t.App.Resources.Instantiate("Templates/Row", list);

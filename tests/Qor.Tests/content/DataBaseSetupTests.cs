@@ -62,7 +62,7 @@ public class DataBaseSetupTests
             Assert.True(db.SetupDataBaseService("Qor_DB.db"), db.LastError);
             Assert.Equal(afterFirst, db.GetSettings()!.AppVersion);
             Assert.True(log.Contains("Database update done"));
-            Assert.DoesNotContain(log.Lines, l => l.StartsWith("error "));   // a real old file takes every statement
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("error ", StringComparison.Ordinal));   // a real old file takes every statement
             var stamped = stamp != "dev build";
             Assert.Equal(stamped, db.GetSettings()!.SyncFileTimestamp == "12/18/2024 3:08:00 AM");
         }

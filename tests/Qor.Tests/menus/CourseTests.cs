@@ -95,7 +95,7 @@ public sealed class CourseTests : IDisposable
         Assert.Equal("121-a", f.Gm.wordsAndFiltersInUse!.category!._linkedCategory!.getPath());
         Assert.Equal(ticked, f.Gm.myUsedGameData.lastFilters.Select(e => e.linkedFilter));
         Assert.NotEmpty(f.Gm.wordsAndFiltersInUse.filteredWords);
-        Assert.Equal(f.Gm.wordsAndFiltersInUse.filteredWords.Count.ToString(), f.Games.wordCountTxt!.Text);
+        Assert.Equal(f.Gm.wordsAndFiltersInUse.filteredWords.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Games.wordCountTxt!.Text);
         Assert.False(f.Filters.openPanelBtn!.Owner.ActiveSelf);
     }
 

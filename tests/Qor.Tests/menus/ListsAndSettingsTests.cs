@@ -39,7 +39,7 @@ public sealed class LevelListTests : IDisposable
         Progress(progress);
         var levels = Open();
         Assert.True(levels.Count > 5);
-        Assert.Equal(Enumerable.Range(1, levels.Count).Select(n => n.ToString()), levels.Select(l => l._title!.Text));
+        Assert.Equal(Enumerable.Range(1, levels.Count).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), levels.Select(l => l._title!.Text));
         Assert.Equal(open, levels.Count(l => !l.locked));
         Assert.All(levels.Take(open), l => Assert.False(l.lockedObj!.ActiveSelf));
         Assert.All(levels.Skip(open), l => Assert.True(l.locked && l.lockedObj!.ActiveSelf));

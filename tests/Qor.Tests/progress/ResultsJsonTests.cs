@@ -7,7 +7,7 @@ public sealed class ResultsJsonTests
     private static string Offset(DateTime local)
     {
         var o = TimeZoneInfo.Local.GetUtcOffset(local);
-        return (o < TimeSpan.Zero ? "-" : "+") + o.Duration().ToString(@"hh\:mm");
+        return (o < TimeSpan.Zero ? "-" : "+") + o.Duration().ToString(@"hh\:mm", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Theory]

@@ -47,7 +47,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(SplashScene.Name, Active);
         driver.Step();
         // Dates written after the splash take the "en-US" form whatever the machine's language.
-        Assert.Equal("12/18/2024", new DateTime(2024, 12, 18).ToString("d"));
+        Assert.Equal("12/18/2024", new DateTime(2024, 12, 18).ToString("d", System.Globalization.CultureInfo.CurrentCulture));
         RunUntilScene(LoadingScene.Name);
         // The splash waits for its music and half a second more.
         var music = host.App.Resources.LoadClip(SplashScreen.MusicPath)!.Length + 0.5;

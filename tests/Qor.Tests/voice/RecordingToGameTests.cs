@@ -58,7 +58,7 @@ public sealed class RecordingToGameTests
         while (s.App.Clock.Time < end && heard.Count < 3)
         {
             s.Host.Step();
-            foreach (var src in s.App.FindObjectsOfType<AudioSource>().Where(a => a.IsPlaying && a.Clip?.ResourcePath.StartsWith(QorSpeech.WordsFolder) == true))
+            foreach (var src in s.App.FindObjectsOfType<AudioSource>().Where(a => a.IsPlaying && a.Clip?.ResourcePath.StartsWith(QorSpeech.WordsFolder, StringComparison.Ordinal) == true))
             {
                 var file = src.Clip!.FilePath!;
                 if (src.Clip.Name.Length > 2) Assert.StartsWith(recordings, file);

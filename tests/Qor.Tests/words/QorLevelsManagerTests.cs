@@ -79,7 +79,7 @@ public sealed class QorLevelsManagerTests : IDisposable
             "Problem extracting 'completed' from: " + File,
         ];
         foreach (var line in expected) Assert.True(log.Contains(line), line);
-        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Problem extracting 'name' from category: ")));
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Problem extracting 'name' from category: ", StringComparison.Ordinal)));
     }
 
     [Fact]

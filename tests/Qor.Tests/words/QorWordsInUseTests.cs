@@ -275,7 +275,7 @@ public class QorWordsInUseTests
         var cCount = 0;
         var links = new List<Qor_DB_Category?> { null };
         foreach (var key in keys)
-            links.Add(store.AddCategory(key, key == "100-c" ? "c" + ++cCount : key.StartsWith("100-a") || key == "120-a" ? "a" : "b"));
+            links.Add(store.AddCategory(key, key == "100-c" ? "c" + ++cCount : key.StartsWith("100-a", StringComparison.Ordinal) || key == "120-a" ? "a" : "b"));
         store.GameLinks[game] = links;
         var pool = new QorWordsInUse(game, new QorWordSource(store, 1));
         Assert.Equal(words, Texts(pool.filteredWords));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
 using ContentBuilder.Method;
@@ -325,7 +326,7 @@ public sealed class CheckCommand : IBuilderCommand
             foreach (var c in p.Categories) if (c.NewSounds != null) taughtBefore.UnionWith(c.NewSounds);
             var games = db?.GetGamesLinkedToPacketRank(p.Rank).Count ?? 0;
             if (games == 0) gaps.Add($"packet {p.Rank} has no games in the database");
-            rows.Add([p.Rank.ToString(), p.Words.Count.ToString(), p.Categories.Count.ToString(), levelCount.ToString(), games.ToString(), clips.ToString(), gaps.Count.ToString()]);
+            rows.Add([p.Rank.ToString(CultureInfo.InvariantCulture), p.Words.Count.ToString(CultureInfo.InvariantCulture), p.Categories.Count.ToString(CultureInfo.InvariantCulture), levelCount.ToString(CultureInfo.InvariantCulture), games.ToString(CultureInfo.InvariantCulture), clips.ToString(CultureInfo.InvariantCulture), gaps.Count.ToString(CultureInfo.InvariantCulture)]);
         }
         db?.Dispose();
         copyDir.Delete(true);

@@ -18,7 +18,7 @@ internal sealed record ImportOptions(string DatabasePath, string InputPath, int 
                 case "--db" when i + 1 < args.Length: db = args[++i]; break;
                 case "--packet" when i + 1 < args.Length && int.TryParse(args[i + 1], out var p): packet = p; i++; break;
                 case "--quiet": quiet = true; break;
-                case var a when !a.StartsWith("--") && input == null: input = a; break;
+                case var a when !a.StartsWith("--", StringComparison.Ordinal) && input == null: input = a; break;
                 default:
                     Console.Error.WriteLine($"{command}: unknown option {args[i]}");
                     return null;

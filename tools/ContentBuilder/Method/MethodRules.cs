@@ -86,7 +86,7 @@ public static class MethodRules
             foreach (var part in wordParts.Select(x => x!))
             {
                 if (!part.Any(c => "aeiouy".Contains(c))) bounds.UnionWith(Enumerable.Range(at, part.Length));
-                else if (part.EndsWith('w')) bounds.Add(at + (part.EndsWith("uw") && part.Length == 4 ? 2 : part.Length - 1));
+                else if (part.EndsWith('w')) bounds.Add(at + (part.EndsWith("uw", StringComparison.Ordinal) && part.Length == 4 ? 2 : part.Length - 1));
                 bounds.Add(at += part.Length);
             }
             bool Aligned(string v, int i) => bounds.Contains(i) && bounds.Contains(i + v.Length);
