@@ -166,10 +166,19 @@ public sealed class QorVoiceRecordingScreen : Component
 
     protected override void Update()
     {
-        if (Meter != null) Meter.FillAmount = Recorder?.Level ?? 0;
+        if (Meter != null)
+        {
+            var peak = Recorder?.Level ?? 0;
+            Meter.FillAmount = MeterFill(peak);
+            // Green for a voice, orange when it gets loud, red where the input is about to clip.
+            Meter.Color = peak >= 0.9f ? Color.FromBytes(220, 40, 50) : peak >= 0.5f ? Color.FromBytes(240, 150, 40) : Color.FromBytes(56, 176, 96);
+        }
         if (RecordLabel != null) RecordLabel.Text = Recorder?.IsRecording == true ? $"Stop\n{Recorder.Seconds:0.0} s" : "Opnemen";
         if (RecordButton != null) RecordButton.Color = Recorder?.IsRecording == true ? Color.FromBytes(150, 20, 30) : Color.FromBytes(220, 40, 50);
     }
+
+    /// <summary>The meter shows decibels from -50 to 0, as the ear hears loudness; a linear bar barely moves for speech.</summary>
+    public static float MeterFill(float peak) => peak <= 0 ? 0 : Math.Clamp((20 * MathF.Log10(peak) + 50) / 50, 0, 1);
 
     private void StartList()
     {
