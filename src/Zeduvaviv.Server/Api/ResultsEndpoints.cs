@@ -67,49 +67,24 @@ public static class ResultsEndpoints
         // A batch repeats its own result when the program stored it twice; one row is enough.
         var fresh = new Dictionary<string, JsonElement>();
         for (int i = 0; i < results.Count; i++) fresh.TryAdd(identities[i], results[i]);
-        var wanted = fresh.Keys.ToList();
-        var known = await db.Results.Where(r => r.ClassId == token.ClassId && wanted.Contains(r.Identity))
-            .Select(r => r.Identity).ToListAsync(cancel);
-        foreach (var k in known) fresh.Remove(k);
-        var rows = fresh.Select(p => NewRow(token, p.Key, p.Value)).ToList();
-        if (rows.Count == 0) return (0, results.Count);
-        db.Results.AddRange(rows);
-        try
+        var now = DateTime.UtcNow;
+        int stored = 0;
+        // One transaction for the batch; a row whose identity the class has already is skipped by
+        // the database itself, also when the same result arrives at the same moment twice.
+        await using var transaction = await db.Database.BeginTransactionAsync(cancel);
+        foreach (var (identity, result) in fresh)
         {
-            await db.SaveChangesAsync(cancel);
-            return (rows.Count, results.Count - rows.Count);
+            var gameName = GameName(result)!;
+            var json = result.GetRawText();
+            stored += await db.Database.ExecuteSqlInterpolatedAsync($"""
+                INSERT INTO "Results" ("ClassId", "ChildId", "TokenId", "Identity", "GameName", "ReceivedUtc", "Json")
+                VALUES ({token.ClassId}, {token.ChildId}, {token.Id}, {identity}, {gameName}, {now}, {json})
+                ON CONFLICT ("ClassId", "Identity") DO NOTHING
+                """, cancel);
         }
-        catch (DbUpdateException)
-        {
-            // The same result arrived at the same moment on another request: store one by one,
-            // each row that is already there counts as delivered.
-            db.ChangeTracker.Clear();
-            int stored = 0;
-            foreach (var row in rows)
-            {
-                db.Results.Add(row);
-                try { await db.SaveChangesAsync(cancel); stored++; }
-                catch (DbUpdateException)
-                {
-                    db.ChangeTracker.Clear();
-                    if (!await db.Results.AnyAsync(r => r.ClassId == row.ClassId && r.Identity == row.Identity, cancel)) throw;
-                }
-                finally { db.ChangeTracker.Clear(); }
-            }
-            return (stored, results.Count - stored);
-        }
+        await transaction.CommitAsync(cancel);
+        return (stored, results.Count - stored);
     }
-
-    private static StoredResult NewRow(AccessToken token, string identity, JsonElement result) => new()
-    {
-        ClassId = token.ClassId,
-        ChildId = token.ChildId,
-        TokenId = token.Id,
-        Identity = identity,
-        GameName = GameName(result)!,
-        ReceivedUtc = DateTime.UtcNow,
-        Json = result.GetRawText(),
-    };
 
     private static string? GameName(JsonElement result) =>
         result.ValueKind == JsonValueKind.Object && result.TryGetProperty("gameName", out var name) && name.ValueKind == JsonValueKind.String
