@@ -48,4 +48,32 @@ public sealed class LetterverslinderPlayTests
         }
         Assert.Equal(8, game.AnswersCorrect);
     }
+
+    [Fact]
+    public async Task The_eaten_letter_flies_into_the_mouth_and_is_gone_before_the_next_letters_show()
+    {
+        await using var f = await GamePlayFixture.PrepareAsync(LetterverslinderScene.Name);
+        var game = f.StartShort<QorLetterverslinder>(words: 4);
+        var drop = game.textDropObj!;
+        for (var turn = 0; turn < 3; turn++)
+        {
+            f.WaitForInput(() => Cells(game).Count == 5, 30);
+            // A miss first: the tap on the shown target then brings the next letters while the monster still walks.
+            f.Driver.Click(Cells(game).First(c => c.GetComponent<QorButtonExtension>()!.word != game.activeWord!.disc_word));
+            f.WaitForInput(() => Cells(game).Count > 0, 30);
+            var tapped = Cells(game).First(c => c.GetComponent<QorButtonExtension>()!.word == game.activeWord!.disc_word);
+            var letter = QorLookAlikes.Shown(tapped.GetComponent<QorButtonExtension>()!.word!);
+            var old = game.BlocksInPlay!.ToList();
+            f.Driver.Click(tapped);
+            var flew = false;
+            // Until the next letters are there: the letter is seen in the air, then gone.
+            for (var frame = 0; frame < 30 * 20 && (Cells(game).Count < 5 || Cells(game).Intersect(old).Any()); frame++)
+            {
+                f.Driver.Step();
+                flew |= drop.Text == letter;
+            }
+            Assert.True(flew);
+            Assert.Equal("", drop.Text);
+        }
+    }
 }
