@@ -215,7 +215,15 @@ public static class Launcher
         }
         // Asked for, the screenshot shows the answer to a tap: the pop or the shake at its height.
         double? tappedAt = null;
-        bool AtTheTap() => autoplayer != null && tappedAt != null && autoplayer.App.Clock.Time - tappedAt.Value >= AnswerShotDelay;
+        bool AtTheTap()
+        {
+            if (autoplayer == null) return false;
+            if (tappedAt != null) return autoplayer.App.Clock.Time - tappedAt.Value >= AnswerShotDelay;
+            // A game that never gets such a tap (all right, or misses that are no taps) shows its end instead.
+            if (!AtTheEnd()) return false;
+            Log.Warning($"--shot-at {options.ShotAt}: the game ended without such a tap; the screenshot shows its end.");
+            return true;
+        }
         if (options.ShotAt != null)
             Log.Written += (_, line) =>
             {
