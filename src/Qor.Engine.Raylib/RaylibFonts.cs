@@ -25,6 +25,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     private readonly Func<FontAsset?> defaultFont;
     private bool warnedNoDefault;
 
+    /// <summary>Memory of the text atlases on the GPU (two bytes a pixel, with mipmaps), for the frame stats.</summary>
+    public long TextureBytes { get; private set; }
+
     public RaylibFonts(Func<FontAsset?> defaultFont) => this.defaultFont = defaultFont;
 
     private static int[] BuildCodepoints()
@@ -131,10 +134,11 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return new Vector2(width, size + (lines.Length - 1) * size * LineSpacing);
     }
 
-    internal void Draw(FontAsset? font, string text, Vector2 topLeft, float size, RColor color)
+    /// <summary>Draws text at <paramref name="size"/> from the glyphs rasterised for <paramref name="rasterSize"/>.</summary>
+    internal void Draw(FontAsset? font, string text, Vector2 topLeft, float size, float rasterSize, RColor color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var atlas = Get(font, size);
+        var atlas = Get(font, rasterSize);
         Font f;
         if (atlas == null) f = RL.GetFontDefault();
         else
@@ -143,6 +147,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             {
                 atlas.Font.Texture = RL.LoadTextureFromImage(atlas.Pixels);
                 RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Trilinear);
+                TextureBytes += RaylibRenderer.BytesOf(atlas.Font.Texture, 2);
                 RL.UnloadImage(atlas.Pixels);
                 atlas.Uploaded = true;
             }

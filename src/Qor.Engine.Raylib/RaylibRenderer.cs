@@ -24,6 +24,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Textures currently on the GPU (for tests and the log).</summary>
     public int TextureCount => textures.Count;
 
+    /// <summary>The most memory the pictures' textures took at once (RGBA, with their mipmaps), for the frame stats.</summary>
+    public long PeakTextureBytes { get; private set; }
+
+    private long textureBytes;
+
+    internal static long BytesOf(Texture2D t, int bytesPerPixel) =>
+        (long)t.Width * t.Height * bytesPerPixel * (t.Mipmaps > 1 ? 4 : 3) / 3;
+
     internal static RColor ToRaylib(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -83,6 +91,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (ReferenceEquals(entry.Sprite, sprite)) return entry.Texture;
             RL.UnloadTexture(entry.Texture);
+            textureBytes -= BytesOf(entry.Texture, 4);
             textures.Remove(key);
         }
         Image pixels;
@@ -96,13 +105,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.UnloadImage(pixels);
         RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         textures[key] = (sprite, texture);
+        textureBytes += BytesOf(texture, 4);
+        PeakTextureBytes = Math.Max(PeakTextureBytes, textureBytes);
         return texture;
     }
 
-    public void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color)
+    public void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color) =>
+        DrawText(font, text, topLeft, size, color, size);
+
+    // Glyphs a little smaller than drawn stay sharp enough for the frames of an animation.
+    private const float MostMagnified = 1.25f;
+
+    public void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color, float laidOutSize)
     {
         if (color.A <= 0 || size <= 0) return;
-        fonts.Draw(font, text, topLeft, size, ToRaylib(color));
+        // A label that shrinks, grows in or pops keeps the glyphs of its own size: a new
+        // atlas for every step of its scale would cost memory and a slow frame each.
+        float raster = size <= laidOutSize * MostMagnified ? MathF.Max(laidOutSize, 1) : size;
+        fonts.Draw(font, text, topLeft, size, raster, ToRaylib(color));
     }
 
     private Rect CanvasRect => new(0, 0, view.CanvasSize.X, view.CanvasSize.Y);
@@ -216,6 +236,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             prepared.Clear();
         }
         foreach (var (_, texture) in textures.Values) RL.UnloadTexture(texture);
+        textureBytes = 0;
         textures.Clear();
     }
 

@@ -14,6 +14,14 @@ public interface IRenderer
 
     void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color);
 
+    /// <summary>
+    /// Text drawn at <paramref name="size"/> that was laid out at <paramref name="laidOutSize"/>
+    /// (a label under a scale animation): a renderer that rasterises glyphs per size may keep
+    /// the laid-out size's glyphs instead of making new ones for every step of the animation.
+    /// </summary>
+    void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color, float laidOutSize) =>
+        DrawText(font, text, topLeft, size, color);
+
     /// <summary>Limits drawing to a rectangle until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
     void PopClip();

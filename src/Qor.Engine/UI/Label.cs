@@ -119,11 +119,11 @@ public class Label : Graphic
             var pos = rect.Min + run.Position * scale;
             float size = run.Size * MathF.Abs(scale.Y);
             var color = run.Color is { } c ? (c * Tint).WithAlpha(c.A * Tint.A * Color.A * CanvasGroup.EffectiveAlpha(Owner)) : own;
-            if (run.Bold && EffectiveBoldFont is { } bold) renderer.DrawText(bold, run.Text, pos, size, color);
+            if (run.Bold && EffectiveBoldFont is { } bold) renderer.DrawText(bold, run.Text, pos, size, color, run.Size);
             else
             {
-                renderer.DrawText(EffectiveFont, run.Text, pos, size, color);
-                if (run.Bold) renderer.DrawText(EffectiveFont, run.Text, pos + new Vector2(1, 0), size, color);
+                renderer.DrawText(EffectiveFont, run.Text, pos, size, color, run.Size);
+                if (run.Bold) renderer.DrawText(EffectiveFont, run.Text, pos + new Vector2(1, 0), size, color, run.Size);
             }
         }
     }
