@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Json;
 using Microsoft.EntityFrameworkCore;
 using Qor.Content;
 using Zeduvaviv.Server.Tests.Fixtures;
@@ -21,9 +20,9 @@ public sealed class SyncTests
         library.Raw(r => r.Insert(new Qor_DB_Level_Completed { packet = 1, levelNr = 2, completed = 1, idUser = 7 }));
 
         classroom.SyncNow();
-        await WaitForDocumentAsync(server, school.LotteId, "\"levelNr\":1");
+        await server.WaitForDocumentAsync(school.LotteId, "\"levelNr\":1");
         library.SyncNow();
-        await WaitForDocumentAsync(server, school.LotteId, "\"levelNr\":2");
+        await server.WaitForDocumentAsync(school.LotteId, "\"levelNr\":2");
         classroom.SyncNow();
 
         Assert.Equal([(1, 1, 3, 7), (1, 2, 1, 7)], library.Levels());
@@ -52,17 +51,4 @@ public sealed class SyncTests
     }
 
     private static StringContent Json(string text) => new(text, System.Text.Encoding.UTF8, "application/json");
-
-    private static async Task WaitForDocumentAsync(RunningServer server, int childId, string holds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        string? json = null;
-        while (DateTime.UtcNow < until)
-        {
-            json = await server.DbAsync(db => db.ProgressDocuments.Where(d => d.ChildId == childId).Select(d => d.Json).FirstOrDefaultAsync());
-            if (json != null && json.Contains(holds)) return;
-            await Task.Delay(50);
-        }
-        Assert.Fail($"the server's document never held {holds}: {json}");
-    }
 }

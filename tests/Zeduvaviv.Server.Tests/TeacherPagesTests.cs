@@ -15,6 +15,8 @@ public sealed class TeacherPagesTests
         var school = await SchoolSetUp.MakeAsync(server);
         Autoplay(server, school.LotteToken, ("DeTijdTikt", "0.3"), ("Robots", "0.2"), ("Letterverslinder", "0"));
         await server.WaitForResultsAsync(3);
+        // The program also synchronised Lotte's progress there when she became the player.
+        await server.WaitForDocumentAsync(school.LotteId, "\"userSettings\"");
 
         await using var browser = await Browser.StartAsync(server.Address);
         var page = browser.Page;

@@ -92,6 +92,20 @@ public sealed class RunningServer : IAsyncDisposable
         Assert.Equal(count, (await ResultsAsync()).Count);
     }
 
+    /// <summary>Waits until the child's synchronisation document on the server holds the text.</summary>
+    public async Task WaitForDocumentAsync(int childId, string holds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        string? json = null;
+        while (DateTime.UtcNow < until)
+        {
+            json = await DbAsync(db => db.ProgressDocuments.Where(d => d.ChildId == childId).Select(d => d.Json).FirstOrDefaultAsync());
+            if (json != null && json.Contains(holds)) return;
+            await Task.Delay(50);
+        }
+        Assert.Fail($"the server's document never held {holds}: {json}");
+    }
+
     /// <summary>An HTTP client that trusts only the server's own CA, as a school's computer does.</summary>
     public HttpClient Client(string? token = null)
     {
