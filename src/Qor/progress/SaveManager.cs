@@ -46,6 +46,7 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
     private readonly ConcurrentQueue<PendingSend> finished = new();
     private readonly HashSet<PendingSend> inFlight = [];
     private readonly HashSet<Guid> sending = [];
+    private bool anySendFailed;
     private ResultsStore? resultsStore;
     private ResultsServiceClient? client;
     private QorConfiguration? configuration;
@@ -61,6 +62,13 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
 
     /// <summary>How long the connectivity look-up may take before the network counts as absent.</summary>
     public TimeSpan ConnectivityTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// The most results one request carries; more go in several requests, each confirmed on its
+    /// own. It keeps the Idempotency-Key header (37 characters a result) far below the 32 KB
+    /// that servers usually accept.
+    /// </summary>
+    public int MaxResultsPerRequest { get; set; } = 100;
 
     /// <summary>How long quitting waits for a send under way.</summary>
     public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(1);
@@ -185,29 +193,39 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
 
     private void StartSend(List<GameResult> batch, string key)
     {
-        var (path, json) = batch.Count == 1
-            ? (gameResultPath, ResultsJson.Serialize(batch[0]))
-            : (multipleGameResultPath, ResultsJson.Serialize(batch));
-        var identities = string.Join(",", batch.Select(r => r.Identity.ToString("D")));
         var online = CurrentPlayer.ConnectivityCheck();
         // A paired computer sends each player's results with that child's own token.
         var userName = CurrentPlayer.UserName;
-        var send = new PendingSend(batch, key);
-        inFlight.Add(send);
-        foreach (var r in batch) sending.Add(r.Identity);
-        LastDelivery = QorDelivery.Pending;
-        send.Request = Task.Run(async () =>
+        var sends = batch.Chunk(MaxResultsPerRequest).Select(part => new PendingSend([.. part], key)).ToList();
+        foreach (var send in sends)
         {
-            // Whatever happens, an outcome comes back, so the batch is never stranded.
-            try
+            inFlight.Add(send);
+            foreach (var r in send.Batch) sending.Add(r.Identity);
+        }
+        LastDelivery = QorDelivery.Pending;
+        var requests = Task.Run(async () =>
+        {
+            var outcome = await IsOnline(online).ConfigureAwait(false) ? null : ResultsRequestOutcome.NoConnection;
+            foreach (var send in sends)
             {
-                send.Outcome = await IsOnline(online).ConfigureAwait(false)
-                    ? await handleRequest(path, json, identities, userName).ConfigureAwait(false)
-                    : ResultsRequestOutcome.NoConnection;
+                // After a failure the rest wait in the store for the next send, rather than ask a failing service again at once.
+                if (outcome is not { Success: false }) outcome = await Post(send, userName).ConfigureAwait(false);
+                send.Outcome = outcome;
+                finished.Enqueue(send);
             }
-            catch (Exception e) { send.Outcome = new ResultsRequestOutcome(false, null, "ERROR!\r\n" + e.Message); }
-            finished.Enqueue(send);
         });
+        foreach (var send in sends) send.Request = requests;
+    }
+
+    // Whatever happens, an outcome comes back, so the batch is never stranded.
+    private async Task<ResultsRequestOutcome> Post(PendingSend send, string? userName)
+    {
+        var (path, json) = send.Batch.Count == 1
+            ? (gameResultPath, ResultsJson.Serialize(send.Batch[0]))
+            : (multipleGameResultPath, ResultsJson.Serialize(send.Batch));
+        var identities = string.Join(",", send.Batch.Select(r => r.Identity.ToString("D")));
+        try { return await handleRequest(path, json, identities, userName).ConfigureAwait(false); }
+        catch (Exception e) { return new ResultsRequestOutcome(false, null, "ERROR!\r\n" + e.Message); }
     }
 
     // Off the main thread and bounded: a resolver that never answers counts as no network.
@@ -264,15 +282,19 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
             Log.Info(outcome.LogLine);
             status = 1;
             Store.Remove(send.Key, send.Batch.Select(r => r.Identity).ToHashSet());
-            LastDelivery = QorDelivery.Sent;
-            return;
         }
-        if (ReferenceEquals(outcome, ResultsRequestOutcome.NoConnection)) Log.Info(outcome.LogLine);
-        else Log.Error(outcome.LogLine);
-        // The batch is still in the store of the player who played it, for the next send.
-        status = 2;
-        status = 0;
-        LastDelivery = QorDelivery.Stored;
+        else
+        {
+            if (ReferenceEquals(outcome, ResultsRequestOutcome.NoConnection)) Log.Info(outcome.LogLine);
+            else Log.Error(outcome.LogLine);
+            // Nothing to put back: the batch is still in the store of the player who played it, for the next send.
+            status = 0;
+            anySendFailed = true;
+        }
+        // Settled once every request under way has its answer.
+        if (inFlight.Count > 0) return;
+        LastDelivery = anySendFailed ? QorDelivery.Stored : QorDelivery.Sent;
+        anySendFailed = false;
     }
 
     /// <summary>Completes when every send started so far has its outcome (the next frame hands it over).</summary>

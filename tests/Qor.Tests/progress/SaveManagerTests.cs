@@ -512,6 +512,62 @@ public sealed class AtLeastOnceDeliveryTests
         resolver.Set();
     }
 
+    private static List<string> GameNames(ReceivedRequest r) =>
+        JsonNode.Parse(r.Body)!.AsArray().Select(g => (string)g!["gameName"]!).ToList();
+
+    // As many as a computer gathers in weeks without a network.
+    private static void StoreUnsent(RecorderFixture f, int count) =>
+        f.Recorder.StoreResults([.. Enumerable.Range(0, count).Select(i => new GameResult { gameName = $"spel{i}", stars = 1 })]);
+
+    [Fact]
+    public async Task HundredsOfStoredResultsGoInBoundedRequestsEachWithTheKeysOfItsOwnBody()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        StoreUnsent(f, 250);
+        f.PlayGame("robots");
+        await f.SettleAsync();
+
+        var requests = f.Server!.Requests.ToList();
+        Assert.Equal([100, 100, 51], requests.Select(r => GameNames(r).Count));
+        Assert.All(requests, r =>
+        {
+            Assert.Equal("/api/Game/Range", r.Path);
+            Assert.Equal(GameNames(r).Count, Keys(r).Length);
+            Assert.InRange(r.IdempotencyKey!.Length, 1, 8 * 1024);
+        });
+        // Newest first, each result once, over the three requests.
+        var sent = requests.SelectMany(GameNames).ToList();
+        Assert.Equal(["robots", .. Enumerable.Range(0, 250).Select(i => $"spel{i}")], sent);
+        Assert.Equal(251, requests.SelectMany(Keys).Distinct().Count());
+        Assert.Empty(f.Stored(1));
+        Assert.Equal(QorDelivery.Sent, f.Recorder.LastDelivery);
+    }
+
+    [Fact]
+    public async Task AFailedRequestOfSeveralKeepsItsResultsAndThoseAfterItAndDropsOnlyWhatWasConfirmed()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        StoreUnsent(f, 250);
+        var first = new TaskCompletionSource();
+        var second = new TaskCompletionSource();
+        f.Server!.AnswerWhen = first.Task;
+        f.PlayGame("robots");
+        var confirmed = await Arrived(f, 1);
+        f.Server.AnswerWhen = second.Task;
+        first.SetResult();
+        await Arrived(f, 2);
+        f.Server.AnswerStatus = HttpStatusCode.InternalServerError;
+        second.SetResult();
+        await f.SettleAsync();
+
+        // The service that failed is not asked for the third part; it waits with the second.
+        Assert.Equal(2, f.Server.Requests.Count);
+        var stored = f.Stored(1);
+        Assert.Equal(151, stored.Count);
+        Assert.DoesNotContain(stored, r => Keys(confirmed).Contains(r.Identity.ToString()));
+        Assert.Equal(QorDelivery.Stored, f.Recorder.LastDelivery);
+    }
+
     [Fact]
     public async Task ASecondGameEndWhileTheFirstIsUnansweredSendsOnlyItsOwnResult()
     {
