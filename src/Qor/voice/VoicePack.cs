@@ -77,7 +77,12 @@ public static class VoicePack
                     continue;
                 }
             }
-            recordings.WriteFile(clip.Path, bytes, clip.Recorded, Path.GetExtension(clip.Entry).ToLowerInvariant());
+            try { recordings.WriteFile(clip.Path, bytes, clip.Recorded, Path.GetExtension(clip.Entry).ToLowerInvariant()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // What was written stays; the earlier take of this clip is untouched.
+                return new VoicePackImport(written, kept, same, $"Het stempakket kon niet helemaal ingelezen worden ({written.Count} opnames wel): {e.Message}", manifest);
+            }
             written.Add(clip.Path);
         }
         return new VoicePackImport(written, kept, same, null, manifest);

@@ -64,6 +64,18 @@ public sealed class VoicePackTests : IDisposable
         Assert.NotEqual(mine, File.ReadAllBytes(there.Existing("Sounds/Words/Flemish/kat")!));
     }
 
+    [Fact]
+    public void A_write_that_fails_midway_is_reported_and_what_was_written_stays()
+    {
+        VoicePack.Export(here, pack, "Juf Ann");
+        // A file where the sounds' folder should be: the instruction is written, the sound cannot be.
+        Directory.CreateDirectory(Path.Combine(there.Folder, "Sounds/Words/Flemish"));
+        File.WriteAllText(Path.Combine(there.Folder, "Sounds/Words/Flemish/WordSounds"), "in the way");
+        var result = VoicePack.Import(pack, there);
+        Assert.Contains("niet helemaal ingelezen worden (1 opnames wel)", result.Refusal);
+        Assert.Equal(["Sounds/Instructions/Robots"], there.All());
+    }
+
     public static TheoryData<string, string> BadPacks => new()
     {
         { "escaping entry", "onveilige naam" },
