@@ -151,11 +151,18 @@ public sealed class QorAvailableGamePnl : Component, IPointerDownHandler, IPoint
     public Qor_DB_Game? _linkedGame;
     public QorStateManager? sceneStateManager;
 
+    // The title as the game's instruction writes it (all alike); the games table's name is what results carry.
+    private string Title(Qor_DB_Game game) =>
+        App.Resources.LoadText("Instructions/Games/" + game.SceneName) is { } text
+        && QorInstructionHelp.TryRead(text, out var parts, out _) && parts.Item1.Length > 0
+            ? parts.Item1
+            : game.Name ?? "";
+
     public void initMe(Qor_DB_Game? game)
     {
         _linkedGame = game;
         if (game == null) { Log.Warning("LINKED GAME IS NULL!"); return; }
-        if (_gameTitle != null) _gameTitle.Text = game.Name ?? "";
+        if (_gameTitle != null) _gameTitle.Text = Title(game);
         if (_gameDesc != null) _gameDesc.Text = game.Disc ?? "";
         if (_gameThumb != null) _gameThumb.Sprite = App.Resources.LoadSprite(ThumbnailFolder + game.SceneName);
         Invoke(() =>

@@ -122,6 +122,17 @@ public sealed class GameListTests : IDisposable
         Assert.Equal(active, kinds.TimedGame!.IsActive);
     }
 
+    [Fact]
+    public void Game_titles_are_written_alike_while_results_keep_the_games_table_names()
+    {
+        OpenCourseGames("143-a");
+        var titles = f.Games.GamePanels.ToDictionary(p => p._linkedGame!.SceneName!, p => p._gameTitle!.Text);
+        Assert.Equal("Sterrenmachine", titles["Sterrenmachine"]);
+        Assert.Equal("Vakjes kleuren", titles["VakjesKleuren"]);
+        Assert.Equal("Bit schiet met een kruisboog", titles["BitSchietMetKruisboog"]);
+        Assert.Equal("vakjes inkleuren", f.Games.GamePanels.First(p => p._linkedGame!.SceneName == "VakjesKleuren")._linkedGame!.Name);
+    }
+
     [Theory]
     [InlineData("4", 4)]
     [InlineData("nonsense", -1)]
