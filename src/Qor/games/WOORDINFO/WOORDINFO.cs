@@ -19,8 +19,9 @@ public sealed class WOORDINFO : QorWordGame, IQorAutoplayShown
     public const string SceneName = "WOORDINFO";
     public const string NoLevelMessage = "Geen level gekozen: de lijsten staan hieronder, er wordt geen bestand geschreven.";
 
-    public static readonly Color Green = new(0, 1, 0, 1);
-    public static readonly Color Red = new(1, 0, 0, 1);
+    // Green and red the adult can read on white (the pure ones are too pale to read).
+    public static readonly Color Green = Color.FromBytes(0x15, 0x7F, 0x3B);
+    public static readonly Color Red = Color.FromBytes(0xC0, 0x1C, 0x28);
     /// <summary>Behind a fill-in word that also served as a target word.</summary>
     public static readonly Color AlsoTargetBackground = new(1, 0.8862745f, 0.41568628f, 0.4117647f);
 
