@@ -13,6 +13,7 @@ namespace Qor.Progress;
 public sealed class ResultsStore(Func<Preferences> prefs)
 {
     public const string IdentitySuffix = "-ids";
+    public const string UnreadableSuffix = "-unreadable";
 
     private Preferences Prefs => prefs();
 
@@ -55,6 +56,14 @@ public sealed class ResultsStore(Func<Preferences> prefs)
         if (results.RemoveAll(r => delivered.Contains(r.Identity)) > 0) Write(key, results);
     }
 
+    /// <summary>Drops every entry of <paramref name="key"/>: the results, their identities and what was kept aside of them.</summary>
+    public void Forget(string key)
+    {
+        var aside = key + UnreadableSuffix;
+        var keys = Prefs.Keys.Where(k => k == key || k == key + IdentitySuffix || k == aside || k.StartsWith(aside + "-", StringComparison.Ordinal)).ToList();
+        if (keys.Count > 0) Prefs.Change([], keys);
+    }
+
     public void Write(string key, List<GameResult> results)
     {
         if (results.Count == 0)
@@ -81,8 +90,8 @@ public sealed class ResultsStore(Func<Preferences> prefs)
     {
         var p = Prefs;
         var raw = p.TryGetString(key, out var text) ? text : p.GetRaw(key) ?? "";
-        var aside = key + "-unreadable";
-        for (var n = 2; p.HasKey(aside); n++) aside = $"{key}-unreadable-{n}";
+        var aside = key + UnreadableSuffix;
+        for (var n = 2; p.HasKey(aside); n++) aside = $"{key}{UnreadableSuffix}-{n}";
         p.Change([new(aside, raw)], [key, key + IdentitySuffix]);
         Log.Error($"Stored results under {key} cannot be read ({reason}); moved aside to {aside}.");
     }

@@ -249,7 +249,15 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
 
     public void StoreResults(List<GameResult> results) => Store.Write(GetLocalStorageKey(), results);
 
-    public string GetLocalStorageKey() => prefsSaveKey + CurrentPlayer.UserID.ToString(CultureInfo.InvariantCulture);
+    public string GetLocalStorageKey() => StorageKey(CurrentPlayer.UserID);
+
+    private string StorageKey(int userId) => prefsSaveKey + userId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>How many of a player's results wait on this computer for the service.</summary>
+    public int UnsentCount(int userId) => Store.Read(StorageKey(userId)).Count;
+
+    /// <summary>A deleted player's results go with them, sent or not: nobody plays under that id again to send them.</summary>
+    public void ForgetPlayer(int userId) => Store.Forget(StorageKey(userId));
 
     public void ResetResult()
     {

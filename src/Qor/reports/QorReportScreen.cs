@@ -2,6 +2,7 @@ using Qor.Content;
 using Qor.Engine;
 using Qor.Engine.UI;
 using Qor.Navigation;
+using Qor.Progress;
 using Zeduvaviv.Reports;
 
 namespace Qor.Reports;
@@ -191,7 +192,10 @@ public sealed class QorReportScreen : Component
         if (!deleteAsked)
         {
             deleteAsked = true;
-            Say($"Tik nog eens op \"Wis speler\" om {player.UserName} en alles wat van hem of haar bewaard is te wissen.");
+            var unsent = SaveManager.Instance is { HasResultsService: true } save ? save.UnsentCount(player.id) : 0;
+            // What the school has not received yet goes too; the adult decides knowing that.
+            var alsoUnsent = unsent == 0 ? "" : $", ook {unsent} {(unsent == 1 ? "spel" : "spelletjes")} die de school nog niet kreeg";
+            Say($"Tik nog eens op \"Wis speler\" om {player.UserName} en alles wat van hem of haar bewaard is te wissen{alsoUnsent}.");
             return;
         }
         // A report still being read or written holds the file; the deletion waits for it.
@@ -199,6 +203,7 @@ public sealed class QorReportScreen : Component
         try { exporting?.Wait(); } catch (AggregateException) { }
         classReport = null;
         db.DeletePlayer(player.id);
+        SaveManager.Instance?.ForgetPlayer(player.id);
         // Whoever plays next is chosen again; nothing more is kept under the deleted id.
         if (QorGameManager.Instance is { } gm && gm.UserID == player.id)
         {

@@ -189,6 +189,29 @@ public sealed class ReportScreenTests : IDisposable
     }
 
     [Fact]
+    public void Delete_says_how_many_games_the_school_has_not_received_and_drops_them_with_the_player()
+    {
+        var ann = PlayerWithGames("ann");
+        var bo = PlayerWithGames("bo");
+        var recorder = SaveManager.Instance!;
+        recorder.Configure(new Qor.Navigation.QorConfiguration { ResultsServiceAddress = "https://results.school.test/", ResultsServiceToken = "t" });
+        var store = new ResultsStore(() => f.T.App.Prefs);
+        store.Write($"toSave{ann.id}", [new GameResult { gameName = "robots" }, new GameResult { gameName = "flatgebouw" }]);
+        f.T.App.Prefs.SetString($"toSave{ann.id}-unreadable", "{kept aside");
+        store.Write($"toSave{bo.id}", [new GameResult { gameName = "wonderlamp" }]);
+        f.Gm.SetPlayer(ann);
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+
+        f.T.Driver.Click("DeleteBtn");
+        Assert.Contains("ook 2 spelletjes die de school nog niet kreeg", screen.Message!.Text);
+        Assert.Equal(2, store.Read($"toSave{ann.id}").Count);
+        f.T.Driver.Click("DeleteBtn");
+
+        Assert.DoesNotContain(f.T.App.Prefs.Keys, k => k.StartsWith($"toSave{ann.id}", StringComparison.Ordinal));
+        Assert.Equal("wonderlamp", Assert.Single(store.Read($"toSave{bo.id}")).gameName);
+    }
+
+    [Fact]
     public void The_practice_button_starts_a_game_on_exactly_the_words_missed_most_as_that_player()
     {
         var ann = PlayerWithGames("ann");
