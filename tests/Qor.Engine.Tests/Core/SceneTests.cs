@@ -122,4 +122,25 @@ public sealed class SceneTests
         child.Transform.WorldPosition = new System.Numerics.Vector2(500, 500);
         Assert.Equal(new System.Numerics.Vector2(100, 50), child.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_nudge_and_a_swell_move_what_is_drawn_and_its_children_but_not_the_position_games_read()
+    {
+        using var t = new TestApp();
+        t.Load("a", _ => { });
+        var block = new SceneObject("block").Place(500, 500, 200, 100);
+        var label = new SceneObject("label", block).Place(100, 50, 100, 50);
+        block.Transform.Nudge = new System.Numerics.Vector2(10, -4);
+        block.Transform.Swell = 1.5f;
+
+        Assert.Equal(new System.Numerics.Vector2(500, 500), block.Transform.WorldPosition);
+        Assert.Equal(new Rect(360, 421, 300, 150), block.Transform.WorldRect);
+        Assert.Equal(new Rect(435, 458.5f, 150, 75), label.Transform.WorldRect);
+        block.Transform.WorldPosition = new System.Numerics.Vector2(600, 500);
+        Assert.Equal(new System.Numerics.Vector2(600, 500), block.Transform.LocalPosition);
+
+        block.Transform.Nudge = System.Numerics.Vector2.Zero;
+        block.Transform.Swell = 1;
+        Assert.Equal(new Rect(500, 450, 200, 100), block.Transform.WorldRect);
+    }
 }
