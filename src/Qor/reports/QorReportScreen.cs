@@ -133,15 +133,6 @@ public sealed class QorReportScreen : Component
         var folder = string.IsNullOrWhiteSpace(Folder?.Text) ? App.DataFolder ?? "" : Folder!.Text.Trim();
         var name = (extension == QorReports.PdfExtension ? "Leesrapport_" : "Antwoorden_") + SafeName(Player?.UserName ?? "klas") + "_" +
                    DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + extension;
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            CannotWrite(name, folder, e);
-            return;
-        }
         var (player, path, root) = (Player, Path.Combine(folder, name), App.Resources.Root);
         (exportingName, exportingFolder) = (name, folder);
         exporting = Task.Run(() => QorReports.Export(db, player, path, root));

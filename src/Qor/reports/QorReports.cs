@@ -33,7 +33,7 @@ public static class QorReports
 
     /// <summary>
     /// Writes the report as a PDF or the answers as CSV, after the file's extension, through a
-    /// temporary file so a failed export never leaves half a file; returns what was written.
+    /// temporary file so a failed export never leaves half a file, into its folder (made when missing); returns what was written.
     /// It reads on connections of its own, so it may run off the main thread.
     /// </summary>
     public static ExportDone Export(Qor_DataBaseService db, Qor_DB_User? player, string path, string resourceRoot)
@@ -42,6 +42,8 @@ public static class QorReports
         var temporary = full + ".part";
         try
         {
+            // The folder named is the one wanted: made when it is not there yet.
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             ExportDone done;
             if (Path.GetExtension(full).Equals(CsvExtension, StringComparison.OrdinalIgnoreCase))
             {

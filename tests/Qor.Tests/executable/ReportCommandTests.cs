@@ -41,7 +41,8 @@ public sealed class ReportCommandTests : IDisposable
         Assert.Contains("Eerste keer juist: 100 % van 20 woorden", text);
         Assert.Contains("Trapklimmen", text);
 
-        var csvFile = Path.Combine(dataDir, "klas.csv");
+        // Into a folder not made yet, as a teacher names one.
+        var csvFile = Path.Combine(dataDir, "rapporten", "klas.csv");
         (code, output, _) = Run("--report", "all", "--out", csvFile);
         Assert.Equal(0, code);
         Assert.Equal($"report: player=all games=2 answers={asked} file={csvFile}", output.Trim());
