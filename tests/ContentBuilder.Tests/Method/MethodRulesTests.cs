@@ -89,6 +89,14 @@ public class MethodRulesTests
     }
 
     [Fact]
+    public void A_word_said_in_syllables_has_a_vowel_for_each_written_syllable()
+    {
+        var gap = Assert.Single(MethodRules.UnslicedSyllables("351-b", ["cavia", "boter"], w => w == "cavia" ? ["ca", "via"] : ["bo", "ter"],
+            w => w == "cavia" ? ["k", "'a:", "v", "i", ",a:"] : ["b", "'o:", "t", "@", "r"]));
+        Assert.StartsWith("351-b: 'cavia' is written ca-via but the voice says", gap);
+    }
+
+    [Fact]
     public void Homophones_in_one_level_are_a_gap()
     {
         var gap = Assert.Single(MethodRules.HomophoneGaps("level 12", ["wei", "bak", "wij"], Heard));

@@ -153,6 +153,7 @@ public sealed class CheckCommand : IBuilderCommand
         string? LetterSound(string letter) =>
             letter.Length == 1 && s.Phonemes.TryGetValue(letter, out var ph) && !Pronunciation.IsVowel(ph) ? ph.Split(':', '@')[0] : null;
         var taughtBefore = new HashSet<string>(StringComparer.Ordinal);
+        var hyphenator = Hyphenator.Load(repo.Content);
 
         var pictures = ReadPictures(repo.Content);
         var metSoFar = new HashSet<string>(StringComparer.Ordinal);
@@ -207,6 +208,9 @@ public sealed class CheckCommand : IBuilderCommand
                 foreach (var w in words.Where(w => !packetWords.Contains(w) || (db != null && !dbWords.Contains(w))))
                     gaps.Add($"{c.Key}: word '{w}' is not in packet {p.Rank}");
                 if (c.AuditieveSynthese) synthesis.UnionWith(words);
+                if (voice && (c.Chunks || c.AuditieveSynthese))
+                    gaps.AddRange(MethodRules.UnslicedSyllables(c.Key, words, w => SpokenSyllables.Written(hyphenator, w),
+                        w => pronunciation.Phonemes(sayOf.GetValueOrDefault(w, w))));
                 // The letter reviews play against the look-alike table, not against each other.
                 if (voice && c.Chapter != 0) gaps.AddRange(MethodRules.HomophoneGaps(c.Key, words, Heard));
                 gaps.AddRange(ContentBuilder.Art.ArtCatalog.SharedPictures(c.Key, words, pictureOf));

@@ -131,6 +131,17 @@ public static class MethodRules
             .Where(p => sounds[p.a] == sounds[p.b] && !gamesKnowAlike(p.a, p.b))
             .Select(p => $"phonemes.tsv: '{p.a}' and '{p.b}' have one sound [{sounds[p.a]}], but the letter games' same-sound list does not pair them");
 
+    /// <summary>A word said in its syllables needs as many vowels in the voice's reading as the hyphenation writes syllables.</summary>
+    public static IEnumerable<string> UnslicedSyllables(string where, IEnumerable<string> words, Func<string, List<string>> written, Func<string, string[]> phonemes)
+    {
+        foreach (var w in words.Distinct(StringComparer.Ordinal))
+        {
+            var syllables = written(w);
+            if (syllables.Count > 1 && SpokenSyllables.Slice(syllables, phonemes(w)) == null)
+                yield return $"{where}: '{w}' is written {string.Join("-", syllables)} but the voice says [{string.Join(" ", phonemes(w))}]: give it its [[phonemes]] in words.tsv";
+        }
+    }
+
     /// <summary>The letters and sounds of a level's words that no category up to that level has taught.</summary>
     public static IEnumerable<string> UntaughtGaps(string where, IEnumerable<string> words, IReadOnlySet<string> taught, Func<string, IEnumerable<string?>> parts)
     {
