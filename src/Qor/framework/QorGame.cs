@@ -66,6 +66,9 @@ public class QorGame : Component
     protected static T Require<T>(SceneObject part) where T : Component =>
         part.GetComponent<T>() ?? throw new InvalidOperationException($"'{part.Name}' has no {typeof(T).Name}.");
 
+    /// <summary>Seconds between the end of the game and its star.</summary>
+    protected virtual float StarDelay => 1;
+
     /// <summary>What the turn showed to choose from, recorded with each answer; null keeps <see cref="questionOptions"/>.</summary>
     protected virtual IEnumerable<SceneObject?>? TurnOptions() => null;
 
@@ -167,6 +170,7 @@ public class QorGame : Component
             return;
         }
         _baseGame.ChangeStar(canvas);
+        _baseGame.showStarDelay = StarDelay;
         _baseGame.onPlayState += OnPlayState;
         _baseGame.onEndState += OnEndState;
         _baseGame.onPauseState += OnPauseState;
@@ -184,18 +188,19 @@ public class QorGame : Component
         if (_baseGame.helpLine != null) _baseGame.helpLine.onHelpLine -= OnHelpLine;
     }
 
+    /// <summary>The instructions on the first play only; the base game then knows how long they speak (0 when not).</summary>
     public float PlayInstructions()
     {
-        if (Manager?.gameToLoad is { TimesPlayed: not 0 } || _baseGame == null)
+        if (_baseGame == null) return 0;
+        cancelInstructions = false;
+        if (Manager?.gameToLoad is { TimesPlayed: not 0 })
         {
-            _baseGame?.InstructionRecapActive(true);
-            _baseGame?.startMusic();
-            cancelInstructions = false;
-            return 0;
+            _baseGame.InstructionRecapActive(true);
+            _baseGame.startMusic();
+            return _baseGame.InstructionSpeechLength = 0;
         }
         _baseGame.InstructionRecapActive(false);
-        cancelInstructions = false;
-        return _baseGame.PlayInstructions();
+        return _baseGame.InstructionSpeechLength = _baseGame.PlayInstructions();
     }
 
     public void PreStart()

@@ -72,7 +72,7 @@ public class QorWordGame : QorGame
         var b = _baseGame;
         if (b == null || NoWords) yield break;
         b.pauseGame(true);
-        b.InstructionSpeechLength = PlayInstructions();
+        PlayInstructions();
         if (UseBatchMaker) GenerateBatchWordBlocks(wordcount, templateToLoad);
         else if (!isTimedGame) GenerateWordBlocks(wordsPerTurn, templateToLoad);
         yield return Wait.Seconds(b.InstructionSpeechLength + 0.5f);

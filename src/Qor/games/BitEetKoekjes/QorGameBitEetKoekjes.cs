@@ -16,6 +16,8 @@ public sealed record BitEetKoekjesSetup(SceneObject Bit);
 
 public sealed class QorGameBitEetKoekjes : QorBlockTurnGame
 {
+    protected override float StarDelay => 1.5f;
+
     public BitEetKoekjesSetup? Setup;
     public QorAnimationStateManager? bitAnim;
     public SceneObject? bitEet;
@@ -39,7 +41,6 @@ public sealed class QorGameBitEetKoekjes : QorBlockTurnGame
         bitAnim.setState(0);
         audioBitEetKoekjes = Require<AudioSource>(bitEet);
         StartRoutine(preStartGame());
-        _baseGame.showStarDelay = 1.5f;
         _baseGame.HelpLineEnabled(false);
         _baseGame.RecapWordEnabled(false);
     }

@@ -14,6 +14,8 @@ namespace Qor.Games.Blokpuzzel;
 /// </summary>
 public sealed class QorGameBlokpuzzel : QorWordGame
 {
+    protected override float StarDelay => 3;
+
     protected override IEnumerable<SceneObject?> TurnOptions() => blockList;
 
     public const string RewardPicturePattern = "BeloningsAfbeeldingen/RandomBackground (#)";
@@ -39,7 +41,6 @@ public sealed class QorGameBlokpuzzel : QorWordGame
         if (b == null) return;
         b.SetProgressBarIncrement(wordcount);
         b.ChangeStar(canvas);
-        b.showStarDelay = 3;
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         var panel = contentPanel?.GetComponent<QorGamePanel>();
         if (panel != null)

@@ -12,6 +12,8 @@ namespace Qor.Games.DongNiest;
 /// </summary>
 public sealed class QorDongNiest2 : QorBlockTurnGame
 {
+    protected override float StarDelay => 3.5f;
+
     public const float MinimumRunSeconds = 3;
 
     public SceneObject? dongAnim;
@@ -31,7 +33,6 @@ public sealed class QorDongNiest2 : QorBlockTurnGame
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         State(dongAnim, 0);
         State(runAnim, 0);
-        _baseGame.showStarDelay = 3.5f;
         StartRoutine(preStartGame());
     }
 

@@ -16,6 +16,8 @@ public sealed record FlatgebouwSetup(Flatgebouw Flat, BgParallaxer Background);
 /// </summary>
 public sealed class QorFlatgebouw : QorGame
 {
+    protected override float StarDelay => 1.5f;
+
     protected override IEnumerable<SceneObject?> TurnOptions() => imgBtns;
 
     public const string PicturePrefix = "Lettersteunen/Lettertekening_";
@@ -46,7 +48,6 @@ public sealed class QorFlatgebouw : QorGame
         _baseGame.SetProgressBarIncrement(wordcount);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
-        _baseGame.showStarDelay = 1.5f;
         MoveSubCanvasIntoBase();
         if (flat != null) flat.Landed += () => FigureState(2);
     }
@@ -59,7 +60,7 @@ public sealed class QorFlatgebouw : QorGame
         if (b == null) yield break;
         b.pauseGame(true);
         wordImage?.Owner.SetActive(false);
-        b.InstructionSpeechLength = PlayInstructions();
+        PlayInstructions();
         yield return Wait.Seconds(b.InstructionSpeechLength + 0.5f);
         wordImage?.Owner.SetActive(true);
         imgBtns.Clear();

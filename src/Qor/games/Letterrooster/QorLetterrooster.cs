@@ -12,6 +12,8 @@ namespace Qor.Games.Letterrooster;
 /// </summary>
 public sealed class QorLetterrooster : QorLetterGame
 {
+    protected override float StarDelay => 1.5f;
+
     public int rowCount = 4;
     public int columnCount = 5;
     public float cellWidth;
@@ -44,7 +46,6 @@ public sealed class QorLetterrooster : QorLetterGame
         }
         highlightColor = new Color(0.05f, 0.57f, 1, 1);
         StartRoutine(preStartGame());
-        _baseGame.showStarDelay = 1.5f;
     }
 
     // ----------------------------------------------------------------- each turn

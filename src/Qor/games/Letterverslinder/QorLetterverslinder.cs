@@ -12,6 +12,8 @@ namespace Qor.Games.Letterverslinder;
 /// </summary>
 public sealed class QorLetterverslinder : QorLetterGame
 {
+    protected override float StarDelay => 1.5f;
+
     /// <summary>Scene distances are in world units; this many pixels make one.</summary>
     public const float PixelsPerUnit = 13.5f;
 
@@ -29,7 +31,6 @@ public sealed class QorLetterverslinder : QorLetterGame
         _baseGame.SetProgressBarIncrement(wordcount);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
-        _baseGame.showStarDelay = 1.5f;
         MonsterState(0);
     }
 

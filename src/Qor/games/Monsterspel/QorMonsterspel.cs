@@ -13,6 +13,8 @@ namespace Qor.Games.Monsterspel;
 /// </summary>
 public sealed class QorMonsterspel : QorBlockTurnGame
 {
+    protected override float StarDelay => 1.5f;
+
     public const string JumpSound = "Sounds/Effects/epjes_jump";
 
     public AudioSource? audioBackground;
@@ -36,7 +38,6 @@ public sealed class QorMonsterspel : QorBlockTurnGame
         if (ChunksInUse()) _baseGame.EnableSpeakInChuncks(true);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
-        _baseGame.showStarDelay = 1.5f;
         _baseGame.pauseGame(true);
         _baseGame.onRecapWordAgain += OnRecapWordAgain;
         _baseGame.overrideRecapWord = true;

@@ -14,6 +14,8 @@ namespace Qor.Games.RivierOversteken;
 /// </summary>
 public sealed class QorRivierOversteken : QorBlockTurnGame
 {
+    protected override float StarDelay => 1.5f;
+
     public const string HopSound = "Sounds/Effects/rivierOverSteken_springen";
 
     public SceneObject? waterFullLevel;
@@ -42,7 +44,6 @@ public sealed class QorRivierOversteken : QorBlockTurnGame
         if (waterFullLevel != null && waterLevel != null)
             waterStep = WaterStep(waterFullLevel.Transform.LocalPosition.Y, waterLevel.Transform.LocalPosition.Y, wordcount);
         StartRoutine(preStartGame());
-        _baseGame.showStarDelay = 1.5f;
         audioRivierOversteken = player?.GetComponent<AudioSource>();
         _baseGame.HelpLineEnabled(false);
         _baseGame.RecapWordEnabled(false);

@@ -17,6 +17,8 @@ namespace Qor.Games.Sterrenmachine;
 /// </summary>
 public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
 {
+    protected override float StarDelay => 1.5f;
+
     public const string PullSound = "Sounds/Effects/SterrenMachine_1";
 
     public Sprite? Star;
@@ -53,7 +55,6 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
         var b = _baseGame;
         if (b == null) return;
         b.SetProgressBarIncrement(wordcount);
-        b.showStarDelay = 1.5f;
         chars = [new("Star", Star), new("Zip", Zip), new("Run", Run), new("Bit", Bit)];
         if (Handle?.TargetGraphic is Image handleImage) handleUp = handleImage.Sprite;
         SetPressable(Handle, false);
@@ -252,7 +253,7 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
         _baseGame!.playEndGameSound();
         group.Alpha = 1;
         group.BlocksRaycasts = false;
-        yield return Wait.Seconds(_baseGame.showStarDelay);
+        yield return Wait.Seconds(StarDelay);
         if (!_baseGame.StarShown) group.Alpha = 0;
     }
 

@@ -11,6 +11,8 @@ namespace Qor.Games.Trapklimmen;
 /// </summary>
 public sealed class QorGameTrapklimmen : QorBlockTurnGame
 {
+    protected override float StarDelay => 1.5f;
+
     public const string ClimbSound = "Sounds/Effects/trapklimmen";
     public const string StepPattern = "Step (#)";
 
@@ -41,7 +43,6 @@ public sealed class QorGameTrapklimmen : QorBlockTurnGame
         animationSteps = Enumerable.Range(1, 20).Select(i => App.Find(StepPattern.Replace("#", i.ToString(System.Globalization.CultureInfo.InvariantCulture))))
             .OfType<SceneObject>().ToList();
         EnumeratorenmStep = -1;
-        _baseGame.showStarDelay = 1.5f;
     }
 
     public override IEnumerator generateWordObjectsAfterXSeconds(float seconds)

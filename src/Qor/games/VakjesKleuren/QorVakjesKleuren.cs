@@ -16,6 +16,8 @@ public sealed record VakjesKleurenSetup(SceneObject PenPanel, QorGrid Grid);
 /// </summary>
 public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
 {
+    protected override float StarDelay => 1.5f;
+
     public int rows = 13;
     public int columns = 13;
 
@@ -49,7 +51,6 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         b.RecapWordEnabled(false);
         StartRoutine(disableHelpLineBtnsWithDelay(1));
         StartRoutine(preStartGame());
-        b.showStarDelay = 1.5f;
         MoveSubCanvasIntoBase();
     }
 
@@ -57,7 +58,7 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
     {
         var b = _baseGame!;
         b.pauseGame(true);
-        b.InstructionSpeechLength = PlayInstructions();
+        PlayInstructions();
         yield return Wait.Seconds(b.InstructionSpeechLength + 0.5f);
         PreStart();
         FillMarkerList();

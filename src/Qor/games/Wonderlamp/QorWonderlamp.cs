@@ -13,6 +13,8 @@ namespace Qor.Games.Wonderlamp;
 /// </summary>
 public sealed class QorWonderlamp : QorBlockTurnGame
 {
+    protected override float StarDelay => 1.5f;
+
     public const string FluteSound = "Sounds/Effects/wonderlamp_Flute";
 
     public AudioSource? fluteSound;
@@ -39,7 +41,6 @@ public sealed class QorWonderlamp : QorBlockTurnGame
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         lampAlphaChange = 1f / wordcount;
         StartRoutine(preStartGame());
-        _baseGame.showStarDelay = 1.5f;
         Lamp?.setSpriteAlpha(0);
     }
 

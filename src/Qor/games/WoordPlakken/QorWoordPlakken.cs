@@ -16,6 +16,8 @@ public sealed record WoordPlakkenSetup(SceneObject CharacterPanel, SceneObject R
 /// </summary>
 public sealed class QorWoordPlakken : QorBlockTurnGame
 {
+    protected override float StarDelay => 1.5f;
+
     public QorAnimationStateManager? scaleAnim;
     public SceneObject? characterContentPnl;
     public SceneObject? runBtn;
@@ -53,7 +55,6 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
         helplineIsOn = true;
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
-        _baseGame.showStarDelay = 1.5f;
         for (var i = 0; i < 3; i++)
         {
             var index = i;
