@@ -46,7 +46,11 @@ public sealed partial class QorGameManager
 
     protected override void OnDestroy()
     {
-        if (IsTheInstance) App.Prefs.WriteFailed -= TellPrefsCannotBeWritten;
+        if (IsTheInstance)
+        {
+            App.Prefs.WriteFailed -= TellPrefsCannotBeWritten;
+            App.Scenes.SceneLoaded -= TellPrefsMessageWhereShown;
+        }
         base.OnDestroy();
         progressSync?.Dispose();
     }

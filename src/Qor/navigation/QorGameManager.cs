@@ -74,6 +74,7 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
         if (!IsTheInstance) return;
         DownloadFileCallback = OnSyncDocument;
         App.Prefs.WriteFailed += TellPrefsCannotBeWritten;
+        App.Scenes.SceneLoaded += TellPrefsMessageWhereShown;
     }
 
     /// <summary>What the adult is told, once, when the preferences file cannot be written.</summary>
@@ -81,7 +82,25 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
         "De resultaten en instellingen kunnen nu niet bewaard worden op deze computer (is de schijf vol of afgeschermd?). " +
         "Er gaat niets verloren zolang het programma open blijft: ze worden bewaard zodra het weer kan.";
 
-    private void TellPrefsCannotBeWritten(string reason) => ShowMessage("Opslaan lukt niet", PrefsWriteFailedMessage);
+    private void TellPrefsCannotBeWritten(string reason)
+    {
+        prefsMessageWaiting = true;
+        TellPrefsMessageWhereShown(App.Scenes.ActiveScene);
+    }
+
+    // A game has no message panel; the failing write of its end is told on the next screen that has one, unless writing works again by then.
+    private void TellPrefsMessageWhereShown(Scene? scene)
+    {
+        if (!prefsMessageWaiting || scene == null) return;
+        if (App.Prefs.WriteError == null) prefsMessageWaiting = false;
+        else if (scene.AllObjects().Any(o => o.Name == WarningDialogName && !o.IsDestroyed))
+        {
+            prefsMessageWaiting = false;
+            ShowMessage("Opslaan lukt niet", PrefsWriteFailedMessage);
+        }
+    }
+
+    private bool prefsMessageWaiting;
 
     protected override void Start()
     {

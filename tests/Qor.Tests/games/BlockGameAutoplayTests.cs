@@ -53,7 +53,16 @@ public sealed class UnwritablePreferencesGameTests
         var stored = new Qor.Progress.ResultsStore(() => f.App.Prefs).Read(Qor.Progress.SaveManager.Instance!.GetLocalStorageKey());
         Assert.Equal("wonderlamp", Assert.Single(stored).gameName?.ToLowerInvariant());
         Assert.Empty(Directory.GetFiles(f.Folder, "*.tmp"));
-        Assert.Single(log.Lines, l => l.Contains(Qor.Navigation.QorGameManager.PrefsWriteFailedMessage));
+        // The game has no message panel: the adult reads it on the screen the game goes back to.
+        Assert.DoesNotContain(log.Lines, l => l.Contains("the message is not shown"));
+        f.App.Scenes.LoadNow(Qor.Scenes.GameChooserScene.Name);
+        f.Driver.Step(3);
+        var dialog = f.App.FindObjectOfType<Qor.Navigation.QorMessageDialog>(includeInactive: true)!;
+        Assert.True(dialog.IsShown);
+        Assert.Contains(Qor.Navigation.QorGameManager.PrefsWriteFailedMessage, dialog.Text);
+        f.App.Scenes.LoadNow(Qor.Scenes.GameChooserScene.Name);
+        f.Driver.Step(3);
+        Assert.False(f.App.FindObjectOfType<Qor.Navigation.QorMessageDialog>(includeInactive: true)!.IsShown);
 
         Directory.Delete(prefsPath);
         Assert.True(f.App.Prefs.Flush());
