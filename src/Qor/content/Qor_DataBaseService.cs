@@ -166,7 +166,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         {
             CarryOver(aside);
             // Short enough for the player screen's message line; the log names the file set aside.
-            Notice = "De woordendatabank was beschadigd en is vernieuwd. Wat nog te lezen was (spelers, voortgang, instellingen) is bewaard.";
+            Notice = "De woordendatabank was beschadigd en is vernieuwd. Wat nog te lezen was (spelers, voortgang, gespeelde spelletjes, instellingen) is bewaard.";
         }
         return true;
     }
