@@ -24,6 +24,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     private readonly Dictionary<(string File, int Size), Atlas?> loaded = new();
     private readonly Func<FontAsset?> defaultFont;
     private bool warnedNoDefault;
+    private Atlas? shapesAtlas;
 
     /// <summary>Memory of the text atlases on the GPU (two bytes a pixel, with mipmaps), for the frame stats.</summary>
     public long TextureBytes { get; private set; }
@@ -60,6 +61,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         public bool Uploaded;
         public required Dictionary<int, float> Advances { get; init; }
         public float FallbackAdvance;
+        // Raylib's atlases carry a white 3x3 square in their bottom-right corner: shapes drawn
+        // from it batch with the text, so a grid of filled cells with words is a few draw calls.
+        public bool HasWhiteCorner;
     }
 
     // Glyphs are rasterised without the GPU, so text can be measured on any thread (the first
@@ -110,7 +114,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             advances[glyphs[i].Value] = advance;
             if (glyphs[i].Value == '?') fallback = advance;
         }
-        return new Atlas { Font = font, Pixels = pixels, Advances = advances, FallbackAdvance = fallback };
+        var corner = RL.GetImageColor(pixels, pixels.Width - 2, pixels.Height - 2);
+        bool white = corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255;
+        return new Atlas { Font = font, Pixels = pixels, Advances = advances, FallbackAdvance = fallback, HasWhiteCorner = white };
     }
 
     public Vector2 Measure(FontAsset? font, string text, float size)
@@ -152,6 +158,11 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
                 atlas.Uploaded = true;
             }
             f = atlas.Font;
+            if (atlas.HasWhiteCorner && shapesAtlas != atlas)
+            {
+                RL.SetShapesTexture(f.Texture, new Rectangle(f.Texture.Width - 2, f.Texture.Height - 2, 1, 1));
+                shapesAtlas = atlas;
+            }
         }
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -162,6 +173,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>Frees every atlas; needs the window still open for the textures.</summary>
     public void Dispose()
     {
+        // Shapes go back to Raylib's own white texture before the atlases are freed.
+        RL.SetShapesTexture(default, default);
+        shapesAtlas = null;
         lock (loaded)
         {
             foreach (var atlas in loaded.Values)
