@@ -49,7 +49,7 @@ public sealed partial class QorGameManager
         if (IsTheInstance)
         {
             App.Prefs.WriteFailed -= TellPrefsCannotBeWritten;
-            App.Scenes.SceneLoaded -= TellPrefsMessageWhereShown;
+            App.Scenes.SceneLoaded -= ShowWaitingMessage;
         }
         base.OnDestroy();
         progressSync?.Dispose();

@@ -74,7 +74,7 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
         if (!IsTheInstance) return;
         DownloadFileCallback = OnSyncDocument;
         App.Prefs.WriteFailed += TellPrefsCannotBeWritten;
-        App.Scenes.SceneLoaded += TellPrefsMessageWhereShown;
+        App.Scenes.SceneLoaded += ShowWaitingMessage;
     }
 
     /// <summary>What the adult is told, once, when the preferences file cannot be written.</summary>
@@ -82,25 +82,9 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
         "De resultaten en instellingen kunnen nu niet bewaard worden op deze computer (is de schijf vol of afgeschermd?). " +
         "Er gaat niets verloren zolang het programma open blijft: ze worden bewaard zodra het weer kan.";
 
-    private void TellPrefsCannotBeWritten(string reason)
-    {
-        prefsMessageWaiting = true;
-        TellPrefsMessageWhereShown(App.Scenes.ActiveScene);
-    }
-
-    // A game has no message panel; the failing write of its end is told on the next screen that has one, unless writing works again by then.
-    private void TellPrefsMessageWhereShown(Scene? scene)
-    {
-        if (!prefsMessageWaiting || scene == null) return;
-        if (App.Prefs.WriteError == null) prefsMessageWaiting = false;
-        else if (scene.AllObjects().Any(o => o.Name == WarningDialogName && !o.IsDestroyed))
-        {
-            prefsMessageWaiting = false;
-            ShowMessage("Opslaan lukt niet", PrefsWriteFailedMessage);
-        }
-    }
-
-    private bool prefsMessageWaiting;
+    // Told once; by the time a screen can show it, writing may work again and then there is nothing to tell.
+    private void TellPrefsCannotBeWritten(string reason) =>
+        ShowMessage("Opslaan lukt niet", PrefsWriteFailedMessage, stillTrue: () => App.Prefs.WriteError != null);
 
     protected override void Start()
     {
@@ -266,23 +250,43 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
     /// <summary>The settings wrapper, made (and read) on the first call.</summary>
     public QorSettings GetSettings() => Settings ??= new QorSettings(this, () => Database);
 
-    public void ShowWarningMessageWithTextAndImage(string? str, string? imgStr, bool interactiveBtn)
+    public void ShowWarningMessageWithTextAndImage(string? str, string? imgStr, bool interactiveBtn) =>
+        ShowOrKeep(new WaitingMessage(str, imgStr, interactiveBtn, null));
+
+    /// <summary>A message for the adult; when <paramref name="stillTrue"/> is given, it is dropped if no longer true by the time it can be shown.</summary>
+    public void ShowMessage(string title, string errorMessage, Func<bool>? stillTrue = null) =>
+        ShowOrKeep(new WaitingMessage(title + "\n \n " + errorMessage, "", false, stillTrue));
+
+    private sealed record WaitingMessage(string? Text, string? Image, bool InteractiveButton, Func<bool>? StillTrue);
+
+    // A game has no message panel: what comes up during one waits for the next screen that has one.
+    private WaitingMessage? waitingMessage;
+
+    private void ShowOrKeep(WaitingMessage message)
     {
-        var dialogObject = App.Scenes.ActiveScene?.AllObjects().FirstOrDefault(o => o.Name == WarningDialogName && !o.IsDestroyed);
-        warningDialog = dialogObject?.GetComponent<QorMessageDialog>();
+        warningDialog = DialogIn(App.Scenes.ActiveScene);
         if (warningDialog == null)
         {
-            Log.Warning($"No message dialog '{WarningDialogName}' in this scene; the message is not shown: {str}");
+            waitingMessage = message;
+            Log.Warning($"No message dialog '{WarningDialogName}' in this scene; the message waits for the next screen: {message.Text}");
             return;
         }
-        if (!string.IsNullOrEmpty(str)) warningDialog.SetText(str);
-        if (!string.IsNullOrEmpty(imgStr)) warningDialog.SetButtonImage(App.Resources.LoadSprite(imgStr));
-        warningDialog.SetButtonInteractable(interactiveBtn);
+        waitingMessage = null;
+        if (!string.IsNullOrEmpty(message.Text)) warningDialog.SetText(message.Text);
+        if (!string.IsNullOrEmpty(message.Image)) warningDialog.SetButtonImage(App.Resources.LoadSprite(message.Image));
+        warningDialog.SetButtonInteractable(message.InteractiveButton);
         warningDialog.Show();
     }
 
-    public void ShowMessage(string title, string errorMessage) =>
-        ShowWarningMessageWithTextAndImage(title + "\n \n " + errorMessage, "", false);
+    private void ShowWaitingMessage(Scene scene)
+    {
+        if (waitingMessage is not { } message || scene != App.Scenes.ActiveScene) return;
+        if (message.StillTrue?.Invoke() == false) waitingMessage = null;
+        else if (DialogIn(scene) != null) ShowOrKeep(message);
+    }
+
+    private static QorMessageDialog? DialogIn(Scene? scene) =>
+        scene?.AllObjects().FirstOrDefault(o => o.Name == WarningDialogName && !o.IsDestroyed)?.GetComponent<QorMessageDialog>();
 
     /// <summary>Shows the course hint on the first entry into the ordered course of this installation.</summary>
     public void HeenEnWeerBladFirstView()

@@ -54,7 +54,6 @@ public sealed class UnwritablePreferencesGameTests
         Assert.Equal("wonderlamp", Assert.Single(stored).gameName?.ToLowerInvariant());
         Assert.Empty(Directory.GetFiles(f.Folder, "*.tmp"));
         // The game has no message panel: the adult reads it on the screen the game goes back to.
-        Assert.DoesNotContain(log.Lines, l => l.Contains("the message is not shown"));
         f.App.Scenes.LoadNow(Qor.Scenes.GameChooserScene.Name);
         f.Driver.Step(3);
         var dialog = f.App.FindObjectOfType<Qor.Navigation.QorMessageDialog>(includeInactive: true)!;
