@@ -19,6 +19,10 @@ public static class OggWriter
         while (ogg.PageOut(out var header, true)) WritePage(output, header);
 
         var state = ProcessingState.Create(info);
+        // The encoder's granule positions start half a long block late, so a decoder drops that
+        // much of the start: leading with as much silence gives back the take sample for sample.
+        int lead = info.CodecSetup.BlockSizes[1] / 2;
+        state.WriteData([new float[lead]], lead, 0);
         var buffer = new float[1][];
         for (int at = 0; at < samples.Length; at += Block)
         {

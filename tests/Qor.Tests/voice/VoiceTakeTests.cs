@@ -52,6 +52,26 @@ public sealed class VoiceTakeTests
         Assert.True(peak <= VoiceTake.PeakLimit + 1e-4);
     }
 
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(1.5017)]
+    public void A_kept_take_plays_back_whole_from_its_first_sample_to_its_last(double seconds)
+    {
+        // A tone to the very edges: any sample lost or shifted at either end shows.
+        var take = Enumerable.Range(0, (int)(seconds * Rate)).Select(i => 0.3f * MathF.Sin(2 * MathF.PI * 220 * i / Rate)).ToArray();
+        var folder = Directory.CreateTempSubdirectory("qor-ogg-").FullName;
+        try
+        {
+            var file = new VoiceRecordings(folder).Keep("Sounds/Words/Flemish/kat", take, Rate);
+            Assert.Equal(take.Length, (int)Math.Round(Qor.Engine.AudioClip.FromFile(file)!.Length * Rate));
+            var played = Decode(file);
+            Assert.Equal(take.Length, played.Length);
+            var worst = take.Select((v, i) => Math.Abs(v - played[i])).Max();
+            Assert.InRange(worst, 0, 0.05);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     private static float[] Decode(string ogg)
     {
         using var reader = new VorbisReader(ogg);
