@@ -22,8 +22,6 @@ public sealed class Pronunciation
 
     public Pronunciation(IEnumerable<Rule> rules) => this.rules = rules.ToList();
 
-    public IReadOnlyList<Rule> Rules => rules;
-
     /// <summary>The rules of content/pronunciation.tsv ("rule", the phonemes, what they become); none when the file is absent.</summary>
     public static Pronunciation Load(string content)
     {
