@@ -111,20 +111,6 @@ public partial class Qor_DataBaseService
     /// <summary>The words of one player (or all) not found at the first try, and what was chosen instead.</summary>
     public MissCounts HistoryMisses(int? userId) => MissesOf(Db, userId);
 
-    /// <summary>
-    /// <see cref="HistoryMisses"/> on a connection of its own, off the main thread, so a report
-    /// reads its games and its misses at the same time.
-    /// </summary>
-    public Task<MissCounts> HistoryMissesAsync(int? userId)
-    {
-        var path = DatabasePath ?? throw new InvalidOperationException("The database service is not set up.");
-        return Task.Run(() =>
-        {
-            using var reader = Reader(path);
-            return MissesOf(reader, userId);
-        });
-    }
-
     private static MissCounts MissesOf(SQLiteConnection db, int? userId)
     {
         var missed = new Dictionary<string, int>(StringComparer.Ordinal);

@@ -13,12 +13,8 @@ public static class QorReports
 
     public static string TitleOf(Qor_DB_User? player) => player == null ? "Leesrapport van de klas" : "Leesrapport van " + player.UserName;
 
-    public static Report Build(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null)
-    {
-        var misses = db.HistoryMissesAsync(player?.id);
-        var games = db.HistorySummaries(player?.id);
-        return ReportBuilder.Build(TitleOf(player), games, misses.GetAwaiter().GetResult(), settings);
-    }
+    public static Report Build(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null) =>
+        BuildAsync(db, player, settings).GetAwaiter().GetResult();
 
     /// <summary>The same report made off the main thread, on connections of its own.</summary>
     public static async Task<Report> BuildAsync(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null)
