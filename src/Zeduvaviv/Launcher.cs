@@ -20,6 +20,8 @@ public static class Launcher
     /// <param name="errors">Where usage and start-up errors go (standard error unless given).</param>
     public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null)
     {
+        // Someone to answer a question: the program's own console, a terminal both ways.
+        var terminal = output == null && !Console.IsInputRedirected && !Console.IsOutputRedirected ? Console.In : null;
         output ??= Console.Out;
         errors ??= Console.Error;
         var (options, error) = LaunchOptions.Parse(args);
@@ -52,7 +54,7 @@ public static class Launcher
         try
         {
             if (options.Report != null) return RunReport(root, dataFolder, options, output, errors);
-            if (options.ExportVoice != null || options.ImportVoice != null) return VoicePackCommand.Run(options, dataFolder, output, errors);
+            if (options.ExportVoice != null || options.ImportVoice != null) return VoicePackCommand.Run(options, dataFolder, output, errors, terminal);
             if (options.Pair != null) return PairCommand.Run(options.Pair, root, dataFolder, output, errors);
             var voiceInput = options.VoiceInput;
             var appOptions = new AppOptions

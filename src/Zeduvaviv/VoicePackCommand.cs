@@ -6,7 +6,8 @@ namespace Zeduvaviv;
 /// <summary>--export-voice and --import-voice: voice packs in and out of a data folder, without the window.</summary>
 public static class VoicePackCommand
 {
-    public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter errors)
+    /// <param name="terminal">Where a person answers whether a newer take here is replaced; null in a script, where it stays.</param>
+    public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter errors, TextReader? terminal)
     {
         var recordings = VoiceRecordings.Of(dataFolder);
         if (options.ExportVoice != null)
@@ -25,12 +26,12 @@ public static class VoicePackCommand
             }
         }
 
-        // Asked only at a terminal; a script's import keeps the newer takes here.
+        // Without a terminal nobody can answer: the newer takes here stay, never a wait for input.
         bool Ask(VoicePackConflict c)
         {
-            if (Console.IsInputRedirected) return false;
+            if (terminal == null) return false;
             output.Write($"'{c.ResourcePath}' was recorded here later ({c.HereRecorded:yyyy-MM-dd HH:mm}) than in the pack ({c.PackRecorded:yyyy-MM-dd HH:mm}). Replace it? [y/N] ");
-            return Console.ReadLine()?.Trim().ToLowerInvariant() is "y" or "j" or "yes" or "ja";
+            return terminal.ReadLine()?.Trim().ToLowerInvariant() is "y" or "j" or "yes" or "ja";
         }
         var result = VoicePack.Import(Path.GetFullPath(options.ImportVoice!), recordings, Ask);
         if (result.Refused)
@@ -39,6 +40,8 @@ public static class VoicePackCommand
             return 1;
         }
         output.WriteLine($"voice pack: {result.Written} clips written, {result.KeptNewer} kept (newer here), {result.Unchanged} unchanged (speaker '{result.Manifest!.Speaker}')");
+        if (terminal == null && result.KeptNewer > 0)
+            output.WriteLine($"voice pack: the {result.KeptNewer} takes recorded here later than in the pack were kept without asking (no terminal); run the import at a terminal to choose");
         return 0;
     }
 }

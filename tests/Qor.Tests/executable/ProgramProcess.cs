@@ -24,6 +24,8 @@ public sealed class ProgramProcess : IDisposable
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
+            // No input: a program that waits for an answer would hang the run.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -31,6 +33,7 @@ public sealed class ProgramProcess : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zeduvaviv.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
+        process.StandardInput.Close();
         var program = new ProgramProcess(process);
         // Read as it comes, so a full pipe never stalls the program.
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (program.stdout) program.stdout.AppendLine(e.Data); };

@@ -1,3 +1,4 @@
+using Qor.Tests.Executable;
 using Qor.Voice;
 using Zeduvaviv;
 
@@ -30,5 +31,24 @@ public sealed class VoicePackCommandTests : IDisposable
         Assert.Equal(1, Launcher.Run(["--import-voice", broken, "--data-dir", b], new StringWriter(), errors));
         var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("beschadigd", line);
+    }
+
+    [Fact]
+    public void Run_without_a_terminal_the_import_keeps_a_newer_take_here_says_so_and_succeeds()
+    {
+        string a = Path.Combine(root, "a"), b = Path.Combine(root, "b"), pack = Path.Combine(root, "pack.zip");
+        const string kat = "Sounds/Words/Flemish/kat", maan = "Sounds/Words/Flemish/maan";
+        var older = VoiceRecordings.Of(a).Keep(kat, VoiceSignals.Burst(22050, 0, 0.5, 0, 0.3f), 22050);
+        File.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddDays(-1));
+        VoiceRecordings.Of(a).Keep(maan, VoiceSignals.Burst(22050, 0, 0.6, 0, 0.3f), 22050);
+        Assert.Equal(0, Launcher.Run(["--export-voice", pack, "--data-dir", a], new StringWriter()));
+        var mine = File.ReadAllBytes(VoiceRecordings.Of(b).Keep(kat, VoiceSignals.Burst(22050, 0, 0.7, 0, 0.3f), 22050));
+
+        var (code, output, errors) = ProgramProcess.Run("--import-voice", pack, "--data-dir", b);
+        Assert.True(code == 0, errors);
+        Assert.Contains("1 clips written, 1 kept (newer here)", output);
+        Assert.Contains("kept without asking (no terminal)", output);
+        Assert.Equal(mine, File.ReadAllBytes(VoiceRecordings.Of(b).Existing(kat)!));
+        Assert.True(VoiceRecordings.Of(b).Has(maan));
     }
 }
