@@ -7,7 +7,8 @@ namespace Qor.Engine;
 /// <summary>
 /// The persistent key-value store: one JSON file in the user's data folder. Every change is
 /// written at once and atomically (write, flush, rename). A damaged, oversized or undecodable
-/// file is moved aside with a log line and the store starts empty; it is never written over.
+/// file is moved aside with a log line and never written over; the store keeps the entries of
+/// it that read (none of a file that is not JSON).
 /// A write that fails keeps every value in memory, is logged, raises <see cref="WriteFailed"/>
 /// once until a write works again, and the next change writes them all.
 /// </summary>
@@ -105,28 +106,38 @@ public sealed class Preferences
             if (size > MaxFileBytes) throw new InvalidDataException($"the file holds {size} bytes, more than {MaxFileBytes}");
             var node = JsonNode.Parse(StrictUtf8.GetString(File.ReadAllBytes(path))) as JsonObject
                 ?? throw new JsonException("the file does not hold a JSON object");
+            var foreign = new List<string>();
             foreach (var (key, value) in node)
             {
-                // An entry this store never writes means the file is not what it wrote: keep it whole.
-                if (value is not JsonValue v || v.GetValueKind() is not (JsonValueKind.String or JsonValueKind.Number))
-                    throw new JsonException($"the entry {key} is not text or a number");
-                values[key] = v;
+                if (value is JsonValue v && v.GetValueKind() is JsonValueKind.String or JsonValueKind.Number) values[key] = v;
+                else foreign.Add(key);
             }
+            // An entry this store never writes means the file is not what it wrote: the file is
+            // kept whole beside, and what reads goes on in a fresh one.
+            if (foreign.Count > 0)
+                SetAside($"the entries {string.Join(", ", foreign)} are not text or a number; the others are kept");
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or InvalidDataException
                                       or DecoderFallbackException or UnauthorizedAccessException or OutOfMemoryException)
         {
             values.Clear();
-            var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-            for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
-            try { File.Move(path, aside); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
-            {
-                mayWrite = false;
-                aside = $"(could not be moved: {m.Message}; it is left as it is and nothing is written over it)";
-            }
-            Log.Error($"Preferences file {path} is damaged ({e.Message}); moved aside to {aside}, starting empty.");
+            SetAside(e.Message + ", starting empty");
         }
+    }
+
+    private void SetAside(string reason)
+    {
+        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        try { File.Move(path!, aside); }
+        catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+        {
+            mayWrite = false;
+            aside = $"(could not be moved: {m.Message}; it is left as it is and nothing is written over it)";
+        }
+        Log.Error($"Preferences file {path} is damaged ({reason}); moved aside to {aside}.");
+        // What was kept is on disk again at once, not only after the next change.
+        if (values.Count > 0) Save();
     }
 
     private void Save()

@@ -63,15 +63,15 @@ public sealed class ResourceAndPreferenceTests
 [Collection("App")]
 public sealed class PreferencesFileFaultTests
 {
-    public static TheoryData<string, byte[]> Unreadable => new()
+    public static TheoryData<string, byte[], string[]> Unreadable => new()
     {
-        { "an array where text is kept", "{\"QOR_name\":\"an\",\"toSave1\":[{\"gameName\":\"robots\"}]}"u8.ToArray() },
-        { "an object", "{\"toSave1\":{\"a\":1}}"u8.ToArray() },
-        { "bytes that are not UTF-8", [.. "{\"QOR_name\":\""u8, 0xC3, 0x28, .. "\"}"u8] },
+        { "an array where text is kept", "{\"QOR_name\":\"an\",\"toSave1\":[{\"gameName\":\"robots\"}],\"toSave2\":\"[]\"}"u8.ToArray(), ["QOR_name", "toSave2"] },
+        { "an object", "{\"toSave1\":{\"a\":1},\"QOR_count\":3}"u8.ToArray(), ["QOR_count"] },
+        { "bytes that are not UTF-8", [.. "{\"QOR_name\":\""u8, 0xC3, 0x28, .. "\"}"u8], [] },
     };
 
     [Theory, MemberData(nameof(Unreadable))]
-    public void A_file_this_store_did_not_write_is_set_aside_whole_and_never_written_over(string what, byte[] content)
+    public void A_file_this_store_did_not_write_is_set_aside_whole_never_written_over_and_what_reads_is_kept(string what, byte[] content, string[] kept)
     {
         var folder = Directory.CreateTempSubdirectory("qor-prefs-").FullName;
         File.WriteAllBytes(Path.Combine(folder, Preferences.FileName), content);
@@ -84,6 +84,8 @@ public sealed class PreferencesFileFaultTests
         var aside = Assert.Single(Directory.GetFiles(folder, "prefs.json.damaged-*"));
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.True(log.Contains("damaged"));
+        // Every other player's waiting results and the flags go on, in a fresh file.
+        Assert.Equal(kept.Append("QOR_after").Order(StringComparer.Ordinal), new Preferences(folder).Keys.Order(StringComparer.Ordinal));
     }
 
     [Fact]
