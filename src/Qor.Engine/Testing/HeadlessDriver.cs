@@ -69,9 +69,24 @@ public sealed class HeadlessDriver
     /// <summary>Presses and releases the pointer at a canvas point (two frames).</summary>
     public void ClickAt(Vector2 point)
     {
+        PressAt(point);
+        Release();
+    }
+
+    /// <summary>Puts the pointer down at a canvas point (one frame); it stays down, while frames step, until <see cref="Release"/>.</summary>
+    public void PressAt(Vector2 point)
+    {
         Host.NextInput.Pointer = point;
         Host.NextInput.PointerHeld = true;
         Host.Step();
+    }
+
+    /// <summary>Puts the pointer down on the centre of an object; whatever is in front of it gets the press instead.</summary>
+    public void Press(SceneObject target) => PressAt(target.Transform.WorldRect.Center);
+
+    /// <summary>Lets the pointer go where it is (one frame).</summary>
+    public void Release()
+    {
         Host.NextInput.PointerHeld = false;
         Host.Step();
     }

@@ -75,10 +75,10 @@ public sealed class RecordingScreenTests : IDisposable
         var screen = OpenWithCode(ChooserFixture.UnlockCode);
         var wav = VoiceSignals.WriteWav(f.T.Root, "mic", VoiceSignals.Burst(22050, 0.2, 0.6, 0.2, 0.25f), 22050);
         screen.Recorder!.Capture = SdlCapture.FromFile(wav, timeScale: 0.05f);
-        screen.RecordPressed();
+        f.T.Driver.Press(f.T.Driver.Get("RecordButton"));
         f.T.Driver.StepSeconds(QorVoiceRecordingScreen.HoldSeconds + 0.2);
         Assert.True(screen.Recorder.IsRecording);
-        screen.RecordReleased();
+        f.T.Driver.Release();
         Assert.False(screen.Recorder.IsRecording);
         Assert.NotNull(screen.Session!.Pending);
     }
