@@ -11,7 +11,7 @@ public sealed class QorSettingsPnl : Component
 {
     public const string WrongCode = "ERROR";
     public const float SetSettingsDelay = 0.025f;
-    public const string NoCodeMessage = "Geen toegangscode ingesteld: ontgrendelen, eigen stem en het rapport staan uit.";
+    public const string NoCodeMessage = "Geen toegangscode ingesteld in config.json: ontgrendelen, eigen stem en het rapport staan uit.";
 
     public QorOrderedGames_FilterElement? Music_CheckBox;
     public Slider? MusicVolumeSlider;
