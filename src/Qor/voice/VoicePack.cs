@@ -64,21 +64,36 @@ public static class VoicePack
         if (refusal != null) return new VoicePackImport([], 0, 0, refusal, manifest);
         var written = new List<string>();
         int kept = 0, same = 0;
-        foreach (var (clip, bytes) in clips)
+        var now = DateTime.UtcNow;
+        ZipArchive zip;
+        try { zip = ZipFile.OpenRead(packFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
+            return new VoicePackImport([], 0, 0, $"Het stempakket kan niet meer gelezen worden: {e.Message}", manifest);
+        }
+        using var _ = zip;
+        foreach (var clip in clips)
+        {
+            var recorded = Believable(clip.Recorded, now);
             var here = recordings.Existing(clip.Path);
             if (here != null)
             {
                 if (Hash(File.ReadAllBytes(here)) == clip.Sha256) { same++; continue; }
                 var hereTime = File.GetLastWriteTimeUtc(here);
-                if (hereTime > clip.Recorded && !(replaceNewer?.Invoke(new VoicePackConflict(clip.Path, hereTime, clip.Recorded)) ?? false))
+                if (hereTime > recorded && !(replaceNewer?.Invoke(new VoicePackConflict(clip.Path, hereTime, recorded)) ?? false))
                 {
                     kept++;
                     continue;
                 }
             }
-            try { recordings.WriteFile(clip.Path, bytes, clip.Recorded, Path.GetExtension(clip.Entry).ToLowerInvariant()); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try
+            {
+                // Read again, one clip at a time: the checked pack is never held in memory whole.
+                var bytes = ReadAll(zip.GetEntry(clip.Entry)!);
+                if (Hash(bytes) != clip.Sha256) throw new InvalidDataException($"'{clip.Entry}' changed while it was read in");
+                recordings.WriteFile(clip.Path, bytes, recorded, Path.GetExtension(clip.Entry).ToLowerInvariant());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 // What was written stays; the earlier take of this clip is untouched.
                 return new VoicePackImport(written, kept, same, $"Het stempakket kon niet helemaal ingelezen worden ({written.Count} opnames wel): {e.Message}", manifest);
@@ -88,11 +103,22 @@ public static class VoicePack
         return new VoicePackImport(written, kept, same, null, manifest);
     }
 
-    /// <summary>Reads and checks a whole pack; the clips come back only when nothing is wrong with it.</summary>
-    public static (VoicePackManifest? Manifest, List<(VoicePackClip Clip, byte[] Bytes)> Clips, string? Refusal) Read(string packFile)
+    // A hand-made or lying manifest may give no time or one far off; a file keeps a time the
+    // system can store, and a take from "the future" counts as made now.
+    private static readonly DateTime Earliest = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private static DateTime Believable(DateTime recorded, DateTime now)
     {
-        var clips = new List<(VoicePackClip, byte[])>();
-        (VoicePackManifest?, List<(VoicePackClip, byte[])>, string?) Fail(string why, VoicePackManifest? m = null) => (m, [], why);
+        var utc = recorded.Kind == DateTimeKind.Local ? recorded.ToUniversalTime() : DateTime.SpecifyKind(recorded, DateTimeKind.Utc);
+        return utc < Earliest ? Earliest : utc > now ? now : utc;
+    }
+
+    /// <summary>Reads and checks a whole pack; the clips come back only when nothing is wrong with it.</summary>
+    public static (VoicePackManifest? Manifest, List<VoicePackClip> Clips, string? Refusal) Read(string packFile)
+    {
+        var clips = new List<VoicePackClip>();
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        (VoicePackManifest?, List<VoicePackClip>, string?) Fail(string why, VoicePackManifest? m = null) => (m, [], why);
         try
         {
             using var zip = ZipFile.OpenRead(packFile);
@@ -114,12 +140,13 @@ public static class VoicePack
             {
                 if (!VoiceRecordings.IsSafeResourcePath(clip.Path) || !IsClipEntry(clip.Entry) || !clip.Entry.StartsWith(clip.Path + ".", StringComparison.Ordinal))
                     return Fail($"Het stempakket is geweigerd: het bevat een onveilige naam ('{clip.Path}').", manifest);
+                // One clip per path: a manifest naming an entry again and again would be read without end.
+                if (!paths.Add(clip.Path)) return Fail($"Het stempakket is beschadigd: '{clip.Path}' staat twee keer in het manifest.", manifest);
                 var entry = zip.GetEntry(clip.Entry);
                 if (entry == null) return Fail($"Het stempakket is beschadigd: '{clip.Entry}' ontbreekt.", manifest);
                 if (entry.Length > MaxClipBytes) return Fail($"Het stempakket is geweigerd: '{clip.Entry}' is te groot.", manifest);
-                var bytes = ReadAll(entry);
-                if (Hash(bytes) != clip.Sha256) return Fail($"Het stempakket is beschadigd: '{clip.Entry}' klopt niet met het manifest.", manifest);
-                clips.Add((clip, bytes));
+                if (Hash(ReadAll(entry)) != clip.Sha256) return Fail($"Het stempakket is beschadigd: '{clip.Entry}' klopt niet met het manifest.", manifest);
+                clips.Add(clip);
             }
             return (manifest, clips, null);
         }

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using System.Text.Json.Nodes;
 using Qor.Voice;
 
 namespace Qor.Tests.Voice;
@@ -83,6 +84,7 @@ public sealed class VoicePackTests : IDisposable
         { "damaged zip", "beschadigd" },
         { "changed clip", "beschadigd" },
         { "another method", "andere leesmethode" },
+        { "a clip named again and again", "twee keer" },
         { "not a pack", "geen stempakket" },
     };
 
@@ -115,6 +117,9 @@ public sealed class VoicePackTests : IDisposable
             case "another method":
                 Rewrite(m => m.Replace("\"method\": \"Zeduvaviv\"", "\"method\": \"Andere methode\"", StringComparison.Ordinal));
                 break;
+            case "a clip named again and again":
+                Rewrite(m => Manifest(m, clips => { for (int i = 0; i < 1000; i++) clips.Add(clips[0]!.DeepClone()); }));
+                break;
             case "not a pack":
                 File.WriteAllText(pack, "hello");
                 break;
@@ -124,6 +129,29 @@ public sealed class VoicePackTests : IDisposable
         Assert.Empty(there.All());
         Assert.False(File.Exists(Path.Combine(root, "evil.ogg")));
         Assert.False(File.Exists(Path.Combine(root, "b", "kat.ogg")));
+    }
+
+    [Fact]
+    public void A_manifest_without_a_time_or_with_one_in_the_future_still_reads_in_with_times_a_file_can_hold()
+    {
+        VoicePack.Export(here, pack, "Juf Ann");
+        Rewrite(m => Manifest(m, clips =>
+        {
+            clips[0]!.AsObject().Remove("recorded");
+            clips[1]!["recorded"] = "3000-01-01T00:00:00Z";
+        }));
+        var result = VoicePack.Import(pack, there);
+        Assert.Null(result.Refusal);
+        Assert.Equal(3, result.Written);
+        foreach (var path in there.All())
+            Assert.InRange(there.RecordedAt(path)!.Value, new DateTime(2000, 1, 1), DateTime.UtcNow);
+    }
+
+    private static string Manifest(string json, Action<JsonArray> change)
+    {
+        var manifest = JsonNode.Parse(json)!;
+        change(manifest["clips"]!.AsArray());
+        return manifest.ToJsonString();
     }
 
     private void Rewrite(Func<string, string> change)
