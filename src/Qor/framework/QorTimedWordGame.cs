@@ -147,11 +147,11 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
         StartReactionTimer();
     }
 
-    /// <summary>The word disappears from its block.</summary>
-    public void ClearWord()
-    {
-        if (FirstBlock?.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = "";
-    }
+    /// <summary>The word disappears, and its block with it: a block left on screen without its word says nothing to a child.</summary>
+    public void ClearWord() => FirstBlock?.SetActive(false);
+
+    /// <summary>The word is back on its block once it is marked, so the child sees what was read answered.</summary>
+    private void ShowWordAgain() => FirstBlock?.SetActive(true);
 
     /// <summary>The help line in a timed turn reads the word; the turn then counts as wrong.</summary>
     public override bool OnHelpLineExetended()
@@ -172,6 +172,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
         if (!MarksOpen || ENDGAME) return;
         AnswerTapped(FirstBlock, true);
         CorrectWordClicked(null);
+        ShowWordAgain();
     }
 
     /// <summary>The wrong button's call; ignored unless the buttons are up.</summary>
@@ -180,6 +181,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
         if (!MarksOpen || ENDGAME) return;
         AnswerTapped(FirstBlock, false);
         WrongWordClicked(null);
+        ShowWordAgain();
     }
 
     public override void CorrectWordClicked(SceneObject? caller)

@@ -59,14 +59,21 @@ public sealed class QorFlatgebouw : QorGame
         var b = _baseGame;
         if (b == null) yield break;
         b.pauseGame(true);
-        wordImage?.Owner.SetActive(false);
+        // The picture and its word buttons come with the first word: empty buttons say nothing.
+        ShowTurn(false);
         PlayInstructions();
         yield return Wait.Seconds(b.InstructionSpeechLength + 0.5f);
-        wordImage?.Owner.SetActive(true);
+        ShowTurn(true);
         imgBtns.Clear();
         if (contentPanel != null) imgBtns.AddRange(contentPanel.Children);
         GenerateWordsAndImages();
         PreStart();
+    }
+
+    private void ShowTurn(bool shown)
+    {
+        wordImage?.Owner.SetActive(shown);
+        contentPanel?.SetActive(shown);
     }
 
     // ----------------------------------------------------------------- one turn

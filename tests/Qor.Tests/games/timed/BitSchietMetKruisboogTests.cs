@@ -32,8 +32,8 @@ public sealed class BitSchietMetKruisboogTests
         var game = play.Game<QorBietSchietMetKruisboog>();
         play.StepUntil(() => game.startBtn!.IsInteractable(), what: "the start button");
         play.Driver.Click(game.startBtn!.Owner);
-        var label = game.FirstBlock!.GetComponentInChildren<Label>()!;
-        var word = label.Text;
+        var block = game.FirstBlock!;
+        var word = block.GetComponentInChildren<Label>()!.Text;
         play.StepUntil(() => !game.notDoingAnimation, maxGameSeconds: 15, what: "the shot");
         var holder = game.ArrowHolder!;
         var before = holder.Transform.WorldPosition;
@@ -44,11 +44,13 @@ public sealed class BitSchietMetKruisboogTests
         // The word stays on the block while the arrow flies.
         while (game.arrowNotAtPos)
         {
-            Assert.Equal(word, label.Text);
+            Assert.True(block.ActiveInHierarchy);
+            Assert.Equal(word, block.GetComponentInChildren<Label>()!.Text);
             play.Driver.Step(1);
         }
         play.Driver.Step(1);
-        Assert.Equal("", label.Text);
+        // The word goes with its block: no empty block is left on screen.
+        Assert.False(block.ActiveInHierarchy);
         Assert.Equal(game.FirstBlock!.Transform.WorldPosition, holder.Transform.WorldPosition);
         Assert.False(game.MarksOpen);
         play.StepUntil(() => game.MarksOpen, maxGameSeconds: 1.2, what: "the marks a second later");

@@ -34,8 +34,8 @@ public sealed class BitWordtEenBalTests
         play.Driver.Click(game.startBtn!.Owner);
         foreach (var (to, rolling, standing) in new[] { (game.pos2!, 1, 2), (game.pos1!, 3, 0) })
         {
-            var label = game.FirstBlock!.GetComponentInChildren<Label>()!;
-            var word = label.Text;
+            var block = game.FirstBlock!;
+            var word = block.GetComponentInChildren<Label>()!.Text;
             play.StepUntil(() => !game.notDoingAnimation, maxGameSeconds: 15, what: "the roll");
             Assert.Equal(rolling, game.bitAnim!.state);
             Assert.Equal(unitsPerSecond, game.AnimSpeed);
@@ -45,17 +45,21 @@ public sealed class BitWordtEenBalTests
             // The word stays until the ball is past the middle line, and is gone before it arrives.
             while (rolling == 1 ? bit.Transform.WorldPosition.X <= middle : bit.Transform.WorldPosition.X >= middle)
             {
-                Assert.Equal(word, label.Text);
+                Assert.True(block.ActiveInHierarchy);
+                Assert.Equal(word, block.GetComponentInChildren<Label>()!.Text);
                 play.Driver.Step(1);
             }
-            Assert.Equal("", label.Text);
+            // The word goes with its block: no empty block is left on screen.
+            Assert.False(block.ActiveInHierarchy);
             Assert.NotEqual(to.Transform.WorldPosition, bit.Transform.WorldPosition);
             play.StepUntil(() => game.notDoingAnimation, what: "the arrival");
             Assert.Equal(to.Transform.WorldPosition, bit.Transform.WorldPosition);
             Assert.Equal(standing, game.bitAnim.state);
             play.StepUntil(() => game.MarksOpen, maxGameSeconds: 1.2, what: "the marks");
             play.Driver.Click(game.CorrectBtn!.Owner);
-            play.StepUntil(() => game.FirstBlock?.GetComponentInChildren<Label>()?.Text is { Length: > 0 }, what: "the next turn");
+            // The marked word is back on its block until the next turn.
+            Assert.True(block.ActiveInHierarchy);
+            play.StepUntil(() => game.FirstBlock is { } next && next != block, what: "the next turn");
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class RobotsTests
         Assert.Equal(0, game.startBtn.GetComponent<CanvasGroup>()!.Alpha);
 
         var shown = play.App.Clock.Time;
-        play.StepUntil(() => block.GetComponentInChildren<Label>()!.Text == "", what: "the word to go");
+        play.StepUntil(() => !block.ActiveInHierarchy, what: "the word and its block to go");
         Assert.InRange(play.App.Clock.Time - shown, 4.9, 5.2);
         Assert.False(game.MarksOpen);
         play.StepUntil(() => game.MarksOpen, what: "the marks");
@@ -51,6 +51,9 @@ public sealed class RobotsTests
 
         play.Driver.Click(game.CorrectBtn!.Owner);
         Assert.False(game.MarksOpen);
+        // The marked word is back on its block, answered.
+        Assert.True(block.ActiveInHierarchy);
+        Assert.Equal(word, block.GetComponentInChildren<Label>()!.Text);
         Assert.Equal(1, game.correctWordCount);
         Assert.Equal(1, game.zipAnim!.state);
         Assert.Equal(1, game.RobotAnim!.state);
