@@ -6,7 +6,6 @@ using Qor.Engine.UI;
 namespace Qor.Engine.Tests.Core;
 
 /// <summary>The window skips frames whose fingerprint did not change, so every visible change must change it.</summary>
-[Collection("App")]
 public sealed class DrawFingerprintTests
 {
     private static (TestApp App, SceneObject Box, Label Label) StillScene()

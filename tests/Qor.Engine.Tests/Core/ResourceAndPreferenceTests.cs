@@ -60,7 +60,6 @@ public sealed class ResourceAndPreferenceTests
     }
 }
 
-[Collection("App")]
 public sealed class PreferencesFileFaultTests
 {
     public static TheoryData<string, byte[], string[]> Unreadable => new()

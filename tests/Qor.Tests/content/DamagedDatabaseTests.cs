@@ -59,7 +59,6 @@ public sealed class DamagedCopy : IDisposable
     public void Dispose() => Directory.Delete(DataFolder, true);
 }
 
-[Collection("App")]
 public sealed class DamagedDatabaseTests
 {
     private static void AssertProgressKept(Qor_DataBaseService db, int player)

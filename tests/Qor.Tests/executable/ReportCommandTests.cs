@@ -6,7 +6,6 @@ using Zeduvaviv.Testing;
 
 namespace Qor.Tests.Executable;
 
-[Collection("App")]
 public sealed class ReportCommandTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("zeduvaviv-report-").FullName;

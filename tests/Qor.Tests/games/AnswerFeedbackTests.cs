@@ -5,7 +5,6 @@ using Qor.Framework.Cast;
 namespace Qor.Tests.Games;
 
 /// <summary>What a teacher reads in the log and a child sees on screen at each tap, through the pointer as a child taps.</summary>
-[Collection("App")]
 public sealed class AnswerFeedbackTests
 {
     [Theory]

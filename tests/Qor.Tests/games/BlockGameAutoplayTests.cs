@@ -33,7 +33,6 @@ public sealed class BlockGameAutoplayTests
 }
 
 /// <summary>A game played while the preferences file cannot be written.</summary>
-[Collection("App")]
 public sealed class UnwritablePreferencesGameTests
 {
     [Fact]

@@ -28,7 +28,6 @@ public sealed class LetterverslinderRowTests
     }
 }
 
-[Collection("App")]
 public sealed class LetterverslinderPlayTests
 {
     private static List<SceneObject> Cells(QorLetterverslinder game) =>

@@ -7,7 +7,6 @@ using Qor.Tests.Framework;
 
 namespace Qor.Tests.Games;
 
-[Collection("App")]
 public sealed class VakjesKleurenTests
 {
     private static string Word(Button cell) => cell.Owner.GetComponentInChildren<Label>()!.Text;

@@ -8,7 +8,6 @@ using Zeduvaviv.Reports;
 
 namespace Qor.Tests.Progress;
 
-[Collection("App")]
 public sealed class HistoryTests
 {
     [Theory]
@@ -140,7 +139,6 @@ public sealed class HistoryTests
     }
 }
 
-[Collection("App")]
 public sealed class PracticeGameTests
 {
     [Fact]
@@ -157,7 +155,6 @@ public sealed class PracticeGameTests
     }
 }
 
-[Collection("App")]
 public sealed class HistoryKeepTests
 {
     [Fact]

@@ -412,7 +412,6 @@ public sealed class SaveManagerRecordingTests
     }
 }
 
-[Collection("App")]
 public sealed class AtLeastOnceDeliveryTests
 {
     private static string[] Keys(ReceivedRequest r) => r.IdempotencyKey!.Split(',');

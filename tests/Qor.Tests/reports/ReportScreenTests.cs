@@ -8,7 +8,6 @@ using Zeduvaviv.Testing;
 
 namespace Qor.Tests.Reports;
 
-[Collection("App")]
 public sealed class ReportScreenTests : IDisposable
 {
     private readonly ChooserFixture f = new();
