@@ -46,7 +46,7 @@ public static class ReportScene
         var folder = Widgets.TextInput(canvas, "Folder", "map voor PDF en CSV", new Vector2(820, 60));
         folder.Owner.Transform.SetLocalRect(new Rect(110, 1010, 820, 60));
         screen.Folder = folder;
-        var message = SceneKit.Text(canvas, "Message", "", new Rect(960, 1005, 930, 70), 26, QorPalette.Ink, TextAnchor.MiddleLeft);
+        var message = SceneKit.Text(canvas, "Message", "", new Rect(960, 1005, 930, 70), 28, QorPalette.Ink, TextAnchor.MiddleLeft);
         message.BestFit = true;
         screen.Message = message;
     }
