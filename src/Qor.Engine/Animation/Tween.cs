@@ -95,9 +95,13 @@ public sealed class Tween : Component
         OnComplete?.Invoke();
     }
 
-    /// <summary>A tween on <paramref name="owner"/> that calls <paramref name="setter"/> with the eased progress.</summary>
-    public static Tween Run(SceneObject owner, float seconds, Action<float> setter, Func<float, float>? ease = null, Action? onComplete = null) =>
-        Create(owner, seconds, ease, onComplete, () => setter);
+    /// <summary>
+    /// A tween on <paramref name="owner"/> that calls <paramref name="setter"/> with the eased
+    /// progress. With a <paramref name="key"/>, it replaces a tween of the same key under way on that owner.
+    /// </summary>
+    public static Tween Run(SceneObject owner, float seconds, Action<float> setter, Func<float, float>? ease = null, Action? onComplete = null,
+        object? key = null) =>
+        Create(owner, seconds, ease, onComplete, () => setter, key);
 
     /// <summary>Moves the object's local position (its pivot in the parent's space) to <paramref name="to"/>.</summary>
     public static Tween MoveTo(SceneObject target, Vector2 to, float seconds, Func<float, float>? ease = null, Action? onComplete = null) =>

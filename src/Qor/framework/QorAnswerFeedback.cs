@@ -1,7 +1,6 @@
-using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.UI;
 
 namespace Qor.Framework;
@@ -20,61 +19,62 @@ public static class QorAnswerFeedback
     public const string LayerName = "AnswerFeedback";
     public const int SparkleCount = 7;
 
-    // The motion running on each object: a new one replaces it, so two quick taps never add up.
-    private static readonly ConditionalWeakTable<SceneObject, Routine> running = new();
+    // What a feedback motion drives on its object: a new answer replaces the one under way, so two quick taps never add up.
+    private static readonly object Motion = new();
 
     /// <summary>Shows the answer on <paramref name="block"/> (may be null) and on <paramref name="figure"/> (may be null).</summary>
-    public static void Show(Component host, SceneObject? block, SceneObject? figure, bool right)
+    public static void Show(SceneObject? block, SceneObject? figure, bool right)
     {
         if (block is { IsDestroyed: false })
         {
-            Run(host, block, right ? Pop(block) : Shake(block, 10, 5, ShakeSeconds));
             var layer = Layer(block);
-            host.StartRoutine(right ? Glow(layer, block, QorPalette.Yellow, 10, SparkleSeconds) : Glow(layer, block, QorPalette.Red, 7, ShakeSeconds));
-            if (right) host.StartRoutine(Sparkle(layer, block));
+            if (right)
+            {
+                Move(block, PopSeconds, Pop(block));
+                Glow(layer, block, QorPalette.Yellow, 10, SparkleSeconds);
+                Sparkle(layer, block);
+            }
+            else
+            {
+                Move(block, ShakeSeconds, Shake(block, 10, 5));
+                Glow(layer, block, QorPalette.Red, 7, ShakeSeconds);
+            }
         }
         if (figure is { IsDestroyed: false })
-            Run(host, figure, right ? Hop(figure) : Shake(figure, 14, 3, FigureSeconds));
+            Move(figure, FigureSeconds, right ? Hop(figure) : Shake(figure, 14, 3));
     }
 
-    private static void Run(Component host, SceneObject target, IEnumerator motion)
+    /// <summary>
+    /// Runs <paramref name="motion"/> over the object from rest, its first step in the frame of
+    /// the tap (t just above 0) and its last at t = 1, and leaves the object at rest.
+    /// </summary>
+    private static void Move(SceneObject o, float seconds, Action<float> motion)
     {
-        if (running.TryGetValue(target, out var old)) old.Stop();
-        target.Transform.Nudge = Vector2.Zero;
-        target.Transform.Swell = 1;
-        running.AddOrUpdate(target, host.StartRoutine(motion));
+        Rest(o);
+        motion(0.04f);
+        Tween.Run(o, seconds, motion, onComplete: () => Rest(o), key: Motion);
+    }
+
+    private static void Rest(SceneObject o)
+    {
+        o.Transform.Nudge = Vector2.Zero;
+        o.Transform.Swell = 1;
     }
 
     /// <summary>Grows quickly past its size and settles back.</summary>
-    private static IEnumerator Pop(SceneObject block) => Over(block, PopSeconds, t =>
-        block.Transform.Swell = 1 + 0.2f * MathF.Sin(MathF.PI * (0.15f + 0.85f * t)));
+    private static Action<float> Pop(SceneObject block) => t => block.Transform.Swell = 1 + 0.2f * MathF.Sin(MathF.PI * (0.15f + 0.85f * t));
 
     /// <summary>Side to side, dying down: a block that was not meant, a head that says no.</summary>
-    private static IEnumerator Shake(SceneObject o, float pixels, float swings, float seconds) => Over(o, seconds, t =>
-        o.Transform.Nudge = new Vector2(pixels * MathF.Cos(2 * MathF.PI * swings * t) * (1 - t), 0));
+    private static Action<float> Shake(SceneObject o, float pixels, float swings) => t =>
+        o.Transform.Nudge = new Vector2(pixels * MathF.Cos(2 * MathF.PI * swings * t) * (1 - t), 0);
 
     /// <summary>A little jump of joy.</summary>
-    private static IEnumerator Hop(SceneObject figure) => Over(figure, FigureSeconds, t =>
+    private static Action<float> Hop(SceneObject figure) => t =>
     {
         var up = MathF.Sin(MathF.PI * MathF.Max(t, 0.05f));
         figure.Transform.Nudge = new Vector2(0, -40 * up);
         figure.Transform.Swell = 1 + 0.06f * up;
-    });
-
-    /// <summary>Runs <paramref name="apply"/> from the frame it starts (t above 0) to its end (t = 1), then leaves the object at rest.</summary>
-    private static IEnumerator Over(SceneObject o, float seconds, Action<float> apply)
-    {
-        float elapsed = 0;
-        apply(0.04f);
-        while (elapsed < seconds && !o.IsDestroyed)
-        {
-            yield return null;
-            elapsed += o.App.Clock.DeltaTime;
-            apply(MathF.Min(1, elapsed / seconds));
-        }
-        o.Transform.Nudge = Vector2.Zero;
-        o.Transform.Swell = 1;
-    }
+    };
 
     /// <summary>Where the block stands, without its own shake: a block that moves on takes its ring and stars along.</summary>
     private static Func<Rect> Follow(SceneObject block)
@@ -90,41 +90,35 @@ public static class QorAnswerFeedback
     }
 
     /// <summary>A ring round the block (of light, or a soft red for a miss), widening as it fades.</summary>
-    private static IEnumerator Glow(SceneObject layer, SceneObject block, Color colour, float thickness, float seconds)
+    private static void Glow(SceneObject layer, SceneObject block, Color colour, float thickness, float seconds)
     {
         var where = Follow(block);
-        var around = where();
         var ring = new SceneObject("Glow", layer).AddComponent<Image>();
         ring.RaycastTarget = false;
-        ring.Color = colour.WithAlpha(0.25f);
-        ring.OutlineColor = colour;
         ring.OutlineThickness = thickness;
-        ring.CornerRadius = MathF.Min(around.Width, around.Height) / 4;
-        float elapsed = 0;
-        while (elapsed < seconds && !ring.IsDestroyed)
+        ring.CornerRadius = MathF.Min(where().Width, where().Height) / 4;
+        void Step(float t)
         {
-            var t = elapsed / seconds;
-            var grow = 10 + 26 * t;
-            around = where();
-            Place(ring.Owner, around.Center, around.Size + new Vector2(2 * grow));
-            ring.Color = ring.Color.WithAlpha(0.25f * (1 - t));
-            ring.OutlineColor = ring.OutlineColor.WithAlpha(1 - t * t);
-            yield return null;
-            elapsed += layer.App.Clock.DeltaTime;
+            var around = where();
+            Place(ring.Owner, around.Center, around.Size + new Vector2(2 * (10 + 26 * t)));
+            ring.Color = colour.WithAlpha(0.25f * (1 - t));
+            ring.OutlineColor = colour.WithAlpha(1 - t * t);
         }
-        ring.Owner.Destroy();
+        Step(0);
+        Tween.Run(ring.Owner, seconds, Step, onComplete: ring.Owner.Destroy);
     }
 
     /// <summary>Little stars flying out of the block and fading.</summary>
-    private static IEnumerator Sparkle(SceneObject layer, SceneObject block)
+    private static void Sparkle(SceneObject layer, SceneObject block)
     {
         var where = Follow(block);
         var size = where().Size;
         var sprite = layer.App.Resources.LoadSprite("Art/Star_Lit");
+        var burst = new SceneObject("Sparkle", layer);
         var stars = new List<Image>();
         for (var i = 0; i < SparkleCount; i++)
         {
-            var star = new SceneObject("Sparkle", layer).AddComponent<Image>();
+            var star = new SceneObject("Star", burst).AddComponent<Image>();
             star.Sprite = sprite;
             star.Color = sprite == null ? QorPalette.Yellow : Color.White;
             star.CornerRadius = 20;
@@ -133,25 +127,21 @@ public static class QorAnswerFeedback
             stars.Add(star);
         }
         var reach = size.Length() / 2 + 70;
-        float elapsed = 0;
-        while (elapsed < SparkleSeconds)
+        void Step(float t)
         {
-            var t = elapsed / SparkleSeconds;
             var ease = 1 - (1 - t) * (1 - t);
             var centre = where().Center;
             for (var i = 0; i < stars.Count; i++)
             {
-                if (stars[i].IsDestroyed) continue;
                 var angle = 2 * MathF.PI * i / stars.Count - MathF.PI / 2;
                 var at = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (size.Y * 0.3f + reach * ease);
                 Place(stars[i].Owner, at, new Vector2(46 - 18 * t));
                 stars[i].Transform.Rotation = 200 * t * (i % 2 == 0 ? 1 : -1);
                 stars[i].Color = stars[i].Color.WithAlpha(t < 0.6f ? 1 : (1 - t) / 0.4f);
             }
-            yield return null;
-            elapsed += layer.App.Clock.DeltaTime;
         }
-        foreach (var star in stars) star.Owner.Destroy();
+        Step(0);
+        Tween.Run(burst, SparkleSeconds, Step, onComplete: burst.Destroy);
     }
 
     private static void Place(SceneObject o, Vector2 centre, Vector2 size)

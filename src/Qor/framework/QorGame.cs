@@ -363,7 +363,7 @@ public class QorGame : Component
     {
         word ??= ExtractWordFromObject(tapped);
         Log.Info($"tap: {QorLookAlikes.Shown(word)} {(right ? "right" : "wrong")}");
-        QorAnswerFeedback.Show(this, tapped, FeedbackFigure, right);
+        QorAnswerFeedback.Show(tapped, FeedbackFigure, right);
     }
 
     public IEnumerator WrongWordClickedWithDelay(SceneObject? caller, float delay)

@@ -149,4 +149,23 @@ public sealed class ClipAndTweenTests
         app.Driver.StepSeconds(2);
         Assert.False(called);
     }
+
+    [Fact]
+    public void A_keyed_tween_replaces_the_one_of_its_key_under_way_and_leaves_others_running()
+    {
+        using var app = new TestApp();
+        var block = new SceneObject("Block");
+        object shake = new(), glow = new();
+        var calls = new List<string>();
+        var first = Tween.Run(block, 1, _ => { }, onComplete: () => calls.Add("first"), key: shake);
+        var other = Tween.Run(block, 0.5f, _ => { }, onComplete: () => calls.Add("other"), key: glow);
+        app.Driver.Step(3);
+        var second = Tween.Run(block, 0.2f, _ => { }, onComplete: () => calls.Add("second"), key: shake);
+
+        Assert.True(first.IsFinished);
+        Assert.False(other.IsFinished);
+        app.Driver.StepSeconds(1);
+        Assert.Equal(["second", "other"], calls);
+        Assert.True(second.IsFinished);
+    }
 }
