@@ -29,6 +29,13 @@ public static class ReportPanels
         Games(Card(parent, "GamesCard", 0, 760, Bottom - 760, "Spelletjes en hulp"), report);
         Categories(Card(parent, "CategoriesCard", 1, Top, 480, "Eerste keer juist per categorie"), report, settings);
         Reactions(Card(parent, "ReactionCard", 1, 630, Bottom - 630, "Reactietijd per week"), report);
+        // The class's view shows who needs help first; a child's view what to do next with them.
+        if (practise == null)
+        {
+            Players(Card(parent, "PlayersCard", 2, Top, 480, "Per speler"), report, settings);
+            Missed(Card(parent, "MissedCard", 2, 630, Bottom - 630, "Woorden die vaak misgaan"), report);
+            return;
+        }
         Suggestions(Card(parent, "SuggestionsCard", 2, Top, 330, "Voorstellen"), report, practise);
         Missed(Card(parent, "MissedCard", 2, 480, Bottom - 480, "Woorden die vaak misgaan"), report);
     }
@@ -191,6 +198,27 @@ public static class ReportPanels
             "Speel met deze woorden", QorPalette.Green, Color.White, practise, 34);
     }
 
+    private static void Players(SceneObject card, Report r, ReportSettings settings)
+    {
+        if (r.Players.Count == 0) { Line(card, "None", "Nog niemand gespeeld.", 90, Body, Muted); return; }
+        Line(card, "HeadPlayer", "speler", 66, Small, Muted, Pad, 220);
+        Line(card, "HeadGames", "spelletjes", 66, Small, Muted, 250, 140, TextAnchor.MiddleRight);
+        Line(card, "HeadShare", "eerste keer juist", 66, Small, Muted, 390, 180, TextAnchor.MiddleRight);
+        // Who reads least well comes first; who has no words yet last.
+        var ordered = r.Players.OrderBy(p => p.Turns == 0).ThenBy(p => p.Share).ThenBy(p => p.Player, StringComparer.Ordinal).ToList();
+        int rows = ordered.Count > 8 ? 7 : 8;
+        float y = 104;
+        foreach (var p in ordered.Take(rows))
+        {
+            var name = p.Player == "" ? "zonder speler" : p.Player;
+            Line(card, "Player_" + name, $"<b>{name}</b>", y, Body, Ink, Pad, 220);
+            Line(card, "PlayerGames_" + name, p.Games.ToString(Dutch), y, Body, Ink, 250, 140, TextAnchor.MiddleRight);
+            if (p.Turns > 0) Line(card, "PlayerShare_" + name, ReportBuilder.Percent(p.Share), y, Body, ColourOf(p.Share, settings), 390, 180, TextAnchor.MiddleRight);
+            y += 42;
+        }
+        if (ordered.Count > rows) Line(card, "PlayersMore", $"en nog {ordered.Count - rows} spelers: de pijlen bovenaan tonen elk kind", y, Small, Muted);
+    }
+
     private static void Missed(SceneObject card, Report r)
     {
         if (r.MissedWords.Count == 0) { Line(card, "None", "Nog geen woorden die misgaan.", 90, Body, Muted); return; }
@@ -198,7 +226,9 @@ public static class ReportPanels
         Line(card, "HeadTimes", "keer", 66, Small, Muted, 190, 60, TextAnchor.MiddleRight);
         Line(card, "HeadChosen", "gekozen in de plaats", 66, Small, Muted, 280);
         float y = 104;
-        foreach (var w in r.MissedWords.Take(8))
+        // As many words as the card holds above the swaps line.
+        int rows = Math.Min(8, (int)((card.Transform.Height - y - (r.SoundSwaps.Count > 0 ? 70 : 20)) / 42));
+        foreach (var w in r.MissedWords.Take(rows))
         {
             Line(card, "Word_" + w.Target, $"<b>{w.Target}</b>", y, Body, Ink, Pad, 170);
             Line(card, "Times_" + w.Target, w.MissedTurns.ToString(Dutch), y, Body, Ink, 200, 50, TextAnchor.MiddleRight);

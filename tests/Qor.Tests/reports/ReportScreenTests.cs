@@ -130,6 +130,26 @@ public sealed class ReportScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_class_view_lists_the_children_who_read_least_well_first()
+    {
+        var ann = PlayerWithGames("ann");
+        PlayerWithGames("bo");
+        var t = DateTime.Now.AddHours(-1);
+        f.Db.RecordHistory(new GameResult
+        {
+            startTime = t, endTime = t.AddMinutes(3), gameName = "Trapklimmen", level = "1.1.a", trajectory = 1, stars = 1,
+            answers = [.. new[] { "kam", "kat" }.Select((w, i) => new AnswerModel { question = w, answer = w, answerOptions = ["kam", "kat"], answeredAt = t.AddSeconds(i) })],
+        }, ann.id);
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        Assert.Equal("Alle spelers", screen.PlayerName!.Text);
+
+        var card = f.T.Driver.Get("PlayersCard");
+        Assert.Equal(["Player_bo", "Player_ann"], card.Children.Select(c => c.Name).Where(n => n.StartsWith("Player_", StringComparison.Ordinal)));
+        Assert.Equal(("33 %", "50 %"), (TextOf(card, "PlayerShare_bo"), TextOf(card, "PlayerShare_ann")));
+        Assert.Null(f.T.Driver.Find("SuggestionsCard"));
+    }
+
+    [Fact]
     public void A_history_that_cannot_be_read_is_said_on_the_screen()
     {
         PlayerWithGames("ann");
