@@ -70,15 +70,27 @@ public static class VoiceRecordingScene
             packets.Add((Image)b.TargetGraphic!);
         }
         screen.PacketButtons = packets;
-        SceneKit.PictureButton(bar, "PrevCategory", "Art/Icons/Icon_Back", new Rect(560, 20, 80, 80), screen.PreviousCategory);
+        StepArrows(bar, "PrevCategory", "NextCategory", new Rect(560, 20, 80, 80), new Rect(1010, 20, 80, 80), screen.PreviousCategory, screen.NextCategory);
         screen.CategoryLabel = SceneKit.Text(bar, "CategoryLabel", "", new Rect(650, 15, 300, 90), 44, Ink);
         screen.CategoryLabel.BestFit = true;
         screen.CategoryMark = SceneKit.Picture(bar, "CategoryMark", "Art/Check", new Rect(950, 30, 56, 56));
-        SceneKit.PictureButton(bar, "NextCategory", "Art/Icons/Icon_Play", new Rect(1010, 20, 80, 80), screen.NextCategory);
-        SceneKit.TextButton(bar, "ModeCategory", "Art/Button_Blue", "categorie", new Rect(1110, 15, 180, 90), () => screen.ChooseMode(VoiceScreenMode.Category), 34);
-        SceneKit.TextButton(bar, "ModeLevel", "Art/Button_Blue", "level", new Rect(1300, 15, 130, 90), () => screen.ChooseMode(VoiceScreenMode.Level), 34);
-        SceneKit.TextButton(bar, "ModeSynthetic", "Art/Button_Purple", "nog computerstem", new Rect(1440, 15, 240, 90), () => screen.ChooseMode(VoiceScreenMode.StillSynthetic), 30);
-        SceneKit.TextButton(bar, "ModeInstructions", "Art/Button_Green", "uitleg", new Rect(1690, 15, 150, 90), () => screen.ChooseMode(VoiceScreenMode.Instructions), 34);
+        Image Mode(string name, string sprite, string text, Rect r, VoiceScreenMode mode, float size) =>
+            (Image)SceneKit.TextButton(bar, name, sprite, text, r, () => screen.ChooseMode(mode), size).TargetGraphic!;
+        screen.ModeButtons = new Dictionary<VoiceScreenMode, Image>
+        {
+            [VoiceScreenMode.Category] = Mode("ModeCategory", "Art/Button_Blue", "categorie", new Rect(1110, 15, 180, 90), VoiceScreenMode.Category, 34),
+            [VoiceScreenMode.Level] = Mode("ModeLevel", "Art/Button_Blue", "level", new Rect(1300, 15, 130, 90), VoiceScreenMode.Level, 34),
+            [VoiceScreenMode.StillSynthetic] = Mode("ModeSynthetic", "Art/Button_Purple", "nog computerstem", new Rect(1440, 15, 240, 90), VoiceScreenMode.StillSynthetic, 30),
+            [VoiceScreenMode.Instructions] = Mode("ModeInstructions", "Art/Button_Green", "uitleg", new Rect(1690, 15, 150, 90), VoiceScreenMode.Instructions, 34),
+        };
+    }
+
+    // The two arrows alike, one picture with the one pointing back turned round, as in the
+    // settings: the back arrow's picture is the way out of the screen.
+    private static void StepArrows(SceneObject parent, string prevName, string nextName, Rect prev, Rect next, Action onPrev, Action onNext)
+    {
+        SceneKit.PictureButton(parent, prevName, "Art/Icons/Icon_Play", prev, onPrev).Owner.Transform.Rotation = 180;
+        SceneKit.PictureButton(parent, nextName, "Art/Icons/Icon_Play", next, onNext);
     }
 
     private static void BuildClip(SceneObject canvas, QorVoiceRecordingScreen screen, QorGameManager gm)
@@ -86,8 +98,7 @@ public static class VoiceRecordingScene
         var card = SceneKit.Card(canvas, "ClipCard", new Rect(30, 310, 1120, 560));
         screen.ModeLabel = SceneKit.Text(card, "ModeLabel", "", new Rect(40, 20, 400, 60), 34, SceneKit.Muted, TextAnchor.MiddleLeft);
         screen.CounterLabel = SceneKit.Text(card, "Counter", "", new Rect(760, 20, 200, 60), 36, SceneKit.Muted, TextAnchor.MiddleRight);
-        SceneKit.PictureButton(card, "PrevClip", "Art/Icons/Icon_Back", new Rect(970, 10, 70, 70), screen.PreviousClip);
-        SceneKit.PictureButton(card, "NextClip", "Art/Icons/Icon_Play", new Rect(1040, 10, 70, 70), screen.NextClip);
+        StepArrows(card, "PrevClip", "NextClip", new Rect(970, 10, 70, 70), new Rect(1040, 10, 70, 70), screen.PreviousClip, screen.NextClip);
         screen.Picture = SceneKit.Picture(card, "Picture", "Art/Icons/Icon_Question", new Rect(40, 100, 260, 260));
         var word = SceneKit.Text(card, "Word", "", new Rect(320, 90, 780, 200), 150, Ink);
         // The word in the font the children read it in.

@@ -26,19 +26,26 @@ public sealed class QorVoicePackPanel : Component
     public void Show(bool visible)
     {
         Owner.SetActive(visible);
-        if (visible) Say("", false);
+        // Where a pack from elsewhere goes, so nobody has to type a path.
+        if (visible) Say($"Een stempakket van een andere computer: zet het in {PacksFolder} en tik op \"inlezen\".", false);
         ReplaceNewerButton?.Owner.SetActive(false);
     }
 
     public void Export()
     {
+        var recordings = VoiceRecordings.Of(App.DataFolder!);
+        if (recordings.All().Count == 0)
+        {
+            Say("Er zijn nog geen opnames om te delen: neem eerst iets op.", true);
+            return;
+        }
         var speaker = App.Prefs.GetString(VoiceSpeaker.PreferenceKey);
         var name = $"stempakket-{Safe(speaker)}-{DateTime.Now:yyyyMMdd-HHmm}.zip";
         try
         {
             Directory.CreateDirectory(PacksFolder);
             var file = Path.Combine(PacksFolder, name);
-            var manifest = VoicePack.Export(VoiceRecordings.Of(App.DataFolder!), file, speaker);
+            var manifest = VoicePack.Export(recordings, file, speaker);
             Say($"{manifest.Clips.Count} opnames bewaard in {file}. Kopieer dat bestand naar de andere computer.", false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -36,6 +36,7 @@ public sealed class QorVoiceRecordingScreen : Component
 
     public VoiceRecorder? Recorder;
     public IReadOnlyList<Image> PacketButtons = [];
+    public IReadOnlyDictionary<VoiceScreenMode, Image> ModeButtons = new Dictionary<VoiceScreenMode, Image>();
     public Label? CategoryLabel, ModeLabel, WordLabel, KindLabel, GuidanceLabel, CounterLabel, StatusLabel, RecordLabel;
     public Image? Picture, RecordButton, Meter, CategoryMark;
     public TextInput? SpeakerInput;
@@ -135,7 +136,7 @@ public sealed class QorVoiceRecordingScreen : Component
         Session.StopPlayback();
         if (!Recorder.StartTake(Session.Current.Kind, out var problem)) { Show(problem); return; }
         pressedAt = (float)App.Clock.Time;
-        Show("Spreek nu. Druk nog eens om te stoppen.");
+        Show("Spreek nu. Tik nog eens op de knop om te stoppen.");
     }
 
     public void RecordReleased()
@@ -219,6 +220,8 @@ public sealed class QorVoiceRecordingScreen : Component
         var item = s?.Current;
         // The chosen packet stands out; the others are faded.
         for (int i = 0; i < PacketButtons.Count; i++) PacketButtons[i].Color = Color.White.WithAlpha(i + 1 == Packet ? 1 : 0.45f);
+        // So does the chosen way through the clips.
+        foreach (var (mode, button) in ModeButtons) button.Color = Color.White.WithAlpha(mode == Mode ? 1 : 0.45f);
         if (CategoryLabel != null)
         {
             var level = Mode == VoiceScreenMode.Level && LevelIndex < Levels.Count;
@@ -248,7 +251,7 @@ public sealed class QorVoiceRecordingScreen : Component
         if (AgainButton != null) AgainButton.Interactable = s?.Pending != null;
         if (PlayTakeButton != null) PlayTakeButton.Interactable = pending || s?.CurrentIsRecorded == true;
         if (RemoveButton != null) RemoveButton.Interactable = s?.CurrentIsRecorded == true;
-        if (StatusLabel != null) StatusLabel.Text = status ?? (s?.Pending?.Refusal ?? "Luister eerst naar de computerstem, druk dan op de rode knop.");
+        if (StatusLabel != null) StatusLabel.Text = status ?? (s?.Pending?.Refusal ?? "Luister eerst naar de computerstem, tik dan op de rode knop en spreek.");
         if (StatusLabel != null) StatusLabel.Color = s?.Pending is { Accepted: false } ? Color.FromBytes(200, 40, 50) : Color.FromBytes(43, 58, 103);
         ShowProgress();
     }

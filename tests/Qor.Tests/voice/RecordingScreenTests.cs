@@ -89,6 +89,8 @@ public sealed class RecordingScreenTests : IDisposable
         var screen = OpenWithCode(ChooserFixture.UnlockCode);
         f.T.Driver.Click("ModeLevel");
         Assert.Equal(VoiceScreenMode.Level, screen.Mode);
+        // The chosen way through the clips stands out, the others are faded.
+        Assert.True(f.T.Driver.Get("ModeLevel").GetComponent<Image>()!.Color.A > f.T.Driver.Get("ModeCategory").GetComponent<Image>()!.Color.A);
         Assert.True(screen.Levels.Count > 1);
         var first = screen.Levels[0];
         Assert.Equal(first.Text, f.T.Driver.Get("CategoryLabel").GetComponent<Label>()!.Text);

@@ -29,6 +29,11 @@ public sealed class VoicePackPanelTests
         var pack = Path.Combine(Path.GetTempPath(), $"pack-{Guid.NewGuid():N}.zip");
         using (var here = OpenScreen())
         {
+            // The panel says where a pack from elsewhere goes; with nothing recorded there is nothing to share.
+            Assert.Contains(Path.Combine(here.T.DataFolder, QorVoicePackPanel.PacksFolderName), Result(here));
+            here.T.Driver.Click("ExportPack");
+            Assert.Contains("nog geen opnames", Result(here));
+            Assert.False(Directory.Exists(Path.Combine(here.T.DataFolder, QorVoicePackPanel.PacksFolderName)));
             VoiceRecordings.Of(here.T.DataFolder).Keep(Kat, VoiceSignals.Burst(22050, 0, 0.5, 0, 0.3f), 22050);
             here.T.Driver.Click("ExportPack");
             var made = Assert.Single(Directory.GetFiles(Path.Combine(here.T.DataFolder, QorVoicePackPanel.PacksFolderName), "*.zip"));
