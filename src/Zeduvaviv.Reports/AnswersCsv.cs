@@ -5,7 +5,8 @@ namespace Zeduvaviv.Reports;
 
 /// <summary>
 /// The raw answers as CSV (RFC 4180, UTF-8, a header row): one row per answer, for a
-/// spreadsheet or another program. The options of an answer are one field, joined by "|".
+/// spreadsheet or another program. The options of an answer are one field, joined by "|". A text
+/// that starts like a formula is written with a leading apostrophe.
 /// </summary>
 public static class AnswersCsv
 {
@@ -25,8 +26,8 @@ public static class AnswersCsv
             foreach (var a in answers)
                 WriteRow(writer,
                 [
-                    g.Player, g.Game, g.Packet.ToString(CultureInfo.InvariantCulture), category, level, Time(g.Start), Time(a.Time),
-                    a.Target, a.Answer, string.Join(OptionSeparator, a.Options), a.ReactionMs.ToString(CultureInfo.InvariantCulture),
+                    Text(g.Player), Text(g.Game), g.Packet.ToString(CultureInfo.InvariantCulture), Text(category), Text(level), Time(g.Start), Time(a.Time),
+                    Text(a.Target), Text(a.Answer), Text(string.Join(OptionSeparator, a.Options)), a.ReactionMs.ToString(CultureInfo.InvariantCulture),
                     Flag(a.HintEar), Flag(a.HintMachine), Flag(a.IsRight),
                 ]);
         }
@@ -42,6 +43,13 @@ public static class AnswersCsv
     public static string Time(DateTime time) => time.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
 
     private static string Flag(bool value) => value ? "1" : "0";
+
+    /// <summary>
+    /// A text field; one that a spreadsheet would run as a formula (a typed player name such as
+    /// "=HYPERLINK(...)") gets a leading apostrophe, so the teacher's spreadsheet shows it as text.
+    /// </summary>
+    public static string Text(string field) =>
+        field.Length > 0 && field[0] is '=' or '+' or '-' or '@' or '\t' or '\r' ? "'" + field : field;
 
     private static void WriteRow(TextWriter writer, IReadOnlyList<string> fields)
     {

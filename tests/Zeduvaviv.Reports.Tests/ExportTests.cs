@@ -51,6 +51,25 @@ public class ExportTests
         Assert.Equal(("", "3"), (rows[^1].Category, rows[^1].Level));
     }
 
+    [Theory]
+    [InlineData("=HYPERLINK(\"http://x.test\")", "'=HYPERLINK(\"http://x.test\")")]
+    [InlineData("+1", "'+1")]
+    [InlineData("@som", "'@som")]
+    [InlineData("-bo", "'-bo")]
+    [InlineData("ann=bo", "ann=bo")]
+    public void A_typed_name_that_a_spreadsheet_would_run_as_a_formula_is_written_as_text(string player, string field)
+    {
+        var text = new StringWriter();
+        AnswersCsv.Write([new(new GameInfo(player, "Trapklimmen", "1.1.a", 1, false, 1, Monday, Monday.AddMinutes(2)),
+            [new GivenAnswer("dak", "dak", ["dak"], 900, false, false, Monday.AddSeconds(5))])], text);
+
+        using var csv = new CsvReader(new StringReader(text.ToString()), new CsvConfiguration(CultureInfo.InvariantCulture));
+        csv.Read();
+        csv.ReadHeader();
+        csv.Read();
+        Assert.Equal((field, "900"), (csv.GetField("player"), csv.GetField("reaction_ms")));
+    }
+
     [Fact]
     public void Pdf_holds_the_name_the_figures_and_the_missed_words_as_text()
     {
