@@ -102,11 +102,12 @@ public sealed class ResourceLoader
 
     /// <summary>
     /// A recording that cannot be read is renamed, never deleted, so the shipped clip plays and
-    /// whoever looks can still find it.
+    /// whoever looks can still find it; a later damaged take of the same clip gets a name of its own.
     /// </summary>
     private static void SetAside(string file)
     {
-        var aside = file + ".damaged";
+        var aside = $"{file}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{file}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
         try
         {
             File.Move(file, aside, overwrite: false);

@@ -46,12 +46,16 @@ public sealed class AudioClipTests
         WriteWav(recorded, 1, 16, 2, 8000, 4000);
         Assert.Equal((0.5f, recorded), (scope.App.Resources.LoadClip("Sounds/kat")!.Length, scope.App.Resources.LoadClip("Sounds/kat")!.FilePath));
 
-        File.WriteAllBytes(recorded, Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVEdata"));
-        scope.App.Resources.ForgetClip("Sounds/kat");
         using var log = Log.Capture();
-        Assert.Equal(1f, scope.App.Resources.LoadClip("Sounds/kat")!.Length);
-        Assert.False(File.Exists(recorded));
-        Assert.True(File.Exists(recorded + ".damaged"));
+        // Twice: the second damaged take is set aside beside the first, not left in the way.
+        for (int i = 1; i <= 2; i++)
+        {
+            File.WriteAllBytes(recorded, Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVEdata"));
+            scope.App.Resources.ForgetClip("Sounds/kat");
+            Assert.Equal(1f, scope.App.Resources.LoadClip("Sounds/kat")!.Length);
+            Assert.False(File.Exists(recorded));
+            Assert.Equal(i, Directory.GetFiles(Path.GetDirectoryName(recorded)!, "kat.wav.damaged-*").Length);
+        }
         Assert.True(log.Contains("set aside"));
     }
 
