@@ -51,14 +51,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
     /// <summary>The start button: builds the word list on the first press, then the first turn.</summary>
     public virtual void startGame()
     {
-        if (_baseGame == null || _baseGame.ActiveStateName == QorBaseGame.EndState) return;
-        if (!wordsHaveBeenGenerated)
-        {
-            if (!GenerateWordObjectsWithCount(wordcount)) return;
-            wordsHaveBeenGenerated = true;
-        }
-        BeginTurn();
-        OnGameStarted();
+        if (StartAgainstTheClock()) OnGameStarted();
     }
 
     /// <summary>What a game adds once the start button has been pressed (the magnet, Zip).</summary>
@@ -70,24 +63,7 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
         // The last mark ends the game: no new turn, also before the end state has been entered.
         if (_baseGame == null || _baseGame.ActiveStateName == QorBaseGame.EndState || !wordsHaveBeenGenerated
             || ENDGAME || correctWordCount >= wordcount) return;
-        BeginTurn();
-    }
-
-    private void BeginTurn()
-    {
-        HideStartButton();
-        _baseGame!.startTimedGame();
-        GenerateWordBlocks(wordsPerTurn, templateToLoad);
-    }
-
-    public void HideStartButton()
-    {
-        if (startBtn == null) return;
-        startBtn.Interactable = false;
-        var group = startBtn.GetComponent<CanvasGroup>() ?? startBtn.Owner.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
+        BeginTimedTurn();
     }
 
     public void ContinueAfterXSeconds(int seconds)

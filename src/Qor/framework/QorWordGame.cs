@@ -226,6 +226,42 @@ public class QorWordGame : QorGame
         if (o.GetComponent<Image>() is { } image) image.Color = color;
     }
 
+    // ----------------------------------------------------------------- against the clock
+
+    /// <summary>
+    /// The start button of a game against the clock: builds the word list on the first press,
+    /// then the first timed turn. False (nothing started) at the end or without words.
+    /// </summary>
+    protected bool StartAgainstTheClock()
+    {
+        if (_baseGame == null || _baseGame.ActiveStateName == QorBaseGame.EndState) return false;
+        if (!wordsHaveBeenGenerated)
+        {
+            if (!GenerateWordObjectsWithCount(wordcount)) return false;
+            wordsHaveBeenGenerated = true;
+        }
+        BeginTimedTurn();
+        return true;
+    }
+
+    /// <summary>A timed turn: the start button out of the way, the clock on, the turn's blocks.</summary>
+    protected void BeginTimedTurn()
+    {
+        HideStartButton();
+        _baseGame!.startTimedGame();
+        GenerateWordBlocks(wordsPerTurn, templateToLoad);
+    }
+
+    public void HideStartButton()
+    {
+        if (startBtn == null) return;
+        startBtn.Interactable = false;
+        var group = startBtn.GetComponent<CanvasGroup>() ?? startBtn.Owner.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+    }
+
     // ----------------------------------------------------------------- help line
 
     public override float HelpLine(SceneObject? caller)

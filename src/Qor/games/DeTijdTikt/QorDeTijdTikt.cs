@@ -51,21 +51,14 @@ public sealed class QorDeTijdTikt : QorWordGame
         if (startBtn != null) startBtn.OnClick += startGame;
     }
 
+    /// <summary>The start button: the one turn against the clock begins, with the ticking and the clock's steps.</summary>
     public void startGame()
     {
         var b = _baseGame;
         if (b == null || startBtn == null) return;
+        // Pressed at the end too, it stops taking the pointer.
         if (startBtn.GetComponent<CanvasGroup>() is { } g) g.BlocksRaycasts = false;
-        if (b.ActiveStateName == QorBaseGame.EndState) return;
-        if (!wordsHaveBeenGenerated)
-        {
-            if (!GenerateWordObjectsWithCount(wordcount)) return;
-            wordsHaveBeenGenerated = true;
-        }
-        startBtn.Interactable = false;
-        if (startBtn.GetComponent<CanvasGroup>() is { } group) { group.Alpha = 0; group.BlocksRaycasts = false; }
-        b.startTimedGame();
-        GenerateWordBlocks(wordsPerTurn, templateToLoad);
+        if (!StartAgainstTheClock()) return;
         tikking = QorAudioManager.Instance.PlayLoop(App.Resources.LoadClip("Sounds/Effects/tijdTikt_Tikking"), new SceneObject("Tikking"), 0.25f);
         b.timeSlider?.disableSlider();
         b.wordSpeedSlider?.disableSlider();
