@@ -64,41 +64,7 @@ public sealed class AudioClip
     private static AudioClip ReadWav(string resourcePath, string filePath)
     {
         using var r = new BinaryReader(File.OpenRead(filePath));
-        if (ChunkId(r) != "RIFF") throw new InvalidDataException("not a RIFF file");
-        r.ReadUInt32();
-        if (ChunkId(r) != "WAVE") throw new InvalidDataException("not a WAVE file");
-        int channels = 0, rate = 0, blockAlign = 0;
-        while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
-        {
-            var id = ChunkId(r);
-            // Unsigned: streamed files write 0xFFFFFFFF for "to the end of the file".
-            long size = r.ReadUInt32();
-            long next = r.BaseStream.Position + size + (size & 1);
-            if (id == "fmt ")
-            {
-                if (size < 16) throw new InvalidDataException("format chunk too short");
-                r.ReadInt16();
-                channels = r.ReadInt16();
-                rate = r.ReadInt32();
-                r.ReadInt32();
-                blockAlign = r.ReadInt16();
-                int bits = r.ReadInt16();
-                // The block align is the size of one frame of every channel, whatever the sample width.
-                if (blockAlign <= 0) blockAlign = channels * ((bits + 7) / 8);
-            }
-            else if (id == "data")
-            {
-                if (channels <= 0 || rate <= 0 || blockAlign <= 0) throw new InvalidDataException("data before format");
-                long bytes = Math.Min(size, r.BaseStream.Length - r.BaseStream.Position);
-                long frames = bytes / blockAlign;
-                return new AudioClip(resourcePath, filePath, (float)((double)frames / rate), rate, channels);
-            }
-            if (next > r.BaseStream.Length) break;
-            r.BaseStream.Seek(next, SeekOrigin.Begin);
-        }
-        throw new InvalidDataException("no data chunk");
+        var wav = WavFile.ReadLayout(r);
+        return new AudioClip(resourcePath, filePath, (float)((double)wav.Frames / wav.Rate), wav.Rate, wav.Channels);
     }
-
-    // Chunk ids are four ASCII bytes; reading them as text could swallow more than four bytes.
-    private static string ChunkId(BinaryReader r) => System.Text.Encoding.ASCII.GetString(r.ReadBytes(4));
 }
