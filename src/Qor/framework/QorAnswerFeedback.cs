@@ -2,6 +2,7 @@ using System.Numerics;
 using Qor.Engine;
 using Qor.Engine.Animation;
 using Qor.Engine.UI;
+using Qor.Framework.Cast;
 
 namespace Qor.Framework;
 
@@ -41,7 +42,40 @@ public static class QorAnswerFeedback
             }
         }
         if (figure is { IsDestroyed: false })
-            Move(figure, FigureSeconds, right ? Hop(figure) : Shake(figure, 14, 3));
+        {
+            if (right) Cheer(figure);
+            else Move(figure, FigureSeconds, Shake(figure, 14, 3));
+        }
+    }
+
+    /// <summary>
+    /// The figure's joy, decided once the game has handled the tap: a game that moves its figure
+    /// into a state of its own at this tap (a climb, a bite, a jump) answers with that; else the
+    /// figure plays its cheering state where the cast gives it one, and hops where not.
+    /// </summary>
+    private static void Cheer(SceneObject figure)
+    {
+        var states = figure.GetComponent<QorAnimationStateManager>();
+        var before = states?.state;
+        int? cheered = null;
+        Action<float>? motion = null;
+        Rest(figure);
+        Tween.Run(figure, FigureSeconds, t => (motion ??= Choose())(t), key: Motion, onComplete: () =>
+        {
+            Rest(figure);
+            // Back to where the game left it, unless the game has moved on meanwhile.
+            if (cheered != null && states!.state == cheered) states.setState(before!.Value);
+        });
+
+        Action<float> Choose()
+        {
+            if (states == null) return Hop(figure);
+            if (states.state != before) return _ => { };
+            cheered = figure.GetComponent<QorFigure>()?.CheerState;
+            if (cheered == null) return Hop(figure);
+            states.setState(cheered.Value);
+            return _ => { };
+        }
     }
 
     /// <summary>

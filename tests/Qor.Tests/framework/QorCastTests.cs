@@ -205,4 +205,25 @@ public sealed class QorCastTests : IDisposable
         Assert.Null(owner.Find("Body")!.GetComponent<Image>()!.Sprite);
         Assert.Equal(1.25f, dong.GetClip("Sneeze")!.Length, 3);
     }
+
+    [Theory]
+    [InlineData("Run", null, 3)]            // has a cheer: it plays, then the figure is back at rest
+    [InlineData("RunFeather", null, 2)]
+    [InlineData("BitJump", null, null)]     // none: it hops
+    [InlineData("Run", 1, null)]            // the game climbs at this tap: the climb answers, no cheer over it
+    public void A_right_answer_plays_the_figures_cheer_hops_without_one_and_leaves_a_state_the_game_sets(string name, int? gameSets, int? cheer)
+    {
+        var owner = Figure(name, out _);
+        var states = owner.AddComponent<QorAnimationStateManager>();
+        driver.Step();
+        QorAnswerFeedback.Show(null, owner, right: true);
+        if (gameSets is { } s) states.setState(s);
+        driver.Step(3);
+        if (gameSets != null) Assert.Equal((gameSets, 0f), (states.state, owner.Transform.Nudge.Y));
+        else if (cheer != null) Assert.Equal((cheer, 0f), (states.state, owner.Transform.Nudge.Y));
+        else Assert.True(owner.Transform.Nudge.Y < 0, "it hops");
+        driver.StepSeconds(QorAnswerFeedback.FigureSeconds);
+        Assert.Equal(gameSets ?? 0, states.state);
+        Assert.Equal(System.Numerics.Vector2.Zero, owner.Transform.Nudge);
+    }
 }

@@ -44,14 +44,18 @@ public sealed class AnswerFeedbackTests
         f.Driver.Step();
         target = game.Target();
         word = game.activeWord!.disc_word;
+        var states = figure?.GetComponent<QorAnimationStateManager>();
+        var before = states?.state;
         f.Driver.Click(target);
         Assert.Contains($"tap: {word} right", log.Lines);
         Assert.True(target.Transform.Swell > 1.05f);
         Assert.NotEmpty(target.Root().Find(QorAnswerFeedback.LayerName)!.Children);
         if (figure != null)
         {
+            // It hops, or plays its cheer, or the game's own state of joy (a climb, a bite) answers.
             f.Driver.Step(3);
-            Assert.True(figure.Transform.Nudge.Y < 0);
+            Assert.True(figure.Transform.Nudge.Y < 0 || states != null && states.state != before,
+                $"{figure.Path} still at state {states?.state}");
         }
         f.Driver.StepSeconds(QorAnswerFeedback.FigureSeconds);
         if (!target.IsDestroyed) Assert.Equal(1, target.Transform.Swell);

@@ -108,6 +108,9 @@ public static class QorCast
         ["BitJump"] = [S(0, "Stand", 0.5f, "Bit_Idle"), S(1, "Jump", 0.3f, "Bit_Crouch", "Bit_Jump"), S(2, "Land", 0.3f, "Bit_Crouch", "Bit_Idle")],
     };
 
+    /// <summary>The name of a figure's state of joy, which answer feedback plays at a right answer.</summary>
+    public const string CheerName = "Cheer";
+
     /// <summary>The animated things that are no characters: they do not cheer.</summary>
     public static readonly IReadOnlySet<string> Props = new HashSet<string>(StringComparer.Ordinal) { "Cookie", "Clock", "Ghost" };
 
@@ -122,7 +125,7 @@ public static class QorCast
     public static Animator Build(SceneObject owner, string figure)
     {
         if (!Figures.TryGetValue(figure, out var figureStates)) throw new ArgumentException($"No cast figure '{figure}'.", nameof(figure));
-        if (!Props.Contains(figure)) owner.AddComponent<QorFigure>();
+        if (!Props.Contains(figure)) owner.AddComponent<QorFigure>().CheerState = figureStates.FirstOrDefault(s => s.Name == CheerName)?.State;
         var body = new SceneObject("Body", owner);
         body.Transform.Stretch();
         var image = body.AddComponent<Image>();
@@ -291,4 +294,8 @@ public static class QorCast
 }
 
 /// <summary>Marks a character of the cast: the figure that cheers or shakes its head at an answer.</summary>
-public sealed class QorFigure : Component;
+public sealed class QorFigure : Component
+{
+    /// <summary>Its cheering state's number on "State", when the cast gives it one.</summary>
+    public int? CheerState { get; set; }
+}
