@@ -176,11 +176,23 @@ public class QorGame : Component
         _baseGame.onPauseState += OnPauseState;
         _baseGame.onHelpLineState += OnHelpLineState;
         if (_baseGame.helpLine != null) _baseGame.helpLine.onHelpLine += OnHelpLine;
+        if (OwnsRecapWord)
+        {
+            _baseGame.overrideRecapWord = true;
+            _baseGame.onRecapWordAgain += OnRecapWordAgain;
+        }
     }
+
+    /// <summary>When set, the recap-word button is the game's own: it calls <see cref="OnRecapWordAgain"/> instead of speaking the word.</summary>
+    protected virtual bool OwnsRecapWord => false;
+
+    /// <summary>The recap-word button of a game that owns it.</summary>
+    public virtual void OnRecapWordAgain() { }
 
     protected override void OnDestroy()
     {
         if (_baseGame == null || _baseGame.IsDestroyed) return;
+        _baseGame.onRecapWordAgain -= OnRecapWordAgain;
         _baseGame.onPlayState -= OnPlayState;
         _baseGame.onEndState -= OnEndState;
         _baseGame.onPauseState -= OnPauseState;

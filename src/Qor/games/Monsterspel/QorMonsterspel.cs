@@ -13,6 +13,7 @@ namespace Qor.Games.Monsterspel;
 /// </summary>
 public sealed class QorMonsterspel : QorBlockTurnGame
 {
+    protected override bool OwnsRecapWord => true;
     protected override float StarDelay => 1.5f;
 
     public const string JumpSound = "Sounds/Effects/epjes_jump";
@@ -39,14 +40,6 @@ public sealed class QorMonsterspel : QorBlockTurnGame
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
         _baseGame.pauseGame(true);
-        _baseGame.onRecapWordAgain += OnRecapWordAgain;
-        _baseGame.overrideRecapWord = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_baseGame != null && !_baseGame.IsDestroyed) _baseGame.onRecapWordAgain -= OnRecapWordAgain;
     }
 
     /// <summary>How long the monsters stay up: 3 s at the slow word speed, 2.25 s at medium, 1.5 s otherwise.</summary>
@@ -75,7 +68,8 @@ public sealed class QorMonsterspel : QorBlockTurnGame
         StartReactionTimer();
     }
 
-    public void OnRecapWordAgain()
+    // The recap button replays the game's own speech sequence.
+    public override void OnRecapWordAgain()
     {
         foreach (var monster in Monsters) monster.setState(QorMonsterspelBtn.Idle);
         StartRoutine(WordToSpeechWithDelay(_baseGame?.InstructionSpeechLength ?? 0));

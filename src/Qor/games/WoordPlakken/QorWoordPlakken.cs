@@ -16,6 +16,7 @@ public sealed record WoordPlakkenSetup(SceneObject CharacterPanel, SceneObject R
 /// </summary>
 public sealed class QorWoordPlakken : QorBlockTurnGame
 {
+    protected override bool OwnsRecapWord => true;
     protected override float StarDelay => 1.5f;
 
     public QorAnimationStateManager? scaleAnim;
@@ -61,15 +62,7 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
             if (CharacterButtons[i]?.GetComponent<Button>() is { } button) button.OnClick += () => LetCharacterSpeak(index);
         }
         _baseGame.pauseGame(true);
-        _baseGame.onRecapWordAgain += OnRecapWordAgain;
-        _baseGame.overrideRecapWord = true;
         EnableButtons(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_baseGame != null && !_baseGame.IsDestroyed) _baseGame.onRecapWordAgain -= OnRecapWordAgain;
     }
 
     public void EnableButtons(bool enabled)
@@ -135,7 +128,8 @@ public sealed class QorWoordPlakken : QorBlockTurnGame
         StartReactionTimer();
     }
 
-    public void OnRecapWordAgain()
+    // The recap button replays the game's own speech sequence.
+    public override void OnRecapWordAgain()
     {
         foreach (var block in blockList)
             if (!block.IsDestroyed && block.GetComponent<Button>() is { } b) b.Interactable = false;
