@@ -54,14 +54,15 @@ public sealed class VoiceRecordings
     /// <summary>When the clip's take was recorded (UTC), or null when there is none.</summary>
     public DateTime? RecordedAt(string resourcePath) => Existing(resourcePath) is { } f ? File.GetLastWriteTimeUtc(f) : null;
 
-    /// <summary>Every recorded clip's resource path, ordered.</summary>
+    /// <summary>Every recorded clip's resource path, ordered: what the resource loader plays.</summary>
     public IReadOnlyList<string> All()
     {
         if (!Directory.Exists(Folder)) return [];
         return Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories)
             .Where(f => ResourceLoader.ClipExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .Select(f => Path.ChangeExtension(Path.GetRelativePath(Folder, f), null).Replace('\\', '/'))
-            .Where(IsSafeResourcePath)
+            // "kat.WAV" put there by hand is found where names ignore case, and on Linux is not played: nor listed.
+            .Where(p => Existing(p) != null)
             .Distinct(StringComparer.Ordinal)
             .Order(StringComparer.Ordinal)
             .ToList();

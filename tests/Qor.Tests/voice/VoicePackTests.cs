@@ -77,6 +77,17 @@ public sealed class VoicePackTests : IDisposable
         Assert.Equal(["Sounds/Instructions/Robots"], there.All());
     }
 
+    [Fact]
+    public void A_recording_put_there_by_hand_is_shared_only_as_the_program_finds_it()
+    {
+        // An extension in capitals: a folder that ignores case plays it, Linux does not.
+        var byHand = Path.Combine(here.Folder, "Sounds/Words/Flemish/maan.WAV");
+        Qor.Engine.WavFile.Write(byHand, VoiceSignals.Burst(22050, 0, 0.5, 0, 0.3f), 22050);
+        var manifest = VoicePack.Export(here, pack, "Juf Ann");
+        Assert.Equal(here.Has("Sounds/Words/Flemish/maan"), manifest.Clips.Any(c => c.Path == "Sounds/Words/Flemish/maan"));
+        Assert.Equal(here.All().Count, manifest.Clips.Count);
+    }
+
     public static TheoryData<string, string> BadPacks => new()
     {
         { "escaping entry", "onveilige naam" },
