@@ -111,12 +111,13 @@ public sealed class VoiceClipCatalog
         var row = CategoryRow(packet, key);
         var words = new QorCategoryTextFile(Qor_DB_Category.WordsFolder + key, resources.LoadText(Qor_DB_Category.WordsFolder + key)).words ?? [];
         var records = db.GetWordsFromDiscFromPacketRank(words, packet);
+        var piecesPlayed = PlaysPieces(row);
         foreach (var text in words)
         {
             var record = records.FirstOrDefault(r => r.disc_word == text);
             var file = record?.filePatch_audio;
             if (string.IsNullOrEmpty(file)) continue;
-            foreach (var item in WordClips(text, file, record!, row))
+            foreach (var item in WordClips(text, file, record!, row, piecesPlayed))
                 if (resources.ResolveShippedClip(item.ResourcePath) != null && seen.Add(item.ResourcePath)) items.Add(item);
         }
     }
@@ -128,7 +129,11 @@ public sealed class VoiceClipCatalog
         return db.getCategoryByString(packet, key[1] - '0', key[2] - '0', key[4..])?.FirstOrDefault();
     }
 
-    private IEnumerable<VoiceClipItem> WordClips(string text, string file, Qor_DB_View_WordsOfPackets record, Qor_DB_Category? row)
+    // Vakjes kleuren says the word in its pieces after a wrong colour, whatever way its category says words.
+    private bool PlaysPieces(Qor_DB_Category? row) =>
+        row != null && db.GetGamesLinkedToCategory(row.id).Any(link => db.GetGame(link.id_Game).Any(g => g.SceneName == Qor.Games.VakjesKleuren.VakjesKleurenScene.Name));
+
+    private IEnumerable<VoiceClipItem> WordClips(string text, string file, Qor_DB_View_WordsOfPackets record, Qor_DB_Category? row, bool piecesPlayed)
     {
         var parts = Parts(record);
         var spaced = string.Join(" – ", parts);
@@ -154,7 +159,7 @@ public sealed class VoiceClipCatalog
                 "Zeg alleen het tweede deel van het woord, zonder het begin.");
             yield return pieces;
         }
-        else if (row is { Chunks: true }) yield return pieces;
+        else if (row is { Chunks: true } || piecesPlayed) yield return pieces;
         yield return whole;
         foreach (var part in parts)
             yield return new VoiceClipItem(QorWordSplitter.PartClipFolder + part, VoiceClipKind.Part, part, null, SoundGuidance(part, text));

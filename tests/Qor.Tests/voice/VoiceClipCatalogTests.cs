@@ -30,6 +30,18 @@ public sealed class VoiceClipCatalogTests : IDisposable
     }
 
     [Fact]
+    public void A_category_played_in_Vakjes_kleuren_lists_its_words_in_pieces_which_that_game_says_after_a_wrong_colour()
+    {
+        // 143-a says its words plainly, but Vakjes kleuren is one of its games.
+        var items = catalog.ForCategory(1, "143-a");
+        var words = items.Where(i => i.Kind == VoiceClipKind.Word).Select(i => i.Word).ToList();
+        Assert.NotEmpty(words);
+        Assert.Equal(words, items.Where(i => i.Kind is VoiceClipKind.SoundBySound or VoiceClipKind.Syllables).Select(i => i.Word));
+        // A category without that game still only asks for what it plays.
+        Assert.DoesNotContain(catalog.ForCategory(1, "100-a"), i => i.Kind is VoiceClipKind.SoundBySound or VoiceClipKind.Syllables);
+    }
+
+    [Fact]
     public void Every_clip_is_listed_once_in_the_method_and_each_has_a_synthetic_clip_to_hear()
     {
         var method = catalog.Method();
