@@ -84,9 +84,6 @@ public sealed class ResourceLoader
         return sprite;
     }
 
-    /// <summary>The clip's file: the recording when there is one, else the shipped clip.</summary>
-    public string? ResolveClip(string resourcePath) => ResolveOverride(resourcePath) ?? Resolve(resourcePath, ClipExtensions);
-
     /// <summary>The shipped clip's file, whatever was recorded in its place.</summary>
     public string? ResolveShippedClip(string resourcePath) => Resolve(resourcePath, ClipExtensions);
 

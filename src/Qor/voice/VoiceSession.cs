@@ -41,8 +41,6 @@ public sealed class VoiceSession
 
     public bool CurrentIsRecorded => Current != null && Recordings.Has(Current.ResourcePath);
 
-    public int RecordedCount(IEnumerable<VoiceClipItem> items) => items.Count(i => Recordings.Has(i.ResourcePath));
-
     public void Next() { if (Index < Items.Count - 1) { Index++; Pending = null; } }
     public void Previous() { if (Index > 0) { Index--; Pending = null; } }
 

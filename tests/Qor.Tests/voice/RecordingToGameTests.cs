@@ -48,7 +48,7 @@ public sealed class RecordingToGameTests
             Assert.True(session.Keep());
         }
         Assert.InRange(meterPeak, 0.1, 1);
-        Assert.Equal(words.Count, session.RecordedCount(words));
+        Assert.All(words, w => Assert.True(session.Recordings.Has(w.ResourcePath), w.ResourcePath));
 
         // A game of the category now speaks the recordings, timed by their own length.
         s.Open("BitEetKoekjes", category: Category);
