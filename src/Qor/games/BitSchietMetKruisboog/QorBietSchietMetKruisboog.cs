@@ -79,7 +79,9 @@ public sealed class QorBietSchietMetKruisboog : QorTimedWordGame
             yield return null;
         }
         notDoingAnimation = true;
+        // The arrow takes the word with it: none is left across the word when it comes back at the mark.
         ClearWord();
+        ShowArrow(false);
         bitAnim?.setState(0);
         yield return Wait.Seconds(1);
         AskForMark();

@@ -49,8 +49,9 @@ public sealed class BitSchietMetKruisboogTests
             play.Driver.Step(1);
         }
         play.Driver.Step(1);
-        // The word goes with its block: no empty block is left on screen.
+        // The word goes with its block and the arrow with them: no empty block, no arrow left in the air.
         Assert.False(block.ActiveInHierarchy);
+        Assert.Equal(0, game.ArrowSprite!.GetComponent<Image>()!.Color.A);
         Assert.Equal(game.FirstBlock!.Transform.WorldPosition, holder.Transform.WorldPosition);
         Assert.False(game.MarksOpen);
         play.StepUntil(() => game.MarksOpen, maxGameSeconds: 1.2, what: "the marks a second later");
