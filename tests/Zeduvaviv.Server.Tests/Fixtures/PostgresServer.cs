@@ -8,23 +8,16 @@ namespace Zeduvaviv.Server.Tests.Fixtures;
 /// <summary>
 /// A real PostgreSQL server for the tests: a fresh cluster in a temporary folder on a free
 /// port, started once per test run (as the postgres user when the tests run as root, since
-/// PostgreSQL refuses root) and stopped when the run ends. Each test gets its own database.
+/// PostgreSQL refuses root) and stopped when the run's process ends. Each test gets its own database.
 /// </summary>
 public sealed class PostgresServer
 {
     private static readonly Lazy<PostgresServer> Shared = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
     private static int databases;
 
-    private readonly string folder;
-    private readonly string bin;
     private readonly int port;
 
-    private PostgresServer(string folder, string bin, int port)
-    {
-        this.folder = folder;
-        this.bin = bin;
-        this.port = port;
-    }
+    private PostgresServer(int port) => this.port = port;
 
     public static PostgresServer Instance => Shared.Value;
 
@@ -60,19 +53,22 @@ public sealed class PostgresServer
         int port = FreePort();
         RunAsOwner(asRoot, Path.Combine(bin, "pg_ctl"), "-D", data, "-l", Path.Combine(folder, "log"), "-w", "-o",
             $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=400", "start");
-        var server = new PostgresServer(folder, bin, port);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Stop(asRoot);
-        return server;
+        StopWhenThisProcessEnds(asRoot, Path.Combine(bin, "pg_ctl"), data, folder);
+        return new PostgresServer(port);
     }
 
-    private void Stop(bool asRoot)
+    /// <summary>
+    /// A watchdog outside this process's tree (setsid -f) stops the cluster and deletes its folder
+    /// once this process is gone, however it ends: a test host is often killed, not closed.
+    /// </summary>
+    private static void StopWhenThisProcessEnds(bool asRoot, string pgCtl, string data, string folder)
     {
-        try
-        {
-            RunAsOwner(asRoot, Path.Combine(bin, "pg_ctl"), "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop");
-            Directory.Delete(folder, true);
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException) { }
+        var watchdog = Path.Combine(folder, "watchdog.sh");
+        File.WriteAllText(watchdog, $"while [ -d /proc/{Environment.ProcessId} ]; do sleep 1; done\n" +
+                                    $"'{pgCtl}' -D '{data}' -m immediate -w stop\nrm -rf '{folder}'\n");
+        var owner = asRoot ? "runuser -u postgres -- " : "";
+        // Its own session and no inherited pipes, so nothing waits for it and nothing ends it early.
+        Run("sh", "-c", $"setsid -f {owner}sh '{watchdog}' </dev/null >/dev/null 2>&1");
     }
 
     private static int FreePort()
