@@ -127,8 +127,7 @@ public sealed class Preferences
 
     private void SetAside(string reason)
     {
-        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        var aside = DamagedFile.AsideName(path!, DateTime.Now);
         try { File.Move(path!, aside); }
         catch (Exception m) when (m is IOException or UnauthorizedAccessException)
         {

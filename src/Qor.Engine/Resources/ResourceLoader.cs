@@ -103,8 +103,7 @@ public sealed class ResourceLoader
     /// </summary>
     private static void SetAside(string file)
     {
-        var aside = $"{file}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{file}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        var aside = DamagedFile.AsideName(file, DateTime.Now);
         try
         {
             File.Move(file, aside, overwrite: false);

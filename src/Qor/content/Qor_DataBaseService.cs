@@ -237,8 +237,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         }
         if (damage == null) return true;
 
-        aside = $"{path}.damaged-{Now():yyyyMMdd-HHmmss}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{Now():yyyyMMdd-HHmmss}-{n}";
+        aside = DamagedFile.AsideName(path, Now());
         try
         {
             File.Move(path, aside);

@@ -122,8 +122,7 @@ public sealed class QorFolderSyncStore : IQorSyncTransport
     /// </summary>
     private static string SetAside(string path, int length, string problem)
     {
-        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        var aside = DamagedFile.AsideName(path, DateTime.Now);
         try { File.Move(path, aside); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
