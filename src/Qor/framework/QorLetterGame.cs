@@ -30,8 +30,20 @@ public abstract class QorLetterGame : QorWordGame
 
     public void BuildDiscList() => discList = QorLookAlikes.Build();
 
-    /// <summary>A tap on a letter cell (or null for no cell).</summary>
-    public abstract void ClickedAnswer(SceneObject? caller);
+    /// <summary>A tapped letter cell (or null for no cell), judged by its letters against the target's.</summary>
+    public void ClickedAnswer(SceneObject? caller)
+    {
+        if (_baseGame == null || _baseGame.isPaused) return;
+        OnCellTapped();
+        if (caller == null) { WrongWordClicked(null); return; }
+        var right = string.Equals(caller.GetComponent<QorButtonExtension>()?.word, activeWord?.disc_word, StringComparison.Ordinal);
+        AnswerTapped(caller, right);
+        if (right) CorrectWordClicked(caller);
+        else WrongWordClicked(caller);
+    }
+
+    /// <summary>Runs as a cell is tapped, before it is judged.</summary>
+    protected virtual void OnCellTapped() { }
 
     /// <summary>
     /// The texts of a grid: the target <paramref name="correct"/> times, whole copies of the

@@ -82,17 +82,8 @@ public sealed class QorLetterrooster : QorLetterGame
 
     // ----------------------------------------------------------------- judging
 
-    // A tap is judged by the cell's letters, not by a word record.
-    public override void ClickedAnswer(SceneObject? caller)
-    {
-        if (_baseGame == null || _baseGame.isPaused) return;
-        stopInputOnBlocks();
-        if (caller == null) { WrongWordClicked(null); return; }
-        var right = string.Equals(caller.GetComponent<QorButtonExtension>()?.word, activeWord?.disc_word, StringComparison.Ordinal);
-        AnswerTapped(caller, right);
-        if (right) CorrectWordClicked(caller);
-        else WrongWordClicked(caller);
-    }
+    // One tap at a time: the grid takes no other until this one is judged and shown.
+    protected override void OnCellTapped() => stopInputOnBlocks();
 
     // A grid holds the target several times: each found one is a step, the last one ends the turn.
     public override void CorrectWordClicked(SceneObject? caller)

@@ -85,17 +85,6 @@ public sealed class QorLetterverslinder : QorLetterGame
 
     // ----------------------------------------------------------------- judging
 
-    // A tap is judged by the cell's letters, not by a word record.
-    public override void ClickedAnswer(SceneObject? block)
-    {
-        if (_baseGame == null || _baseGame.isPaused) return;
-        if (block == null) { WrongWordClicked(null); return; }
-        var right = string.Equals(block.GetComponent<QorButtonExtension>()?.word, activeWord?.disc_word, StringComparison.Ordinal);
-        AnswerTapped(block, right);
-        if (right) CorrectWordClicked(block);
-        else WrongWordClicked(block);
-    }
-
     // A counted letter walks the monster to it; after a wrong tap the tap only moves on.
     public override void CorrectWordClicked(SceneObject? caller)
     {
