@@ -46,7 +46,7 @@ public static class PlayerScene
         chooser.noPlayers = empty.Owner;
         chooser.nameInput = input;
         chooser.message = message;
-        SceneKit.TextButton(addCard, "AddPlayer", "Art/Button_Blue", "+ Voeg toe", new Rect(740, 12, 450, 126), chooser.AddPlayerClicked, 50);
+        SceneKit.TextButton(addCard, "AddPlayer", "Art/Button_Blue", "+ Voeg toe", new Rect(750, 12, 410, 126), chooser.AddPlayerClicked, 50);
         chooser.playButton = SceneKit.PictureButton(canvas, "Play", "Art/Btn_Start", new Rect(1400, 830, 370, 220), chooser.PlayClicked);
         // A refusal is about the name that was typed; once the name changes it no longer applies.
         input.OnValueChanged += _ => { if (message.Text.Length > 0) message.Text = ""; };

@@ -109,6 +109,17 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void Voeg_toe_reaches_the_tap_aim_and_stays_inside_its_card()
+    {
+        Start(new QorStartOptions { SkipSplash = true });
+        host.App.Scenes.LoadNow(PlayerScene.Name);
+        driver.Step();
+        var add = driver.Get("AddPlayer").Transform.WorldRect;
+        Assert.True(add.Width >= 96 && add.Height >= 96, $"{add}");
+        Assert.Equal(add, add.Intersect(driver.Get("AddCard").Transform.WorldRect));
+    }
+
+    [Fact]
     public void The_last_player_comes_first_with_the_play_button_and_the_quit_dialog_stays_closed_on_no()
     {
         Start(new QorStartOptions { SkipSplash = true });
