@@ -29,6 +29,12 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>Memory of the text atlases on the GPU (two bytes a pixel, with mipmaps), for the frame stats.</summary>
     public long TextureBytes { get; private set; }
 
+    /// <summary>Atlases made so far, and how many of them were drawn (the rest only measured text).</summary>
+    public (int Made, int Drawn) AtlasCount
+    {
+        get { lock (loaded) return (loaded.Count, loaded.Values.Count(a => a is { Uploaded: true })); }
+    }
+
     public RaylibFonts(Func<FontAsset?> defaultFont) => this.defaultFont = defaultFont;
 
     private static int[] BuildCodepoints()
@@ -113,6 +119,13 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             float advance = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : recs[i].Width;
             advances[glyphs[i].Value] = advance;
             if (glyphs[i].Value == '?') fallback = advance;
+        }
+        // Drawing needs only the atlas and the glyphs' places; their own bitmaps go now instead
+        // of living as long as the font (freeing a null bitmap again at the end is harmless).
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
         }
         var corner = RL.GetImageColor(pixels, pixels.Width - 2, pixels.Height - 2);
         bool white = corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255;

@@ -183,7 +183,7 @@ public sealed class WindowHost : IDisposable
         double At(double q) => costs[(int)Math.Min(costs.Count - 1, q * costs.Count)];
         using var self = Process.GetCurrentProcess();
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame stats: frames={costs.Count} median_ms={At(0.5):0.00} p95_ms={At(0.95):0.00} max_ms={costs[^1]:0.00} peak_rss_mib={self.PeakWorkingSet64 / 1048576.0:0.0} peak_picture_textures_mib={renderer.PeakTextureBytes / 1048576.0:0.0} text_textures_mib={fonts.TextureBytes / 1048576.0:0.0}"));
+            $"frame stats: frames={costs.Count} median_ms={At(0.5):0.00} p95_ms={At(0.95):0.00} max_ms={costs[^1]:0.00} peak_rss_mib={self.PeakWorkingSet64 / 1048576.0:0.0} peak_picture_textures_mib={renderer.PeakTextureBytes / 1048576.0:0.0} text_textures_mib={fonts.TextureBytes / 1048576.0:0.0} text_atlases={fonts.AtlasCount.Made} text_atlases_drawn={fonts.AtlasCount.Drawn}"));
     }
 
     // Lays out the first scene's labels (rasterising their fonts) and decodes its pictures, so
