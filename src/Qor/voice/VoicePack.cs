@@ -123,7 +123,7 @@ public static class VoicePack
         {
             using var zip = ZipFile.OpenRead(packFile);
             foreach (var e in zip.Entries)
-                if (e.FullName != ManifestEntry && !IsClipEntry(e.FullName))
+                if (e.FullName != ManifestEntry && !IsClipEntry(e.FullName) && !IsFolderEntry(e))
                     return Fail($"Het stempakket is geweigerd: het bevat een onveilige naam ('{e.FullName}').");
             var manifestEntry = zip.GetEntry(ManifestEntry);
             if (manifestEntry == null) return Fail("Dit is geen stempakket: er zit geen manifest in.");
@@ -164,6 +164,10 @@ public static class VoicePack
         var ext = Path.GetExtension(name).ToLowerInvariant();
         return ext is ".ogg" or ".wav" && VoiceRecordings.IsSafeResourcePath(name[..^ext.Length]);
     }
+
+    // A pack unpacked and zipped again by hand lists its folders too: empty, and harmless when their names are.
+    private static bool IsFolderEntry(ZipArchiveEntry e) =>
+        e.FullName.EndsWith('/') && e.Length == 0 && VoiceRecordings.IsSafeResourcePath(e.FullName[..^1]);
 
     private static bool StartsLikeZip(string file)
     {

@@ -48,6 +48,16 @@ public sealed class VoicePackTests : IDisposable
     }
 
     [Fact]
+    public void A_pack_zipped_again_by_hand_with_its_folders_listed_reads_in()
+    {
+        VoicePack.Export(here, pack, "Juf Ann");
+        using (var zip = ZipFile.Open(pack, ZipArchiveMode.Update))
+            foreach (var folder in new[] { "Sounds/", "Sounds/Words/", "Sounds/Words/Flemish/" }) zip.CreateEntry(folder);
+        Assert.Null(VoicePack.Import(pack, there).Refusal);
+        Assert.Equal(here.All(), there.All());
+    }
+
+    [Fact]
     public void A_newer_take_here_is_replaced_only_when_the_adult_says_so()
     {
         VoicePack.Export(here, pack, "Juf Ann");
