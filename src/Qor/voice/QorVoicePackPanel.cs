@@ -46,7 +46,7 @@ public sealed class QorVoicePackPanel : Component
             Directory.CreateDirectory(PacksFolder);
             var file = Path.Combine(PacksFolder, name);
             var manifest = VoicePack.Export(recordings, file, speaker);
-            Say($"{manifest.Clips.Count} opnames bewaard in {file}. Kopieer dat bestand naar de andere computer.", false);
+            Say($"{VoicePack.Recordings(manifest.Clips.Count)} bewaard in {file}. Kopieer dat bestand naar de andere computer.", false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,10 +70,11 @@ public sealed class QorVoicePackPanel : Component
         }
         var result = VoicePack.Import(file, VoiceRecordings.Of(App.DataFolder!), _ => replaceNewer);
         if (result.Refused) { Say(result.Refusal!, true); return; }
-        var text = $"Van '{result.Manifest!.Speaker}': {result.Written} opnames ingelezen, {result.Unchanged} al hetzelfde.";
+        var speaker = result.Manifest!.Speaker.Trim();
+        var text = $"{(speaker.Length > 0 ? $"Van {speaker}: " : "")}{VoicePack.Recordings(result.Written)} ingelezen, {result.Unchanged} al hetzelfde.";
         if (result.KeptNewer > 0)
         {
-            text += $" {result.KeptNewer} opnames zijn hier nieuwer en bleven staan.";
+            text += result.KeptNewer == 1 ? " 1 opname is hier nieuwer en bleef staan." : $" {result.KeptNewer} opnames zijn hier nieuwer en bleven staan.";
             conflictingPack = file;
             ReplaceNewerButton?.Owner.SetActive(true);
         }

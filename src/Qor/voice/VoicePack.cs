@@ -96,7 +96,7 @@ public static class VoicePack
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 // What was written stays; the earlier take of this clip is untouched.
-                return new VoicePackImport(written, kept, same, $"Het stempakket kon niet helemaal ingelezen worden ({written.Count} opnames wel): {e.Message}", manifest);
+                return new VoicePackImport(written, kept, same, $"Het stempakket kon niet helemaal ingelezen worden ({Recordings(written.Count)} wel): {e.Message}", manifest);
             }
             written.Add(clip.Path);
         }
@@ -190,6 +190,9 @@ public static class VoicePack
         }
         return ms.ToArray();
     }
+
+    /// <summary>"1 opname", "3 opnames": a count of recordings as the adult reads it.</summary>
+    public static string Recordings(int n) => n == 1 ? "1 opname" : $"{n} opnames";
 
     private static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 }

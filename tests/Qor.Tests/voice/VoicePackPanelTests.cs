@@ -37,7 +37,7 @@ public sealed class VoicePackPanelTests
             VoiceRecordings.Of(here.T.DataFolder).Keep(Kat, VoiceSignals.Burst(22050, 0, 0.5, 0, 0.3f), 22050);
             here.T.Driver.Click("ExportPack");
             var made = Assert.Single(Directory.GetFiles(Path.Combine(here.T.DataFolder, QorVoicePackPanel.PacksFolderName), "*.zip"));
-            Assert.Contains("1 opnames bewaard", Result(here));
+            Assert.Contains("1 opname bewaard", Result(here));
             File.Copy(made, pack);
         }
         try
@@ -48,11 +48,11 @@ public sealed class VoicePackPanelTests
             var mine = File.ReadAllBytes(recordings.Existing(Kat)!);
             there.T.Driver.Type(there.T.Driver.Get("PackPath"), pack);
             there.T.Driver.Click("ImportPack");
-            Assert.Contains("1 opnames zijn hier nieuwer en bleven staan", Result(there));
+            Assert.Contains("1 opname is hier nieuwer en bleef staan", Result(there));
             Assert.Equal(mine, File.ReadAllBytes(recordings.Existing(Kat)!));
 
             there.T.Driver.Click("ReplaceNewer");
-            Assert.Contains("1 opnames ingelezen", Result(there));
+            Assert.Contains("1 opname ingelezen", Result(there));
             Assert.NotEqual(mine, File.ReadAllBytes(recordings.Existing(Kat)!));
         }
         finally { File.Delete(pack); }

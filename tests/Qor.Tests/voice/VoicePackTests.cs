@@ -83,7 +83,7 @@ public sealed class VoicePackTests : IDisposable
         Directory.CreateDirectory(Path.Combine(there.Folder, "Sounds/Words/Flemish"));
         File.WriteAllText(Path.Combine(there.Folder, "Sounds/Words/Flemish/WordSounds"), "in the way");
         var result = VoicePack.Import(pack, there);
-        Assert.Contains("niet helemaal ingelezen worden (1 opnames wel)", result.Refusal);
+        Assert.Contains("niet helemaal ingelezen worden (1 opname wel)", result.Refusal);
         Assert.Equal(["Sounds/Instructions/Robots"], there.All());
     }
 
