@@ -16,7 +16,7 @@ public static class ReportPanels
 {
     public const float Top = 135, Bottom = 995, ColumnWidth = 600;
     public static readonly float[] Columns = [30, 660, 1290];
-    private const float Title = 34, Body = 28, Small = 26, Pad = 30;
+    private const float Title = 34, Body = 28, Pad = 30;
     private static readonly Color Ink = QorPalette.Ink, Muted = SceneKit.Muted, Track = Color.FromBytes(0xEC, 0xEE, 0xF2);
     private static readonly CultureInfo Dutch = CultureInfo.GetCultureInfo("nl-BE");
     private static readonly Color[] LineColours =
@@ -76,14 +76,14 @@ public static class ReportPanels
         void Figure(string name, string value, string caption, float x, float width, Color colour)
         {
             Line(card, name, $"<b>{value}</b>", 70, 44, colour, x, width);
-            Line(card, name + "Caption", caption, 136, Small, Muted, x, width);
+            Line(card, name + "Caption", caption, 136, Body, Muted, x, width);
         }
         Figure("Games", r.GamesPlayed.ToString(Dutch), r.GamesPlayed == 1 ? "spelletje" : "spelletjes", Pad, 110, Ink);
         Figure("Sessions", r.Sessions.ToString(Dutch), r.Sessions == 1 ? "sessie" : "sessies", 150, 100, Ink);
         Figure("Time", Duration(r.TimePlayed.TotalMinutes), "gespeeld", 260, 180, Ink);
         if (r.Turns > 0) Figure("Share", ReportBuilder.Percent(r.FirstTryShare), "eerste keer juist", 450, 120, ColourOf(r.FirstTryShare, settings));
         var period = r.First is not { } first ? "nog niets gespeeld" : first == r.Last ? $"op {Day(first)}" : $"van {Day(first)} tot {Day(r.Last!.Value)}";
-        Line(card, "Period", period, 180, Small, Muted);
+        Line(card, "Period", period, 180, Body, Muted);
     }
 
     private static void Calendar(SceneObject card, Report r)
@@ -95,11 +95,11 @@ public static class ReportPanels
         var firstMonday = ReportBuilder.MondayOf(last.ToDateTime(TimeOnly.MinValue)).AddDays(-7 * (weeks - 1));
         var most = Math.Max(1, r.Days.Count == 0 ? 1 : r.Days.Max(d => d.Games));
         string[] names = ["ma", "di", "wo", "do", "vr", "za", "zo"];
-        for (int d = 0; d < 7; d += 2) Line(card, "Day" + d, names[d], top + d * (cell + gap) - 6, Small, Muted, Pad, 60);
+        for (int d = 0; d < 7; d += 2) Line(card, "Day" + d, names[d], top + d * (cell + gap) - 6, Body, Muted, Pad, 60);
         for (int w = 0; w < weeks; w++)
         {
             var monday = firstMonday.AddDays(7 * w);
-            if (w == 0 || monday.Day <= 7) Line(card, "Month" + w, monday.ToString("MMM", Dutch), 62, Small, Muted, left + w * (cell + gap), 80);
+            if (w == 0 || monday.Day <= 7) Line(card, "Month" + w, monday.ToString("MMM", Dutch), 62, Body, Muted, left + w * (cell + gap), 80);
             for (int d = 0; d < 7; d++)
             {
                 var day = monday.AddDays(d);
@@ -112,7 +112,7 @@ public static class ReportPanels
         // The last two weeks played, newest first: how often and how long.
         var weeksShown = r.Weeks.TakeLast(2).Reverse().Select(w =>
             $"{Day(w.Monday)}: {w.Sessions} {(w.Sessions == 1 ? "sessie" : "sessies")}, {Duration(w.Minutes)}");
-        if (r.Weeks.Count > 0) Line(card, "Week", "week van " + string.Join("  ·  ", weeksShown), top + 7 * (cell + gap) - 2, Small, Ink);
+        if (r.Weeks.Count > 0) Line(card, "Week", "week van " + string.Join("  ·  ", weeksShown), top + 7 * (cell + gap) - 2, Body, Ink);
     }
 
     private static void Games(SceneObject card, Report r)
@@ -131,7 +131,7 @@ public static class ReportPanels
         if (r.Games.Count > shown) Line(card, "Game_More", $"en nog {r.Games.Count - shown} andere spelletjes", y, Body, Muted);
         var h = r.Help;
         Line(card, "Help", $"opnieuw beluisterd: <b>{h.Replays}</b>   hulplijn: <b>{h.HelpLines}</b>   op {h.Turns} woorden",
-            card.Transform.Height - 52, Small, Ink);
+            card.Transform.Height - 52, Body, Ink);
     }
 
     // ------------------------------------------------------------------ how it went
@@ -153,7 +153,7 @@ public static class ReportPanels
             Line(card, "Share_" + key, ReportBuilder.Percent(c.Share), y, Body, Ink, Pad + label + bar + 4, 76, TextAnchor.MiddleRight);
             y += 44;
         }
-        if (r.Categories.Count > shown.Count) Line(card, "More", $"en nog {r.Categories.Count - shown.Count} categorieën in het PDF-rapport", y, Small, Muted);
+        if (r.Categories.Count > shown.Count) Line(card, "More", $"en nog {r.Categories.Count - shown.Count} categorieën in het PDF-rapport", y, Body, Muted);
     }
 
     private static void Reactions(SceneObject card, Report r)
@@ -166,8 +166,8 @@ public static class ReportPanels
         chartObject.Transform.SetLocalRect(new Rect(Pad + 70, 80, 300, card.Transform.Height - 130));
         var chart = chartObject.AddComponent<ReactionChart>();
         chart.RaycastTarget = false;
-        Line(card, "Top", Seconds(top), 66, Small, Muted, Pad, 70);
-        Line(card, "Zero", "0 s", card.Transform.Height - 70, Small, Muted, Pad, 70);
+        Line(card, "Top", Seconds(top), 66, Body, Muted, Pad, 70);
+        Line(card, "Zero", "0 s", card.Transform.Height - 70, Body, Muted, Pad, 70);
         for (int i = 0; i < lines.Count; i++)
         {
             var points = lines[i].Points.Where(p => weeks.Contains(p.Monday))
@@ -175,7 +175,7 @@ public static class ReportPanels
             chart.Lines.Add((LineColours[i], points));
             var last = lines[i].Points[^1].MeanMs;
             Box(card, "LegendColour_" + i, new Rect(420, 92 + i * 44, 18, 18), LineColours[i], 9);
-            Line(card, "Legend_" + i, $"{Name(lines[i].Packet, lines[i].Category)}  {Seconds(last)}", 80 + i * 44, Small, Ink, 446, 130);
+            Line(card, "Legend_" + i, $"{Name(lines[i].Packet, lines[i].Category)}  {Seconds(last)}", 80 + i * 44, Body, Ink, 446, 130);
         }
     }
 
@@ -188,7 +188,7 @@ public static class ReportPanels
         if (s.Repeat.Count == 0) { Line(card, "NoRepeat", "Geen categorie om te herhalen.", y, Body, Muted); y += 44; }
         foreach (var c in s.Repeat.Take(3))
         {
-            Line(card, "Repeat_" + c.Category, $"Herhaal <b>{c.Category}</b> (pakket {c.Packet}): de laatste keren {ReportBuilder.Percent(c.RecentShare)} juist", y, Small, Ink);
+            Line(card, "Repeat_" + c.Category, $"Herhaal <b>{c.Category}</b> (pakket {c.Packet}): de laatste keren {ReportBuilder.Percent(c.RecentShare)} juist", y, Body, Ink);
             y += 40;
         }
         if (s.PracticeWords.Count == 0) return;
@@ -201,9 +201,9 @@ public static class ReportPanels
     private static void Players(SceneObject card, Report r, ReportSettings settings)
     {
         if (r.Players.Count == 0) { Line(card, "None", "Nog niemand gespeeld.", 90, Body, Muted); return; }
-        Line(card, "HeadPlayer", "speler", 66, Small, Muted, Pad, 220);
-        Line(card, "HeadGames", "spelletjes", 66, Small, Muted, 250, 140, TextAnchor.MiddleRight);
-        Line(card, "HeadShare", "eerste keer juist", 66, Small, Muted, 390, 180, TextAnchor.MiddleRight);
+        Line(card, "HeadPlayer", "speler", 66, Body, Muted, Pad, 220);
+        Line(card, "HeadGames", "spelletjes", 66, Body, Muted, 250, 140, TextAnchor.MiddleRight);
+        Line(card, "HeadShare", "eerste keer juist", 66, Body, Muted, 390, 180, TextAnchor.MiddleRight);
         // Who reads least well comes first; who has no words yet last.
         var ordered = r.Players.OrderBy(p => p.Turns == 0).ThenBy(p => p.Share).ThenBy(p => p.Player, StringComparer.Ordinal).ToList();
         int rows = ordered.Count > 8 ? 7 : 8;
@@ -216,15 +216,15 @@ public static class ReportPanels
             if (p.Turns > 0) Line(card, "PlayerShare_" + name, ReportBuilder.Percent(p.Share), y, Body, ColourOf(p.Share, settings), 390, 180, TextAnchor.MiddleRight);
             y += 42;
         }
-        if (ordered.Count > rows) Line(card, "PlayersMore", $"en nog {ordered.Count - rows} spelers: de pijlen bovenaan tonen elk kind", y, Small, Muted);
+        if (ordered.Count > rows) Line(card, "PlayersMore", $"en nog {ordered.Count - rows} spelers: de pijlen bovenaan tonen elk kind", y, Body, Muted);
     }
 
     private static void Missed(SceneObject card, Report r)
     {
         if (r.MissedWords.Count == 0) { Line(card, "None", "Nog geen woorden die misgaan.", 90, Body, Muted); return; }
-        Line(card, "HeadWord", "woord", 66, Small, Muted, Pad, 170);
-        Line(card, "HeadTimes", "keer", 66, Small, Muted, 190, 60, TextAnchor.MiddleRight);
-        Line(card, "HeadChosen", "gekozen in de plaats", 66, Small, Muted, 280);
+        Line(card, "HeadWord", "woord", 66, Body, Muted, Pad, 170);
+        Line(card, "HeadTimes", "keer", 66, Body, Muted, 190, 60, TextAnchor.MiddleRight);
+        Line(card, "HeadChosen", "gekozen in de plaats", 66, Body, Muted, 280);
         float y = 104;
         // As many words as the card holds above the swaps line.
         int rows = Math.Min(8, (int)((card.Transform.Height - y - (r.SoundSwaps.Count > 0 ? 70 : 20)) / 42));
