@@ -106,7 +106,7 @@ public sealed class ResultsTests
 
         var result = Assert.Single(await server.ResultsAsync());
         Assert.Equal((school.ClassId, (int?)null), (result.ClassId, result.ChildId));
-        var game = Assert.Single(await server.DbAsync(db => new Reports.StoredGames(db).OfClassAsync(school.ClassId)));
+        var game = Assert.Single(await server.DbAsync(async db => (await new Reports.StoredGames(db).OfClassAsync(school.ClassId)).ToList()));
         Assert.Equal("Computer by the window", game.Info.Player);
     }
 
@@ -115,5 +115,18 @@ public sealed class ResultsTests
         var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
         if (key != null) request.Headers.Add("Idempotency-Key", key);
         return http.SendAsync(request);
+    }
+}
+
+public sealed class StoredGamesTests
+{
+    [Fact]
+    public void AResultReadsBackAtTheSameInstantAndADamagedOneIsLeftOut()
+    {
+        const string json = """{"startTime":"2026-12-24T10:00:00.25+01:00","gameName":"robots","level":"2","trajectory":1,"stars":1,"freePlay":true,"endTime":"2026-12-24T10:02:00+01:00","answers":[{"question":"kip","answer":"kop","flashTime":4,"reactionTime":900,"hintEar":false,"hintMachine":false,"answerOptions":["kip","kop"]}]}""";
+        var game = Reports.StoredGames.Read("Lotte", json)!;
+        Assert.Equal(new DateTimeOffset(2026, 12, 24, 9, 0, 0, 250, TimeSpan.Zero), new DateTimeOffset(game.Info.Start));
+        Assert.Equal(game.Info.Start.AddMilliseconds(900), Assert.Single(game.Answers).Time);
+        Assert.Null(Reports.StoredGames.Read("Lotte", "{\"startTime\":\"yesterday\"}"));
     }
 }

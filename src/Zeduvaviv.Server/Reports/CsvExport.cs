@@ -1,4 +1,6 @@
 using System.Text;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Net.Http.Headers;
 using Zeduvaviv.Reports;
 using Zeduvaviv.Server.School;
 
@@ -19,17 +21,25 @@ public static class CsvExport
         {
             var found = await admin.ChildAsync(context.User.TeacherId(), id);
             if (found == null) return Results.NotFound();
-            return Csv(await games.OfChildAsync(found.Value.Child), $"{found.Value.Child.Name}.csv");
+            return Csv(games.OfChild(found.Value.Child), $"{found.Value.Child.Name}.csv");
         }).RequireAuthorization();
     }
 
-    private static IResult Csv(List<PlayedGame> games, string fileName)
+    // Written as the results are read, so a class-year never sits in memory whole; the rows
+    // come from a synchronous read, so this one answer may write synchronously too.
+    private static IResult Csv(IEnumerable<PlayedGame> games, string fileName) => new CsvResult(games, SafeFileName(fileName));
+
+    private sealed class CsvResult(IEnumerable<PlayedGame> games, string fileName) : IResult
     {
-        var text = new StringWriter();
-        AnswersCsv.Write(games.OrderBy(g => g.Info.Start), text);
-        // With a byte order mark, so a spreadsheet reads the letters of Dutch words right.
-        var bytes = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(text.ToString())).ToArray();
-        return Results.File(bytes, "text/csv; charset=utf-8", SafeFileName(fileName));
+        public async Task ExecuteAsync(HttpContext context)
+        {
+            context.Features.Get<IHttpBodyControlFeature>()!.AllowSynchronousIO = true;
+            context.Response.ContentType = "text/csv; charset=utf-8";
+            context.Response.Headers.ContentDisposition = new ContentDispositionHeaderValue("attachment") { FileNameStar = fileName }.ToString();
+            // With a byte order mark, so a spreadsheet reads the letters of Dutch words right.
+            await using var writer = new StreamWriter(context.Response.Body, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true), 1 << 16);
+            AnswersCsv.Write(games, writer);
+        }
     }
 
     private static string SafeFileName(string name) =>

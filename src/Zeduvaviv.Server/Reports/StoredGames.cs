@@ -15,23 +15,45 @@ public sealed class StoredGames(SchoolDb db)
     /// <summary>Who played a game sent with a computer's token that has since been withdrawn.</summary>
     public const string ComputerPlayer = "(een computer)";
 
-    /// <summary>The class's games: a child's under the child's name, a computer's under the computer's label.</summary>
-    public async Task<List<PlayedGame>> OfClassAsync(int classId)
+    /// <summary>
+    /// The class's games, read one stored result at a time (a class-year is tens of thousands):
+    /// a child's under the child's name, a computer's under the computer's label.
+    /// </summary>
+    public async Task<IEnumerable<PlayedGame>> OfClassAsync(int classId)
     {
         var names = await db.Children.AsNoTracking().Where(c => c.ClassId == classId).ToDictionaryAsync(c => c.Id, c => c.Name);
         var computers = await db.Tokens.AsNoTracking().Where(t => t.ClassId == classId && t.ChildId == null).ToDictionaryAsync(t => t.Id, t => t.Label);
-        var rows = await db.Results.AsNoTracking().Where(r => r.ClassId == classId)
-            .Select(r => new { r.ChildId, r.TokenId, r.Json }).ToListAsync();
-        return [.. rows.Select(r => Read(
+        return db.Results.AsNoTracking().Where(r => r.ClassId == classId).OrderBy(r => r.Id)
+            .Select(r => new { r.ChildId, r.TokenId, r.Json }).AsEnumerable()
+            .Select(r => Read(
                 r.ChildId is int id ? names.GetValueOrDefault(id, ComputerPlayer)
                 : r.TokenId is int token ? computers.GetValueOrDefault(token, ComputerPlayer) : ComputerPlayer, r.Json))
-            .OfType<PlayedGame>()];
+            .OfType<PlayedGame>();
     }
 
-    public async Task<List<PlayedGame>> OfChildAsync(Child child)
+    /// <summary>The child's games, read one stored result at a time.</summary>
+    public IEnumerable<PlayedGame> OfChild(Child child) =>
+        db.Results.AsNoTracking().Where(r => r.ChildId == child.Id).OrderBy(r => r.Id).Select(r => r.Json).AsEnumerable()
+            .Select(json => Read(child.Name, json)).OfType<PlayedGame>();
+
+    /// <summary>
+    /// The report of some games in one pass: each game is added up as it is read and only its
+    /// summary and its turns are kept, not its answers.
+    /// </summary>
+    public static Report Summarise(string title, IEnumerable<PlayedGame> games)
     {
-        var rows = await db.Results.AsNoTracking().Where(r => r.ChildId == child.Id).Select(r => r.Json).ToListAsync();
-        return [.. rows.Select(json => Read(child.Name, json)).OfType<PlayedGame>()];
+        var summaries = new List<GameSummary>();
+        var misses = MissCounts.Of(Summarised(games, summaries));
+        return ReportBuilder.Build(title, summaries, misses);
+    }
+
+    private static IEnumerable<PlayedGame> Summarised(IEnumerable<PlayedGame> games, List<GameSummary> summaries)
+    {
+        foreach (var game in games)
+        {
+            summaries.Add(GameSummary.Of(game));
+            yield return game;
+        }
     }
 
     /// <summary>
@@ -82,7 +104,8 @@ public sealed class StoredGames(SchoolDb db)
     private static bool Flag(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
 
-    // The program writes local time with its offset; the teacher reads it as it was in class.
+    // The program writes local time with its offset; as the server's local time the instant
+    // stays right, also in the CSV, which writes the offset beside it.
     private static DateTime Date(JsonElement e, string name) =>
-        DateTimeOffset.Parse(Text(e, name), CultureInfo.InvariantCulture).DateTime;
+        DateTimeOffset.Parse(Text(e, name), CultureInfo.InvariantCulture).LocalDateTime;
 }

@@ -18,7 +18,7 @@ public sealed class ChildPageModel(SchoolAdmin admin, StoredGames games) : PageM
         var found = await admin.ChildAsync(User.TeacherId(), id);
         if (found == null) return NotFound();
         (Child, Class) = found.Value;
-        Report = ReportBuilder.Build(Child.Name, await games.OfChildAsync(Child));
+        Report = StoredGames.Summarise(Child.Name, games.OfChild(Child));
         return Page();
     }
 

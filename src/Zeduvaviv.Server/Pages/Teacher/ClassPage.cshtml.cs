@@ -73,7 +73,7 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         Class = found;
         Children = await admin.ChildrenAsync(User.TeacherId(), id);
         Tokens = await admin.TokensAsync(User.TeacherId(), id);
-        Report = ReportBuilder.Build("Klas " + found.Name, await games.OfClassAsync(id));
+        Report = StoredGames.Summarise("Klas " + found.Name, await games.OfClassAsync(id));
         return true;
     }
 }
