@@ -42,6 +42,21 @@ public static class ContentSchema
     ];
 
     /// <summary>
+    /// The builder's stamp of the content (a hash of its sources) and the levels of each packet
+    /// by their categories, so that a copy made by another version can be told apart and its
+    /// level progress followed to where the same words went. The layout "shipped" is this file's;
+    /// "unstamped" is the one of the copies made before there was a stamp.
+    /// </summary>
+    public static readonly string[] StampTables =
+    [
+        "CREATE TABLE Qor_DB_ContentStamp (Stamp TEXT NOT NULL)",
+        "CREATE TABLE Qor_DB_LevelLayout (layout TEXT NOT NULL, packet INTEGER NOT NULL, levelNr INTEGER NOT NULL, categories TEXT NOT NULL)",
+    ];
+
+    public const string ShippedLayout = "shipped";
+    public const string UnstampedLayout = "unstamped";
+
+    /// <summary>
     /// Makes an empty database of the current version at <paramref name="path"/> (which must not exist):
     /// every table and view, and the one settings row with its defaults.
     /// </summary>
@@ -52,6 +67,7 @@ public static class ContentSchema
         {
             foreach (var sql in ContentTables) db.Execute(sql);
             foreach (var sql in Qor_DataBaseService.MigrationStatements) db.Execute(sql);
+            foreach (var sql in StampTables) db.Execute(sql);
             InsertDefaultSettings(db, appVersion, withTimestamp: true);
         });
     }

@@ -138,16 +138,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         if (File.Exists(path) && !SetAsideIfDamaged(path, out aside)) return false;
         if (!File.Exists(path) && !CopyShippedDatabase(DatabaseName, folder, path)) return false;
 
-        try
-        {
-            _connection = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create, storeDateTimeAsTicks: false));
-        }
-        catch (Exception e)
-        {
-            return Fail($"Cannot open the database {path}: {e.Message}",
-                $"De woordendatabank kan niet geopend worden ({path}).");
-        }
-        DatabasePath = path;
+        if (!Open(path)) return false;
         Log.Info("Final PATH: " + path);
 
         try
@@ -162,12 +153,34 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
             return Fail($"Database migration of {path} failed: {e.Message}",
                 MigrationFailureMessage(path, e));
         }
+        if (aside == null && ResourceRoot is { } root && ContentUpdate.NewerStamp(Db, Path.Combine(root, DatabaseName)) != null)
+        {
+            // The copy is closed while the fresh one takes its place; it is opened again either way.
+            Close();
+            ContentUpdate.Run(path, Path.Combine(root, DatabaseName), Now());
+            if (!Open(path)) return false;
+        }
         if (aside != null)
         {
             CarryOver(aside);
             // Short enough for the player screen's message line; the log names the file set aside.
             Notice = "De woordendatabank was beschadigd en is vernieuwd. Wat nog te lezen was (spelers, voortgang, gespeelde spelletjes, instellingen) is bewaard.";
         }
+        return true;
+    }
+
+    private bool Open(string path)
+    {
+        try
+        {
+            _connection = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create, storeDateTimeAsTicks: false));
+        }
+        catch (Exception e)
+        {
+            return Fail($"Cannot open the database {path}: {e.Message}",
+                $"De woordendatabank kan niet geopend worden ({path}).");
+        }
+        DatabasePath = path;
         return true;
     }
 

@@ -95,8 +95,8 @@ public class ShippedDatabase
     public void Is_built_the_same_from_the_same_sources_with_rows_the_program_reads()
     {
         var sources = MethodSources.Load(RepositoryPaths.Find().Content);
-        var first = DatabaseBuilder.Build(sources);
-        Assert.Equal(first, DatabaseBuilder.Build(sources));
+        var first = DatabaseBuilder.Build(sources, "stamp");
+        Assert.Equal(first, DatabaseBuilder.Build(sources, "stamp"));
 
         var dir = Directory.CreateTempSubdirectory("qor-db-test-");
         try

@@ -97,7 +97,7 @@ public sealed class BuildCommand : IBuilderCommand
         var dbPath = Path.Combine(repo.Assets, Qor_DataBaseService.DefaultDatabaseName);
         if (force || !old.TryGetValue(Qor_DataBaseService.DefaultDatabaseName, out var oldDb) || oldDb != dbHash || !File.Exists(dbPath))
         {
-            var bytes = DatabaseBuilder.Build(sources);
+            var bytes = DatabaseBuilder.Build(sources, dbHash);
             Audio.WriteIfChanged(dbPath, bytes);
             Console.WriteLine($"build: {Qor_DataBaseService.DefaultDatabaseName} built ({bytes.Length / 1024} KB)");
         }
@@ -135,11 +135,12 @@ public sealed class BuildCommand : IBuilderCommand
         var sb = new StringBuilder(BuildCommandDbVersion);
         foreach (var f in new[] { "packets.tsv", "games.tsv", "settings.tsv" }) sb.Append(File.ReadAllText(Path.Combine(content, f)));
         foreach (var dir in Directory.GetDirectories(content, "packet-*").Order(StringComparer.Ordinal))
-            foreach (var f in new[] { "words.tsv", "categories.tsv", "links.tsv" }) sb.Append(File.ReadAllText(Path.Combine(dir, f)));
+            foreach (var f in new[] { "words.tsv", "categories.tsv", "links.tsv", "levels.xml" }) sb.Append(File.ReadAllText(Path.Combine(dir, f)));
+        sb.Append(File.ReadAllText(Path.Combine(content, DatabaseBuilder.UnstampedLayoutFile)));
         return sb.ToString();
     }
 
-    const string BuildCommandDbVersion = "db-1";
+    const string BuildCommandDbVersion = "db-2";
 
     /// <summary>The text resources: word files, filter definitions, instructions, levels, word parts.</summary>
     public static List<(string Path, string Text)> TextOutputs(MethodSources s)
@@ -172,7 +173,11 @@ public sealed class BuildCommand : IBuilderCommand
 /// <summary>Makes the shipped database through the program's own import operations.</summary>
 public static class DatabaseBuilder
 {
-    public static byte[] Build(MethodSources s)
+    /// <summary>The levels of the copies made before the database carried a stamp (content/).</summary>
+    public const string UnstampedLayoutFile = "levels-unstamped.tsv";
+
+    /// <param name="stamp">What tells this content apart from another version's: the hash of its sources.</param>
+    public static byte[] Build(MethodSources s, string stamp)
     {
         var dir = Directory.CreateTempSubdirectory("qor-db-");
         try
@@ -245,6 +250,9 @@ public static class DatabaseBuilder
                     // The settings row exactly as the sources give it (the import's set-up stamps the time of the build).
                     foreach (var (key, value) in s.Settings)
                         db.Execute($"UPDATE Qor_DB_Settings SET {SettingColumn(key)} = ?", SettingValue(key, value));
+                    db.Execute("INSERT INTO Qor_DB_ContentStamp (Stamp) VALUES (?)", stamp);
+                    foreach (var (layout, packet, level, categories) in LevelLayouts(s))
+                        db.Execute("INSERT INTO Qor_DB_LevelLayout (layout, packet, levelNr, categories) VALUES (?, ?, ?, ?)", layout, packet, level, categories);
                 });
                 db.Execute("VACUUM");
             }
@@ -259,6 +267,20 @@ public static class DatabaseBuilder
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Each level of each packet with its categories (sorted, joined by "+"): this build's and the unstamped copies'.</summary>
+    static IEnumerable<(string Layout, int Packet, int Level, string Categories)> LevelLayouts(MethodSources s)
+    {
+        foreach (var p in s.Packets)
+        {
+            var root = System.Xml.Linq.XElement.Load(Path.Combine(s.ContentRoot, $"packet-{p.Rank}", "levels.xml"));
+            foreach (var level in root.Elements())
+                yield return (ContentSchema.ShippedLayout, p.Rank, int.Parse((string?)level.Attribute("text") ?? "0", CultureInfo.InvariantCulture),
+                    string.Join("+", level.Elements("cat").Select(c => (string?)c.Attribute("name") ?? "").Order(StringComparer.Ordinal)));
+        }
+        foreach (var r in MethodSources.Rows(Path.Combine(s.ContentRoot, UnstampedLayoutFile)))
+            yield return (ContentSchema.UnstampedLayout, int.Parse(r[0], CultureInfo.InvariantCulture), int.Parse(r[1], CultureInfo.InvariantCulture), r[2]);
     }
 
     static SQLiteConnection Open(string path) =>

@@ -1,0 +1,203 @@
+using System.Globalization;
+using Qor.Engine;
+using SQLite;
+
+namespace Qor.Content;
+
+/// <summary>
+/// Brings a new version's content into a copy made by an earlier one. The copy is taken from
+/// the shipped file once and then kept, so without this a school that updates the program keeps
+/// the old words, categories and levels. When the shipped file's content stamp differs from the
+/// copy's, a fresh copy of the shipped file is made beside it, what is the user's is carried in
+/// (players, progress, history, settings, the games' play counts and speeds), progress follows
+/// its category or level to where the new content has it, and the fresh copy takes the old one's
+/// place in one rename; the old one is kept beside it.
+/// </summary>
+internal static class ContentUpdate
+{
+    /// <summary>Completion marks of categories the new content no longer has: kept, by key, out of the live table.</summary>
+    internal const string RetiredCategoriesTable = "Qor_DB_Category_Completed_Retired";
+
+    private const string RetiredCategoriesSql =
+        "CREATE TABLE IF NOT EXISTS " + RetiredCategoriesTable + " (id INTEGER PRIMARY KEY NOT NULL, idUser INTEGER NOT NULL, categoryKey TEXT, idCategoryBefore INTEGER)";
+
+    private const string CategoryKeys =
+        "SELECT c.id, p.Rank, c.Chapter, c.SubChapter, c.ABC FROM Qor_DB_Category c JOIN Qor_DB_Packet p ON p.id = c.id_Packet";
+
+    /// <summary>The content stamp of an open file; null when it has none (made before there were stamps, or by a test).</summary>
+    public static string? StampOf(SQLiteConnection db)
+    {
+        if (!HasTable(db, "Qor_DB_ContentStamp")) return null;
+        return db.QueryScalars<string>("SELECT Stamp FROM Qor_DB_ContentStamp LIMIT 1").FirstOrDefault();
+    }
+
+    /// <summary>
+    /// The shipped file's stamp when it has one and it is not the copy's; null when there is
+    /// nothing to bring in (same content, or a shipped file without a stamp to compare).
+    /// </summary>
+    public static string? NewerStamp(SQLiteConnection copy, string shippedPath)
+    {
+        string? shipped;
+        try
+        {
+            using var db = new SQLiteConnection(new SQLiteConnectionString(shippedPath, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: false));
+            shipped = StampOf(db);
+        }
+        catch (SQLiteException e)
+        {
+            Log.Warning($"Content update: the shipped database {shippedPath} cannot be read ({e.Message}); the copy keeps its content.");
+            return null;
+        }
+        return shipped != null && shipped != StampOf(copy) ? shipped : null;
+    }
+
+    /// <summary>
+    /// Replaces the content of the (closed) copy at <paramref name="path"/> with the shipped
+    /// file's, keeping what is the user's. Returns where the earlier copy was kept, or null when
+    /// the update could not be made; then the copy is as it was.
+    /// </summary>
+    public static string? Run(string path, string shippedPath, DateTime now)
+    {
+        var fresh = path + ".update";
+        var carried = new List<string>();
+        try
+        {
+            if (File.Exists(fresh)) File.Delete(fresh);
+            File.Copy(shippedPath, fresh);
+            using (var old = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: false)))
+            using (var next = new SQLiteConnection(new SQLiteConnectionString(fresh, SQLiteOpenFlags.ReadWrite, storeDateTimeAsTicks: false)))
+                next.RunInTransaction(() => CarryInto(old, next, carried));
+            var aside = AsideName(path, now);
+            // One rename puts the fresh copy in place: at every moment there is a whole file at the path.
+            File.Replace(fresh, path, aside);
+            Log.Warning($"Content update: the content of this version is in {path}; carried over {string.Join(", ", carried)}; the earlier copy is kept as {aside}.");
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SQLiteException or InvalidOperationException)
+        {
+            Log.Error($"Content update of {path} failed ({e.Message}); the copy keeps its earlier content.");
+            try { if (File.Exists(fresh)) File.Delete(fresh); } catch (IOException) { }
+            return null;
+        }
+    }
+
+    private static string AsideName(string path, DateTime now)
+    {
+        var aside = $"{path}.before-update-{now:yyyyMMdd-HHmmss}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.before-update-{now:yyyyMMdd-HHmmss}-{n}";
+        return aside;
+    }
+
+    private static void CarryInto(SQLiteConnection old, SQLiteConnection next, List<string> carried)
+    {
+        foreach (var sql in Qor_DataBaseService.HistoryStatements) next.Execute(sql);
+        next.Execute(RetiredCategoriesSql);
+        if (old.ExecuteScalar<int>("SELECT count(*) FROM Qor_DB_Settings") > 0) next.Execute("DELETE FROM Qor_DB_Settings");
+        foreach (var table in Qor_DataBaseService.PlayerTables.Append("Qor_DB_Settings").Append(RetiredCategoriesTable))
+        {
+            var (rows, stoppedBy) = Qor_DataBaseService.CopyReadableRows(old, next, table);
+            // The copy passed its check at this start: a row that cannot be read is not left behind.
+            if (stoppedBy != null) throw new InvalidOperationException($"{table} could not be read whole: {stoppedBy}");
+            if (rows > 0) carried.Add($"{table} {rows}");
+        }
+        carried.Add(FollowCategories(old, next));
+        carried.Add(FollowLevels(old, next));
+        carried.Add(CarryGameCounts(old, next));
+    }
+
+    /// <summary>Category ids are row numbers and move when categories are added: completions follow their category's key.</summary>
+    private static string FollowCategories(SQLiteConnection old, SQLiteConnection next)
+    {
+        var oldKeys = Keys(old).ToDictionary(k => k.Id, k => k.Key);
+        var newIds = Keys(next).GroupBy(k => k.Key).ToDictionary(g => g.Key, g => g.First().Id);
+        int moved = 0, retired = 0, back = 0;
+        foreach (var mark in next.Query<Qor_DB_Category_Completed>("SELECT id, idCategory, idUser FROM Qor_DB_Category_Completed"))
+        {
+            var key = oldKeys.GetValueOrDefault(mark.idCategory);
+            if (key != null && newIds.TryGetValue(key, out var now))
+            {
+                if (now != mark.idCategory) { next.Execute("UPDATE Qor_DB_Category_Completed SET idCategory = ? WHERE id = ?", now, mark.id); moved++; }
+                continue;
+            }
+            next.Execute($"INSERT INTO {RetiredCategoriesTable} (idUser, categoryKey, idCategoryBefore) VALUES (?, ?, ?)", mark.idUser, key, mark.idCategory);
+            next.Execute("DELETE FROM Qor_DB_Category_Completed WHERE id = ?", mark.id);
+            retired++;
+        }
+        // A category that comes back in this version gets its marks back.
+        foreach (var mark in next.Query<RetiredMark>($"SELECT id, idUser, categoryKey FROM {RetiredCategoriesTable}"))
+        {
+            if (mark.categoryKey == null || !newIds.TryGetValue(mark.categoryKey, out var now)) continue;
+            next.Execute("INSERT INTO Qor_DB_Category_Completed (idCategory, idUser) VALUES (?, ?)", now, mark.idUser);
+            next.Execute($"DELETE FROM {RetiredCategoriesTable} WHERE id = ?", mark.id);
+            back++;
+        }
+        return $"category marks {moved} renumbered, {retired} of categories this version has not kept aside, {back} back";
+    }
+
+    /// <summary>
+    /// A level's stars belong to its words, not to its number: a completed level whose categories
+    /// moved to another number follows them there. The levels a child could open stay open, so a
+    /// reordering never locks a child out of where they were.
+    /// </summary>
+    private static string FollowLevels(SQLiteConnection old, SQLiteConnection next)
+    {
+        var before = HasTable(old, "Qor_DB_LevelLayout") ? Layout(old, ContentSchema.ShippedLayout) : Layout(next, ContentSchema.UnstampedLayout);
+        var after = Layout(next, ContentSchema.ShippedLayout);
+        if (before.Count == 0 || after.Count == 0) return "levels as they were (no layout to compare)";
+        var byWords = after.GroupBy(l => (l.Key.Packet, l.Value)).Where(g => g.Count() == 1).ToDictionary(g => g.Key, g => g.Single().Key.Level);
+
+        int NumberNow(Qor_DB_Level_Completed row) =>
+            before.TryGetValue((row.packet, row.levelNr), out var words) && after.GetValueOrDefault((row.packet, row.levelNr)) != words
+            && byWords.TryGetValue((row.packet, words), out var there) ? there : row.levelNr;
+
+        var rows = next.Query<Qor_DB_Level_Completed>("SELECT id, packet, levelNr, completed, idUser FROM Qor_DB_Level_Completed");
+        var moved = 0;
+        foreach (var group in rows.GroupBy(r => (r.idUser, r.packet)))
+        {
+            if (group.All(r => NumberNow(r) == r.levelNr)) continue;
+            var target = new Dictionary<int, int>();
+            foreach (var row in group)
+            {
+                var nr = NumberNow(row);
+                if (nr != row.levelNr) moved++;
+                target[nr] = Math.Max(target.GetValueOrDefault(nr, -1), row.completed);
+            }
+            // Where the child had got to stays reached.
+            target.TryAdd(group.Max(r => r.levelNr), 0);
+            next.Execute("DELETE FROM Qor_DB_Level_Completed WHERE idUser = ? AND packet = ?", group.Key.idUser, group.Key.packet);
+            foreach (var (nr, completed) in target.OrderBy(t => t.Key))
+                next.Execute("INSERT INTO Qor_DB_Level_Completed (packet, levelNr, completed, idUser) VALUES (?, ?, ?, ?)", group.Key.packet, nr, completed, group.Key.idUser);
+        }
+        return $"level rows {moved} moved with their words";
+    }
+
+    /// <summary>How often each game was played and the speed an adult set for it: kept by packet and game.</summary>
+    private static string CarryGameCounts(SQLiteConnection old, SQLiteConnection next)
+    {
+        var games = old.Query<GameCounts>("SELECT p.Rank AS Rank, g.SceneName AS SceneName, g.TimesPlayed AS TimesPlayed, g.TimesCompleted AS TimesCompleted, g.SpeedTimerValue AS SpeedTimerValue " +
+                                          "FROM Qor_DB_Game g JOIN Qor_DB_Packet p ON p.id = g.id_Packet");
+        var kept = 0;
+        foreach (var g in games)
+            kept += next.Execute("UPDATE Qor_DB_Game SET TimesPlayed = ?, TimesCompleted = ?, SpeedTimerValue = ? WHERE SceneName = ? AND id_Packet IN (SELECT id FROM Qor_DB_Packet WHERE Rank = ?)",
+                g.TimesPlayed, g.TimesCompleted, g.SpeedTimerValue, g.SceneName, g.Rank);
+        return $"games' counts and speeds {kept}";
+    }
+
+    private static Dictionary<(int Packet, int Level), string> Layout(SQLiteConnection db, string layout)
+    {
+        if (!HasTable(db, "Qor_DB_LevelLayout")) return [];
+        return db.Query<LevelRow>("SELECT packet, levelNr, categories FROM Qor_DB_LevelLayout WHERE layout = ?", layout)
+            .GroupBy(r => (r.packet, r.levelNr)).ToDictionary(g => g.Key, g => g.First().categories ?? "");
+    }
+
+    private static IEnumerable<(int Id, string Key)> Keys(SQLiteConnection db) =>
+        db.Query<CategoryKey>(CategoryKeys).Select(c => (c.id, string.Create(CultureInfo.InvariantCulture, $"{c.Rank}{c.Chapter}{c.SubChapter}-{c.ABC}")));
+
+    private static bool HasTable(SQLiteConnection db, string table) =>
+        db.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = ?", table) == 1;
+
+    private sealed class CategoryKey { public int id { get; set; } public int Rank { get; set; } public int Chapter { get; set; } public int SubChapter { get; set; } public string? ABC { get; set; } }
+    private sealed class LevelRow { public int packet { get; set; } public int levelNr { get; set; } public string? categories { get; set; } }
+    private sealed class RetiredMark { public int id { get; set; } public int idUser { get; set; } public string? categoryKey { get; set; } }
+    private sealed class GameCounts { public int Rank { get; set; } public string? SceneName { get; set; } public int TimesPlayed { get; set; } public int TimesCompleted { get; set; } public float SpeedTimerValue { get; set; } }
+}

@@ -1,0 +1,176 @@
+using Qor.Content;
+using Qor.Engine;
+using Qor.Framework;
+using Qor.Progress;
+using Qor.Tests.Executable;
+using SQLite;
+
+namespace Qor.Tests.Content;
+
+/// <summary>
+/// A data folder as an earlier version left it: the shipped database copied at its first start,
+/// with Lotte's players, progress, settings and history in it, and the content of that version:
+/// no stamp or level layout, no 352-a, a word the new version changed, and category ids one
+/// thousand higher (ids are row numbers, and they move when categories are added).
+/// </summary>
+public sealed class OldVersionFolder : IDisposable
+{
+    public const string OldWord = "jurkje";
+
+    public OldVersionFolder()
+    {
+        DataFolder = Directory.CreateTempSubdirectory("qor-old-version-").FullName;
+        using (var db = new Qor_DataBaseService(DataFolder, Shipped))
+        {
+            Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName), db.LastError);
+            var lotte = db.CreateUser("lotte");
+            db.CreateUser("sem");
+            Player = lotte.id;
+            // Packet 1 as the earlier levels had it: level 4 was 110-a, 9 was 121-c; 10 reached.
+            foreach (var (nr, completed) in new[] { (1, 3), (2, 1), (3, 2), (4, 2), (9, 3), (10, 0) })
+                db.createLevel(new Qor_DB_Level_Completed { packet = 1, levelNr = nr, completed = completed, idUser = lotte.id });
+            db.createLevel(new Qor_DB_Level_Completed { packet = 2, levelNr = 5, completed = 1, idUser = lotte.id });
+            db.CreateCategoryCompleted(db.getCategoryByString(1, 2, 1, "c")!.Single(), lotte.id);
+            db.CreateCategoryCompleted(db.getCategoryByString(3, 4, 1, "a")!.Single(), lotte.id);
+            db.updateSettings_UsedFont("Andika");
+            db.RecordHistory(new GameResult { gameName = "Robots", level = "4", endTime = DateTime.Now }, lotte.id);
+            var robots = db.GetGamesLinkedToPacketRank(1).First(g => g.SceneName == "Robots");
+            robots.SpeedTimerValue = 4;
+            robots.TimesPlayed = 7;
+            db.updateGame(robots);
+        }
+        using var old = new SQLiteConnection(Path);
+        old.RunInTransaction(() =>
+        {
+            old.Execute("DROP TABLE Qor_DB_ContentStamp");
+            old.Execute("DROP TABLE Qor_DB_LevelLayout");
+            // A completion of a category the earlier version had and this one does not.
+            old.Execute("INSERT INTO Qor_DB_Category (id_Packet, Chapter, SubChapter, ABC) SELECT id_Packet, 6, 1, 'a' FROM Qor_DB_Category WHERE ABC = 'a' AND Chapter = 5 AND SubChapter = 2");
+            old.Execute("INSERT INTO Qor_DB_Category_Completed (idCategory, idUser) VALUES (last_insert_rowid(), ?)", Player);
+            old.Execute("DELETE FROM Qor_DB_Category WHERE Chapter = 5 AND SubChapter = 2 AND ABC = 'a'");
+            old.Execute("UPDATE Qor_DB_Word SET Disc = ? WHERE Disc = 'kleedje'", OldWord);
+            foreach (var table in new[] { "Qor_DB_Category_Completed" })
+                old.Execute($"UPDATE {table} SET idCategory = idCategory + 1000");
+            old.Execute("UPDATE Qor_DB_CategoryGame SET id_Category = id_Category + 1000");
+            old.Execute("UPDATE Qor_DB_Category SET id = id + 1000");
+        });
+    }
+
+    public static string Shipped => ResourceRoot.Locate()!;
+    public string DataFolder { get; }
+    public int Player { get; }
+    public string Path => System.IO.Path.Combine(DataFolder, Qor_DataBaseService.DefaultDatabaseName);
+    public string[] SetAside => Directory.GetFiles(DataFolder, "*.before-update-*");
+
+    public Qor_DataBaseService Start()
+    {
+        var db = new Qor_DataBaseService(DataFolder, Shipped);
+        Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName), db.LastError);
+        return db;
+    }
+
+    public void Dispose() => Directory.Delete(DataFolder, true);
+}
+
+public sealed class ContentUpdateTests
+{
+    private static bool HasCategory(Qor_DataBaseService db, int packet, int chapter, int sub, string abc) =>
+        db.getCategoryByString(packet, chapter, sub, abc) is { Count: > 0 };
+
+    private static int Completed(Qor_DataBaseService db, int packet, int level, int player) =>
+        db.getLevelWithPacketAndNrForUser(packet, level, player)?.completed ?? -1;
+
+    [Fact]
+    public void An_earlier_versions_folder_gets_the_new_content_and_keeps_everything_that_is_the_players()
+    {
+        using var folder = new OldVersionFolder();
+        using var log = Log.Capture();
+        using (var db = folder.Start())
+        {
+            Assert.True(HasCategory(db, 3, 5, 2, "a"));
+            var words = db.GetWordsLinkedToPacketRank(3).Concat(db.GetWordsLinkedToPacketRank(2)).Concat(db.GetWordsLinkedToPacketRank(1)).Select(w => w.disc_word).ToList();
+            Assert.Contains("kleedje", words);
+            Assert.DoesNotContain(OldVersionFolder.OldWord, words);
+
+            Assert.Equal(["lotte", "sem"], db.GetUsers().Select(u => u.UserName));
+            Assert.Equal("Andika", db.GetSettings()!.UsedFont);
+            Assert.Single(db.HistorySummaries(folder.Player));
+            var robots = db.GetGamesLinkedToPacketRank(1).First(g => g.SceneName == "Robots");
+            Assert.Equal((4f, 7), (robots.SpeedTimerValue, robots.TimesPlayed));
+
+            // The completion follows its category's key to the category's new id.
+            Assert.True(db.IsCategoryCompletedForUser(db.getCategoryByString(1, 2, 1, "c")!.Single(), folder.Player));
+            Assert.True(db.IsCategoryCompletedForUser(db.getCategoryByString(3, 4, 1, "a")!.Single(), folder.Player));
+            Assert.False(db.IsCategoryCompletedForUser(db.getCategoryByString(1, 0, 0, "a")!.Single(), folder.Player));
+        }
+        using (var raw = new SQLiteConnection(folder.Path))
+            Assert.Equal("361-a", raw.ExecuteScalar<string>($"SELECT categoryKey FROM {ContentUpdate.RetiredCategoriesTable} WHERE idUser = ?", folder.Player));
+        Assert.Single(folder.SetAside);
+        Assert.True(log.Contains("Content update: the content of this version is in"));
+        Assert.False(File.Exists(folder.Path + ".update"));
+    }
+
+    [Fact]
+    public void Completed_levels_follow_their_words_to_their_new_number_and_the_child_is_not_locked_out()
+    {
+        using var folder = new OldVersionFolder();
+        using var db = folder.Start();
+        var p = folder.Player;
+        // 1-3 did not move; 110-a went from 4 to 8 and 121-c from 9 to 4; 10 stays reached.
+        Assert.Equal([3, 1, 2, 3, 2], new[] { 1, 2, 3, 4, 8 }.Select(n => Completed(db, 1, n, p)));
+        Assert.Equal(0, Completed(db, 1, 10, p));
+        Assert.Equal(-1, Completed(db, 1, 9, p));
+        Assert.Equal(1, Completed(db, 2, 5, p));
+    }
+
+    [Fact]
+    public void A_second_start_changes_nothing()
+    {
+        using var folder = new OldVersionFolder();
+        folder.Start().Dispose();
+        var bytes = File.ReadAllBytes(folder.Path);
+        using var log = Log.Capture();
+        using (var db = folder.Start())
+            Assert.Equal(2, Completed(db, 1, 8, folder.Player));
+        Assert.Single(folder.SetAside);
+        Assert.False(log.Contains("Content update"));
+        Assert.Equal(bytes, File.ReadAllBytes(folder.Path));
+    }
+
+    [Fact]
+    public void An_update_that_cannot_be_written_leaves_the_earlier_copy_working()
+    {
+        using var folder = new OldVersionFolder();
+        // Where the fresh copy would be written stands a folder.
+        Directory.CreateDirectory(folder.Path + ".update");
+        File.WriteAllText(System.IO.Path.Combine(folder.Path + ".update", "x"), "x");
+        using var log = Log.Capture();
+        using (var db = folder.Start())
+        {
+            Assert.False(HasCategory(db, 3, 5, 2, "a"));
+            Assert.Equal(2, Completed(db, 1, 4, folder.Player));
+            Assert.Equal("Andika", db.GetSettings()!.UsedFont);
+            db.CreateUser("noor");
+        }
+        Assert.True(log.Contains("the copy keeps its earlier content"));
+        Assert.Empty(folder.SetAside);
+
+        // Once it can be written, the next start brings the content in, with what was added meanwhile.
+        Directory.Delete(folder.Path + ".update", true);
+        using (var db = folder.Start())
+        {
+            Assert.True(HasCategory(db, 3, 5, 2, "a"));
+            Assert.Contains("noor", db.GetUsers().Select(u => u.UserName));
+        }
+    }
+
+    [Fact]
+    public void The_program_plays_the_new_category_on_an_earlier_versions_folder()
+    {
+        using var folder = new OldVersionFolder();
+        var (code, output, errors) = ProgramProcess.Run("--headless", "--autoplay", "Trapklimmen", "--packet", "3", "--level", "32",
+            "--player", "lotte", "--data-dir", folder.DataFolder, "--seed", "5");
+        Assert.True(code == 0, output + errors);
+        Assert.Contains("autoplay", output);
+    }
+}
