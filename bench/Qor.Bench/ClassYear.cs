@@ -87,7 +87,7 @@ public static class ClassYear
     }
 
     /// <summary>The shipped database with the class's year: most words found at once, some taken for a look-alike, a few help lines.</summary>
-    private static void Fill(string root, string data)
+    internal static void Fill(string root, string data)
     {
         File.Copy(Path.Combine(root, Qor_DataBaseService.DefaultDatabaseName), Path.Combine(data, Qor_DataBaseService.DefaultDatabaseName));
         using var db = new Qor_DataBaseService(data, root);

@@ -12,6 +12,8 @@ using Qor.Engine;
 if (args.Length > 0 && args[0] == "--content") return ContentQueries.Quick();
 // "--safe": the start-up damage check and the store of a result at a game end.
 if (args.Length > 0 && args[0] == "--safe") return SafeKeeping.Quick();
+// "--update": the content stamp compared at start, and the one update of an earlier version's copy.
+if (args.Length > 0 && args[0] == "--update") return ContentUpdateCost.Quick();
 // "--words": stopwatch medians of the word selection on the shipped method, against its goals.
 if (args.Length > 0 && args[0] == "--words") return WordSelection.Quick();
 // "--flow": the start of the play flow and a packet tap, headless, against their goals.

@@ -8,10 +8,12 @@ namespace Qor.Content;
 /// Brings a new version's content into a copy made by an earlier one. The copy is taken from
 /// the shipped file once and then kept, so without this a school that updates the program keeps
 /// the old words, categories and levels. When the shipped file's content stamp differs from the
-/// copy's, a fresh copy of the shipped file is made beside it, what is the user's is carried in
-/// (players, progress, history, settings, the games' play counts and speeds), progress follows
-/// its category or level to where the new content has it, and the fresh copy takes the old one's
-/// place in one rename; the old one is kept beside it.
+/// copy's, the copy is copied beside itself and, in that fresh copy, the content tables and views
+/// are replaced by the shipped file's: everything else (players, progress, history, settings)
+/// stays as it is, a year of a class's history included, which would take seconds to carry over
+/// row by row. The games' play counts and speeds are kept, progress follows its category or
+/// level to where the new content has it, and the fresh copy takes the old one's place in one
+/// rename; the old one is kept beside it.
 /// </summary>
 internal static class ContentUpdate
 {
@@ -20,9 +22,6 @@ internal static class ContentUpdate
 
     private const string RetiredCategoriesSql =
         "CREATE TABLE IF NOT EXISTS " + RetiredCategoriesTable + " (id INTEGER PRIMARY KEY NOT NULL, idUser INTEGER NOT NULL, categoryKey TEXT, idCategoryBefore INTEGER)";
-
-    private const string CategoryKeys =
-        "SELECT c.id, p.Rank, c.Chapter, c.SubChapter, c.ABC FROM Qor_DB_Category c JOIN Qor_DB_Packet p ON p.id = c.id_Packet";
 
     /// <summary>The content stamp of an open file; null when it has none (made before there were stamps, or by a test).</summary>
     public static string? StampOf(SQLiteConnection db)
@@ -59,18 +58,21 @@ internal static class ContentUpdate
     public static string? Run(string path, string shippedPath, DateTime now)
     {
         var fresh = path + ".update";
-        var carried = new List<string>();
+        var done = new List<string>();
         try
         {
             if (File.Exists(fresh)) File.Delete(fresh);
-            File.Copy(shippedPath, fresh);
-            using (var old = new SQLiteConnection(new SQLiteConnectionString(path, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: false)))
-            using (var next = new SQLiteConnection(new SQLiteConnectionString(fresh, SQLiteOpenFlags.ReadWrite, storeDateTimeAsTicks: false)))
-                next.RunInTransaction(() => CarryInto(old, next, carried));
+            File.Copy(path, fresh);
+            using (var db = new SQLiteConnection(new SQLiteConnectionString(fresh, SQLiteOpenFlags.ReadWrite, storeDateTimeAsTicks: false)))
+            {
+                db.Execute("ATTACH DATABASE ? AS shipped", shippedPath);
+                db.RunInTransaction(() => BringIn(db, done));
+                db.Execute("DETACH DATABASE shipped");
+            }
             var aside = AsideName(path, now);
             // One rename puts the fresh copy in place: at every moment there is a whole file at the path.
             File.Replace(fresh, path, aside);
-            Log.Warning($"Content update: the content of this version is in {path}; carried over {string.Join(", ", carried)}; the earlier copy is kept as {aside}.");
+            Log.Warning($"Content update: the content of this version is in {path}; {string.Join(", ", done)}; the earlier copy is kept as {aside}.");
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SQLiteException or InvalidOperationException)
@@ -88,28 +90,43 @@ internal static class ContentUpdate
         return aside;
     }
 
-    private static void CarryInto(SQLiteConnection old, SQLiteConnection next, List<string> carried)
+    /// <summary>The tables that make up the method; every other table of the copy is the user's.</summary>
+    internal static readonly string[] ContentTables =
+        ["Qor_DB_Packet", "Qor_DB_Word", "Qor_DB_Audio", "Qor_DB_PacketWord", "Qor_DB_Category", "Qor_DB_CategoryWord", "Qor_DB_Game",
+         "Qor_DB_CategoryGame", "Qor_DB_ContentStamp", "Qor_DB_LevelLayout"];
+
+    private static void BringIn(SQLiteConnection db, List<string> done)
     {
-        foreach (var sql in Qor_DataBaseService.HistoryStatements) next.Execute(sql);
-        next.Execute(RetiredCategoriesSql);
-        if (old.ExecuteScalar<int>("SELECT count(*) FROM Qor_DB_Settings") > 0) next.Execute("DELETE FROM Qor_DB_Settings");
-        foreach (var table in Qor_DataBaseService.PlayerTables.Append("Qor_DB_Settings").Append(RetiredCategoriesTable))
+        // What must follow the content is read before it goes.
+        var oldKeys = Keys(db, "main").ToDictionary(k => k.Id, k => k.Key);
+        var before = HasTable(db, "main", "Qor_DB_LevelLayout") ? Layout(db, "main", ContentSchema.ShippedLayout) : Layout(db, "shipped", ContentSchema.UnstampedLayout);
+        var games = db.Query<GameCounts>("SELECT p.Rank AS Rank, g.SceneName AS SceneName, g.TimesPlayed AS TimesPlayed, g.TimesCompleted AS TimesCompleted, " +
+                                         "g.SpeedTimerValue AS SpeedTimerValue FROM main.Qor_DB_Game g JOIN main.Qor_DB_Packet p ON p.id = g.id_Packet");
+
+        var views = db.QueryScalars<string>("SELECT name FROM main.sqlite_master WHERE type = 'view'");
+        foreach (var view in views) db.Execute($"DROP VIEW main.\"{view}\"");
+        foreach (var table in ContentTables)
+            db.Execute($"DROP TABLE IF EXISTS main.\"{table}\"");
+        var schema = db.Query<SchemaRow>("SELECT type, name, tbl_name, sql FROM shipped.sqlite_master WHERE sql IS NOT NULL ORDER BY type = 'view', rowid");
+        foreach (var table in schema.Where(o => o.type == "table" && ContentTables.Contains(o.name)))
         {
-            var (rows, stoppedBy) = Qor_DataBaseService.CopyReadableRows(old, next, table);
-            // The copy passed its check at this start: a row that cannot be read is not left behind.
-            if (stoppedBy != null) throw new InvalidOperationException($"{table} could not be read whole: {stoppedBy}");
-            if (rows > 0) carried.Add($"{table} {rows}");
+            db.Execute(table.sql!);
+            db.Execute($"INSERT INTO main.\"{table.name}\" SELECT * FROM shipped.\"{table.name}\"");
         }
-        carried.Add(FollowCategories(old, next));
-        carried.Add(FollowLevels(old, next));
-        carried.Add(CarryGameCounts(old, next));
+        foreach (var other in schema.Where(o => (o.type == "index" && ContentTables.Contains(o.tbl_name)) || o.type == "view"))
+            db.Execute(other.sql!);
+        done.Add($"content tables {ContentTables.Length} and views {schema.Count(o => o.type == "view")} replaced");
+
+        db.Execute(RetiredCategoriesSql);
+        done.Add(FollowCategories(db, oldKeys));
+        done.Add(FollowLevels(db, before));
+        done.Add(KeepGameCounts(db, games));
     }
 
     /// <summary>Category ids are row numbers and move when categories are added: completions follow their category's key.</summary>
-    private static string FollowCategories(SQLiteConnection old, SQLiteConnection next)
+    private static string FollowCategories(SQLiteConnection next, Dictionary<int, string> oldKeys)
     {
-        var oldKeys = Keys(old).ToDictionary(k => k.Id, k => k.Key);
-        var newIds = Keys(next).GroupBy(k => k.Key).ToDictionary(g => g.Key, g => g.First().Id);
+        var newIds = Keys(next, "main").GroupBy(k => k.Key).ToDictionary(g => g.Key, g => g.First().Id);
         int moved = 0, retired = 0, back = 0;
         foreach (var mark in next.Query<Qor_DB_Category_Completed>("SELECT id, idCategory, idUser FROM Qor_DB_Category_Completed"))
         {
@@ -139,10 +156,9 @@ internal static class ContentUpdate
     /// moved to another number follows them there. The levels a child could open stay open, so a
     /// reordering never locks a child out of where they were.
     /// </summary>
-    private static string FollowLevels(SQLiteConnection old, SQLiteConnection next)
+    private static string FollowLevels(SQLiteConnection next, Dictionary<(int Packet, int Level), string> before)
     {
-        var before = HasTable(old, "Qor_DB_LevelLayout") ? Layout(old, ContentSchema.ShippedLayout) : Layout(next, ContentSchema.UnstampedLayout);
-        var after = Layout(next, ContentSchema.ShippedLayout);
+        var after = Layout(next, "main", ContentSchema.ShippedLayout);
         if (before.Count == 0 || after.Count == 0) return "levels as they were (no layout to compare)";
         var byWords = after.GroupBy(l => (l.Key.Packet, l.Value)).Where(g => g.Count() == 1).ToDictionary(g => g.Key, g => g.Single().Key.Level);
 
@@ -172,32 +188,33 @@ internal static class ContentUpdate
     }
 
     /// <summary>How often each game was played and the speed an adult set for it: kept by packet and game.</summary>
-    private static string CarryGameCounts(SQLiteConnection old, SQLiteConnection next)
+    private static string KeepGameCounts(SQLiteConnection next, List<GameCounts> games)
     {
-        var games = old.Query<GameCounts>("SELECT p.Rank AS Rank, g.SceneName AS SceneName, g.TimesPlayed AS TimesPlayed, g.TimesCompleted AS TimesCompleted, g.SpeedTimerValue AS SpeedTimerValue " +
-                                          "FROM Qor_DB_Game g JOIN Qor_DB_Packet p ON p.id = g.id_Packet");
         var kept = 0;
         foreach (var g in games)
             kept += next.Execute("UPDATE Qor_DB_Game SET TimesPlayed = ?, TimesCompleted = ?, SpeedTimerValue = ? WHERE SceneName = ? AND id_Packet IN (SELECT id FROM Qor_DB_Packet WHERE Rank = ?)",
                 g.TimesPlayed, g.TimesCompleted, g.SpeedTimerValue, g.SceneName, g.Rank);
-        return $"games' counts and speeds {kept}";
+        return $"games' counts and speeds {kept} kept";
     }
 
-    private static Dictionary<(int Packet, int Level), string> Layout(SQLiteConnection db, string layout)
+    private static Dictionary<(int Packet, int Level), string> Layout(SQLiteConnection db, string schema, string layout)
     {
-        if (!HasTable(db, "Qor_DB_LevelLayout")) return [];
-        return db.Query<LevelRow>("SELECT packet, levelNr, categories FROM Qor_DB_LevelLayout WHERE layout = ?", layout)
+        if (!HasTable(db, schema, "Qor_DB_LevelLayout")) return [];
+        return db.Query<LevelRow>($"SELECT packet, levelNr, categories FROM {schema}.Qor_DB_LevelLayout WHERE layout = ?", layout)
             .GroupBy(r => (r.packet, r.levelNr)).ToDictionary(g => g.Key, g => g.First().categories ?? "");
     }
 
-    private static IEnumerable<(int Id, string Key)> Keys(SQLiteConnection db) =>
-        db.Query<CategoryKey>(CategoryKeys).Select(c => (c.id, string.Create(CultureInfo.InvariantCulture, $"{c.Rank}{c.Chapter}{c.SubChapter}-{c.ABC}")));
+    private static IEnumerable<(int Id, string Key)> Keys(SQLiteConnection db, string schema) =>
+        db.Query<CategoryKey>($"SELECT c.id, p.Rank, c.Chapter, c.SubChapter, c.ABC FROM {schema}.Qor_DB_Category c JOIN {schema}.Qor_DB_Packet p ON p.id = c.id_Packet").Select(c => (c.id, string.Create(CultureInfo.InvariantCulture, $"{c.Rank}{c.Chapter}{c.SubChapter}-{c.ABC}")));
 
-    private static bool HasTable(SQLiteConnection db, string table) =>
-        db.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = ?", table) == 1;
+    private static bool HasTable(SQLiteConnection db, string table) => HasTable(db, "main", table);
+
+    private static bool HasTable(SQLiteConnection db, string schema, string table) =>
+        db.ExecuteScalar<int>($"SELECT count(*) FROM {schema}.sqlite_master WHERE type = 'table' AND name = ?", table) == 1;
 
     private sealed class CategoryKey { public int id { get; set; } public int Rank { get; set; } public int Chapter { get; set; } public int SubChapter { get; set; } public string? ABC { get; set; } }
     private sealed class LevelRow { public int packet { get; set; } public int levelNr { get; set; } public string? categories { get; set; } }
     private sealed class RetiredMark { public int id { get; set; } public int idUser { get; set; } public string? categoryKey { get; set; } }
+    private sealed class SchemaRow { public string type { get; set; } = ""; public string name { get; set; } = ""; public string tbl_name { get; set; } = ""; public string? sql { get; set; } }
     private sealed class GameCounts { public int Rank { get; set; } public string? SceneName { get; set; } public int TimesPlayed { get; set; } public int TimesCompleted { get; set; } public float SpeedTimerValue { get; set; } }
 }

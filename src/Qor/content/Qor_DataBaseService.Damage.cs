@@ -73,7 +73,7 @@ public partial class Qor_DataBaseService
     }
 
     /// <summary>Copies row by row, so that the rows before a damaged page are kept; what stopped it, if anything.</summary>
-    internal static (int Rows, string? StoppedBy) CopyReadableRows(SQLiteConnection from, SQLiteConnection to, string table)
+    private static (int Rows, string? StoppedBy) CopyReadableRows(SQLiteConnection from, SQLiteConnection to, string table)
     {
         var columns = CommonColumns(from, to, table);
         if (columns.Count == 0) return (0, null);
