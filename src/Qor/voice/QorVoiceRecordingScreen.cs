@@ -107,11 +107,7 @@ public sealed class QorVoiceRecordingScreen : Component
     public void NextClip() { Session?.Next(); Show(); }
     public void PreviousClip() { Session?.Previous(); Show(); }
     public void PlaySynthetic() => Session?.PlaySynthetic();
-    public void PlayTake()
-    {
-        if (Session?.Pending is { Accepted: true } take) Session.TakeEnded(take);
-        else Session?.PlayRecording();
-    }
+    public void PlayTake() => Session?.PlayTakeOrRecording();
 
     public void Keep()
     {

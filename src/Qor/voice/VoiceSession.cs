@@ -47,8 +47,9 @@ public sealed class VoiceSession
     /// <summary>Plays the shipped, synthetic clip of the current item; its length, 0 when there is none.</summary>
     public float PlaySynthetic() => Play(Current == null ? null : resources.ResolveShippedClip(Current.ResourcePath));
 
-    /// <summary>Plays the kept recording of the current item.</summary>
-    public float PlayRecording() => Play(Current == null ? null : Recordings.Existing(Current.ResourcePath));
+    /// <summary>Plays the take waiting for keep or again, else the kept recording of the current item.</summary>
+    public float PlayTakeOrRecording() =>
+        Play(Pending is { Accepted: true } ? Path.Combine(dataFolder, PendingTakeFile) : Current == null ? null : Recordings.Existing(Current.ResourcePath));
 
     /// <summary>Holds a finished take; an accepted one is written beside the recordings and played back at once.</summary>
     public float TakeEnded(VoiceTakeResult take)

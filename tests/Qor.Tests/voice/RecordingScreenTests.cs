@@ -56,6 +56,10 @@ public sealed class RecordingScreenTests : IDisposable
             Assert.DoesNotContain(Playing(), c => c.FilePath == f.T.App.Resources.ResolveShippedClip(first.ResourcePath)));
         Assert.InRange(meter, 0.1, 1);
         Assert.True(screen.Session.Pending!.Accepted, screen.Session.Pending.Refusal);
+        // The take is heard again before it is kept.
+        var take = Path.Combine(f.T.DataFolder, VoiceSession.PendingTakeFile);
+        f.T.Driver.Click("PlayTake");
+        Assert.Contains(Playing(), c => c.FilePath == take);
         f.T.Driver.Click("Keep");
         Assert.True(screen.Session.Recordings.Has(first.ResourcePath));
         Assert.NotEqual(first, screen.Session.Current);
