@@ -41,7 +41,6 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
         if (startBtn != null) startBtn.Interactable = false;
         StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
         if (pause) b.pauseGame(true);
-        b.TimedGameAnimationClipLength = 0;
         disableTimedButtons();
         return true;
     }

@@ -244,11 +244,15 @@ public class QorWordGame : QorGame
         return true;
     }
 
+    /// <summary>Seconds of the game's own animation in each timed turn, taken off the turn's time.</summary>
+    protected virtual float TurnAnimationSeconds => 0;
+
     /// <summary>A timed turn: the start button out of the way, the clock on, the turn's blocks.</summary>
     protected void BeginTimedTurn()
     {
         HideStartButton();
-        _baseGame!.startTimedGame();
+        _baseGame!.TimedGameAnimationClipLength = TurnAnimationSeconds;
+        _baseGame.startTimedGame();
         GenerateWordBlocks(wordsPerTurn, templateToLoad);
     }
 

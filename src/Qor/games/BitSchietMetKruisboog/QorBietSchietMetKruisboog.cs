@@ -15,6 +15,9 @@ public sealed record BitSchietMetKruisboogSetup(SceneObject BitWithBow, SceneObj
 
 public sealed class QorBietSchietMetKruisboog : QorTimedWordGame
 {
+    // The word's time on screen is shortened by the aim and the shot.
+    protected override float TurnAnimationSeconds => (bitAnim?.GetAnimationClipLength("Aim") ?? 0) + (bitAnim?.GetAnimationClipLength("Shoot") ?? 0);
+
     public BitSchietMetKruisboogSetup? Setup;
     public SceneObject? ArrowSprite;
     /// <summary>World units per second; recomputed for each shot.</summary>
@@ -37,8 +40,6 @@ public sealed class QorBietSchietMetKruisboog : QorTimedWordGame
         bitAnim = Require<QorAnimationStateManager>(setup.BitWithBow);
         bitAnim.setState(0);
         bitShootSound = Require<AudioSource>(setup.BitWithBow);
-        // The word's time on screen is shortened by the aim and the shot.
-        _baseGame!.TimedGameAnimationClipLength = (bitAnim?.GetAnimationClipLength("Aim") ?? 0) + (bitAnim?.GetAnimationClipLength("Shoot") ?? 0);
         ShowArrow(false);
     }
 

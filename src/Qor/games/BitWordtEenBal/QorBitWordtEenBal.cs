@@ -17,6 +17,9 @@ public sealed record BitWordtEenBalSetup(SceneObject Bit);
 
 public sealed class QorBitWordtEenBal : QorTimedWordGame
 {
+    // The roll takes its time out of each word's.
+    protected override float TurnAnimationSeconds => (bitAnim?.GetAnimationClipLength("BitWordEenBal_ToLeft") ?? 0) + 0.4f;
+
     public BitWordtEenBalSetup? Setup;
     public const string RollSound = "Sounds/Effects/bitRolt";
 
@@ -40,7 +43,6 @@ public sealed class QorBitWordtEenBal : QorTimedWordGame
         BitAnimObj = Require(Setup).Bit;
         bitAnim = Require<QorAnimationStateManager>(BitAnimObj);
         bitAnim.setState(0);
-        _baseGame!.TimedGameAnimationClipLength = (bitAnim?.GetAnimationClipLength("BitWordEenBal_ToLeft") ?? 0) + 0.4f;
     }
 
     /// <summary>As the continue routine of the other timed games.</summary>

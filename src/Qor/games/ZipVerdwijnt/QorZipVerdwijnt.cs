@@ -18,23 +18,15 @@ public sealed class QorZipVerdwijnt : QorTimedWordGame
     public float duration = 5;
     public QorZipVerdwijnt_Anim? zipAnimComponent;
 
+    // Zip's fade takes a moment out of each word's time.
+    protected override float TurnAnimationSeconds => 0.18f;
+
     protected override void Start()
     {
-        initBaseClass();
-        var b = _baseGame;
-        if (b == null) return;
+        if (!StartTimedScene()) return;
         zipAnimComponent = ZipAnim?.GetComponent<QorZipVerdwijnt_Anim>();
-        b.SetProgressBarIncrement(wordcount);
-        b.ChangeStar(canvas);
-        StartRoutine(preStartGame());
-        // Off first: without instructions the routine makes the button pressable at once.
-        if (startBtn != null) startBtn.Interactable = false;
-        StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
-        b.pauseGame(true);
-        disableTimedButtons();
         zipAnimComponent?.Hide();
-        b.TimedGameAnimationClipLength = 0.18f;
-        duration = b.timer - 0.18f;
+        duration = _baseGame!.timer - TurnAnimationSeconds;
     }
 
     /// <summary>Only the fade's settings; the framework's end check and instruction skip do not run here.</summary>
@@ -58,7 +50,7 @@ public sealed class QorZipVerdwijnt : QorTimedWordGame
     {
         disableBlockListButtons();
         GameON = true;
-        if (_baseGame != null) duration = _baseGame.timer - _baseGame.TimedGameAnimationClipLength;
+        if (_baseGame != null) duration = _baseGame.timer - TurnAnimationSeconds;
     }
 
     protected override void OnWordTimeUp()
