@@ -95,7 +95,7 @@ public sealed class QorReportScreen : Component
         }
         LastReadMs = watch.Elapsed.TotalMilliseconds;
         foreach (var child in Figures.Children.ToList()) child.Destroy();
-        ReportPanels.Fill(Figures, Shown, Settings, Player != null ? PractiseMissedWords : null);
+        ReportPanels.Fill(Figures, Shown, Settings, Player != null ? PractiseMissedWords : null, ShowPlayer);
         LastBuildMs = watch.Elapsed.TotalMilliseconds;
         Say("");
     }

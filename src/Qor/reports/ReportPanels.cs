@@ -22,7 +22,11 @@ public static class ReportPanels
     private static readonly Color[] LineColours =
         [Color.FromBytes(0x2F, 0x80, 0xED), Color.FromBytes(0xE0, 0x7A, 0x1F), Color.FromBytes(0x2E, 0x9E, 0x6A), Color.FromBytes(0x9B, 0x4D, 0xCA)];
 
-    public static void Fill(SceneObject parent, Report report, ReportSettings settings, Action? practise)
+    /// <summary>
+    /// Lays <paramref name="report"/> out; a child's report gets <paramref name="practise"/> (its
+    /// practice button), the class's <paramref name="openPlayer"/> (a tap on a child's line).
+    /// </summary>
+    public static void Fill(SceneObject parent, Report report, ReportSettings settings, Action? practise, Action<string>? openPlayer = null)
     {
         Played(Card(parent, "PlayedCard", 0, Top, 230, "Gespeeld"), report, settings);
         Calendar(Card(parent, "DaysCard", 0, 380, 365, "Dagen gespeeld"), report);
@@ -32,7 +36,7 @@ public static class ReportPanels
         // The class's view shows who needs help first; a child's view what to do next with them.
         if (practise == null)
         {
-            Players(Card(parent, "PlayersCard", 2, Top, 480, "Per speler"), report, settings);
+            Players(Card(parent, "PlayersCard", 2, Top, 480, openPlayer != null ? "Per speler (tik op een naam)" : "Per speler"), report, settings, openPlayer);
             Missed(Card(parent, "MissedCard", 2, 630, Bottom - 630, "Woorden die vaak misgaan"), report);
             return;
         }
@@ -198,7 +202,7 @@ public static class ReportPanels
             "Speel met deze woorden", QorPalette.Green, Color.White, practise, 34);
     }
 
-    private static void Players(SceneObject card, Report r, ReportSettings settings)
+    private static void Players(SceneObject card, Report r, ReportSettings settings, Action<string>? openPlayer)
     {
         if (r.Players.Count == 0) { Line(card, "None", "Nog niemand gespeeld.", 90, Body, Muted); return; }
         Line(card, "HeadPlayer", "speler", 66, Body, Muted, Pad, 220);
@@ -211,6 +215,14 @@ public static class ReportPanels
         foreach (var p in ordered.Take(rows))
         {
             var name = p.Player == "" ? "zonder speler" : p.Player;
+            // A tap on a child's line opens their report; the games without a player have none.
+            if (openPlayer != null && p.Player != "")
+            {
+                var row = Box(card, "PlayerRow_" + name, new Rect(Pad - 12, y + 1, ColumnWidth - 2 * Pad + 24, 40), Track);
+                row.RaycastTarget = true;
+                var player = p.Player;
+                row.Owner.AddComponent<Button>().OnClick += () => openPlayer(player);
+            }
             Line(card, "Player_" + name, $"<b>{name}</b>", y, Body, Ink, Pad, 220);
             Line(card, "PlayerGames_" + name, p.Games.ToString(Dutch), y, Body, Ink, 250, 140, TextAnchor.MiddleRight);
             if (p.Turns > 0) Line(card, "PlayerShare_" + name, ReportBuilder.Percent(p.Share), y, Body, ColourOf(p.Share, settings), 390, 180, TextAnchor.MiddleRight);

@@ -147,6 +147,12 @@ public sealed class ReportScreenTests : IDisposable
         Assert.Equal(["Player_bo", "Player_ann"], card.Children.Select(c => c.Name).Where(n => n.StartsWith("Player_", StringComparison.Ordinal)));
         Assert.Equal(("33 %", "50 %"), (TextOf(card, "PlayerShare_bo"), TextOf(card, "PlayerShare_ann")));
         Assert.Null(f.T.Driver.Find("SuggestionsCard"));
+
+        // With thirty children the arrows are a long way round: a tap on the line opens the child.
+        f.T.Driver.Click("PlayerRow_bo");
+        f.T.Driver.Step();
+        Assert.Equal("bo", screen.PlayerName.Text);
+        Assert.NotNull(f.T.Driver.Find("SuggestionsCard"));
     }
 
     [Fact]
