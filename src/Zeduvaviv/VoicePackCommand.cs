@@ -27,11 +27,16 @@ public static class VoicePackCommand
         }
 
         // Without a terminal nobody can answer: the newer takes here stay, never a wait for input.
+        // "a" answers yes for this take and every one after it, so a whole pack is one question.
+        bool all = false;
         bool Ask(VoicePackConflict c)
         {
             if (terminal == null) return false;
-            output.Write($"'{c.ResourcePath}' was recorded here later ({c.HereRecorded:yyyy-MM-dd HH:mm}) than in the pack ({c.PackRecorded:yyyy-MM-dd HH:mm}). Replace it? [y/N] ");
-            return terminal.ReadLine()?.Trim().ToLowerInvariant() is "y" or "j" or "yes" or "ja";
+            if (all) return true;
+            output.Write($"'{c.ResourcePath}' was recorded here later ({c.HereRecorded:yyyy-MM-dd HH:mm}) than in the pack ({c.PackRecorded:yyyy-MM-dd HH:mm}). Replace it? [y/N/a = all] ");
+            var answer = terminal.ReadLine()?.Trim().ToLowerInvariant();
+            all = answer is "a" or "all" or "alle";
+            return all || answer is "y" or "j" or "yes" or "ja";
         }
         var result = VoicePack.Import(Path.GetFullPath(options.ImportVoice!), recordings, Ask);
         if (result.Refused)

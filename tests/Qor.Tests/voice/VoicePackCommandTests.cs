@@ -51,4 +51,23 @@ public sealed class VoicePackCommandTests : IDisposable
         Assert.Equal(mine, File.ReadAllBytes(VoiceRecordings.Of(b).Existing(kat)!));
         Assert.True(VoiceRecordings.Of(b).Has(maan));
     }
+
+    [Fact]
+    public void At_a_terminal_each_newer_take_is_asked_about_and_all_answers_for_the_rest()
+    {
+        string a = Path.Combine(root, "a"), b = Path.Combine(root, "b"), pack = Path.Combine(root, "pack.zip");
+        string[] clips = ["Sounds/Words/Flemish/kat", "Sounds/Words/Flemish/maan", "Sounds/Words/Flemish/raam"];
+        foreach (var c in clips)
+            File.SetLastWriteTimeUtc(VoiceRecordings.Of(a).Keep(c, VoiceSignals.Burst(22050, 0, 0.5, 0, 0.3f), 22050), DateTime.UtcNow.AddDays(-1));
+        Assert.Equal(0, Launcher.Run(["--export-voice", pack, "--data-dir", a], new StringWriter()));
+        foreach (var c in clips) VoiceRecordings.Of(b).Keep(c, VoiceSignals.Burst(22050, 0, 0.7, 0, 0.3f), 22050);
+
+        var output = new StringWriter();
+        var options = LaunchOptions.Parse(["--import-voice", pack, "--data-dir", b]).Options!;
+        Assert.Equal(0, VoicePackCommand.Run(options, b, output, new StringWriter(), new StringReader("n\na\n")));
+        // kat kept, then "all": maan and raam replaced without a third question.
+        Assert.Equal(2, output.ToString().Split("Replace it?").Length - 1);
+        Assert.Contains("2 clips written, 1 kept (newer here)", output.ToString());
+        Assert.Equal(File.ReadAllBytes(VoiceRecordings.Of(a).Existing(clips[2])!), File.ReadAllBytes(VoiceRecordings.Of(b).Existing(clips[2])!));
+    }
 }
