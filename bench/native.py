@@ -161,11 +161,13 @@ def measure(args, data, games):
             row.append(f"{name} {percent:5.2f}% {verdict(percent <= STILL_CPU_GOAL_PERCENT)}")
         print(f"  {screen:<18} " + "   ".join(row))
     if args.gcompris:
-        # Its own settings (sound off is not asked) live in a scratch home, so nothing of the user's changes.
+        # Its settings live in a scratch home, so nothing of the user's changes.
         peak = []
         env_home = os.environ.get("HOME")
         os.environ["HOME"] = f"{data}/gcompris-home"
         try:
+            # The first start shows a welcome dialog; the second opens on its menu.
+            still_cpu_percent([args.gcompris], 2, settle=8)
             percent = still_cpu_percent([args.gcompris], args.still_seconds, settle=10, memory=peak)
         finally:
             if env_home is not None: os.environ["HOME"] = env_home
