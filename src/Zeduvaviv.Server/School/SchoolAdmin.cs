@@ -87,7 +87,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         var child = new Child { ClassId = classId, Name = name };
         db.Children.Add(child);
         await db.SaveChangesAsync();
-        return (child, await IssueTokenAsync(classId, child.Id, "made with the child"));
+        return (child, await IssueTokenAsync(classId, child.Id, "bij het kind gemaakt"));
     }
 
     /// <summary>A token for one computer of the class: its results are "results of this computer".</summary>
