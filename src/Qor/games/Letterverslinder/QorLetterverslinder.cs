@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qor.Engine;
+using Qor.Engine.Animation;
 using Qor.Engine.UI;
 using Qor.Framework;
 
@@ -225,15 +226,13 @@ public sealed class QorLetterverslinder : QorLetterGame
         var mouth = monster.Transform.WorldPosition + MouthOffset;
         var turnTime = Vector2.Distance(from, monster.Transform.WorldPosition) / (DropSpeed * PixelsPerUnit);
         var seconds = MathF.Min(DropSeconds, turnTime);
-        float elapsed = 0;
-        while (elapsed < seconds && !drop.IsDestroyed)
+        void Fly(float t)
         {
-            var t = elapsed / seconds;
             drop.Owner.Transform.WorldPosition = Vector2.Lerp(from, mouth, t * t) + new Vector2(0, -90 * 4 * t * (1 - t));
             drop.Owner.Transform.Swell = 1 - 0.7f * t;
-            yield return null;
-            elapsed += App.Clock.DeltaTime;
         }
+        Fly(0);
+        yield return Tween.Run(drop.Owner, seconds, Fly);
         ClearDrop();
         if (turnTime > seconds) yield return Wait.Seconds(turnTime - seconds);
     }

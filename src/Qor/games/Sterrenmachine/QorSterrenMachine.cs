@@ -113,18 +113,16 @@ public sealed class QorSterrenMachine : QorWordGame, IQorAutoplayable
     {
         var windows = new Graphic?[] { LeftImage, MiddleImage, MiddleText, RightImage }.OfType<Graphic>().ToList();
         FadeWindows(1);
-        float elapsed = 0;
         var frame = -1;
-        while (elapsed < SpinSeconds)
+        void Turn(float t)
         {
-            var shown = (int)(elapsed / SpinFrame);
+            var at = t * SpinSeconds / SpinFrame;
+            var shown = (int)at;
             if (shown != frame) ShowSpinFrame(frame = shown);
-            var slide = elapsed / SpinFrame - shown;
-            foreach (var g in windows) g.Owner.Transform.Nudge = new System.Numerics.Vector2(0, 36 * (slide - 0.5f));
-            yield return null;
-            elapsed += App.Clock.DeltaTime;
+            foreach (var g in windows) g.Owner.Transform.Nudge = new Vector2(0, 36 * (at - shown - 0.5f));
         }
-        foreach (var g in windows) g.Owner.Transform.Nudge = System.Numerics.Vector2.Zero;
+        Turn(0);
+        yield return Tween.Run(Owner, SpinSeconds, Turn, onComplete: () => { foreach (var g in windows) g.Owner.Transform.Nudge = Vector2.Zero; });
     }
 
     // The reels go round in order (the roll's own random numbers are left for the roll).
