@@ -205,7 +205,10 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         LastDelivery = QorDelivery.Pending;
         var requests = Task.Run(async () =>
         {
-            var outcome = await IsOnline(online).ConfigureAwait(false) ? null : ResultsRequestOutcome.NoConnection;
+            ResultsRequestOutcome? outcome;
+            // Whatever happens, every batch gets an outcome, so none is stranded.
+            try { outcome = await IsOnline(online).ConfigureAwait(false) ? null : ResultsRequestOutcome.NoConnection; }
+            catch (Exception e) { outcome = Failed(e); }
             foreach (var send in sends)
             {
                 // After a failure the rest wait in the store for the next send, rather than ask a failing service again at once.
@@ -217,7 +220,8 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         foreach (var send in sends) send.Request = requests;
     }
 
-    // Whatever happens, an outcome comes back, so the batch is never stranded.
+    private static ResultsRequestOutcome Failed(Exception e) => new(false, null, "ERROR!\r\n" + e.Message);
+
     private async Task<ResultsRequestOutcome> Post(PendingSend send, string? userName)
     {
         var (path, json) = send.Batch.Count == 1
@@ -225,7 +229,7 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
             : (multipleGameResultPath, ResultsJson.Serialize(send.Batch));
         var identities = string.Join(",", send.Batch.Select(r => r.Identity.ToString("D")));
         try { return await handleRequest(path, json, identities, userName).ConfigureAwait(false); }
-        catch (Exception e) { return new ResultsRequestOutcome(false, null, "ERROR!\r\n" + e.Message); }
+        catch (Exception e) { return Failed(e); }
     }
 
     // Off the main thread and bounded: a resolver that never answers counts as no network.

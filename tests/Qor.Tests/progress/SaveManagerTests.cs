@@ -16,8 +16,12 @@ public sealed class FakePlayer : IQorPlayerContext
     /// <summary>When set, the look-up waits for it, as a resolver that does not answer.</summary>
     public ManualResetEventSlim? Resolver { get; set; }
 
+    /// <summary>When set, the look-up throws it, as a resolver that breaks.</summary>
+    public Exception? LookupFails { get; set; }
+
     public bool CheckForInternetConnection()
     {
+        if (LookupFails != null) throw LookupFails;
         Resolver?.Wait();
         return Online;
     }
@@ -565,6 +569,22 @@ public sealed class AtLeastOnceDeliveryTests
         Assert.Equal(151, stored.Count);
         Assert.DoesNotContain(stored, r => Keys(confirmed).Contains(r.Identity.ToString()));
         Assert.Equal(QorDelivery.Stored, f.Recorder.LastDelivery);
+    }
+
+    [Fact]
+    public async Task ALookUpThatBreaksLeavesTheResultForTheNextSendNotStranded()
+    {
+        await using var f = await RecorderFixture.Create().WithServiceAsync();
+        f.Player.LookupFails = new InvalidOperationException("the resolver broke");
+        f.PlayGame("flatgebouw");
+        await f.SettleAsync();
+        Assert.Equal(QorDelivery.Stored, f.Recorder.LastDelivery);
+
+        f.Player.LookupFails = null;
+        f.PlayGame("robots");
+        await f.SettleAsync();
+        Assert.Equal(["robots", "flatgebouw"], GameNames(f.SingleRequest()));
+        Assert.Empty(f.Stored(1));
     }
 
     [Fact]
