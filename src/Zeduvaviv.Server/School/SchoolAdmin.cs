@@ -126,7 +126,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         var children = await db.Children.AsNoTracking().Where(c => c.ClassId == code.ClassId).OrderBy(c => c.Name).ToListAsync();
         var players = new List<PairedPlayer>();
         foreach (var child in children)
-            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, "paired " + now.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), save: false)));
+            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, "gekoppeld op " + now.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), save: false)));
         await db.SaveChangesAsync();
         return new PairingAnswer(schoolClass.Name, players);
     }
