@@ -25,25 +25,6 @@ public abstract class QorTimedWordGame : QorWordGame, IQorAutoplayable
     /// <summary>The first block of the turn: the one the word is shown on.</summary>
     public SceneObject? FirstBlock => blockList.FirstOrDefault(b => !b.IsDestroyed);
 
-    /// <summary>
-    /// The common start of a timed scene: base game, progress steps, star, instructions, and the
-    /// start button that becomes pressable when the instructions end. False when there is no base game.
-    /// </summary>
-    protected bool StartTimedScene(bool pause = true)
-    {
-        initBaseClass();
-        var b = _baseGame;
-        if (b == null) return false;
-        b.SetProgressBarIncrement(wordcount);
-        b.ChangeStar(canvas);
-        StartRoutine(preStartGame());
-        // Off first: without instructions the routine makes the button pressable at once.
-        if (startBtn != null) startBtn.Interactable = false;
-        StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
-        if (pause) b.pauseGame(true);
-        disableTimedButtons();
-        return true;
-    }
 
     // ----------------------------------------------------------------- start and continue
 

@@ -229,6 +229,31 @@ public class QorWordGame : QorGame
     // ----------------------------------------------------------------- against the clock
 
     /// <summary>
+    /// The common start of a game with a start button: base game, progress steps, instructions,
+    /// and the start button pressable once they end. With <paramref name="drawWords"/> the words
+    /// are drawn at once, so an empty pool is told at once. False when the game cannot start.
+    /// </summary>
+    protected bool StartWithStartButton(bool pause = true, bool drawWords = false)
+    {
+        initBaseClass();
+        var b = _baseGame;
+        if (b == null) return false;
+        b.SetProgressBarIncrement(wordcount);
+        if (drawWords)
+        {
+            if (!GenerateWordObjectsWithCount(wordcount)) return false;
+            wordsHaveBeenGenerated = true;
+        }
+        StartRoutine(preStartGame());
+        // Off first: without instructions the routine makes the button pressable at once.
+        if (startBtn != null) startBtn.Interactable = false;
+        StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
+        if (pause) b.pauseGame(true);
+        disableTimedButtons();
+        return true;
+    }
+
+    /// <summary>
     /// The start button of a game against the clock: builds the word list on the first press,
     /// then the first timed turn. False (nothing started) at the end or without words.
     /// </summary>

@@ -34,7 +34,7 @@ public sealed class QorBietSchietMetKruisboog : QorTimedWordGame
 
     protected override void Start()
     {
-        if (!StartTimedScene()) return;
+        if (!StartWithStartButton()) return;
         var setup = Require(Setup);
         ArrowStartPos = setup.ArrowStart;
         bitAnim = Require<QorAnimationStateManager>(setup.BitWithBow);

@@ -39,7 +39,7 @@ public sealed class QorBitWordtEenBal : QorTimedWordGame
 
     protected override void Start()
     {
-        if (!StartTimedScene(pause: false)) return;
+        if (!StartWithStartButton(pause: false)) return;
         BitAnimObj = Require(Setup).Bit;
         bitAnim = Require<QorAnimationStateManager>(BitAnimObj);
         bitAnim.setState(0);

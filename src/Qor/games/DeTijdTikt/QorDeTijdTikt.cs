@@ -33,19 +33,10 @@ public sealed class QorDeTijdTikt : QorWordGame
         var setup = Require(Setup);
         timeUpDialog = setup.TimeUpDialog;
         timeUpDialog.SetActive(false);
-        initBaseClass();
-        var b = _baseGame;
-        if (b == null) return;
-        b.SetProgressBarIncrement(wordcount);
-        b.ChangeStar(canvas);
         // The words are drawn now rather than on the first start press, so an empty pool is told at once.
-        if (!GenerateWordObjectsWithCount(wordcount)) return;
-        wordsHaveBeenGenerated = true;
-        StartRoutine(preStartGame());
-        if (startBtn != null) startBtn.Interactable = false;
-        StartRoutine(EnableStartBtnWithDelay(b.InstructionSpeechLength));
+        if (!StartWithStartButton(drawWords: true)) return;
+        var b = _baseGame!;
         Spawns = setup.Spawns.ToList();
-        b.pauseGame(true);
         b.timeSlider?.initSlider(50, 290, true, Manager?.gameToLoad?.SpeedTimerValue ?? 120);
         b.minTimerValue = 50;
         if (startBtn != null) startBtn.OnClick += startGame;

@@ -29,7 +29,7 @@ public sealed class QorRobots : QorTimedWordGame
 
     protected override void Start()
     {
-        if (!StartTimedScene()) return;
+        if (!StartWithStartButton()) return;
         var setup = Require(Setup);
         zip = setup.ZipWithMagnet;
         zipAnim = Require<QorAnimationStateManager>(zip);

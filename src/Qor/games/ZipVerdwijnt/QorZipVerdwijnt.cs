@@ -23,7 +23,7 @@ public sealed class QorZipVerdwijnt : QorTimedWordGame
 
     protected override void Start()
     {
-        if (!StartTimedScene()) return;
+        if (!StartWithStartButton()) return;
         zipAnimComponent = ZipAnim?.GetComponent<QorZipVerdwijnt_Anim>();
         zipAnimComponent?.Hide();
         duration = _baseGame!.timer - TurnAnimationSeconds;
