@@ -19,10 +19,7 @@ public static class Log
     /// <summary>When false, lines go only to the file and the listeners (tests keep their output short).</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>When false (the default), debug lines reach only the listeners: routine detail stays out of the console and the file.</summary>
-    public static bool Verbose { get; set; }
-
-    /// <summary>Routine detail that says nothing is wrong.</summary>
+    /// <summary>Routine detail that says nothing is wrong: it reaches the captures and listeners, never the console or the file.</summary>
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -30,8 +27,8 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        // Debug lines stay out of the console and the file unless asked for; captures and listeners see all.
-        if (level != LogLevel.Debug || Verbose)
+        // Debug lines would bury what a teacher or a developer looks for in the console and the file.
+        if (level != LogLevel.Debug)
             lock (Gate)
             {
                 if (ToConsole)
