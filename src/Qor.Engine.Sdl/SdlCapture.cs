@@ -89,10 +89,12 @@ public sealed unsafe class SdlCapture : IAudioCapture
                 SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
                 return false;
             }
+            // SDL's device thread reads from its first moment and drops what it reads while the stream
+            // is paused: resumed at once, so the start of what the microphone says is not lost.
+            SDL_ResumeAudioStreamDevice(stream);
             // What reaches us is mono at our rate, whatever the device runs at.
             var ours = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = SampleRate };
             SDL_SetAudioStreamFormat(stream, null, &ours);
-            SDL_ResumeAudioStreamDevice(stream);
             open = this;
             return true;
         }

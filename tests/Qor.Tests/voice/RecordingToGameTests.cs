@@ -18,7 +18,10 @@ public sealed class RecordingToGameTests
     public async Task A_categorys_words_recorded_from_the_virtual_microphone_are_what_a_game_plays()
     {
         await using var s = await GameSession.StartAsync();
-        var wav = VoiceSignals.WriteWav(s.Folder, "mic", VoiceSignals.Burst(22050, 0.5, 0.9, 0.3, 0.2f), 22050);
+        // SDL's device thread says the file in wall time from the moment the device opens: the lead
+        // of silence covers a test thread held up by a loaded machine right then (75 ms at this pace).
+        var said = VoiceSignals.Burst(22050, 1.5, 0.9, 0.3, 0.2f);
+        var wav = VoiceSignals.WriteWav(s.Folder, "mic", said, 22050);
         s.App.Scenes.Register("Rec", _ => { });
         s.App.Scenes.LoadNow("Rec");
         Qor.Scenes.QorServices.Ensure();
@@ -35,7 +38,7 @@ public sealed class RecordingToGameTests
             Assert.Equal(item, session.Current);
             Assert.True(recorder.StartTake(item.Kind, out var problem), problem);
             var watch = Stopwatch.StartNew();
-            while (recorder.Seconds < 1.7 && watch.Elapsed < TimeSpan.FromSeconds(20))
+            while (recorder.Seconds < said.Length / 22050.0 && watch.Elapsed < TimeSpan.FromSeconds(20))
             {
                 s.Host.Step();
                 meterPeak = Math.Max(meterPeak, recorder.Level);
