@@ -14,6 +14,9 @@ public sealed record ResultsRequestOutcome(bool Success, HttpStatusCode? StatusC
 {
     /// <summary>No request was made: the network is not there.</summary>
     public static readonly ResultsRequestOutcome NoConnection = new(false, null, "No connection to the network; the results stay on this device.");
+
+    /// <summary>No request was made: one before it in the same send failed.</summary>
+    public static readonly ResultsRequestOutcome NotSent = new(false, null, "Not sent after the request before it failed; these results stay on this device.");
 }
 
 /// <summary>

@@ -205,15 +205,15 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         LastDelivery = QorDelivery.Pending;
         var requests = Task.Run(async () =>
         {
-            ResultsRequestOutcome? outcome;
-            // Whatever happens, every batch gets an outcome, so none is stranded.
-            try { outcome = await IsOnline(online).ConfigureAwait(false) ? null : ResultsRequestOutcome.NoConnection; }
-            catch (Exception e) { outcome = Failed(e); }
+            // Whatever happens, every batch gets an outcome, so none is stranded. After a failure the
+            // rest wait in the store for the next send, rather than ask a failing service again at once.
+            ResultsRequestOutcome? stop;
+            try { stop = await IsOnline(online).ConfigureAwait(false) ? null : ResultsRequestOutcome.NoConnection; }
+            catch (Exception e) { stop = Failed(e); }
             foreach (var send in sends)
             {
-                // After a failure the rest wait in the store for the next send, rather than ask a failing service again at once.
-                if (outcome is not { Success: false }) outcome = await Post(send, userName).ConfigureAwait(false);
-                send.Outcome = outcome;
+                send.Outcome = stop ?? await Post(send, userName).ConfigureAwait(false);
+                if (!send.Outcome.Success) stop = ResultsRequestOutcome.NotSent;
                 finished.Enqueue(send);
             }
         });
@@ -297,7 +297,7 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         }
         else
         {
-            if (ReferenceEquals(outcome, ResultsRequestOutcome.NoConnection)) Log.Info(outcome.LogLine);
+            if (ReferenceEquals(outcome, ResultsRequestOutcome.NoConnection) || ReferenceEquals(outcome, ResultsRequestOutcome.NotSent)) Log.Info(outcome.LogLine);
             else Log.Error(outcome.LogLine);
             // Nothing to put back: the batch is still in the store of the player who played it, for the next send.
             status = 0;

@@ -569,6 +569,9 @@ public sealed class AtLeastOnceDeliveryTests
         Assert.Equal(151, stored.Count);
         Assert.DoesNotContain(stored, r => Keys(confirmed).Contains(r.Identity.ToString()));
         Assert.Equal(QorDelivery.Stored, f.Recorder.LastDelivery);
+        // One error for the one failure; the part not asked says so.
+        Assert.Single(f.Log.Lines, l => l.Contains("ERROR: (InternalServerError)"));
+        Assert.Single(f.Log.Lines, l => l.Contains(ResultsRequestOutcome.NotSent.LogLine));
     }
 
     [Fact]
