@@ -356,8 +356,12 @@ public class QorGame : Component
     private int turnsLogged;
     private SceneObject? figure;
 
-    /// <summary>The figure that answers the child's taps with the game: the scene's first cast figure unless a game names another.</summary>
-    protected virtual SceneObject? FeedbackFigure => figure is { IsDestroyed: false } ? figure : figure = App.FindObjectOfType<Cast.QorFigure>()?.Owner;
+    /// <summary>
+    /// The figure that answers the child's taps with the game: the scene's first cast figure that
+    /// is not itself an answer (Monsterspel's monsters are its blocks: none of them answers for the others).
+    /// </summary>
+    public SceneObject? FeedbackFigure => figure is { IsDestroyed: false } ? figure
+        : figure = App.FindObjectsOfType<Cast.QorFigure>().FirstOrDefault(f => f.GetComponentInParent<QorButtonExtension>() == null)?.Owner;
 
     /// <summary>
     /// The start of a turn in the log, so that a teacher can follow the play: the target and

@@ -1,6 +1,5 @@
 using Qor.Engine;
 using Qor.Framework;
-using Qor.Framework.Cast;
 
 namespace Qor.Tests.Games;
 
@@ -8,12 +7,12 @@ namespace Qor.Tests.Games;
 public sealed class AnswerFeedbackTests
 {
     [Theory]
-    [InlineData("RivierOversteken")]
-    [InlineData("Trapklimmen")]
-    [InlineData("Monsterspel")]
-    [InlineData("BitEetKoekjes")]
-    [InlineData("Wonderlamp")]
-    public async Task A_turn_is_logged_as_shown_and_each_tap_is_logged_and_answered_on_screen_in_its_frame(string scene)
+    [InlineData("RivierOversteken", "Player")]
+    [InlineData("Trapklimmen", "Player")]
+    [InlineData("Monsterspel", null)]   // its monsters are the answers: none answers for the others
+    [InlineData("BitEetKoekjes", "BitEetAnim")]
+    [InlineData("Wonderlamp", null)]
+    public async Task A_turn_is_logged_as_shown_and_each_tap_is_logged_and_answered_on_screen_in_its_frame(string scene, string? figureName)
     {
         await using var f = await GamePlayFixture.PrepareAsync(scene);
         using var log = Log.Capture();
@@ -29,7 +28,8 @@ public sealed class AnswerFeedbackTests
         f.Driver.Click(wrong);
         Assert.Contains($"tap: {wrongWord} wrong", log.Lines);
         Assert.NotEqual(0, wrong.Transform.Nudge.X);
-        var figure = f.App.FindObjectOfType<QorFigure>()?.Owner;
+        var figure = game.FeedbackFigure;
+        Assert.Equal(figureName, figure?.Name);
         if (figure != null)
         {
             f.Driver.Step(3);
