@@ -66,7 +66,8 @@ public sealed class App : IDisposable
     {
         get
         {
-            if (current.Value?.App is { disposed: false } app) return app;
+            // A flow that has had an app never borrows another's (tests run side by side).
+            if (current.Value is { } slot) return slot.App is { disposed: false } app ? app : null;
             lock (live) return live.Count == 1 ? live[0] : null;
         }
     }
