@@ -8,7 +8,8 @@ namespace Qor.Games.DongNiest;
 
 /// <summary>
 /// Dong niest: the child reads the word and taps it; the word is spoken and Run tickles Dong
-/// with the feather. A wrong tap brings a new turn; at the end Dong sneezes.
+/// with the feather. The one block is the word, so no tap is wrong; a turn the help line reads counts as
+/// wrong and brings a new one. At the end Dong sneezes.
 /// </summary>
 public sealed class QorDongNiest2 : QorBlockTurnGame
 {
