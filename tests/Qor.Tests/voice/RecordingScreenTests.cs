@@ -122,6 +122,9 @@ public sealed class RecordingScreenTests : IDisposable
             meter = Math.Max(meter, screen.Meter!.FillAmount);
             Thread.Sleep(1);
         }
+        // The meter shows what the recorder took in a frame before; under load the take can come in one frame.
+        f.T.Driver.Step();
+        meter = Math.Max(meter, screen.Meter!.FillAmount);
         f.T.Driver.Click("RecordButton");
         Assert.False(screen.Recorder.IsRecording);
         return meter;
