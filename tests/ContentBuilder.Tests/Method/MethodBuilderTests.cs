@@ -115,6 +115,14 @@ public class ShippedDatabase
             Assert.Equal(new[] { "Letterrooster", "Letterverslinder" },
                 db.QueryScalars<string>("SELECT game_Name FROM Qor_DB_View_WordsLinkedToCatGame WHERE game_PacketRank = 1 AND chapter = 0 AND ABC = 'c' ORDER BY game_Name").ToArray());
             Assert.Equal(1, db.ExecuteScalar<int>("SELECT TimedGame FROM Qor_DB_Game g JOIN Qor_DB_Packet p ON p.id = g.id_Packet WHERE p.Rank = 3 AND Name = 'Zip verdwijnt'"));
+            // What a copy made by another version is told apart by, and its levels followed with.
+            Assert.Equal("stamp", db.ExecuteScalar<string>("SELECT Stamp FROM Qor_DB_ContentStamp"));
+            foreach (var p in sources.Packets)
+            {
+                var levels = System.Xml.Linq.XElement.Load(Path.Combine(sources.ContentRoot, $"packet-{p.Rank}", "levels.xml")).Elements().Count();
+                Assert.Equal(levels, db.ExecuteScalar<int>("SELECT COUNT(DISTINCT levelNr) FROM Qor_DB_LevelLayout WHERE layout = 'shipped' AND packet = ?", p.Rank));
+            }
+            Assert.Equal("110-a+121-b", db.ExecuteScalar<string>("SELECT categories FROM Qor_DB_LevelLayout WHERE layout = 'unstamped' AND packet = 1 AND levelNr = 5"));
         }
         finally
         {
