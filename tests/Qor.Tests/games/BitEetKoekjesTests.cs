@@ -51,6 +51,27 @@ public sealed class BitEetKoekjesTests
 
 public sealed class GameSetupTests
 {
+    public static TheoryData<string> Games =>
+    [
+        "Letterverslinder", "Flatgebouw", "DeTijdTikt", "RivierOversteken", "Wonderlamp", "VakjesKleuren", "Letterrooster", "WoordPlakken",
+        "Monsterspel", "Robots", "Sterrenmachine", "BitEetKoekjes", "BitSchietMetKruisboog", "Blokpuzzel", "BitWordtEenBal", "ZipVerdwijnt",
+        "DongNiest", "Trapklimmen",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public async Task Every_game_scene_hands_its_controller_all_it_needs(string scene)
+    {
+        await using var s = await Framework.GameSession.StartAsync();
+        s.Open(scene, wrongRate: null);
+        // A builder that forgot a part fails these first frames with the game's and the part's names.
+        s.StepSeconds(1);
+        var game = s.Game<QorGame>();
+        Assert.NotNull(game);
+        Assert.False(game.NoWords);
+        Assert.False(s.BaseGame!.HasNoWords);
+    }
+
     [Fact]
     public async Task A_game_whose_scene_builder_hands_over_no_set_up_fails_at_its_start_naming_the_game_and_what_is_missing()
     {
