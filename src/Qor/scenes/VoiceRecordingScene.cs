@@ -96,7 +96,8 @@ public static class VoiceRecordingScene
     private static void BuildClip(SceneObject canvas, QorVoiceRecordingScreen screen, QorGameManager gm)
     {
         var card = SceneKit.Card(canvas, "ClipCard", new Rect(30, 310, 1120, 560));
-        screen.ModeLabel = SceneKit.Text(card, "ModeLabel", "", new Rect(40, 20, 400, 60), 34, SceneKit.Muted, TextAnchor.MiddleLeft);
+        screen.ModeLabel = SceneKit.Text(card, "ModeLabel", "", new Rect(40, 20, 700, 60), 34, SceneKit.Muted, TextAnchor.MiddleLeft);
+        screen.ModeLabel.BestFit = true;
         screen.CounterLabel = SceneKit.Text(card, "Counter", "", new Rect(760, 20, 200, 60), 36, SceneKit.Muted, TextAnchor.MiddleRight);
         StepArrows(card, "PrevClip", "NextClip", new Rect(970, 10, 70, 70), new Rect(1040, 10, 70, 70), screen.PreviousClip, screen.NextClip);
         screen.Picture = SceneKit.Picture(card, "Picture", "Art/Icons/Icon_Question", new Rect(40, 100, 260, 260));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qor.Content;
 using Qor.Engine;
 using Qor.Engine.UI;
+using Qor.Menus;
 using Qor.Navigation;
 using Qor.Words;
 using System.Globalization;
@@ -207,6 +208,20 @@ public sealed class QorVoiceRecordingScreen : Component
         return items;
     }
 
+    private readonly Dictionary<string, string?> categoryTitles = new();
+
+    /// <summary>The title the course shows for a category ("Wat hoor je vooraan?"): a key alone says little to a teacher.</summary>
+    private string? CategoryTitle(string? key)
+    {
+        if (key == null) return null;
+        if (!categoryTitles.TryGetValue(key, out var title))
+        {
+            var text = App.Resources.LoadText(Qor_DB_Category.InstructionsFolder + key);
+            categoryTitles[key] = title = text != null && QorInstructionHelp.TryRead(text, out var parts, out _) ? parts.Item1 : null;
+        }
+        return title;
+    }
+
     private IReadOnlyList<VoiceClipItem> MethodItems() => methodItems ??= catalog!.Method();
 
     /// <summary>Shows the current clip, the take's state and the progress; a message replaces the status line.</summary>
@@ -230,7 +245,7 @@ public sealed class QorVoiceRecordingScreen : Component
             VoiceScreenMode.Instructions => "Uitleg",
             VoiceScreenMode.StillSynthetic => "Nog computerstem",
             VoiceScreenMode.Level => "Level",
-            _ => "Categorie",
+            _ => CategoryTitle(CategoryKey) is { } title ? $"Categorie: {title}" : "Categorie",
         };
         if (WordLabel != null) WordLabel.Text = item?.Text ?? (s?.Items.Count == 0 ? "Alles is opgenomen!" : "");
         if (KindLabel != null) KindLabel.Text = item == null ? "" : KindText(item.Kind) + (s!.CurrentIsRecorded ? "  <color=#3DBB6B><b>opgenomen</b></color>" : "");

@@ -45,6 +45,8 @@ public sealed class RecordingScreenTests : IDisposable
         var wav = VoiceSignals.WriteWav(f.T.Root, "mic", VoiceSignals.Burst(22050, 0.4, 0.8, 0.3, 0.25f), 22050);
         screen.Recorder!.Capture = SdlCapture.FromFile(wav, timeScale: 0.05f);
         var first = screen.Session!.Current!;
+        // The category is named by its title, as the course names it, not by its key alone.
+        Assert.Matches(@"^Categorie: \p{L}{3,}", f.T.Driver.Get("ModeLabel").GetComponent<Label>()!.Text);
         // Packet 1 opens on its letters, each said as its sound.
         Assert.Equal(VoiceClipKind.Part, first.Kind);
         Assert.Equal(first.Text, f.T.Driver.Get("Word").GetComponent<Label>()!.Text);
