@@ -50,6 +50,13 @@ public class CheckFixtureTests
         Assert.DoesNotContain("check: no gaps", output);
     }
 
+    [Fact]
+    public void The_check_names_a_database_not_built_again_after_its_content_changed()
+    {
+        var output = CheckWith(_ => { }, content => Edit(Path.Combine(content, "packet-1", "words.tsv"), "\nmat\n", "\nmat\nmot\n"));
+        Assert.Contains("assets/Qor_DB.db was built from other content than content/ holds (run build)", output);
+    }
+
     static void Edit(string file, string from, string to)
     {
         var text = File.ReadAllText(file);
@@ -58,7 +65,7 @@ public class CheckFixtureTests
         File.WriteAllText(file, text[..at] + to + text[(at + from.Length)..]);
     }
 
-    static string CheckWith(Action<string> putFault)
+    static string CheckWith(Action<string> putFault, Action<string>? afterBuild = null)
     {
         var shipped = RepositoryPaths.Find();
         var dir = Directory.CreateTempSubdirectory("qor-fixture-");
@@ -69,6 +76,7 @@ public class CheckFixtureTests
             Copy(shipped.Assets, repo.Assets);
             putFault(repo.Content);
             Assert.Equal(0, new BuildCommand().Run([], repo));
+            afterBuild?.Invoke(repo.Content);
             var output = new StringWriter();
             new CheckCommand().Run(["--verbose"], repo, output);
             return output.ToString();

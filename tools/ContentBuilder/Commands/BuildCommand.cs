@@ -93,7 +93,7 @@ public sealed class BuildCommand : IBuilderCommand
         }
         if (recorded > 0) Console.WriteLine($"build: {recorded} recorded clips used in place of the voice");
 
-        var dbHash = Hash(DatabaseSources(repo.Content));
+        var dbHash = DatabaseStamp(repo.Content);
         var dbPath = Path.Combine(repo.Assets, Qor_DataBaseService.DefaultDatabaseName);
         if (force || !old.TryGetValue(Qor_DataBaseService.DefaultDatabaseName, out var oldDb) || oldDb != dbHash || !File.Exists(dbPath))
         {
@@ -129,6 +129,9 @@ public sealed class BuildCommand : IBuilderCommand
     }
 
     public static string Hash(string s) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(s)))[..16].ToLowerInvariant();
+
+    /// <summary>The stamp the shipped database carries: the hash of what it is built from.</summary>
+    public static string DatabaseStamp(string content) => Hash(DatabaseSources(content));
 
     static string DatabaseSources(string content)
     {

@@ -91,6 +91,10 @@ public sealed class CheckCommand : IBuilderCommand
             db = Qor_DataBaseService.OpenFile(Path.Combine(copyDir.FullName, Qor_DataBaseService.DefaultDatabaseName));
             var version = db.GetSettings()?.AppVersion;
             if (version != ContentSchema.CurrentVersion) general.Add($"settings row stamped '{version}', not '{ContentSchema.CurrentVersion}'");
+            // The stamp is how an installed copy learns that there is new content to take in.
+            using (var raw = new SQLite.SQLiteConnection(dbFile, SQLite.SQLiteOpenFlags.ReadOnly))
+                if (raw.QueryScalars<string>("SELECT Stamp FROM Qor_DB_ContentStamp").FirstOrDefault() != BuildCommand.DatabaseStamp(repo.Content))
+                    general.Add("assets/Qor_DB.db was built from other content than content/ holds (run build): the computers that have the program would not get it");
         }
         else general.Add("assets/Qor_DB.db is missing (run build)");
 
