@@ -23,6 +23,12 @@ internal static class ContentUpdate
     private const string RetiredCategoriesSql =
         "CREATE TABLE IF NOT EXISTS " + RetiredCategoriesTable + " (id INTEGER PRIMARY KEY NOT NULL, idUser INTEGER NOT NULL, categoryKey TEXT, idCategoryBefore INTEGER)";
 
+    /// <summary>Completions of levels whose words no level of the new content has: kept with those words.</summary>
+    internal const string RetiredLevelsTable = "Qor_DB_Level_Completed_Retired";
+
+    private const string RetiredLevelsSql =
+        "CREATE TABLE IF NOT EXISTS " + RetiredLevelsTable + " (id INTEGER PRIMARY KEY NOT NULL, idUser INTEGER NOT NULL, packet INTEGER, levelNr INTEGER, categories TEXT, completed INTEGER)";
+
     /// <summary>The content stamp of an open file; null when it has none (made before there were stamps, or by a test).</summary>
     public static string? StampOf(SQLiteConnection db)
     {
@@ -118,6 +124,7 @@ internal static class ContentUpdate
         done.Add($"content tables {ContentTables.Length} and views {schema.Count(o => o.type == "view")} replaced");
 
         db.Execute(RetiredCategoriesSql);
+        db.Execute(RetiredLevelsSql);
         done.Add(FollowCategories(db, oldKeys));
         done.Add(FollowLevels(db, before));
         done.Add(KeepGameCounts(db, games));
@@ -153,8 +160,9 @@ internal static class ContentUpdate
 
     /// <summary>
     /// A level's stars belong to its words, not to its number: a completed level whose categories
-    /// moved to another number follows them there. The levels a child could open stay open, so a
-    /// reordering never locks a child out of where they were.
+    /// moved to another number follows them there. Stars of words no level has any more are kept
+    /// aside, not shown on the other words that now carry the number. The levels a child could
+    /// open stay open, so a reordering never locks a child out of where they were.
     /// </summary>
     private static string FollowLevels(SQLiteConnection next, Dictionary<(int Packet, int Level), string> before)
     {
@@ -162,12 +170,15 @@ internal static class ContentUpdate
         if (before.Count == 0 || after.Count == 0) return "levels as they were (no layout to compare)";
         var byWords = after.GroupBy(l => (l.Key.Packet, l.Value)).Where(g => g.Count() == 1).ToDictionary(g => g.Key, g => g.Single().Key.Level);
 
-        int NumberNow(Qor_DB_Level_Completed row) =>
-            before.TryGetValue((row.packet, row.levelNr), out var words) && after.GetValueOrDefault((row.packet, row.levelNr)) != words
-            && byWords.TryGetValue((row.packet, words), out var there) ? there : row.levelNr;
+        // The number the row's words have now; null when no level has them.
+        int? NumberNow(Qor_DB_Level_Completed row)
+        {
+            if (!before.TryGetValue((row.packet, row.levelNr), out var words) || after.GetValueOrDefault((row.packet, row.levelNr)) == words) return row.levelNr;
+            return byWords.TryGetValue((row.packet, words), out var there) ? there : null;
+        }
 
         var rows = next.Query<Qor_DB_Level_Completed>("SELECT id, packet, levelNr, completed, idUser FROM Qor_DB_Level_Completed");
-        var moved = 0;
+        int moved = 0, retired = 0;
         foreach (var group in rows.GroupBy(r => (r.idUser, r.packet)))
         {
             if (group.All(r => NumberNow(r) == r.levelNr)) continue;
@@ -175,8 +186,14 @@ internal static class ContentUpdate
             foreach (var row in group)
             {
                 var nr = NumberNow(row);
-                if (nr != row.levelNr) moved++;
-                target[nr] = Math.Max(target.GetValueOrDefault(nr, -1), row.completed);
+                if (nr == null && row.completed > 0)
+                {
+                    next.Execute($"INSERT INTO {RetiredLevelsTable} (idUser, packet, levelNr, categories, completed) VALUES (?, ?, ?, ?, ?)",
+                        row.idUser, row.packet, row.levelNr, before[(row.packet, row.levelNr)], row.completed);
+                    retired++;
+                }
+                else if (nr != null && nr != row.levelNr) moved++;
+                target[nr ?? row.levelNr] = Math.Max(target.GetValueOrDefault(nr ?? row.levelNr, -1), nr == null ? 0 : row.completed);
             }
             // Where the child had got to stays reached.
             target.TryAdd(group.Max(r => r.levelNr), 0);
@@ -184,7 +201,7 @@ internal static class ContentUpdate
             foreach (var (nr, completed) in target.OrderBy(t => t.Key))
                 next.Execute("INSERT INTO Qor_DB_Level_Completed (packet, levelNr, completed, idUser) VALUES (?, ?, ?, ?)", group.Key.packet, nr, completed, group.Key.idUser);
         }
-        return $"level rows {moved} moved with their words";
+        return $"level rows {moved} moved with their words, {retired} of words no level has kept aside";
     }
 
     /// <summary>How often each game was played and the speed an adult set for it: kept by packet and game.</summary>

@@ -26,8 +26,9 @@ public sealed class OldVersionFolder : IDisposable
             var lotte = db.CreateUser("lotte");
             db.CreateUser("sem");
             Player = lotte.id;
-            // Packet 1 as the earlier levels had it: level 4 was 110-a, 9 was 121-c; 10 reached.
-            foreach (var (nr, completed) in new[] { (1, 3), (2, 1), (3, 2), (4, 2), (9, 3), (10, 0) })
+            // Packet 1 as the earlier levels had it: level 4 was 110-a, 5 was 110-a with 121-b (no
+            // level has those two now), 9 was 121-c; 10 reached.
+            foreach (var (nr, completed) in new[] { (1, 3), (2, 1), (3, 2), (4, 2), (5, 1), (9, 3), (10, 0) })
                 db.createLevel(new Qor_DB_Level_Completed { packet = 1, levelNr = nr, completed = completed, idUser = lotte.id });
             db.createLevel(new Qor_DB_Level_Completed { packet = 2, levelNr = 5, completed = 1, idUser = lotte.id });
             db.CreateCategoryCompleted(db.getCategoryByString(1, 2, 1, "c")!.Single(), lotte.id);
@@ -121,7 +122,14 @@ public sealed class ContentUpdateTests
         Assert.Equal(0, Completed(db, 1, 10, p));
         Assert.Equal(-1, Completed(db, 1, 9, p));
         Assert.Equal(1, Completed(db, 2, 5, p));
+        // Level 5 has other words now: reached, without the star of words the child played before, which is kept.
+        Assert.Equal(0, Completed(db, 1, 5, p));
+        using var raw = new SQLiteConnection(folder.Path);
+        Assert.Equal(("110-a+121-b", 1), raw.Query<RetiredLevel>($"SELECT categories, completed FROM {ContentUpdate.RetiredLevelsTable} WHERE idUser = ?", p)
+            .Select(r => (r.categories, r.completed)).Single());
     }
+
+    private sealed class RetiredLevel { public string? categories { get; set; } public int completed { get; set; } }
 
     [Fact]
     public void A_second_start_changes_nothing()
