@@ -20,6 +20,7 @@ internal sealed class RaylibInput
     private bool sawPress;      // went down since the last frame
     private bool sawRelease;    // went up since the last frame
     private bool delivered;     // what the last frame was told
+    private bool moved;         // the pointer moved since the last frame
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -52,7 +53,11 @@ internal sealed class RaylibInput
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c != 127) typed.Append(char.ConvertFromUtf32(c));
         wheel += RL.GetMouseWheelMoveV().Y;
+        if (RL.GetMouseDelta() != System.Numerics.Vector2.Zero) moved = true;
     }
+
+    /// <summary>Whether the pointer moved since the last frame.</summary>
+    public bool Moved => moved;
 
     /// <summary>Whether a sample since the last frame brought anything for the scenes.</summary>
     public bool HasNews => sawPress || sawRelease || pressed.Count > 0 || typed.Length > 0 || wheel != 0;
@@ -66,7 +71,7 @@ internal sealed class RaylibInput
         // press between frames still shows one frame up. Either way the scenes see the edges.
         bool held = delivered ? down && !sawRelease : down || sawPress;
         frame.PointerHeld = delivered = held;
-        sawPress = sawRelease = false;
+        sawPress = sawRelease = moved = false;
 
         frame.KeysHeld.Clear();
         foreach (var (raylibKey, key) in KeyMap)

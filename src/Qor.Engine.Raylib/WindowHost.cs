@@ -52,10 +52,10 @@ public sealed class WindowHost : IDisposable
     // A stall (a dragged window, a slow load) must not make routines jump far ahead.
     private const float MaxFrameStep = 0.25f;
     private const double PollSeconds = 0.010;
-    // A screen that stayed the same this long, with nothing spoken, is updated less often until
-    // it changes or the child does something: its timers may then start things a little late.
-    private const int FramesBeforeRest = 30;
-    private const int RestFrameRate = 10;
+    // A screen that stayed the same, with nothing spoken, is updated less often the longer it
+    // stays so, until it changes or the child does something (which starts a frame at once):
+    // a timer of a still screen may then start its motion up to a rest's step late.
+    private static readonly (double StillSeconds, double Step)[] Rests = [(5, 0.2), (1, 0.1)];
 
     private readonly WindowHostOptions options;
     private readonly RaylibFonts fonts;
@@ -64,7 +64,7 @@ public sealed class WindowHost : IDisposable
     private readonly InputFrame frame = new();
     private readonly RaylibRenderer renderer;
     private readonly RedrawGate gate = new();
-    private int stillFrames;
+    private double lastDrawnAt;
     private bool windowOpen;
     private volatile bool releaseTextures;
 
@@ -148,12 +148,11 @@ public sealed class WindowHost : IDisposable
             // window keeps showing the last one, and a still screen costs next to nothing.
             if (gate.ShouldDraw(App.DrawFingerprint(), box, WindowState()))
             {
-                stillFrames = 0;
+                lastDrawnAt = frameStart;
                 Draw(box);
                 FramesDrawn++;
                 if (options.FrameStats) FrameCostsMs.Add(Stopwatch.GetElapsedTime(work, submitted).TotalMilliseconds);
             }
-            else stillFrames++;
 
             if (options.TimeFirstFrame && FramesDrawn == 1)
             {
@@ -197,6 +196,14 @@ public sealed class WindowHost : IDisposable
 
     private float FrameSeconds => 1f / Math.Max(1, App.TargetFrameRate);
 
+    private double FrameStep(double frameStart)
+    {
+        if (audio.Speaking || frame.PointerHeld) return FrameSeconds;
+        foreach (var (stillSeconds, step) in Rests)
+            if (frameStart - lastDrawnAt >= stillSeconds) return step;
+        return FrameSeconds;
+    }
+
     // Raylib's own pacing polls the devices once a frame; polling every few milliseconds
     // while waiting keeps quick taps and key presses that fall between two frames, and starts
     // the next frame at once when the child does something.
@@ -204,10 +211,11 @@ public sealed class WindowHost : IDisposable
     {
         RL.PollInputEvents();
         input.Sample();
-        bool resting = stillFrames >= FramesBeforeRest && !audio.Speaking && !frame.PointerHeld;
-        double deadline = frameStart + (resting ? 1.0 / RestFrameRate : FrameSeconds);
+        double deadline = frameStart + FrameStep(frameStart);
         for (double left = deadline - RL.GetTime(); left > 0 && !input.HasNews; left = deadline - RL.GetTime())
         {
+            // A pointer that moves (a hover) brings the usual pace back, not a frame per move.
+            if (input.Moved) deadline = Math.Min(deadline, frameStart + FrameSeconds);
             // Whole milliseconds, rounded up: a sleep of under one would return at once and spin.
             Thread.Sleep((int)Math.Ceiling(Math.Min(left, PollSeconds) * 1000));
             RL.PollInputEvents();
