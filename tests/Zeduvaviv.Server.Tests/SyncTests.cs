@@ -30,6 +30,61 @@ public sealed class SyncTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task TwoComputersStoringTheSameVersionAtOnceKeepBothProgress(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        using var classroom = new Computer(server, school.LotteToken, userId: 1);
+        using var library = new Computer(server, school.LotteToken, userId: 7);
+        classroom.Raw(r => r.Insert(new Qor_DB_Level_Completed { packet = 1, levelNr = 1, completed = 3, idUser = 1 }));
+        library.Raw(r => r.Insert(new Qor_DB_Level_Completed { packet = 1, levelNr = 2, completed = 1, idUser = 7 }));
+
+        // Both fetch the empty document and merge into it before either has stored.
+        classroom.SyncHoldingTheStore();
+        library.SyncHoldingTheStore();
+        classroom.SendHeldStore();
+        library.SendHeldStore();
+
+        // The later store is refused; that computer fetches the other's, merges and stores again.
+        Task<bool> ServerHoldsBoth() => server.DbAsync(db => db.ProgressDocuments.AnyAsync(d =>
+            d.ChildId == school.LotteId && d.Json.Contains("\"levelNr\":1") && d.Json.Contains("\"levelNr\":2")));
+        await Computer.StepUntilAsync(ServerHoldsBoth, classroom, library);
+        Assert.True(await ServerHoldsBoth(), "one computer's progress was overwritten by the other's");
+        Assert.Equal(2, await server.DbAsync(db => db.ProgressDocuments.Where(d => d.ChildId == school.LotteId).Select(d => d.Version).SingleAsync()));
+
+        classroom.SyncNow();
+        library.SyncNow();
+        Assert.Equal([(1, 1, 3, 1), (1, 2, 1, 1)], classroom.Levels());
+        Assert.Equal([(1, 1, 3, 7), (1, 2, 1, 7)], library.Levels());
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AStoreReplacesOnlyTheVersionItWasMergedInto(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        using var lotte = server.Client(school.LotteToken);
+        Assert.Equal("\"0\"", (await lotte.GetAsync("api/Sync")).Headers.ETag?.Tag);
+
+        var first = await Put(lotte, "\"0\"", "{\"n\":1}");
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal("\"1\"", first.Headers.ETag?.Tag);
+        foreach (var (ifMatch, refused) in new (string?, HttpStatusCode)[]
+                 {
+                     (null, HttpStatusCode.PreconditionRequired),
+                     ("*", HttpStatusCode.PreconditionRequired),
+                     ("\"0\"", HttpStatusCode.PreconditionFailed),
+                     ("\"7\"", HttpStatusCode.PreconditionFailed),
+                 })
+            Assert.Equal(refused, (await Put(lotte, ifMatch, "{\"n\":\"lost\"}")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put(lotte, "\"1\"", "{\"n\":2}")).StatusCode);
+
+        var now = await lotte.GetAsync("api/Sync");
+        Assert.Equal("{\"n\":2}", await now.Content.ReadAsStringAsync());
+        Assert.Equal("\"2\"", now.Headers.ETag?.Tag);
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task ATokenReachesOnlyItsOwnChildsDocument(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);
@@ -37,18 +92,23 @@ public sealed class SyncTests
         var computer = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer 3"));
         using var lotte = server.Client(school.LotteToken);
         using var daan = server.Client(school.DaanToken);
-        Assert.Equal(HttpStatusCode.OK, (await lotte.PutAsync("api/Sync", Json("""{"userCompLevelList":[]}"""))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Put(lotte, "\"0\"", """{"userCompLevelList":[]}""")).StatusCode);
 
         Assert.Equal("{}", await daan.GetStringAsync("api/Sync"));
         Assert.Equal("""{"userCompLevelList":[]}""", await lotte.GetStringAsync("api/Sync"));
         using var wrong = server.Client("zv_guessed");
         using var shared = server.Client(computer);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await wrong.PutAsync("api/Sync", Json("{}"))).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Put(wrong, "\"1\"", "{}")).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await wrong.GetAsync("api/Sync")).StatusCode);
-        Assert.Equal(HttpStatusCode.Forbidden, (await shared.PutAsync("api/Sync", Json("{}"))).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await lotte.PutAsync("api/Sync", Json("[1,2]"))).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Put(shared, "\"0\"", "{}")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Put(lotte, "\"1\"", "[1,2]")).StatusCode);
         Assert.Equal(1, await server.DbAsync(db => db.ProgressDocuments.CountAsync()));
     }
 
-    private static StringContent Json(string text) => new(text, System.Text.Encoding.UTF8, "application/json");
+    private static Task<HttpResponseMessage> Put(HttpClient client, string? ifMatch, string json)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Put, "api/Sync") { Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json") };
+        if (ifMatch != null) request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
+        return client.SendAsync(request);
+    }
 }

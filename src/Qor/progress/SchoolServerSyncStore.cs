@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -9,16 +11,23 @@ namespace Qor.Progress;
 /// <summary>
 /// The synchronisation transport of a school server (syncServer in config.json): the child's
 /// document is fetched with GET api/Sync and replaced with PUT api/Sync, with the child's own
-/// token (from pairing, else the configured one). A server that cannot be reached, or a player
-/// without a token, skips the synchronisation with a log line: status false is never reported,
-/// since it would reset a child's settings whenever the network is down.
+/// token (from pairing, else the configured one). A store names the version it was merged into
+/// (If-Match with the fetch's ETag); when another computer stored meanwhile (412), the document
+/// is fetched and merged again through the same callback, which stores again, a few times at
+/// most. A server that cannot be reached, or a player without a token, skips the
+/// synchronisation with a log line: status false is never reported, since it would reset a
+/// child's settings whenever the network is down.
 /// </summary>
 public sealed class SchoolServerSyncStore : IQorSyncTransport
 {
     public const string Path = "api/Sync";
+    public const int MaxConflicts = 5;
 
     private readonly SchoolServerConnection connection;
     private readonly Func<string, string?> tokenFor;
+    private readonly ConcurrentDictionary<string, Exchange> exchanges = new();
+    // Per player, the newest version this computer's tables hold all of (merged, or stored by it).
+    private readonly ConcurrentDictionary<string, string> heldVersions = new();
 
     public SchoolServerSyncStore(SchoolServerConnection connection, Func<string, string?> tokenFor)
     {
@@ -50,12 +59,9 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
             Log.Warning($"Sync server: {userName} has no token on this computer; nothing is synchronised.");
             return;
         }
-        var app = App.Current;
-        Task.Run(async () =>
-        {
-            var text = await SendAsync(HttpMethod.Get, token, null, $"the document of {userName} is not fetched").ConfigureAwait(false);
-            if (text != null) app.Post(() => callback(true, text, DateTime.Now.ToString("O")));
-        });
+        var exchange = new Exchange(App.Current, callback);
+        exchanges[userName] = exchange;
+        Fetch(userName, token, exchange);
     }
 
     public void StoreDocument(string userName, JsonObject document)
@@ -63,20 +69,62 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
         var token = tokenFor(userName);
         if (token == null) return;
         var json = document.ToJsonString(SyncJson.Options);
-        Task.Run(() => SendAsync(HttpMethod.Put, token, json, $"the document of {userName} is not stored"));
+        if (!exchanges.TryGetValue(userName, out var exchange))
+        {
+            Log.Error($"Sync server: the document of {userName} is stored only over a fetched one; it is not stored.");
+            return;
+        }
+        // Read now, on the app's thread: the merges only add, so this document holds that version.
+        var held = heldVersions.GetValueOrDefault(userName);
+        Task.Run(async () =>
+        {
+            var answer = await SendAsync(HttpMethod.Put, token, json, held, $"the document of {userName} is not stored").ConfigureAwait(false);
+            if (answer == null) return;
+            if (answer.Status != HttpStatusCode.PreconditionFailed)
+            {
+                if (answer.ETag != null) heldVersions[userName] = answer.ETag;
+                return;
+            }
+            if (Interlocked.Increment(ref exchange.Conflicts) > MaxConflicts)
+            {
+                Log.Error($"Sync server: the document of {userName} kept changing on other computers; it is not stored now, the next synchronisation merges again.");
+                return;
+            }
+            Log.Info($"Sync server: the document of {userName} changed on another computer; it is merged again.");
+            Fetch(userName, token, exchange);
+        });
     }
 
-    /// <summary>One request; the answer's text, or null with a log line that names neither token nor document.</summary>
-    private async Task<string?> SendAsync(HttpMethod method, string token, string? json, string failure)
+    private void Fetch(string userName, string token, Exchange exchange)
+    {
+        Task.Run(async () =>
+        {
+            var answer = await SendAsync(HttpMethod.Get, token, null, null, $"the document of {userName} is not fetched").ConfigureAwait(false);
+            if (answer == null || answer.Status == HttpStatusCode.PreconditionFailed) return;
+            exchange.App.Post(() =>
+            {
+                if (answer.ETag != null) heldVersions[userName] = answer.ETag;
+                exchange.Merge(true, answer.Body, DateTime.Now.ToString("O"));
+            });
+        });
+    }
+
+    /// <summary>
+    /// One request; the answer, or null with a log line that names neither token nor document.
+    /// A 412 is an answer: the document changed under this computer's merge.
+    /// </summary>
+    private async Task<Answer?> SendAsync(HttpMethod method, string token, string? json, string? ifMatch, string failure)
     {
         try
         {
             using var request = new HttpRequestMessage(method, new Uri(connection.BaseAddress, Path));
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            if (ifMatch != null) request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
             if (json != null) request.Content = new StringContent(json, new UTF8Encoding(false), "application/json");
             using var response = await connection.Http.SendAsync(request).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            if (response.IsSuccessStatusCode) return body;
+            if (response.IsSuccessStatusCode || response.StatusCode == HttpStatusCode.PreconditionFailed)
+                return new Answer(response.StatusCode, body, response.Headers.ETag?.ToString());
             Log.Error($"Sync server answered {(int)response.StatusCode} {response.StatusCode}; {failure}.");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
@@ -84,5 +132,15 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
             Log.Error($"Sync server {connection.BaseAddress} cannot be reached ({e.Message}); {failure}.");
         }
         return null;
+    }
+
+    private sealed record Answer(HttpStatusCode Status, string Body, string? ETag);
+
+    /// <summary>One synchronisation of a player: where its fetches are merged, and how often it met a newer version.</summary>
+    private sealed class Exchange(App app, Action<bool, string, string> merge)
+    {
+        public App App { get; } = app;
+        public Action<bool, string, string> Merge { get; } = merge;
+        public int Conflicts;
     }
 }

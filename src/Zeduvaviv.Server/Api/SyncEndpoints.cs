@@ -9,7 +9,9 @@ namespace Zeduvaviv.Server.Api;
 /// <summary>
 /// The progress store: one synchronisation document per child, fetched (GET api/Sync) and
 /// replaced (PUT api/Sync) with the child's own token. The program merges; the server keeps
-/// what it was given. A computer's token names no child and reaches no document.
+/// what it was given, but only over the version the program merged into: GET answers with an
+/// ETag, PUT must carry it in If-Match and is refused with 412 when another computer stored
+/// meanwhile, so no merge is lost. A computer's token names no child and reaches no document.
 /// </summary>
 public static class SyncEndpoints
 {
@@ -27,6 +29,8 @@ public static class SyncEndpoints
         if (token == null) return TokenAuthentication.Unauthorized(context);
         if (token.ChildId is not int childId) return NoChild();
         var document = await db.ProgressDocuments.AsNoTracking().FirstOrDefaultAsync(d => d.ChildId == childId, context.RequestAborted);
+        // A child without a document is at version 0: storing over it means "only if still none".
+        context.Response.Headers.ETag = ETag(document?.Version ?? 0);
         return Results.Text(document?.Json ?? "{}", "application/json");
     }
 
@@ -35,37 +39,52 @@ public static class SyncEndpoints
         var token = await TokenAuthentication.FindAsync(context, db);
         if (token == null) return TokenAuthentication.Unauthorized(context);
         if (token.ChildId is not int childId) return NoChild();
+        if (ReadIfMatch(context) is not long merged)
+            return Results.Text("If-Match with the ETag of the fetched document is required", statusCode: StatusCodes.Status428PreconditionRequired);
         var body = await RequestBody.ReadJsonAsync(context, MaxDocumentBytes);
         if (body.Error != null) return body.Error;
         using var parsed = body.Document!;
         if (parsed.RootElement.ValueKind != JsonValueKind.Object) return Results.BadRequest("expected a JSON object");
         var json = parsed.RootElement.GetRawText();
 
-        await gate.RunAsync(() => ReplaceAsync(db, childId, json, context.RequestAborted), context.RequestAborted);
+        var stored = await gate.RunAsync(() => ReplaceAsync(db, childId, merged, json, context.RequestAborted), context.RequestAborted);
+        if (!stored)
+            return Results.Text("the document changed since it was fetched; fetch, merge and store again", statusCode: StatusCodes.Status412PreconditionFailed);
+        context.Response.Headers.ETag = ETag(merged + 1);
         return Results.Text("{\"stored\":true}", "application/json");
     }
 
-    private static async Task<bool> ReplaceAsync(SchoolDb db, int childId, string json, CancellationToken cancel)
+    /// <summary>Replaces the document only if it is still at the version the computer merged into.</summary>
+    private static async Task<bool> ReplaceAsync(SchoolDb db, int childId, long merged, string json, CancellationToken cancel)
     {
-        var document = await db.ProgressDocuments.FirstOrDefaultAsync(d => d.ChildId == childId, cancel);
-        if (document == null) db.ProgressDocuments.Add(new ProgressDocument { ChildId = childId, Json = json, UpdatedUtc = DateTime.UtcNow });
-        else
-        {
-            document.Json = json;
-            document.UpdatedUtc = DateTime.UtcNow;
-        }
+        var now = DateTime.UtcNow;
+        int replaced = await db.ProgressDocuments.Where(d => d.ChildId == childId && d.Version == merged)
+            .ExecuteUpdateAsync(s => s.SetProperty(d => d.Json, json).SetProperty(d => d.UpdatedUtc, now).SetProperty(d => d.Version, merged + 1), cancel);
+        if (replaced == 1) return true;
+        if (merged != 0) return false;
+        db.ProgressDocuments.Add(new ProgressDocument { ChildId = childId, Json = json, UpdatedUtc = now, Version = 1 });
         try
         {
             await db.SaveChangesAsync(cancel);
+            return true;
         }
         catch (DbUpdateException)
         {
-            // Two computers stored the child's first document at once: the later one replaces it.
+            // Another computer stored the child's first document at the same moment.
             db.ChangeTracker.Clear();
-            await db.ProgressDocuments.Where(d => d.ChildId == childId)
-                .ExecuteUpdateAsync(s => s.SetProperty(d => d.Json, json).SetProperty(d => d.UpdatedUtc, DateTime.UtcNow), cancel);
+            return false;
         }
-        return true;
+    }
+
+    private static string ETag(long version) => $"\"{version}\"";
+
+    /// <summary>The version named by If-Match ("N", or W/"N"); null when the header is missing or names none.</summary>
+    private static long? ReadIfMatch(HttpContext context)
+    {
+        var header = context.Request.Headers.IfMatch.ToString().Trim();
+        if (header.StartsWith("W/", StringComparison.Ordinal)) header = header[2..];
+        return header.Length > 2 && header[0] == '"' && header[^1] == '"' && long.TryParse(header[1..^1], out var version) && version >= 0
+            ? version : null;
     }
 
     private static IResult NoChild() =>

@@ -134,4 +134,6 @@ public sealed class ProgressDocument
     public int ChildId { get; set; }
     public required string Json { get; set; }
     public DateTime UpdatedUtc { get; set; }
+    /// <summary>Counts the stores; a computer replaces only the version it merged into (its ETag).</summary>
+    public long Version { get; set; }
 }

@@ -52,6 +52,30 @@ public sealed class Computer : IDisposable
         Assert.True(transport.StoreCount > before, "the synchronisation did not complete");
     }
 
+    /// <summary>Fetch and merge, keeping the store back until <see cref="SendHeldStore"/>: two computers can merge the same version.</summary>
+    public void SyncHoldingTheStore()
+    {
+        transport.HoldNext = true;
+        SyncNow();
+    }
+
+    public void SendHeldStore() => transport.SendHeld();
+
+    /// <summary>Steps the computers' frames (a document fetched again after a refused store is merged there) until the condition holds.</summary>
+    public static async Task StepUntilAsync(Func<Task<bool>> done, params Computer[] computers)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!await done() && DateTime.UtcNow < until)
+        {
+            foreach (var computer in computers)
+            {
+                computer.host.App.MakeCurrent();
+                computer.host.Step();
+            }
+            await Task.Delay(5);
+        }
+    }
+
     public void Raw(Action<SQLiteConnection> arrange)
     {
         using var raw = new SQLiteConnection(DbPath);
@@ -74,8 +98,19 @@ public sealed class Computer : IDisposable
 
     private sealed class CountingTransport(IQorSyncTransport inner) : IQorSyncTransport
     {
+        private Action? held;
         public int StoreCount { get; private set; }
+        public bool HoldNext { get; set; }
         public void FetchDocument(string userName, Action<bool, string, string> callback) => inner.FetchDocument(userName, callback);
-        public void StoreDocument(string userName, JsonObject document) { inner.StoreDocument(userName, document); StoreCount++; }
+
+        public void StoreDocument(string userName, JsonObject document)
+        {
+            if (HoldNext) held = () => inner.StoreDocument(userName, document);
+            else inner.StoreDocument(userName, document);
+            HoldNext = false;
+            StoreCount++;
+        }
+
+        public void SendHeld() => Interlocked.Exchange(ref held, null)!.Invoke();
     }
 }

@@ -126,6 +126,9 @@ namespace Zeduvaviv.Server.Storage.Migrations.Postgres
                     b.Property<DateTime>("UpdatedUtc")
                         .HasColumnType("timestamp with time zone");
 
+                    b.Property<long>("Version")
+                        .HasColumnType("bigint");
+
                     b.HasKey("ChildId");
 
                     b.ToTable("ProgressDocuments");

@@ -115,6 +115,9 @@ namespace Zeduvaviv.Server.Storage.Migrations.Sqlite
                     b.Property<DateTime>("UpdatedUtc")
                         .HasColumnType("TEXT");
 
+                    b.Property<long>("Version")
+                        .HasColumnType("INTEGER");
+
                     b.HasKey("ChildId");
 
                     b.ToTable("ProgressDocuments");
