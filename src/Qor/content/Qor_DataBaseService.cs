@@ -327,7 +327,10 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
             updateSettings_AppVersion(LinkedVersion);
         }
 
-        if (version.Contains("v1.4", StringComparison.Ordinal) || version.Contains("v2.0", StringComparison.Ordinal))
+        // Only a real change is written: a settings write stamps the row, and a stamp at every
+        // start would make this copy's settings win over newer ones from the server.
+        if (version != ContentSchema.CurrentVersion
+            && (version.Contains("v1.4", StringComparison.Ordinal) || version.Contains("v2.0", StringComparison.Ordinal)))
             updateSettings_AppVersion(ContentSchema.CurrentVersion);
 
         CreateHistoryTables();

@@ -63,9 +63,10 @@ public sealed class OldVersionFolder : IDisposable
     public string Path => System.IO.Path.Combine(DataFolder, Qor_DataBaseService.DefaultDatabaseName);
     public string[] SetAside => Directory.GetFiles(DataFolder, "*.before-update-*");
 
-    public Qor_DataBaseService Start()
+    public Qor_DataBaseService Start(DateTime? now = null)
     {
         var db = new Qor_DataBaseService(DataFolder, Shipped);
+        if (now is { } at) db.Now = () => at;
         Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName), db.LastError);
         return db;
     }
@@ -132,13 +133,15 @@ public sealed class ContentUpdateTests
     private sealed class RetiredLevel { public string? categories { get; set; } public int completed { get; set; } }
 
     [Fact]
-    public void A_second_start_changes_nothing()
+    public void A_second_start_changes_nothing_even_a_day_later()
     {
         using var folder = new OldVersionFolder();
-        folder.Start().Dispose();
+        var first = new DateTime(2026, 3, 2, 8, 30, 0);
+        folder.Start(first).Dispose();
         var bytes = File.ReadAllBytes(folder.Path);
         using var log = Log.Capture();
-        using (var db = folder.Start())
+        // A start that writes a settings stamp would also make this copy's settings look newer than the server's.
+        using (var db = folder.Start(first.AddDays(1)))
             Assert.Equal(2, Completed(db, 1, 8, folder.Player));
         Assert.Single(folder.SetAside);
         Assert.False(log.Contains("Content update"));

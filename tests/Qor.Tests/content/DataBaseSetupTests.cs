@@ -63,7 +63,8 @@ public class DataBaseSetupTests
             Assert.Equal(afterFirst, db.GetSettings()!.AppVersion);
             Assert.True(log.Contains("Database update done"));
             Assert.DoesNotContain(log.Lines, l => l.StartsWith("error ", StringComparison.Ordinal));   // a real old file takes every statement
-            var stamped = stamp != "dev build";
+            // A copy already at this version is not written, so its settings keep their own stamp.
+            var stamped = stamp is not ("dev build" or ContentSchema.CurrentVersion);
             Assert.Equal(stamped, db.GetSettings()!.SyncFileTimestamp == "12/18/2024 3:08:00 AM");
         }
         Assert.Equal(linkage ? "YES" : "", prefs.GetString(Qor_DataBaseService.NeedsProgressionLinkageKey));
