@@ -79,6 +79,7 @@ internal static class ContentUpdate
             // One rename puts the fresh copy in place: at every moment there is a whole file at the path.
             File.Replace(fresh, path, aside);
             Log.Warning($"Content update: the content of this version is in {path}; {string.Join(", ", done)}; the earlier copy is kept as {aside}.");
+            RemoveOlderCopies(path, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SQLiteException or InvalidOperationException)
@@ -86,6 +87,34 @@ internal static class ContentUpdate
             Log.Error($"Content update of {path} failed ({e.Message}); the copy keeps its earlier content.");
             try { if (File.Exists(fresh)) File.Delete(fresh); } catch (IOException) { }
             return null;
+        }
+    }
+
+    /// <summary>How many earlier copies stay beside the file, the one just set aside included.</summary>
+    internal const int KeptEarlierCopies = 2;
+
+    /// <summary>
+    /// Each update sets a whole copy aside, and what the user had in it lives on in the current
+    /// file: beyond the newest few they only fill the disk. The one just made always stays, even
+    /// when a clock set back gives it an older name.
+    /// </summary>
+    private static void RemoveOlderCopies(string path, string justMade)
+    {
+        var older = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".before-update-*")
+            .Where(f => f != justMade)
+            .OrderDescending(StringComparer.Ordinal)
+            .Skip(KeptEarlierCopies - 1);
+        foreach (var file in older)
+        {
+            try
+            {
+                File.Delete(file);
+                Log.Info($"Content update: removed the earlier copy {file}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Content update: the earlier copy {file} could not be removed ({e.Message}).");
+            }
         }
     }
 
