@@ -87,6 +87,67 @@ public sealed class TeacherPagesTests
         Assert.NotNull(await server.AdminAsync(a => a.ChildAsync(school.TeacherId, school.DaanId)));
     }
 
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task ATeacherChangesTheirPasswordAndTheirOtherSessionsEnd(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        await SchoolSetUp.MakeAsync(server);
+        await using var browser = await Browser.StartAsync(server.Address);
+        var page = browser.Page;
+        var staffRoom = await browser.OtherComputerAsync();
+        await LogInAsync(page, SchoolSetUp.Password);
+        await LogInAsync(staffRoom, SchoolSetUp.Password);
+
+        await page.GetByRole(AriaRole.Link, new() { Name = "Wachtwoord wijzigen" }).ClickAsync();
+        const string renewed = "een nieuw wachtwoord";
+        foreach (var (old, fresh, again, error) in new[]
+                 {
+                     ("not the password", renewed, renewed, "Het huidige wachtwoord klopt niet."),
+                     (SchoolSetUp.Password, renewed, "een ander wachtwoord", "De twee nieuwe wachtwoorden zijn niet gelijk."),
+                 })
+        {
+            await ChangeAsync(page, old, fresh, again);
+            await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync(error);
+        }
+        await ChangeAsync(page, SchoolSetUp.Password, renewed, renewed);
+        await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Je wachtwoord is gewijzigd.");
+        await browser.ShotAsync("password-changed");
+
+        // This session goes on; the one in the staff room ends; only the new password logs in.
+        await page.GotoAsync("/klassen");
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex("/klassen$"));
+        await staffRoom.GotoAsync("/klassen");
+        await Assertions.Expect(staffRoom).ToHaveURLAsync(new Regex("/\\?ReturnUrl="));
+        await LogInAsync(staffRoom, SchoolSetUp.Password, expectClasses: false);
+        await Assertions.Expect(staffRoom.GetByRole(AriaRole.Alert)).ToHaveTextAsync("Gebruikersnaam of wachtwoord klopt niet.");
+        await LogInAsync(staffRoom, renewed);
+
+        // A form from elsewhere, with the teacher's cookie but no antiforgery token, changes nothing.
+        var forged = await page.APIRequest.PostAsync("/wachtwoord", new()
+        {
+            Form = page.APIRequest.CreateFormData().Set("oldPassword", renewed).Set("newPassword", "overgenomen!").Set("repeated", "overgenomen!"),
+        });
+        Assert.Equal(400, forged.Status);
+        Assert.NotNull(await server.AdminAsync(a => a.CheckPasswordAsync("juf.an", renewed)));
+    }
+
+    private static async Task LogInAsync(IPage page, string password, bool expectClasses = true)
+    {
+        if (!page.Url.Contains("ReturnUrl")) await page.GotoAsync("/");
+        await page.GetByLabel("Gebruikersnaam").FillAsync("juf.an");
+        await page.GetByLabel("Wachtwoord").FillAsync(password);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Aanmelden" }).ClickAsync();
+        if (expectClasses) await Assertions.Expect(page).ToHaveURLAsync(new Regex("/klassen$"));
+    }
+
+    private static async Task ChangeAsync(IPage page, string old, string fresh, string again)
+    {
+        await page.GetByLabel("Huidig wachtwoord").FillAsync(old);
+        await page.GetByLabel("Nieuw wachtwoord", new() { Exact = true }).FillAsync(fresh);
+        await page.GetByLabel("Nieuw wachtwoord nog eens").FillAsync(again);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Wachtwoord wijzigen" }).ClickAsync();
+    }
+
     /// <summary>The real program, headless, plays each game to its end on a data folder set up for the server.</summary>
     internal static void Autoplay(RunningServer server, string token, params (string Game, string Wrong)[] games)
     {

@@ -15,11 +15,13 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     public static readonly TimeSpan PairingCodeLifetime = TimeSpan.FromHours(2);
     private static readonly PasswordHasher<Teacher> Hasher = new();
 
+    public const int MinPasswordLength = 8;
+
     public async Task<Teacher> AddTeacherAsync(string userName, string password)
     {
         userName = userName.Trim();
         if (userName.Length == 0) throw new ArgumentException("een leerkracht heeft een gebruikersnaam nodig");
-        if (password.Length < 8) throw new ArgumentException("een wachtwoord heeft minstens 8 tekens");
+        CheckNewPassword(password);
         var teacher = new Teacher { UserName = userName, PasswordHash = "" };
         teacher.PasswordHash = Hasher.HashPassword(teacher, password);
         db.Teachers.Add(teacher);
@@ -45,6 +47,30 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
             await db.SaveChangesAsync();
         }
         return teacher;
+    }
+
+    /// <summary>
+    /// Replaces the teacher's password when the old one is right; the teacher's other sessions
+    /// end with it (<see cref="TeacherSession"/>). Null when the old password is wrong.
+    /// </summary>
+    public async Task<Teacher?> ChangePasswordAsync(int teacherId, string oldPassword, string newPassword)
+    {
+        CheckNewPassword(newPassword);
+        var teacher = await db.Teachers.FirstOrDefaultAsync(t => t.Id == teacherId);
+        if (teacher == null || Hasher.VerifyHashedPassword(teacher, teacher.PasswordHash, oldPassword) == PasswordVerificationResult.Failed)
+            return null;
+        teacher.PasswordHash = Hasher.HashPassword(teacher, newPassword);
+        await db.SaveChangesAsync();
+        return teacher;
+    }
+
+    /// <summary>The teacher's password hash as it is now, for checking a session against.</summary>
+    public Task<string?> PasswordHashAsync(int teacherId) =>
+        db.Teachers.AsNoTracking().Where(t => t.Id == teacherId).Select(t => t.PasswordHash).FirstOrDefaultAsync();
+
+    private static void CheckNewPassword(string password)
+    {
+        if (password.Length < MinPasswordLength) throw new ArgumentException($"een wachtwoord heeft minstens {MinPasswordLength} tekens");
     }
 
     private static readonly string DummyHash = Hasher.HashPassword(new Teacher { UserName = "", PasswordHash = "" }, "not a password");

@@ -11,10 +11,13 @@ public sealed class Browser : IAsyncDisposable
     private readonly IPlaywright playwright;
     private readonly IBrowser browser;
 
-    private Browser(IPlaywright playwright, IBrowser browser, IBrowserContext context, IPage page)
+    private readonly BrowserNewContextOptions options;
+
+    private Browser(IPlaywright playwright, IBrowser browser, BrowserNewContextOptions options, IBrowserContext context, IPage page)
     {
         this.playwright = playwright;
         this.browser = browser;
+        this.options = options;
         Context = context;
         Page = page;
     }
@@ -35,15 +38,19 @@ public sealed class Browser : IAsyncDisposable
         });
         // The server's certificate chains to the school's own CA, which this fresh profile does
         // not hold; the program's own client checks that chain in the results tests.
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        var options = new BrowserNewContextOptions
         {
             BaseURL = baseAddress.ToString(),
             IgnoreHTTPSErrors = true,
             ViewportSize = new ViewportSize { Width = 1100, Height = 900 },
             Locale = "nl-BE",
-        });
-        return new Browser(playwright, browser, context, await context.NewPageAsync());
+        };
+        var context = await browser.NewContextAsync(options);
+        return new Browser(playwright, browser, options, context, await context.NewPageAsync());
     }
+
+    /// <summary>A page with cookies of its own, as on another computer; closed with the browser.</summary>
+    public async Task<IPage> OtherComputerAsync() => await (await browser.NewContextAsync(options)).NewPageAsync();
 
     public async Task ShotAsync(string name)
     {
