@@ -17,9 +17,17 @@ public partial class Qor_DataBaseService
 
     /// <summary>
     /// Something the adult should know about the database that did not stop the program (a
-    /// damaged copy replaced), in Dutch; null when there is nothing to tell.
+    /// damaged copy replaced, the method updated), in Dutch; null when there is nothing to tell.
     /// </summary>
     public string? Notice { get; private set; }
+
+    /// <summary>The notice for the first screen, once: shown again later in the same session, that screen does not repeat it.</summary>
+    public string? TakeNotice()
+    {
+        var notice = Notice;
+        Notice = null;
+        return notice;
+    }
 
     /// <summary>True for the error SQLite gives when a file's pages are damaged.</summary>
     public static bool IsDamage(Exception e) =>

@@ -157,7 +157,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         {
             // The copy is closed while the fresh one takes its place; it is opened again either way.
             Close();
-            ContentUpdate.Run(path, Path.Combine(root, DatabaseName), Now());
+            if (ContentUpdate.Run(path, Path.Combine(root, DatabaseName), Now()) != null) Notice = UpdatedNotice;
             if (!Open(path)) return false;
         }
         if (aside != null)
@@ -168,6 +168,9 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
         }
         return true;
     }
+
+    // For the player screen's message line: what changed and that the children's work is still there.
+    internal const string UpdatedNotice = "De methode is bijgewerkt: de woorden, categorieën en niveaus van deze versie staan erin. Bewaard zijn de spelers, hun voortgang en sterren, de gespeelde spelletjes en de instellingen.";
 
     private bool Open(string path)
     {

@@ -89,8 +89,8 @@ public sealed class QorPlayerChooser : Component
         players = db.GetUsers();
         selected = players.FirstOrDefault(p => p.UserName == last) ?? (players.Count == 1 ? players[0] : null);
         ShowPlayers();
-        // The adult is told at the first screen that a damaged copy was replaced.
-        if (db.Notice != null) ShowProblem(db.Notice);
+        // The adult is told at the first screen that a damaged copy was replaced or the method updated.
+        if (db.TakeNotice() is { } notice) ShowProblem(notice);
     }
 
     private void ShowPlayers()

@@ -1,5 +1,9 @@
 using Qor.Content;
 using Qor.Engine;
+using Qor.Engine.Testing;
+using Qor.Engine.UI;
+using Qor.Navigation;
+using Qor.Scenes;
 using Qor.Framework;
 using Qor.Progress;
 using Qor.Tests.Executable;
@@ -188,6 +192,38 @@ public sealed class ContentUpdateTests
         {
             Assert.True(HasCategory(db, 3, 5, 2, "a"));
             Assert.Contains("noor", db.GetUsers().Select(u => u.UserName));
+        }
+    }
+
+    [Fact]
+    public void The_adult_is_told_once_on_the_player_screen_that_the_method_was_updated_and_what_was_kept()
+    {
+        using var folder = new OldVersionFolder();
+        string Message(HeadlessDriver driver) => driver.Get("Message").GetComponent<Label>()!.Text;
+        using (var host = new HeadlessHost(new AppOptions { ResourceRoot = OldVersionFolder.Shipped, DataFolder = folder.DataFolder }))
+        {
+            var driver = new HeadlessDriver(host);
+            QorPlayFlow.Start(new QorStartOptions { SkipSplash = true });
+            SceneCatalog.RegisterAll(host.App);
+            host.App.Scenes.LoadNow(PlayerScene.Name);
+            driver.Step();
+            Assert.Equal(Qor_DataBaseService.UpdatedNotice, Message(driver));
+            Assert.NotNull(driver.Find("Player lotte"));
+
+            // Back at the player screen later in the same session, it is not said again.
+            host.App.Scenes.LoadNow(PlayerScene.Name);
+            driver.Step();
+            Assert.Equal("", Message(driver));
+        }
+        // Nor at the next start, which has nothing to bring in.
+        using (var host = new HeadlessHost(new AppOptions { ResourceRoot = OldVersionFolder.Shipped, DataFolder = folder.DataFolder }))
+        {
+            var driver = new HeadlessDriver(host);
+            QorPlayFlow.Start(new QorStartOptions { SkipSplash = true });
+            SceneCatalog.RegisterAll(host.App);
+            host.App.Scenes.LoadNow(PlayerScene.Name);
+            driver.Step();
+            Assert.Equal("", Message(driver));
         }
     }
 
