@@ -90,7 +90,7 @@ public sealed class QorPlayerChooser : Component
         selected = players.FirstOrDefault(p => p.UserName == last) ?? (players.Count == 1 ? players[0] : null);
         ShowPlayers();
         // The adult is told at the first screen that a damaged copy was replaced or the method updated.
-        if (db.TakeNotice() is { } notice) ShowProblem(notice);
+        if (db.TakeNotice() is { } notice) Show(notice, SceneKit.Ink);
     }
 
     private void ShowPlayers()
@@ -146,8 +146,13 @@ public sealed class QorPlayerChooser : Component
         manager.LoadScene(PacketChooserScene.Name, false, false);
     }
 
-    private void ShowProblem(string text)
+    private void ShowProblem(string text) => Show(text, SceneKit.Problem);
+
+    // A notice tells what was already taken care of, so it is not in the colour of a problem.
+    private void Show(string text, Color colour)
     {
-        if (message != null) message.Text = text;
+        if (message == null) return;
+        message.Text = text;
+        message.Color = colour;
     }
 }

@@ -208,6 +208,7 @@ public sealed class ContentUpdateTests
             host.App.Scenes.LoadNow(PlayerScene.Name);
             driver.Step();
             Assert.Equal(Qor_DataBaseService.UpdatedNotice, Message(driver));
+            Assert.NotEqual(SceneKit.Problem, driver.Get("Message").GetComponent<Label>()!.Color);
             Assert.NotNull(driver.Find("Player lotte"));
 
             // Back at the player screen later in the same session, it is not said again.
