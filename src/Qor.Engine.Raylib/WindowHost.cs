@@ -51,7 +51,10 @@ public sealed class WindowHost : IDisposable
 {
     // A stall (a dragged window, a slow load) must not make routines jump far ahead.
     private const float MaxFrameStep = 0.25f;
+    // The devices are polled this often while a frame waits; resting, a little less often (a
+    // child's tap lasts far longer, and still starts the next frame at once).
     private const double PollSeconds = 0.010;
+    private const double RestingPollSeconds = 0.020;
     // A screen that stayed the same, with nothing spoken, is updated less often the longer it
     // stays so, until it changes or the child does something (which starts a frame at once):
     // a timer of a still screen may then start its motion up to a rest's step late.
@@ -211,13 +214,15 @@ public sealed class WindowHost : IDisposable
     {
         RL.PollInputEvents();
         input.Sample();
-        double deadline = frameStart + FrameStep(frameStart);
+        double step = FrameStep(frameStart);
+        double poll = step > FrameSeconds ? RestingPollSeconds : PollSeconds;
+        double deadline = frameStart + step;
         for (double left = deadline - RL.GetTime(); left > 0 && !input.HasNews; left = deadline - RL.GetTime())
         {
             // A pointer that moves (a hover) brings the usual pace back, not a frame per move.
             if (input.Moved) deadline = Math.Min(deadline, frameStart + FrameSeconds);
             // Whole milliseconds, rounded up: a sleep of under one would return at once and spin.
-            Thread.Sleep((int)Math.Ceiling(Math.Min(left, PollSeconds) * 1000));
+            Thread.Sleep((int)Math.Ceiling(Math.Min(left, poll) * 1000));
             RL.PollInputEvents();
             input.Sample();
             audio.Update();
