@@ -18,7 +18,8 @@ public static class ContentSchema
         "CREATE TABLE Qor_DB_Word (id INTEGER PRIMARY KEY AUTOINCREMENT, Disc TEXT, AudioFile INTEGER, TimesUsed INTEGER, TimesCorrect INTEGER, TimesWrong INTEGER, TimesUsedInReadingGame INTEGER, TimesUsedInNonReadingGame INTEGER, Phonetic TEXT)",
         "CREATE TABLE Qor_DB_Audio (id INTEGER PRIMARY KEY AUTOINCREMENT, FilePath TEXT, FilePathAudioSynthesis TEXT)",
         "CREATE TABLE Qor_DB_PacketWord (id INTEGER PRIMARY KEY AUTOINCREMENT, id_Packet INTEGER, id_Word INTEGER)",
-        "CREATE TABLE Qor_DB_Category (id INTEGER PRIMARY KEY AUTOINCREMENT, id_Packet INTEGER, Chapter INTEGER, SubChapter INTEGER, ABC TEXT, userCompleted INTEGER, ExtendedHelpLine INTEGER, MakePairs INTEGER, AuditieveSynthese INTEGER, Chunks INTEGER)",
+        "CREATE TABLE Qor_DB_Category (id INTEGER PRIMARY KEY AUTOINCREMENT, id_Packet INTEGER, Chapter INTEGER, SubChapter INTEGER, ABC TEXT, userCompleted INTEGER, ExtendedHelpLine INTEGER, MakePairs INTEGER, AuditieveSynthese INTEGER, Chunks INTEGER, " +
+            "SpeakWhole INTEGER NOT NULL DEFAULT 0, AllGameKinds INTEGER NOT NULL DEFAULT 0, FiltersOff INTEGER NOT NULL DEFAULT 0, WordsForGame INTEGER NOT NULL DEFAULT 0)",
         "CREATE TABLE Qor_DB_CategoryWord (id INTEGER PRIMARY KEY AUTOINCREMENT, id_Category INTEGER, id_Word INTEGER)",
         "CREATE TABLE Qor_DB_Game (id INTEGER PRIMARY KEY AUTOINCREMENT, id_Packet INTEGER, Name TEXT, Disc TEXT, Tags TEXT, TimesPlayed INTEGER, TimesCompleted INTEGER, SceneName TEXT, ReadingGame INTEGER, SearchingGame INTEGER, TimedGame INTEGER, SpeedTimerValue REAL)",
         "CREATE TABLE Qor_DB_CategoryGame (id INTEGER PRIMARY KEY AUTOINCREMENT, id_Category INTEGER, id_Game INTEGER)",

@@ -25,6 +25,14 @@ public class Qor_DB_Category : Qor_DB_SuperClass
     public bool MakePairs { get; set; }
     public bool AuditieveSynthese { get; set; }
     public bool Chunks { get; set; }
+    /// <summary>The target is spoken whole by its text, then by its full-word clip (letters and sounds, not words in parts).</summary>
+    public bool SpeakWhole { get; set; }
+    /// <summary>Its games are not narrowed by kind: the game-kind switches stay hidden.</summary>
+    public bool AllGameKinds { get; set; }
+    /// <summary>The filter panel starts with nothing selected.</summary>
+    public bool FiltersOff { get; set; }
+    /// <summary>Linked to a game, its words alone stand for the game's categories (the first categories are played as one).</summary>
+    public bool WordsForGame { get; set; }
 
     /// <summary>The filter definition once loaded; in memory only.</summary>
     [Ignore] public ICategoryFilterDefinition? _categoryFilterManager { get; set; }

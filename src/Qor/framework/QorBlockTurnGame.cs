@@ -254,15 +254,14 @@ public abstract class QorBlockTurnGame : QorWordGame
     public void SetBlockAlpha(SceneObject block, float alpha) => fadeOutBlock(block, alpha, 0);
 
     /// <summary>
-    /// Speaks the target twice, waiting for each: in the first letter categories whole by its
-    /// text and then the full-word clip, elsewhere in parts and then whole.
+    /// Speaks the target twice, waiting for each: in a category that speaks whole by its text and
+    /// then the full-word clip, elsewhere in parts and then whole.
     /// </summary>
     protected IEnumerator SpeakTargetTwice()
     {
         var b = _baseGame;
         if (b == null) yield break;
-        var key = Manager?.wordsAndFiltersInUse?.category?._linkedCategory?.getPath();
-        if (key is "100-a" or "100-b")
+        if (Manager?.wordsAndFiltersInUse?.category?._linkedCategory is { SpeakWhole: true })
         {
             yield return Wait.Seconds(b.WordToSpeech(activeWord?.disc_word));
             yield return Wait.Seconds(b.WordToSpeech(activeWord?.filePatch_audio, true));

@@ -14,9 +14,6 @@ public sealed class QorChooseGamePnl : Component
     public const string GameTemplate = "Templates/AllGamesPanel";
     public const string GameTemplateDark = "Templates/AllGamesPanel_BLACK";
 
-    /// <summary>Categories whose games are not narrowed by kind.</summary>
-    public static readonly IReadOnlySet<string> UnfilteredCategories = new HashSet<string> { "100-a", "100-b", "100-c", "110-a", "110-b" };
-
     public SceneObject? contentPnl;
     public PanelControl? panelControl;
     public Button? backButton;
@@ -95,7 +92,7 @@ public sealed class QorChooseGamePnl : Component
     public void CheckThatGamesMayBeFiltered()
     {
         var category = QorGameManager.Instance?.wordsAndFiltersInUse?.category?._linkedCategory;
-        if (category != null && UnfilteredCategories.Contains(category.getPath())) gameFilterPanel?.active(false);
+        if (category is { AllGameKinds: true }) gameFilterPanel?.active(false);
     }
 
     public void GameFiltersChanged(IReadOnlyDictionary<string, bool> filters)

@@ -9,9 +9,6 @@ namespace Qor.Menus;
 /// <summary>The sliding panel with the word filters of the selected category.</summary>
 public sealed class QorOrderedGames_FilterPnl : Component
 {
-    /// <summary>The one category whose filters all start unselected, with the panel open.</summary>
-    public const string AllUnselectedCategory = "110-b";
-
     public PanelControl? panelControl;
     public QorPanelSlider? panelSlider;
     public float scrollStep = 0.1f;
@@ -43,7 +40,8 @@ public sealed class QorOrderedGames_FilterPnl : Component
         // A fresh reading, so the buttons get filter objects of their own.
         filterContentPanel?.setFilterList(category.getFilters() as QorCategoryFilterManager ?? definition);
         showOpenBtn(true);
-        if (category.getPath() == AllUnselectedCategory)
+        // A category whose filters start unselected opens the panel, so the adult chooses them.
+        if (category.FiltersOff)
         {
             filterContentPanel?.UnselectAllFilters();
             openPanel();

@@ -14,8 +14,6 @@ public sealed class QorWordsInUse
     public const string NotEnoughWordsMessage =
         "Not enough words in list to generate matching fill in words. Will have to get them from the parent list!";
 
-    private static readonly string[] FirstCategoryKeys = ["100-a", "100-b", "100-c"];
-
     public List<Qor_DB_View_WordsOfPackets> allAvailableCategoryWords = new();
     public List<string>? wordsInUse_plainText;
     public QorFilterInUse? filtersInUse;
@@ -61,14 +59,10 @@ public sealed class QorWordsInUse
     {
         Source = source;
         var categories = source.Store.getCategoriesLinkedToGame(game).OfType<Qor_DB_Category>().ToList();
-        var keyed = categories.Select(c => (category: c, key: source.Store.CategoryKey(c))).ToList();
-        // The first categories of the method are played as one: their words all stand in 100-c.
-        if (keyed.Any(k => FirstCategoryKeys.Contains(k.key)))
-        {
-            var last100C = keyed.LastOrDefault(k => k.key == "100-c");
-            if (last100C.category != null) keyed = [last100C];
-        }
-        var texts = keyed.SelectMany(k => source.Store.CategoryWords(k.category)).ToList();
+        // The first categories of the method are played as one: one category holds all their words.
+        var standIn = categories.LastOrDefault(c => c.WordsForGame);
+        if (standIn != null) categories = [standIn];
+        var texts = categories.SelectMany(source.Store.CategoryWords).ToList();
         allAvailableCategoryWords = source.Store.GenerateWordPacketsFromWords(texts, source.PacketRank);
         filteredWords = SingleEntries(allAvailableCategoryWords);
     }

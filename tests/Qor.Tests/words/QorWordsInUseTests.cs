@@ -267,7 +267,7 @@ public class QorWordsInUseTests
 
     [Theory]
     [MemberData(nameof(GameLinks))]
-    public void GamePoolTakesTheFirstCategoriesTogetherFrom100C(string[] keys, string[] words)
+    public void GamePoolTakesTheLastCategoryThatStandsForTheGame(string[] keys, string[] words)
     {
         var store = new QorMemoryWordStore();
         store.AddPacket(1, "a", "b", "c1", "c2");
@@ -275,7 +275,12 @@ public class QorWordsInUseTests
         var cCount = 0;
         var links = new List<Qor_DB_Category?> { null };
         foreach (var key in keys)
-            links.Add(store.AddCategory(key, key == "100-c" ? "c" + ++cCount : key.StartsWith("100-a", StringComparison.Ordinal) || key == "120-a" ? "a" : "b"));
+        {
+            var category = store.AddCategory(key, key == "100-c" ? "c" + ++cCount : key.StartsWith("100-a", StringComparison.Ordinal) || key == "120-a" ? "a" : "b");
+            // As the shipped content flags it: 100-c holds the words of the first categories.
+            category.WordsForGame = key == "100-c";
+            links.Add(category);
+        }
         store.GameLinks[game] = links;
         var pool = new QorWordsInUse(game, new QorWordSource(store, 1));
         Assert.Equal(words, Texts(pool.filteredWords));

@@ -199,8 +199,9 @@ public static class DatabaseBuilder
                     {
                         var packetId = db.ExecuteScalar<int>("SELECT id FROM Qor_DB_Packet WHERE Rank = ?", p.Rank);
                         foreach (var c in p.Categories)
-                            db.Execute("INSERT INTO Qor_DB_Category (id_Packet, Chapter, SubChapter, ABC, userCompleted, ExtendedHelpLine, MakePairs, AuditieveSynthese, Chunks) VALUES (?, ?, ?, ?, 0, ?, ?, ?, ?)",
-                                packetId, c.Chapter, c.SubChapter, c.Abc, c.ExtendedHelpLine, c.MakePairs, c.AuditieveSynthese, c.Chunks);
+                            db.Execute("INSERT INTO Qor_DB_Category (id_Packet, Chapter, SubChapter, ABC, userCompleted, ExtendedHelpLine, MakePairs, AuditieveSynthese, Chunks, SpeakWhole, AllGameKinds, FiltersOff, WordsForGame) VALUES (?, ?, ?, ?, 0, ?, ?, ?, ?, ?, ?, ?, ?)",
+                                packetId, c.Chapter, c.SubChapter, c.Abc, c.ExtendedHelpLine, c.MakePairs, c.AuditieveSynthese, c.Chunks,
+                                c.SpeakWhole, c.AllGameKinds, c.FiltersOff, c.WordsForGame);
                         foreach (var g in s.Games.Where(g => g.Packets.Contains(p.Rank)))
                         {
                             db.Execute("INSERT INTO Qor_DB_Game (id_Packet, Name, Disc, Tags, TimesPlayed, TimesCompleted, SceneName, ReadingGame, SearchingGame, TimedGame, SpeedTimerValue) VALUES (?, ?, ?, ?, 0, 0, ?, ?, ?, ?, ?)",

@@ -7,7 +7,7 @@ namespace ContentBuilder.Method;
 public sealed record MethodWord(string Text, string Phonetic, string Say);
 
 public sealed record MethodCategory(int Packet, string Key, bool ExtendedHelpLine, bool MakePairs, bool AuditieveSynthese,
-    bool Chunks, bool Pictures, string Title, string[]? NewSounds)
+    bool Chunks, bool Pictures, string Title, string[]? NewSounds, bool SpeakWhole, bool AllGameKinds, bool FiltersOff, bool WordsForGame)
 {
     public int Chapter => Key[1] - '0';
     public int SubChapter => Key[2] - '0';
@@ -54,7 +54,8 @@ public sealed class MethodSources
             }).ToList();
             var cats = Rows(Path.Combine(dir, "categories.tsv")).Select(c => new MethodCategory(rank, c[0], c[1] == "1", c[2] == "1",
                 c[3] == "1", c[4] == "1", c[5] == "1", c[6],
-                c.Length > 7 && c[7] == "-" ? null : (c.Length > 7 ? c[7] : "").Split(' ', StringSplitOptions.RemoveEmptyEntries))).ToList();
+                c.Length > 7 && c[7] == "-" ? null : (c.Length > 7 ? c[7] : "").Split(' ', StringSplitOptions.RemoveEmptyEntries),
+                Flag(c, 8), Flag(c, 9), Flag(c, 10), Flag(c, 11))).ToList();
             var links = Rows(Path.Combine(dir, "links.tsv")).ToDictionary(l => l[0], l => l.Length > 1 ? l[1].Split(',', StringSplitOptions.RemoveEmptyEntries) : []);
             packets.Add(new MethodPacket(rank, int.Parse(r[1], CultureInfo.InvariantCulture), r[2], words, cats, links));
         }
@@ -73,6 +74,8 @@ public sealed class MethodSources
         s.Problems.AddRange(problems);
         return s;
     }
+
+    private static bool Flag(string[] row, int column) => row.Length > column && row[column] == "1";
 
     /// <summary>The ";"-separated entries of a word file or the parts resource, as the program reads them.</summary>
     public static List<string> SplitEntries(string text) =>
