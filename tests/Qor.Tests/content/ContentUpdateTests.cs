@@ -152,19 +152,22 @@ public sealed class ContentUpdateTests
         Assert.Equal(bytes, File.ReadAllBytes(folder.Path));
     }
 
-    [Fact]
-    public void An_update_keeps_the_two_newest_earlier_copies_and_no_damaged_one_is_touched()
+    [Theory]
+    [InlineData("20250901-080000 20260105-080000 20260105-080000-1", "20260105-080000-1 20260302-083000")]
+    // A clock set back: the copy just made has the oldest name and still stays.
+    [InlineData("20270101-080000 20270202-080000", "20260302-083000 20270202-080000")]
+    public void An_update_keeps_the_two_newest_earlier_copies_and_no_damaged_one_is_touched(string before, string after)
     {
         using var folder = new OldVersionFolder();
         string Earlier(string time) => folder.Path + ".before-update-" + time;
-        foreach (var time in new[] { "20250901-080000", "20260105-080000", "20260105-080000-1" })
+        foreach (var time in before.Split(' '))
             File.WriteAllText(Earlier(time), "a copy an earlier update set aside");
         var damaged = folder.Path + ".damaged-20250101-080000";
         File.WriteAllText(damaged, "a damaged copy");
 
         folder.Start(new DateTime(2026, 3, 2, 8, 30, 0)).Dispose();
 
-        Assert.Equal([Earlier("20260105-080000-1"), Earlier("20260302-083000")], folder.SetAside.Order(StringComparer.Ordinal));
+        Assert.Equal(after.Split(' ').Select(Earlier), folder.SetAside.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(damaged));
     }
 
