@@ -146,20 +146,6 @@ public class QorGame : Component
 
     // ----------------------------------------------------------------- start
 
-    /// <summary>
-    /// A game scene that brings its own background and content panel on a "SubCanvas" puts
-    /// them into the base scene's "Canvas", behind everything there, and shows the sub canvas.
-    /// </summary>
-    protected void MoveSubCanvasIntoBase()
-    {
-        if (App.Find("SubCanvas") is { } sub && App.Find("Canvas") is { } baseCanvas)
-        {
-            if (sub.Find("SceneBackground") is { } bg) { bg.SetParent(baseCanvas); bg.SetSiblingIndex(0); }
-            if (sub.Find("GameContentPanel") is { } panel) { panel.SetParent(baseCanvas); panel.SetSiblingIndex(1); }
-            if (sub.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1;
-        }
-    }
-
     public void InitBaseClass()
     {
         if (Manager is { GameWordCountOverrideInt: > 0 } m) wordcount = m.GameWordCountOverrideInt;

@@ -42,7 +42,6 @@ public class QorWordGame : QorGame
         b.onTimedGamePlayState += OnTimedGameInPlayState;
         b.onTimedGameInPauseState += OnTimedGameInPauseState;
         b.onTimeElapsed += OnTimeElapsed;
-        MoveSubCanvasIntoBase();
         if (backgroundImage != null) b.setBaseSceneBackground(backgroundImage);
         if (isTimedGame)
         {

@@ -48,7 +48,6 @@ public sealed class QorFlatgebouw : QorGame
         _baseGame.SetProgressBarIncrement(wordcount);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
-        MoveSubCanvasIntoBase();
         if (flat != null) flat.Landed += () => FigureState(2);
     }
 

@@ -9,12 +9,16 @@ namespace Qor.Games.Trapklimmen;
 /// Trapklimmen: hear a word, tap it among three, and the figure climbs one step of the ladder
 /// of twenty. A wrong tap brings a new turn of the same word group.
 /// </summary>
+/// <summary>What the Trapklimmen scene builder hands its controller: the ladder's steps from the bottom up.</summary>
+public sealed record TrapklimmenSetup(IReadOnlyList<SceneObject> Steps);
+
 public sealed class QorGameTrapklimmen : QorBlockTurnGame
 {
+    public TrapklimmenSetup? Setup;
+
     protected override float StarDelay => 1.5f;
 
     public const string ClimbSound = "Sounds/Effects/trapklimmen";
-    public const string StepPattern = "Step (#)";
 
     public int shownWordCount = 3;
     public int wordCount = 20;
@@ -40,8 +44,7 @@ public sealed class QorGameTrapklimmen : QorBlockTurnGame
         _baseGame.SetProgressBarIncrement(wordCount);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
-        animationSteps = Enumerable.Range(1, 20).Select(i => App.Find(StepPattern.Replace("#", i.ToString(System.Globalization.CultureInfo.InvariantCulture))))
-            .OfType<SceneObject>().ToList();
+        animationSteps = Require(Setup).Steps.ToList();
         EnumeratorenmStep = -1;
     }
 

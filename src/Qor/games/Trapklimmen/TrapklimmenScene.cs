@@ -27,11 +27,13 @@ public static class TrapklimmenScene
         if (rails.Sprite == null) rails.Color = QorPalette.Ink;
         // Steps from the bottom up, evenly spread over the rails.
         var gap = (ladderRect.Height - 30) / StepCount;
+        var steps = new List<SceneObject>();
         for (var i = 1; i <= StepCount; i++)
         {
             var step = QorBlockTemplates.Picture(ladder, $"Step ({i})", "Art/Props/Ladder_Step", new Rect(10, ladderRect.Height - 14 - i * gap, ladderRect.Width - 20, 22));
             step.PreserveAspect = false;
             if (step.Sprite == null) step.Color = QorPalette.Yellow;
+            steps.Add(step.Owner);
         }
         QorBlockTemplates.Picture(canvas, "LadderTop", "Art/Props/Ladder_Top", new Rect(ladderRect.X - 95, content.Y + 10, 420, 200));
 
@@ -55,6 +57,7 @@ public static class TrapklimmenScene
         game.contentPanel = words;
         game.ladderPanel = ladder;
         game.player = player;
+        game.Setup = new TrapklimmenSetup(steps);
         game.templateToLoad = WordBlock;
         game.wordsPerTurn = 3;
         game.wordcount = 20;

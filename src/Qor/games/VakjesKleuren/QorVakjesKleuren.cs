@@ -51,7 +51,6 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         b.RecapWordEnabled(false);
         StartRoutine(disableHelpLineBtnsWithDelay(1));
         StartRoutine(preStartGame());
-        MoveSubCanvasIntoBase();
     }
 
     public IEnumerator preStartGame()
