@@ -587,10 +587,4 @@ public sealed class QorBaseGame : Component
         pauseGame(true);
         Invoke(() => { leavingGame = true; LeaveToChooser(); }, 4);
     }
-
-    public void printWords(List<Qor_DB_View_WordsOfPackets> words)
-    {
-        var folder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        File.WriteAllLines(Path.Combine(folder, "QOR_WordsUsedInGame.txt"), words.Select(w => w.disc_word ?? ""));
-    }
 }
