@@ -26,6 +26,7 @@ public sealed class QorRobots : QorTimedWordGame
     public bool animHasNotBeenDone = true;
 
     private Routine? doAnimationStarted;
+    private QorRobotsZipMagneet? magnet;
 
     protected override void Start()
     {
@@ -34,12 +35,13 @@ public sealed class QorRobots : QorTimedWordGame
         zip = setup.ZipWithMagnet;
         zipAnim = Require<QorAnimationStateManager>(zip);
         zipAnim.setState(0);
-        Require<QorRobotsZipMagneet>(zip).Hide();
+        magnet = Require<QorRobotsZipMagneet>(zip);
+        magnet.Hide();
         RobotAnim = Require<QorAnimationStateManager>(setup.Robot);
         RobotAnim.setState(0);
     }
 
-    protected override void OnGameStarted() => zip?.GetComponent<QorRobotsZipMagneet>()?.UnHide();
+    protected override void OnGameStarted() => magnet?.UnHide();
 
     protected override void OnTurnBuilt() => animHasNotBeenDone = true;
 

@@ -9,8 +9,8 @@ namespace Qor.Games.Trapklimmen;
 /// Trapklimmen: hear a word, tap it among three, and the figure climbs one step of the ladder
 /// of twenty. A wrong tap brings a new turn of the same word group.
 /// </summary>
-/// <summary>What the Trapklimmen scene builder hands its controller: the ladder's steps from the bottom up.</summary>
-public sealed record TrapklimmenSetup(IReadOnlyList<SceneObject> Steps);
+/// <summary>What the Trapklimmen scene builder hands its controller: the climbing figure and the ladder's steps from the bottom up.</summary>
+public sealed record TrapklimmenSetup(SceneObject Player, IReadOnlyList<SceneObject> Steps);
 
 public sealed class QorGameTrapklimmen : QorBlockTurnGame
 {
@@ -29,6 +29,7 @@ public sealed class QorGameTrapklimmen : QorBlockTurnGame
     public SceneObject? ladderPanel;
     public float speed = 2;
     public List<SceneObject> animationSteps = new();
+    private QorAnimationStateManager? figure;
 
     /// <summary>The step the figure stands on: -1 before the first.</summary>
     public int EnumeratorenmStep = -1;
@@ -44,7 +45,10 @@ public sealed class QorGameTrapklimmen : QorBlockTurnGame
         _baseGame.SetProgressBarIncrement(wordCount);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
         StartRoutine(preStartGame());
-        animationSteps = Require(Setup).Steps.ToList();
+        var setup = Require(Setup);
+        player = setup.Player;
+        figure = Require<QorAnimationStateManager>(player);
+        animationSteps = setup.Steps.ToList();
         EnumeratorenmStep = -1;
     }
 
@@ -72,11 +76,12 @@ public sealed class QorGameTrapklimmen : QorBlockTurnGame
     {
         if (EnumeratorenmStep + 1 >= animationSteps.Count) return;
         EnumeratorenmStep++;
-        if (player != null) player.Transform.WorldPosition = animationSteps[EnumeratorenmStep].Transform.WorldPosition;
+        if (player == null || figure == null) return;
+        player.Transform.WorldPosition = animationSteps[EnumeratorenmStep].Transform.WorldPosition;
         _baseGame?.playSound(ClimbSound);
-        var figure = player?.GetComponent<QorAnimationStateManager>();
-        figure?.setState(EnumeratorenmStep == animationSteps.Count - 1 ? 3 : 1);
-        if (EnumeratorenmStep < animationSteps.Count - 1) Invoke(() => figure?.setState(0), 0.6f);
+        var climber = figure;
+        climber.setState(EnumeratorenmStep == animationSteps.Count - 1 ? 3 : 1);
+        if (EnumeratorenmStep < animationSteps.Count - 1) Invoke(() => climber.setState(0), 0.6f);
     }
 
     // A counted word closes the turn's buttons while the climb is spoken.

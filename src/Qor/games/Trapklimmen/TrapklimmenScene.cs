@@ -56,8 +56,7 @@ public static class TrapklimmenScene
         game.localCanvas = canvas;
         game.contentPanel = words;
         game.ladderPanel = ladder;
-        game.player = player;
-        game.Setup = new TrapklimmenSetup(steps);
+        game.Setup = new TrapklimmenSetup(player, steps);
         game.templateToLoad = WordBlock;
         game.wordsPerTurn = 3;
         game.wordcount = 20;
