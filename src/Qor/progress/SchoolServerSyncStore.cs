@@ -35,8 +35,6 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
         this.tokenFor = tokenFor;
     }
 
-    public Uri Address => connection.BaseAddress;
-
     public static SchoolServerSyncStore? FromConfiguration(QorConfiguration config)
     {
         var connection = SchoolServerConnection.FromConfiguration(config, config.SyncServer, "sync server");
