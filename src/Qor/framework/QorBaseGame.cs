@@ -275,6 +275,19 @@ public sealed class QorBaseGame : Component
     public void OnSupervisorSettings() => sceneStateManager.changeState(PauseState);
     public void SpecialTimedStateFix() => sceneStateManager.changeState(TimedGameInPlayState);
 
+    /// <summary>
+    /// Back to the timed play; with <paramref name="hold"/> the clock stands still whenever the
+    /// game leaves timed play (a game of one turn against the clock that pauses for its words).
+    /// </summary>
+    public void ResumeTimedPlay(bool hold)
+    {
+        specialTimedGame = hold;
+        SpecialTimedStateFix();
+    }
+
+    /// <summary>The clock's time: this many seconds plus what the time slider gives.</summary>
+    public void SetClockMinimum(float seconds) => minTimerValue = seconds;
+
     /// <summary>The game is over: the end state (its star follows unless the game overrides the end).</summary>
     public void EndGame() => sceneStateManager.changeState(EndState);
 

@@ -38,7 +38,7 @@ public sealed class QorDeTijdTikt : QorWordGame
         var b = _baseGame!;
         Spawns = setup.Spawns.ToList();
         b.timeSlider?.initSlider(50, 290, true, Manager?.gameToLoad?.SpeedTimerValue ?? 120);
-        b.minTimerValue = 50;
+        b.SetClockMinimum(50);
         if (startBtn != null) startBtn.OnClick += startGame;
     }
 
@@ -142,8 +142,7 @@ public sealed class QorDeTijdTikt : QorWordGame
     {
         var b = _baseGame;
         if (b == null) yield break;
-        b.specialTimedGame = true;
-        b.SpecialTimedStateFix();
+        b.ResumeTimedPlay(hold: true);
         yield return Wait.Seconds(delay);
         foreach (var block in blockList)
             if (ExtractWordFromObject(block) != activeWord?.disc_word) fadeOutBlock(block);
@@ -168,8 +167,7 @@ public sealed class QorDeTijdTikt : QorWordGame
         }
         else
         {
-            b.specialTimedGame = false;
-            b.SpecialTimedStateFix();
+            b.ResumeTimedPlay(hold: false);
         }
     }
 
