@@ -81,8 +81,8 @@ public sealed unsafe class SdlCapture : IAudioCapture
             }
             // The disk driver says on every open, as critical, that it is the disk driver: here that is the point.
             if (IsVirtual) SDL_SetLogPriority(SDL_LogCategory.SDL_LOG_CATEGORY_AUDIO, SDL_LogPriority.SDL_LOG_PRIORITY_COUNT);
-            var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = IsVirtual ? VirtualDeviceRate : SampleRate };
-            stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &spec, null, IntPtr.Zero);
+            var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = IsVirtual ? VirtualDeviceRate : SampleRate };
+            stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &wanted, null, IntPtr.Zero);
             if (stream == null)
             {
                 problem = $"Geen microfoon gevonden ({SDL_GetError()}).";
