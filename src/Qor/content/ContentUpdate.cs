@@ -75,7 +75,7 @@ internal static class ContentUpdate
                 db.RunInTransaction(() => BringIn(db, done));
                 db.Execute("DETACH DATABASE shipped");
             }
-            var aside = AsideName(path, now);
+            var aside = DamagedFile.StampedName(path, "before-update", now);
             // One rename puts the fresh copy in place: at every moment there is a whole file at the path.
             File.Replace(fresh, path, aside);
             Log.Warning($"Content update: the content of this version is in {path}; {string.Join(", ", done)}; the earlier copy is kept as {aside}.");
@@ -116,13 +116,6 @@ internal static class ContentUpdate
                 Log.Warning($"Content update: the earlier copy {file} could not be removed ({e.Message}).");
             }
         }
-    }
-
-    private static string AsideName(string path, DateTime now)
-    {
-        var aside = $"{path}.before-update-{now:yyyyMMdd-HHmmss}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.before-update-{now:yyyyMMdd-HHmmss}-{n}";
-        return aside;
     }
 
     /// <summary>The tables that make up the method; every other table of the copy is the user's.</summary>
