@@ -127,7 +127,7 @@ internal static class ContentUpdate
     {
         // What must follow the content is read before it goes.
         var oldKeys = Keys(db, "main").ToDictionary(k => k.Id, k => k.Key);
-        var before = HasTable(db, "main", "Qor_DB_LevelLayout") ? Layout(db, "main", ContentSchema.ShippedLayout) : Layout(db, "shipped", ContentSchema.UnstampedLayout);
+        var before = HasTable(db, "main", "Qor_DB_LevelLayout") ? LevelLayout.Read(db, "main", ContentSchema.ShippedLayout) : LevelLayout.Read(db, "shipped", ContentSchema.UnstampedLayout);
         var games = db.Query<GameCounts>("SELECT p.Rank AS Rank, g.SceneName AS SceneName, g.TimesPlayed AS TimesPlayed, g.TimesCompleted AS TimesCompleted, " +
                                          "g.SpeedTimerValue AS SpeedTimerValue FROM main.Qor_DB_Game g JOIN main.Qor_DB_Packet p ON p.id = g.id_Packet");
 
@@ -186,44 +186,38 @@ internal static class ContentUpdate
     /// aside, not shown on the other words that now carry the number. The levels a child could
     /// open stay open, so a reordering never locks a child out of where they were.
     /// </summary>
-    private static string FollowLevels(SQLiteConnection next, Dictionary<(int Packet, int Level), string> before)
+    private static string FollowLevels(SQLiteConnection next, LevelLayout? before)
     {
-        var after = Layout(next, "main", ContentSchema.ShippedLayout);
-        if (before.Count == 0 || after.Count == 0) return "levels as they were (no layout to compare)";
-        var byWords = after.GroupBy(l => (l.Key.Packet, l.Value)).Where(g => g.Count() == 1).ToDictionary(g => g.Key, g => g.Single().Key.Level);
-
-        // The number the row's words have now; null when no level has them.
-        int? NumberNow(Qor_DB_Level_Completed row)
-        {
-            if (!before.TryGetValue((row.packet, row.levelNr), out var words) || after.GetValueOrDefault((row.packet, row.levelNr)) == words) return row.levelNr;
-            return byWords.TryGetValue((row.packet, words), out var there) ? there : null;
-        }
+        var after = LevelLayout.Read(next, "main", ContentSchema.ShippedLayout);
+        if (before == null || before.IsEmpty || after == null || after.IsEmpty) return "levels as they were (no layout to compare)";
 
         var rows = next.Query<Qor_DB_Level_Completed>("SELECT id, packet, levelNr, completed, idUser FROM Qor_DB_Level_Completed");
         int moved = 0, retired = 0;
         foreach (var group in rows.GroupBy(r => (r.idUser, r.packet)))
         {
-            if (group.All(r => NumberNow(r) == r.levelNr)) continue;
-            var target = new Dictionary<int, int>();
-            foreach (var row in group)
-            {
-                var nr = NumberNow(row);
-                if (nr == null && row.completed > 0)
-                {
-                    next.Execute($"INSERT INTO {RetiredLevelsTable} (idUser, packet, levelNr, categories, completed) VALUES (?, ?, ?, ?, ?)",
-                        row.idUser, row.packet, row.levelNr, before[(row.packet, row.levelNr)], row.completed);
-                    retired++;
-                }
-                else if (nr != null && nr != row.levelNr) moved++;
-                target[nr ?? row.levelNr] = Math.Max(target.GetValueOrDefault(nr ?? row.levelNr, -1), nr == null ? 0 : row.completed);
-            }
-            // Where the child had got to stays reached.
-            target.TryAdd(group.Max(r => r.levelNr), 0);
+            if (before.Renumber(after, group.Key.packet, [.. group.Select(r => (r.levelNr, r.completed))]) is not { } renumbered) continue;
+            foreach (var r in renumbered.Retired) KeepRetired(next, group.Key.idUser, group.Key.packet, r);
+            retired += renumbered.Retired.Count;
+            moved += renumbered.Moved;
             next.Execute("DELETE FROM Qor_DB_Level_Completed WHERE idUser = ? AND packet = ?", group.Key.idUser, group.Key.packet);
-            foreach (var (nr, completed) in target.OrderBy(t => t.Key))
+            foreach (var (nr, completed) in renumbered.Levels)
                 next.Execute("INSERT INTO Qor_DB_Level_Completed (packet, levelNr, completed, idUser) VALUES (?, ?, ?, ?)", group.Key.packet, nr, completed, group.Key.idUser);
         }
         return $"level rows {moved} moved with their words, {retired} of words no level has kept aside";
+    }
+
+    /// <summary>
+    /// Keeps a completion of words no level has any more, once per player and words (the higher
+    /// count kept): the same old stars may arrive again, in a synchronised document.
+    /// </summary>
+    internal static void KeepRetired(SQLiteConnection db, int idUser, int packet, LevelLayout.Retired retired)
+    {
+        db.Execute(RetiredLevelsSql);
+        var kept = db.Execute($"UPDATE {RetiredLevelsTable} SET completed = max(completed, ?) WHERE idUser = ? AND packet = ? AND levelNr = ? AND categories = ?",
+            retired.Completed, idUser, packet, retired.LevelNr, retired.Categories);
+        if (kept == 0)
+            db.Execute($"INSERT INTO {RetiredLevelsTable} (idUser, packet, levelNr, categories, completed) VALUES (?, ?, ?, ?, ?)",
+                idUser, packet, retired.LevelNr, retired.Categories, retired.Completed);
     }
 
     /// <summary>How often each game was played and the speed an adult set for it: kept by packet and game.</summary>
@@ -236,13 +230,6 @@ internal static class ContentUpdate
         return $"games' counts and speeds {kept} kept";
     }
 
-    private static Dictionary<(int Packet, int Level), string> Layout(SQLiteConnection db, string schema, string layout)
-    {
-        if (!HasTable(db, schema, "Qor_DB_LevelLayout")) return [];
-        return db.Query<LevelRow>($"SELECT packet, levelNr, categories FROM {schema}.Qor_DB_LevelLayout WHERE layout = ?", layout)
-            .GroupBy(r => (r.packet, r.levelNr)).ToDictionary(g => g.Key, g => g.First().categories ?? "");
-    }
-
     private static IEnumerable<(int Id, string Key)> Keys(SQLiteConnection db, string schema) =>
         db.Query<CategoryKey>($"SELECT c.id, p.Rank, c.Chapter, c.SubChapter, c.ABC FROM {schema}.Qor_DB_Category c JOIN {schema}.Qor_DB_Packet p ON p.id = c.id_Packet").Select(c => (c.id, string.Create(CultureInfo.InvariantCulture, $"{c.Rank}{c.Chapter}{c.SubChapter}-{c.ABC}")));
 
@@ -252,7 +239,6 @@ internal static class ContentUpdate
         db.ExecuteScalar<int>($"SELECT count(*) FROM {schema}.sqlite_master WHERE type = 'table' AND name = ?", table) == 1;
 
     private sealed class CategoryKey { public int id { get; set; } public int Rank { get; set; } public int Chapter { get; set; } public int SubChapter { get; set; } public string? ABC { get; set; } }
-    private sealed class LevelRow { public int packet { get; set; } public int levelNr { get; set; } public string? categories { get; set; } }
     private sealed class RetiredMark { public int id { get; set; } public int idUser { get; set; } public string? categoryKey { get; set; } }
     private sealed class SchemaRow { public string type { get; set; } = ""; public string name { get; set; } = ""; public string tbl_name { get; set; } = ""; public string? sql { get; set; } }
     private sealed class GameCounts { public int Rank { get; set; } public string? SceneName { get; set; } public int TimesPlayed { get; set; } public int TimesCompleted { get; set; } public float SpeedTimerValue { get; set; } }

@@ -90,7 +90,15 @@ public sealed class QorProgressSync : IDisposable
             var categories = SyncJson.Deserialize<List<Qor_DB_Category_Completed>>(MemberText(document, Qor_DataBaseService.SyncCategoriesMember));
             var incomingSettings = SyncJson.Deserialize<Qor_DB_Settings>(MemberText(document, Qor_DataBaseService.SyncSettingsMember));
 
-            foreach (var level in levels ?? []) db.updateLevelForUser(level, Player.UserID);
+            var marker = document.TryGetPropertyValue(Qor_DataBaseService.SyncLevelLayoutMember, out var node) && node != null ? (string?)node : null;
+            if (db.LevelsInThisNumbering(levels ?? [], marker, Player.UserID) is not { } inThisNumbering)
+            {
+                // Sent over, this copy's state would drop the newer version's stars from the store;
+                // this copy's progress stays here until its program knows that numbering too.
+                Log.Warning($"SyncFile: the document of {Player.UserName} numbers its levels as a version this one does not know ({marker}); it is kept as it is and not merged.");
+                return;
+            }
+            foreach (var level in inThisNumbering) db.updateLevelForUser(level, Player.UserID);
             foreach (var cat in categories ?? []) db.UpdateCategoryCompletedForUser(cat, Player.UserID);
             if (incomingSettings != null)
             {

@@ -12,6 +12,14 @@ public partial class Qor_DataBaseService
     public const string SyncCategoriesMember = "userCompCategoryList";
     public const string SyncSettingsMember = "userSettings";
 
+    /// <summary>
+    /// Names the level numbering the document's level rows are in (<see cref="LevelLayout.Fingerprint"/>).
+    /// It comes after the three members, and readers that do not know it pass it by; a document
+    /// without it was written by a version that numbered its levels as the copies made before
+    /// there were layouts.
+    /// </summary>
+    public const string SyncLevelLayoutMember = "levelLayout";
+
     /// <summary>The player's synchronisation document: their level and category rows and the settings row.</summary>
     public JsonObject CreateUserSyncJsonFile(int userID)
     {
@@ -43,6 +51,7 @@ public partial class Qor_DataBaseService
             Log.Info("Adding 3->");
             document[SyncSettingsMember] = settingsObject;
         }
+        if (OwnLevelLayout(LevelLayout.ReadAll(Db)) is { } own) document[SyncLevelLayoutMember] = own.Fingerprint;
         return document;
     }
 
@@ -59,6 +68,46 @@ public partial class Qor_DataBaseService
         var node = JsonNode.Parse(json);
         Log.Info($"{part}-> Parse done");
         return node;
+    }
+
+    private static LevelLayout? OwnLevelLayout(List<LevelLayout> layouts) =>
+        layouts.FirstOrDefault(l => l.Name == ContentSchema.ShippedLayout && !l.IsEmpty);
+
+    /// <summary>
+    /// The incoming level rows in this copy's numbering, ready for <see cref="updateLevelForUser"/>:
+    /// rows of a document numbered by another layout this copy knows follow their words as the
+    /// content update moves them, and stars of words no level has any more are kept aside for
+    /// the player. Null when the document names a numbering this copy does not know: merged by
+    /// number, its stars would land on other words.
+    /// </summary>
+    public List<Qor_DB_Level_Completed>? LevelsInThisNumbering(List<Qor_DB_Level_Completed> rows, string? marker, int userID)
+    {
+        var layouts = LevelLayout.ReadAll(Db);
+        var own = OwnLevelLayout(layouts);
+        if (own == null) return marker == null ? rows : null;
+        if (marker == own.Fingerprint) return rows;
+        var from = marker == null
+            ? layouts.FirstOrDefault(l => l.Name == ContentSchema.UnstampedLayout && !l.IsEmpty)
+            : layouts.FirstOrDefault(l => l.Fingerprint == marker && !l.IsEmpty);
+        if (from == null) return marker == null ? rows : null;
+
+        var mapped = new List<Qor_DB_Level_Completed>();
+        int moved = 0, retired = 0;
+        foreach (var packet in rows.GroupBy(r => r.packet))
+        {
+            if (from.Renumber(own, packet.Key, [.. packet.Select(r => (r.levelNr, r.completed))]) is not { } renumbered)
+            {
+                mapped.AddRange(packet);
+                continue;
+            }
+            foreach (var r in renumbered.Retired) ContentUpdate.KeepRetired(Db, userID, packet.Key, r);
+            mapped.AddRange(renumbered.Levels.Select(l => new Qor_DB_Level_Completed { packet = packet.Key, levelNr = l.Key, completed = l.Value, idUser = userID }));
+            moved += renumbered.Moved;
+            retired += renumbered.Retired.Count;
+        }
+        if (moved + retired > 0)
+            Log.Info($"SyncFile: the document's levels are numbered as in {from.Name} ({from.Fingerprint}); {moved} rows follow their words, {retired} of words no level has are kept aside.");
+        return mapped;
     }
 
     /// <summary>

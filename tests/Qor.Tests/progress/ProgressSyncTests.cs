@@ -9,11 +9,21 @@ namespace Qor.Tests.Progress;
 /// <summary>A device: a database of the current schema with a settable clock, its preferences and a player.</summary>
 public sealed class SyncDevice : IDisposable
 {
-    public SyncDevice(string folder, string name = "device")
+    /// <param name="shippedContent">A copy of the shipped database (its content and level layouts) instead of empty tables.</param>
+    public SyncDevice(string folder, string name = "device", bool shippedContent = false)
     {
-        Path = System.IO.Path.Combine(folder, name + ".db");
-        ContentSchema.CreateCurrent(Path);
-        Db = Qor_DataBaseService.OpenFile(Path, Prefs);
+        if (shippedContent)
+        {
+            Db = new Qor_DataBaseService(Directory.CreateDirectory(System.IO.Path.Combine(folder, name)).FullName, Qor.Framework.ResourceRoot.Locate(), Prefs);
+            Assert.True(Db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName), Db.LastError);
+            Path = Db.DatabasePath!;
+        }
+        else
+        {
+            Path = System.IO.Path.Combine(folder, name + ".db");
+            ContentSchema.CreateCurrent(Path);
+            Db = Qor_DataBaseService.OpenFile(Path, Prefs);
+        }
         Db.Now = () => Clock;
     }
 
@@ -348,6 +358,32 @@ public sealed class FolderSyncStoreTests : IDisposable
         Assert.Equal(["lotte.json"], Directory.GetFiles(shared).Select(Path.GetFileName));
         var document = JsonNode.Parse(File.ReadAllText(Path.Combine(shared, "lotte.json")))!;
         Assert.Equal(2, document["userCompLevelList"]!.AsArray().Count);
+    }
+
+    [Fact]
+    public void ADocumentWrittenBeforeTheLevelsWereReorderedGivesEachStarToTheLevelOfItsWords()
+    {
+        var shared = Directory.CreateDirectory(Path.Combine(root, "shared")).FullName;
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "sync-before-reorder.json"), Path.Combine(shared, "lotte.json"));
+        using var school = new SyncDevice(root, "school", shippedContent: true);
+        // Played here since the update: 121-c, level 4 now.
+        school.Raw(r => r.Insert(new Qor_DB_Level_Completed { packet = 1, levelNr = 4, completed = 1, idUser = 1 }));
+        var store = new CountingTransport(new QorFolderSyncStore(shared));
+        using var sync = new QorProgressSync(school.Db, school.Player, store);
+
+        for (var round = 1; round <= 2; round++)
+        {
+            sync.SncyFileFromServer();
+            Assert.True(StepUntil(() => store.StoreCount == round), "the synchronisation did not complete");
+            // Before: 4 110-a, 5 110-a+121-b, 6 110-a+121-a+121-b, 7 110-b (reached). Now 110-a is 8,
+            // 110-a+121-a+121-b is 11, 110-b is 9, and no level has 110-a+121-b: its star is kept aside.
+            Assert.Equal([(1, 1, 3, 1), (1, 2, 3, 1), (1, 3, 2, 1), (1, 4, 1, 1), (1, 5, 0, 1), (1, 7, 0, 1), (1, 8, 2, 1), (1, 9, 0, 1), (1, 11, 3, 1), (2, 1, 1, 1)],
+                school.Levels().Order());
+            Assert.Equal("1 5 110-a+121-b 1", SyncLevelNumberingTests.Retired(school.Path, 1));
+        }
+        var document = JsonNode.Parse(File.ReadAllText(Path.Combine(shared, "lotte.json")))!;
+        Assert.Equal(SyncLevelNumberingTests.Fingerprint(school.Path, ContentSchema.ShippedLayout), (string?)document["levelLayout"]);
+        Assert.Equal(2, (int)document["userCompLevelList"]!.AsArray().Single(l => (int)l!["levelNr"]! == 8 && (int)l["packet"]! == 1)!["completed"]!);
     }
 
     [Fact]
