@@ -28,8 +28,24 @@ public sealed class QorConfiguration
     /// <summary>A CA certificate (PEM or DER) the results service's chain must end in, for a school's own server.</summary>
     public string? ResultsServiceCaFile { get; set; }
 
-    /// <summary>The host name whose look-up tells whether the network is there.</summary>
-    public string ConnectivityHost { get; set; } = DefaultConnectivityHost;
+    /// <summary>
+    /// The host name whose look-up tells whether the network is there. Unless one is set, it is
+    /// the school server's own host: a school's network may reach its server and nothing outside,
+    /// and its results must still go out.
+    /// </summary>
+    [JsonIgnore]
+    public string ConnectivityHost
+    {
+        get => ConnectivityHostSetting ?? ServerHost(ResultsServiceAddress) ?? ServerHost(SyncServer) ?? DefaultConnectivityHost;
+        set => ConnectivityHostSetting = value;
+    }
+
+    /// <summary>The host name written in the file as "connectivityHost"; null when none is.</summary>
+    [JsonPropertyName("connectivityHost")]
+    public string? ConnectivityHostSetting { get; set; }
+
+    private static string? ServerHost(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps ? uri.IdnHost : null;
 
     /// <summary>The four-digit code that lets an adult unlock levels; null: unlocking is not possible.</summary>
     public string? LevelUnlockCode { get; set; }
@@ -84,7 +100,7 @@ public sealed class QorConfiguration
         }
         var config = read ?? new QorConfiguration();
         config.SourcePath = Path.GetFullPath(path);
-        if (string.IsNullOrWhiteSpace(config.ConnectivityHost)) config.ConnectivityHost = DefaultConnectivityHost;
+        if (string.IsNullOrWhiteSpace(config.ConnectivityHostSetting)) config.ConnectivityHostSetting = null;
         if (config.HistoryKeepDays < 1)
         {
             Log.Warning($"historyKeepDays {config.HistoryKeepDays} in {path} is not a number of days; the history is kept 365 days.");

@@ -62,6 +62,23 @@ public sealed class QorConfigurationTests : IDisposable
         if (logged != null) Assert.Contains(log.Lines, l => l.Contains(ConfigPath) && l.Contains(logged));
     }
 
+    // A school's network may reach its own server and nothing outside: unless a host is set,
+    // the look-up that decides whether results go out is of that server.
+    [Theory]
+    [InlineData("""{ "resultsServiceAddress": "https://school.lan:5443/" }""", "school.lan")]
+    [InlineData("""{ "syncServer": "https://192.168.1.20:5443/" }""", "192.168.1.20")]
+    [InlineData("""{ "resultsServiceAddress": "https://school.lan/", "connectivityHost": "dns.school.example" }""", "dns.school.example")]
+    [InlineData("""{ "resultsServiceAddress": "https://school.lan/", "connectivityHost": " " }""", "school.lan")]
+    [InlineData("""{ "resultsServiceAddress": "http://school.lan/" }""", QorConfiguration.DefaultConnectivityHost)]
+    public void TheNetworkCheckLooksUpTheSchoolServerUnlessAHostIsSet(string content, string host)
+    {
+        File.WriteAllText(ConfigPath, content);
+        var config = QorConfiguration.Load(folder);
+        Assert.Equal(host, config.ConnectivityHost);
+        config.Save(ConfigPath);
+        Assert.Equal(host, QorConfiguration.Load(folder).ConnectivityHost);
+    }
+
     [Fact]
     public void AnUnreadableTokenFileGivesNoTokenAndNamesOnlyTheFile()
     {
