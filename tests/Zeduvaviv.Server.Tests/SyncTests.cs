@@ -59,6 +59,44 @@ public sealed class SyncTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task ADocumentFromBeforeTheLevelsWereReorderedGivesEachStarToTheLevelOfItsWords(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        using var lotte = server.Client(school.LotteToken);
+        Assert.Equal(HttpStatusCode.OK, (await Put(lotte, "\"0\"", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "sync-before-reorder.json")))).StatusCode);
+        using var classroom = new Computer(server, school.LotteToken, userId: 1, shippedContent: true);
+
+        classroom.SyncNow();
+        await server.WaitForDocumentAsync(school.LotteId, "\"levelLayout\"");
+
+        // 110-a went from level 4 to 8, 110-a+121-a+121-b from 6 to 11, 110-b (reached) from 7 to 9;
+        // no level has the words of level 5 any more, which stays reached without its star.
+        Assert.Equal([(1, 1, 3, 1), (1, 2, 3, 1), (1, 3, 2, 1), (1, 5, 0, 1), (1, 7, 0, 1), (1, 8, 2, 1), (1, 9, 0, 1), (1, 11, 3, 1), (2, 1, 1, 1)], classroom.Levels());
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(await lotte.GetStringAsync("api/Sync"))!;
+        Assert.Equal(2, (int)stored["userCompLevelList"]!.AsArray().Single(l => (int)l!["packet"]! == 1 && (int)l["levelNr"]! == 8)!["completed"]!);
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task ADocumentOfANewerNumberingIsKeptOnTheServerAsItIs(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        using var lotte = server.Client(school.LotteToken);
+        const string newer = """{"userCompLevelList":[{"id":1,"packet":1,"levelNr":4,"completed":3,"idUser":1}],"levelLayout":"0123456789abcdef"}""";
+        Assert.Equal(HttpStatusCode.OK, (await Put(lotte, "\"0\"", newer)).StatusCode);
+        using var classroom = new Computer(server, school.LotteToken, userId: 1, shippedContent: true);
+        classroom.Raw(r => r.Insert(new Qor_DB_Level_Completed { packet = 1, levelNr = 2, completed = 1, idUser = 1 }));
+
+        classroom.SyncNow(stores: false);
+
+        Assert.Equal([(1, 2, 1, 1)], classroom.Levels());
+        var now = await lotte.GetAsync("api/Sync");
+        Assert.Equal(newer, await now.Content.ReadAsStringAsync());
+        Assert.Equal("\"1\"", now.Headers.ETag?.Tag);
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task AStoreReplacesOnlyTheVersionItWasMergedInto(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);

@@ -8,21 +8,31 @@ using SQLite;
 namespace Zeduvaviv.Server.Tests.Fixtures;
 
 /// <summary>
-/// One school computer for progress: a headless app, a database of the current schema and
-/// the synchronisation the configuration names (the server's transport), for one player.
+/// One school computer for progress: a headless app, a database of the current schema (or a
+/// copy of the shipped one, with its content and level layouts) and the synchronisation the
+/// configuration names (the server's transport), for one player.
 /// </summary>
 public sealed class Computer : IDisposable
 {
     private readonly HeadlessHost host;
     private readonly CountingTransport transport;
 
-    public Computer(RunningServer server, string token, int userId)
+    public Computer(RunningServer server, string token, int userId, bool shippedContent = false)
     {
         Folder = ProgramOnServer.SetUpFolder(server, token);
         host = new HeadlessHost(new AppOptions { ResourceRoot = Folder, DataFolder = Folder });
-        DbPath = Path.Combine(Folder, "content.db");
-        ContentSchema.CreateCurrent(DbPath);
-        Db = Qor_DataBaseService.OpenFile(DbPath, new Preferences());
+        if (shippedContent)
+        {
+            Db = new Qor_DataBaseService(Folder, Qor.Framework.ResourceRoot.Locate(), new Preferences());
+            Assert.True(Db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName), Db.LastError);
+            DbPath = Db.DatabasePath!;
+        }
+        else
+        {
+            DbPath = Path.Combine(Folder, "content.db");
+            ContentSchema.CreateCurrent(DbPath);
+            Db = Qor_DataBaseService.OpenFile(DbPath, new Preferences());
+        }
         Player.UserID = userId;
         var real = QorProgressSync.CreateTransport(QorConfiguration.Load(Folder));
         Assert.IsType<SchoolServerSyncStore>(real);
@@ -36,20 +46,25 @@ public sealed class Computer : IDisposable
     public TestPlayer Player { get; } = new();
     public QorProgressSync Sync { get; }
 
-    /// <summary>Fetch, merge, send: steps frames until the merged state has been handed to the server.</summary>
-    public void SyncNow()
+    /// <summary>
+    /// Fetch, merge, send: steps frames until the merged state has been handed to the server, or,
+    /// for a document that is not to be merged, until it has been fetched and passed by.
+    /// </summary>
+    public void SyncNow(bool stores = true)
     {
-        int before = transport.StoreCount;
+        int stored = transport.StoreCount, fetched = transport.FetchCount;
         // The fetched document is posted to the app of this computer.
         host.App.MakeCurrent();
         Sync.SncyFileFromServer();
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (transport.StoreCount == before && DateTime.UtcNow < until)
+        while (transport.FetchCount == fetched || (stores && transport.StoreCount == stored))
         {
+            if (DateTime.UtcNow > until) break;
             Thread.Sleep(2);
             host.Step();
         }
-        Assert.True(transport.StoreCount > before, "the synchronisation did not complete");
+        Assert.True(transport.FetchCount > fetched, "the document was never fetched");
+        Assert.Equal(stores, transport.StoreCount > stored);
     }
 
     /// <summary>Fetch and merge, keeping the store back until <see cref="SendHeldStore"/>: two computers can merge the same version.</summary>
@@ -100,8 +115,15 @@ public sealed class Computer : IDisposable
     {
         private Action? held;
         public int StoreCount { get; private set; }
+        public int FetchCount { get; private set; }
         public bool HoldNext { get; set; }
-        public void FetchDocument(string userName, Action<bool, string, string> callback) => inner.FetchDocument(userName, callback);
+
+        public void FetchDocument(string userName, Action<bool, string, string> callback) =>
+            inner.FetchDocument(userName, (status, data, timestamp) =>
+            {
+                callback(status, data, timestamp);
+                FetchCount++;
+            });
 
         public void StoreDocument(string userName, JsonObject document)
         {
