@@ -46,7 +46,8 @@ public static class ContentSchema
     /// The builder's stamp of the content (a hash of its sources) and the levels of each packet
     /// by their categories, so that a copy made by another version can be told apart and its
     /// level progress followed to where the same words went. The layout "shipped" is this file's;
-    /// "unstamped" is the one of the copies made before there was a stamp.
+    /// "unstamped" is the one of the copies made before there was a stamp; a copy that was updated
+    /// also keeps the layouts of the versions before ("earlier-...").
     /// </summary>
     public static readonly string[] StampTables =
     [
@@ -56,6 +57,9 @@ public static class ContentSchema
 
     public const string ShippedLayout = "shipped";
     public const string UnstampedLayout = "unstamped";
+
+    /// <summary>An earlier version's layout, kept by the update under this prefix and its fingerprint.</summary>
+    public const string EarlierLayoutPrefix = "earlier-";
 
     /// <summary>
     /// Makes an empty database of the current version at <paramref name="path"/> (which must not exist):

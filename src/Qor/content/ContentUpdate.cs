@@ -127,7 +127,8 @@ internal static class ContentUpdate
     {
         // What must follow the content is read before it goes.
         var oldKeys = Keys(db, "main").ToDictionary(k => k.Id, k => k.Key);
-        var before = HasTable(db, "main", "Qor_DB_LevelLayout") ? LevelLayout.Read(db, "main", ContentSchema.ShippedLayout) : LevelLayout.Read(db, "shipped", ContentSchema.UnstampedLayout);
+        var layoutsBefore = LevelLayout.ReadAll(db, "main");
+        var before = HasTable(db, "main", "Qor_DB_LevelLayout") ? layoutsBefore.FirstOrDefault(l => l.Name == ContentSchema.ShippedLayout) : LevelLayout.Read(db, "shipped", ContentSchema.UnstampedLayout);
         var games = db.Query<GameCounts>("SELECT p.Rank AS Rank, g.SceneName AS SceneName, g.TimesPlayed AS TimesPlayed, g.TimesCompleted AS TimesCompleted, " +
                                          "g.SpeedTimerValue AS SpeedTimerValue FROM main.Qor_DB_Game g JOIN main.Qor_DB_Packet p ON p.id = g.id_Packet");
 
@@ -149,6 +150,7 @@ internal static class ContentUpdate
         db.Execute(RetiredLevelsSql);
         done.Add(FollowCategories(db, oldKeys));
         done.Add(FollowLevels(db, before));
+        done.Add(KeepEarlierLayouts(db, layoutsBefore));
         done.Add(KeepGameCounts(db, games));
     }
 
@@ -204,6 +206,24 @@ internal static class ContentUpdate
                 next.Execute("INSERT INTO Qor_DB_Level_Completed (packet, levelNr, completed, idUser) VALUES (?, ?, ?, ?)", group.Key.packet, nr, completed, group.Key.idUser);
         }
         return $"level rows {moved} moved with their words, {retired} of words no level has kept aside";
+    }
+
+    /// <summary>
+    /// The numberings the copy knew stay known: computers not yet updated go on writing
+    /// synchronisation documents in theirs, and those are brought to this version's numbering.
+    /// </summary>
+    private static string KeepEarlierLayouts(SQLiteConnection next, List<LevelLayout> earlier)
+    {
+        var known = LevelLayout.ReadAll(next, "main").Select(l => l.Fingerprint).ToHashSet();
+        var kept = 0;
+        foreach (var layout in earlier.Where(l => !l.IsEmpty && known.Add(l.Fingerprint)))
+        {
+            var name = layout.Name == ContentSchema.ShippedLayout ? ContentSchema.EarlierLayoutPrefix + layout.Fingerprint : layout.Name;
+            foreach (var (packet, level, categories) in layout.Rows)
+                next.Execute("INSERT INTO Qor_DB_LevelLayout (layout, packet, levelNr, categories) VALUES (?, ?, ?, ?)", name, packet, level, categories);
+            kept++;
+        }
+        return $"level numberings of earlier versions {kept} kept";
     }
 
     /// <summary>

@@ -32,6 +32,8 @@ public sealed class LevelLayout
     /// <summary>Names the numbering, not the version: two versions that number their levels alike share it.</summary>
     public string Fingerprint { get; }
 
+    public IEnumerable<(int Packet, int Level, string Categories)> Rows => levels.Select(l => (l.Key.Packet, l.Key.Level, l.Value));
+
     public string? CategoriesOf(int packet, int level) => levels.GetValueOrDefault((packet, level));
 
     /// <summary>The layouts a content file holds; none when it has no layout table (made before there was one, or by a test).</summary>

@@ -112,6 +112,37 @@ public sealed class SyncLevelNumberingTests : IDisposable
         Assert.Single(oldTransport.Stored);
     }
 
+    [Fact]
+    public void AnUpdatedCopyStillReadsTheDocumentsOfTheVersionItWasUpdatedFrom()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(folder, "updated")).FullName;
+        var shipped = Qor.Framework.ResourceRoot.Locate();
+        string path;
+        using (var first = new Qor_DataBaseService(data, shipped))
+        {
+            Assert.True(first.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName), first.LastError);
+            path = first.DatabasePath!;
+        }
+        // An earlier version that had 121-b as level 1 and 121-a as level 2.
+        using (var raw = new SQLiteConnection(path))
+        {
+            raw.Execute("UPDATE Qor_DB_ContentStamp SET Stamp = 'an earlier version'");
+            raw.Execute("UPDATE Qor_DB_LevelLayout SET levelNr = 3 - levelNr WHERE layout = ? AND packet = 1 AND levelNr IN (1, 2)", ContentSchema.ShippedLayout);
+        }
+        var earlier = Fingerprint(path, ContentSchema.ShippedLayout);
+
+        using var db = new Qor_DataBaseService(data, shipped);
+        Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName), db.LastError);
+        Assert.NotEqual(earlier, Fingerprint(path, ContentSchema.ShippedLayout));
+        var updatedTransport = new ManualTransport();
+        using var updatedSync = new QorProgressSync(db, new FakePlayer { UserID = 1, UserName = "lotte" }, updatedTransport);
+
+        updatedSync.DownloadFileCallback(true, $"{{\"userCompLevelList\":[{{\"id\":1,\"packet\":1,\"levelNr\":1,\"completed\":3,\"idUser\":1}}],\"levelLayout\":\"{earlier}\"}}", "");
+
+        Assert.Equal([(1, 1, 0), (1, 2, 3)], LevelsOf(path, 1));
+        Assert.Single(updatedTransport.Stored);
+    }
+
     private static List<(int, int, int)> LevelsOf(string path, int player)
     {
         using var raw = new SQLiteConnection(path);
