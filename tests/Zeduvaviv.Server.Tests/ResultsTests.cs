@@ -106,7 +106,7 @@ public sealed class ResultsTests
 
         var result = Assert.Single(await server.ResultsAsync());
         Assert.Equal((school.ClassId, (int?)null), (result.ClassId, result.ChildId));
-        var game = Assert.Single(await server.DbAsync(async db => (await new Reports.StoredGames(db).OfClassAsync(school.ClassId)).ToList()));
+        var game = Assert.Single(await server.GamesAsync(async games => (await games.OfClassAsync(school.ClassId)).ToList()));
         Assert.Equal("Computer by the window", game.Info.Player);
     }
 

@@ -73,15 +73,7 @@ public static class ResultsEndpoints
         // the database itself, also when the same result arrives at the same moment twice.
         await using var transaction = await db.Database.BeginTransactionAsync(cancel);
         foreach (var (identity, result) in fresh)
-        {
-            var gameName = GameName(result)!;
-            var json = result.GetRawText();
-            stored += await db.Database.ExecuteSqlInterpolatedAsync($"""
-                INSERT INTO "Results" ("ClassId", "ChildId", "TokenId", "Identity", "GameName", "ReceivedUtc", "Json")
-                VALUES ({token.ClassId}, {token.ChildId}, {token.Id}, {identity}, {gameName}, {now}, {json})
-                ON CONFLICT ("ClassId", "Identity") DO NOTHING
-                """, cancel);
-        }
+            if (await ResultStore.InsertAsync(db, token, identity, GameName(result)!, now, result, cancel)) stored++;
         await transaction.CommitAsync(cancel);
         return (stored, results.Count - stored);
     }

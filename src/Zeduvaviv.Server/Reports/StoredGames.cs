@@ -10,7 +10,7 @@ namespace Zeduvaviv.Server.Reports;
 /// The stored results of a class or a child read back as played games for the shared report
 /// computations. A result whose text does not read is left out of the figures, never deleted.
 /// </summary>
-public sealed class StoredGames(SchoolDb db)
+public sealed class StoredGames(SchoolDb db, WriteGate gate)
 {
     /// <summary>Who played a game sent with a computer's token that has since been withdrawn.</summary>
     public const string ComputerPlayer = "(een computer)";
@@ -25,11 +25,41 @@ public sealed class StoredGames(SchoolDb db)
         var computers = await db.Tokens.AsNoTracking().Where(t => t.ClassId == classId && t.ChildId == null).ToDictionaryAsync(t => t.Id, t => t.Label);
         return db.Results.AsNoTracking().Where(r => r.ClassId == classId).OrderBy(r => r.Id)
             .Select(r => new { r.ChildId, r.TokenId, r.Json }).AsEnumerable()
-            .Select(r => Read(
-                r.ChildId is int id ? names.GetValueOrDefault(id, ComputerPlayer)
-                : r.TokenId is int token ? computers.GetValueOrDefault(token, ComputerPlayer) : ComputerPlayer, r.Json))
+            .Select(r => Read(PlayerOf(r.ChildId, r.TokenId, names, computers), r.Json))
             .OfType<PlayedGame>();
     }
+
+    /// <summary>
+    /// The class's report from the summaries kept beside its results: the games' figures and the
+    /// misses added up by the database, so a class-year is shown without reading its answers.
+    /// </summary>
+    public async Task<Report> ReportOfClassAsync(int classId, string title, CancellationToken cancel = default)
+    {
+        await ResultStore.BackfillAsync(db, gate, classId, cancel);
+        var names = await db.Children.AsNoTracking().Where(c => c.ClassId == classId).ToDictionaryAsync(c => c.Id, c => c.Name, cancel);
+        var computers = await db.Tokens.AsNoTracking().Where(t => t.ClassId == classId && t.ChildId == null).ToDictionaryAsync(t => t.Id, t => t.Label, cancel);
+        var games = new List<GameSummary>();
+        await foreach (var s in db.ResultSummaries.AsNoTracking().Where(s => s.ClassId == classId && s.Readable).AsAsyncEnumerable().WithCancellation(cancel))
+        {
+            var info = new GameInfo(PlayerOf(s.ChildId, s.TokenId, names, computers), s.GameName, s.Level, s.Packet, s.FreePlay, s.Stars,
+                ResultStore.LocalTime(s.StartMs), ResultStore.LocalTime(s.EndMs));
+            games.Add(new GameSummary(info, s.Turns, s.FirstTryRight, s.EarHints, s.MachineHints, s.ReactionMsSum, s.ReactionCount));
+        }
+        var missed = new Dictionary<string, int>(StringComparer.Ordinal);
+        var chosen = new List<Miss>();
+        var misses = await db.ResultMisses.AsNoTracking().Where(m => m.ClassId == classId)
+            .GroupBy(m => new { m.Target, m.Chosen }).Select(g => new { g.Key.Target, g.Key.Chosen, Count = g.Sum(m => m.Count) }).ToListAsync(cancel);
+        foreach (var m in misses)
+        {
+            if (m.Chosen == "") missed[m.Target] = m.Count;
+            else chosen.Add(new Miss(m.Target, m.Chosen, m.Count));
+        }
+        return ReportBuilder.Build(title, games, new MissCounts(missed, chosen));
+    }
+
+    private static string PlayerOf(int? childId, int? tokenId, Dictionary<int, string> names, Dictionary<int, string> computers) =>
+        childId is int id ? names.GetValueOrDefault(id, ComputerPlayer)
+        : tokenId is int token ? computers.GetValueOrDefault(token, ComputerPlayer) : ComputerPlayer;
 
     /// <summary>The child's games, read one stored result at a time.</summary>
     public IEnumerable<PlayedGame> OfChild(Child child) =>
@@ -65,7 +95,19 @@ public sealed class StoredGames(SchoolDb db)
         try
         {
             using var document = JsonDocument.Parse(json);
-            var r = document.RootElement;
+            return Read(player, document.RootElement);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>One result already parsed, as the results endpoint has it.</summary>
+    public static PlayedGame? Read(string player, JsonElement r)
+    {
+        try
+        {
             var start = Date(r, "startTime");
             var end = Date(r, "endTime");
             if (end < start) end = start;
@@ -89,7 +131,8 @@ public sealed class StoredGames(SchoolDb db)
             }
             return new PlayedGame(info, answers);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        // The text of a result is the sender's: whatever it holds, it is stored, and left out of the figures.
+        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or OverflowException)
         {
             return null;
         }

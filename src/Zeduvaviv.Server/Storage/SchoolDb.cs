@@ -16,6 +16,8 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
     public DbSet<PairingCode> PairingCodes => Set<PairingCode>();
     public DbSet<StoredResult> Results => Set<StoredResult>();
     public DbSet<ProgressDocument> ProgressDocuments => Set<ProgressDocument>();
+    public DbSet<ResultSummary> ResultSummaries => Set<ResultSummary>();
+    public DbSet<ResultMiss> ResultMisses => Set<ResultMiss>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -60,6 +62,21 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
             e.HasOne<Child>().WithMany().HasForeignKey(r => r.ChildId).OnDelete(DeleteBehavior.Cascade);
             // A computer's token may be withdrawn; its results stay with the class.
             e.HasOne<AccessToken>().WithMany().HasForeignKey(r => r.TokenId).OnDelete(DeleteBehavior.SetNull);
+        });
+        model.Entity<ResultSummary>(e =>
+        {
+            e.HasKey(s => s.ResultId);
+            e.Property(s => s.GameName).HasMaxLength(100);
+            e.HasIndex(s => s.ClassId);
+            e.HasOne<StoredResult>().WithOne().HasForeignKey<ResultSummary>(s => s.ResultId).OnDelete(DeleteBehavior.Cascade);
+            e.HasOne<AccessToken>().WithMany().HasForeignKey(s => s.TokenId).OnDelete(DeleteBehavior.SetNull);
+        });
+        model.Entity<ResultMiss>(e =>
+        {
+            e.HasKey(m => new { m.ResultId, m.Target, m.Chosen });
+            // The class's misses are added up straight off this index.
+            e.HasIndex(m => new { m.ClassId, m.Target, m.Chosen, m.Count });
+            e.HasOne<ResultSummary>().WithMany().HasForeignKey(m => m.ResultId).OnDelete(DeleteBehavior.Cascade);
         });
         model.Entity<ProgressDocument>(e =>
         {
@@ -136,4 +153,45 @@ public sealed class ProgressDocument
     public DateTime UpdatedUtc { get; set; }
     /// <summary>Counts the stores; a computer replaces only the version it merged into (its ETag).</summary>
     public long Version { get; set; }
+}
+
+/// <summary>
+/// The figures of one stored result that the class page adds up, made once when it is stored,
+/// so a class-year is shown without reading its answers again. A result whose text does not
+/// read as a game is marked, and left out of the figures.
+/// </summary>
+public sealed class ResultSummary
+{
+    public long ResultId { get; set; }
+    public int ClassId { get; set; }
+    public int? ChildId { get; set; }
+    public int? TokenId { get; set; }
+    public bool Readable { get; set; }
+    public required string GameName { get; set; }
+    public required string Level { get; set; }
+    public int Packet { get; set; }
+    public bool FreePlay { get; set; }
+    public int Stars { get; set; }
+    /// <summary>The game's start and end as Unix milliseconds.</summary>
+    public long StartMs { get; set; }
+    public long EndMs { get; set; }
+    public int Turns { get; set; }
+    public int FirstTryRight { get; set; }
+    public int EarHints { get; set; }
+    public int MachineHints { get; set; }
+    public long ReactionMsSum { get; set; }
+    public int ReactionCount { get; set; }
+}
+
+/// <summary>
+/// What went wrong in one stored result: with <see cref="Chosen"/> empty, the turns in which
+/// <see cref="Target"/> was not found at the first try; else how often that word was chosen instead.
+/// </summary>
+public sealed class ResultMiss
+{
+    public long ResultId { get; set; }
+    public int ClassId { get; set; }
+    public required string Target { get; set; }
+    public required string Chosen { get; set; }
+    public int Count { get; set; }
 }

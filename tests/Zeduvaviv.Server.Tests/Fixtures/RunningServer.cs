@@ -82,6 +82,13 @@ public sealed class RunningServer : IAsyncDisposable
         return await query(scope.ServiceProvider.GetRequiredService<SchoolDb>());
     }
 
+    /// <summary>Runs a query with the server's reader of stored games, as the teacher's pages do.</summary>
+    public async Task<T> GamesAsync<T>(Func<Reports.StoredGames, Task<T>> query)
+    {
+        await using var scope = app.Services.CreateAsyncScope();
+        return await query(scope.ServiceProvider.GetRequiredService<Reports.StoredGames>());
+    }
+
     public Task<List<StoredResult>> ResultsAsync() => DbAsync(db => db.Results.AsNoTracking().OrderBy(r => r.Id).ToListAsync());
 
     /// <summary>Waits until the server holds this many results (a send may still be under way when a game ends).</summary>

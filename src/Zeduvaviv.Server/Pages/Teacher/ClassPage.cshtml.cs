@@ -73,7 +73,7 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         Class = found;
         Children = await admin.ChildrenAsync(User.TeacherId(), id);
         Tokens = await admin.TokensAsync(User.TeacherId(), id);
-        Report = StoredGames.Summarise("Klas " + found.Name, await games.OfClassAsync(id));
+        Report = await games.ReportOfClassAsync(id, "Klas " + found.Name, HttpContext.RequestAborted);
         return true;
     }
 }

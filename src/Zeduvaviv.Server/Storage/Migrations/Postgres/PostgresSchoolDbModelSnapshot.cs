@@ -134,6 +134,98 @@ namespace Zeduvaviv.Server.Storage.Migrations.Postgres
                     b.ToTable("ProgressDocuments");
                 });
 
+            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultMiss", b =>
+                {
+                    b.Property<long>("ResultId")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Target")
+                        .HasColumnType("text");
+
+                    b.Property<string>("Chosen")
+                        .HasColumnType("text");
+
+                    b.Property<int>("ClassId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("integer");
+
+                    b.HasKey("ResultId", "Target", "Chosen");
+
+                    b.HasIndex("ClassId", "Target", "Chosen", "Count");
+
+                    b.ToTable("ResultMisses");
+                });
+
+            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultSummary", b =>
+                {
+                    b.Property<long>("ResultId")
+                        .HasColumnType("bigint");
+
+                    b.Property<int?>("ChildId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("ClassId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("EarHints")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("EndMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<int>("FirstTryRight")
+                        .HasColumnType("integer");
+
+                    b.Property<bool>("FreePlay")
+                        .HasColumnType("boolean");
+
+                    b.Property<string>("GameName")
+                        .IsRequired()
+                        .HasMaxLength(100)
+                        .HasColumnType("character varying(100)");
+
+                    b.Property<string>("Level")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<int>("MachineHints")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Packet")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("ReactionCount")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("ReactionMsSum")
+                        .HasColumnType("bigint");
+
+                    b.Property<bool>("Readable")
+                        .HasColumnType("boolean");
+
+                    b.Property<int>("Stars")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("StartMs")
+                        .HasColumnType("bigint");
+
+                    b.Property<int?>("TokenId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Turns")
+                        .HasColumnType("integer");
+
+                    b.HasKey("ResultId");
+
+                    b.HasIndex("ClassId");
+
+                    b.HasIndex("TokenId");
+
+                    b.ToTable("ResultSummaries");
+                });
+
             modelBuilder.Entity("Zeduvaviv.Server.Storage.SchoolClass", b =>
                 {
                     b.Property<int>("Id")
@@ -267,6 +359,29 @@ namespace Zeduvaviv.Server.Storage.Migrations.Postgres
                         .HasForeignKey("Zeduvaviv.Server.Storage.ProgressDocument", "ChildId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
+                });
+
+            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultMiss", b =>
+                {
+                    b.HasOne("Zeduvaviv.Server.Storage.ResultSummary", null)
+                        .WithMany()
+                        .HasForeignKey("ResultId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultSummary", b =>
+                {
+                    b.HasOne("Zeduvaviv.Server.Storage.StoredResult", null)
+                        .WithOne()
+                        .HasForeignKey("Zeduvaviv.Server.Storage.ResultSummary", "ResultId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.HasOne("Zeduvaviv.Server.Storage.AccessToken", null)
+                        .WithMany()
+                        .HasForeignKey("TokenId")
+                        .OnDelete(DeleteBehavior.SetNull);
                 });
 
             modelBuilder.Entity("Zeduvaviv.Server.Storage.SchoolClass", b =>

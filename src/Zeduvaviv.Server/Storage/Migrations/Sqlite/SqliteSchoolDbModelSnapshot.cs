@@ -123,6 +123,98 @@ namespace Zeduvaviv.Server.Storage.Migrations.Sqlite
                     b.ToTable("ProgressDocuments");
                 });
 
+            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultMiss", b =>
+                {
+                    b.Property<long>("ResultId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Target")
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Chosen")
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("ClassId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Count")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("ResultId", "Target", "Chosen");
+
+                    b.HasIndex("ClassId", "Target", "Chosen", "Count");
+
+                    b.ToTable("ResultMisses");
+                });
+
+            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultSummary", b =>
+                {
+                    b.Property<long>("ResultId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int?>("ChildId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("ClassId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("EarHints")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("EndMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("FirstTryRight")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<bool>("FreePlay")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("GameName")
+                        .IsRequired()
+                        .HasMaxLength(100)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Level")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("MachineHints")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Packet")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("ReactionCount")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("ReactionMsSum")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<bool>("Readable")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Stars")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("StartMs")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int?>("TokenId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Turns")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("ResultId");
+
+                    b.HasIndex("ClassId");
+
+                    b.HasIndex("TokenId");
+
+                    b.ToTable("ResultSummaries");
+                });
+
             modelBuilder.Entity("Zeduvaviv.Server.Storage.SchoolClass", b =>
                 {
                     b.Property<int>("Id")
@@ -250,6 +342,29 @@ namespace Zeduvaviv.Server.Storage.Migrations.Sqlite
                         .HasForeignKey("Zeduvaviv.Server.Storage.ProgressDocument", "ChildId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
+                });
+
+            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultMiss", b =>
+                {
+                    b.HasOne("Zeduvaviv.Server.Storage.ResultSummary", null)
+                        .WithMany()
+                        .HasForeignKey("ResultId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultSummary", b =>
+                {
+                    b.HasOne("Zeduvaviv.Server.Storage.StoredResult", null)
+                        .WithOne()
+                        .HasForeignKey("Zeduvaviv.Server.Storage.ResultSummary", "ResultId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.HasOne("Zeduvaviv.Server.Storage.AccessToken", null)
+                        .WithMany()
+                        .HasForeignKey("TokenId")
+                        .OnDelete(DeleteBehavior.SetNull);
                 });
 
             modelBuilder.Entity("Zeduvaviv.Server.Storage.SchoolClass", b =>

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Microsoft.EntityFrameworkCore;
+using Zeduvaviv.Reports;
+using Zeduvaviv.Server.Reports;
+
+namespace Zeduvaviv.Server.Storage;
+
+/// <summary>
+/// Writes a result with its summary and misses, in the caller's transaction, so the class page
+/// never has to read the result's answers again; results stored before summaries existed get
+/// theirs when their class is first shown.
+/// </summary>
+public static class ResultStore
+{
+    // Rows of misses per statement: far under either database's limit on parameters.
+    private const int MissRowsPerStatement = 200;
+    private const int BackfillBatch = 500;
+
+    /// <summary>Stores one result; false when the class has a result of this identity already.</summary>
+    public static async Task<bool> InsertAsync(SchoolDb db, AccessToken token, string identity, string gameName, DateTime receivedUtc,
+        JsonElement result, CancellationToken cancel)
+    {
+        var json = result.GetRawText();
+        // The database drops a second copy itself, also when both arrive at the same moment.
+        var ids = await db.Database.SqlQuery<long>($"""
+            INSERT INTO "Results" ("ClassId", "ChildId", "TokenId", "Identity", "GameName", "ReceivedUtc", "Json")
+            VALUES ({token.ClassId}, {token.ChildId}, {token.Id}, {identity}, {gameName}, {receivedUtc}, {json})
+            ON CONFLICT ("ClassId", "Identity") DO NOTHING
+            RETURNING "Id" AS "Value"
+            """).ToListAsync(cancel);
+        if (ids.Count == 0) return false;
+        await AddSummaryAsync(db, new StoredRef(ids[0], token.ClassId, token.ChildId, token.Id, gameName), StoredGames.Read("", result), cancel);
+        return true;
+    }
+
+    /// <summary>Gives every result of the class that has no summary yet its summary, a batch at a time.</summary>
+    public static async Task BackfillAsync(SchoolDb db, WriteGate gate, int classId, CancellationToken cancel)
+    {
+        while (true)
+        {
+            var missing = await db.Results.AsNoTracking()
+                .Where(r => r.ClassId == classId && !db.ResultSummaries.Any(s => s.ResultId == r.Id))
+                .OrderBy(r => r.Id).Take(BackfillBatch)
+                .Select(r => new { r.Id, r.ChildId, r.TokenId, r.GameName, r.Json }).ToListAsync(cancel);
+            if (missing.Count == 0) return;
+            await gate.RunAsync(async () =>
+            {
+                await using var transaction = await db.Database.BeginTransactionAsync(cancel);
+                foreach (var r in missing)
+                    await AddSummaryAsync(db, new StoredRef(r.Id, classId, r.ChildId, r.TokenId, r.GameName), StoredGames.Read("", r.Json), cancel);
+                await transaction.CommitAsync(cancel);
+                return missing.Count;
+            }, cancel);
+        }
+    }
+
+    private readonly record struct StoredRef(long ResultId, int ClassId, int? ChildId, int? TokenId, string GameName);
+
+    private static async Task AddSummaryAsync(SchoolDb db, StoredRef stored, PlayedGame? game, CancellationToken cancel)
+    {
+        var s = game == null ? null : GameSummary.Of(game);
+        var info = game?.Info;
+        // A summary already made (two first views of a class at once) is kept, and its misses with it.
+        int added = await db.Database.ExecuteSqlInterpolatedAsync($"""
+            INSERT INTO "ResultSummaries" ("ResultId", "ClassId", "ChildId", "TokenId", "Readable", "GameName", "Level", "Packet", "FreePlay", "Stars",
+                "StartMs", "EndMs", "Turns", "FirstTryRight", "EarHints", "MachineHints", "ReactionMsSum", "ReactionCount")
+            VALUES ({stored.ResultId}, {stored.ClassId}, {stored.ChildId}, {stored.TokenId}, {game != null}, {info?.Game ?? stored.GameName}, {info?.Level ?? ""},
+                {info?.Packet ?? 0}, {info?.FreePlay ?? false}, {info?.Stars ?? 0}, {UnixMs(info?.Start)}, {UnixMs(info?.End)},
+                {s?.Turns ?? 0}, {s?.FirstTryRight ?? 0}, {s?.EarHints ?? 0}, {s?.MachineHints ?? 0}, {s?.ReactionMsSum ?? 0L}, {s?.ReactionCount ?? 0})
+            ON CONFLICT ("ResultId") DO NOTHING
+            """, cancel);
+        if (added == 0 || game == null) return;
+        var misses = MissCounts.Of([game]);
+        var rows = misses.MissedTurns.Select(m => (Target: m.Key, Chosen: "", Count: m.Value))
+            .Concat(misses.ChosenInstead.Select(m => (m.Target, m.Chosen, m.Count))).ToList();
+        foreach (var chunk in rows.Chunk(MissRowsPerStatement))
+        {
+            var sql = new StringBuilder("""INSERT INTO "ResultMisses" ("ResultId", "ClassId", "Target", "Chosen", "Count") VALUES """);
+            var values = new List<object>(chunk.Length * 5);
+            foreach (var (target, chosen, count) in chunk)
+            {
+                if (values.Count > 0) sql.Append(", ");
+                int p = values.Count;
+                sql.Append(CultureInfo.InvariantCulture, $"({{{p}}}, {{{p + 1}}}, {{{p + 2}}}, {{{p + 3}}}, {{{p + 4}}})");
+                values.AddRange([stored.ResultId, stored.ClassId, target, chosen, count]);
+            }
+            await db.Database.ExecuteSqlRawAsync(sql.ToString(), values, cancel);
+        }
+    }
+
+    // ToUniversalTime keeps a time at the ends of the calendar inside it rather than throwing.
+    private static long UnixMs(DateTime? local) => local is { } t ? new DateTimeOffset(t.ToUniversalTime(), TimeSpan.Zero).ToUnixTimeMilliseconds() : 0;
+
+    public static DateTime LocalTime(long unixMs) => DateTimeOffset.FromUnixTimeMilliseconds(unixMs).LocalDateTime;
+}
