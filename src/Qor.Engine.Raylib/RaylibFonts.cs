@@ -1,4 +1,6 @@
 using System.Numerics;
+using FontMetrics = Qor.Engine.UI.FontMetrics;
+using TextSizes = Qor.Engine.UI.TextSizes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -14,12 +16,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>The font used when a caller names none; shipped in the resource root.</summary>
     public const string DefaultFontPath = "Fonts/Andika-Regular";
 
-    /// <summary>Distance between the tops of two lines, in units of the font size.</summary>
-    public const float LineSpacing = 1.2f;
-
-    // Latin-1 covers the Dutch letters (ë ï é è ö ü); the rest are the typographic marks and
-    // the ij ligature that texts written in a word processor bring along.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = [.. TextSizes.Codepoints];
 
     private readonly Dictionary<(string File, int Size), Atlas?> loaded = new();
     private readonly Func<FontAsset?> defaultFont;
@@ -37,28 +34,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public RaylibFonts(Func<FontAsset?> defaultFont) => this.defaultFont = defaultFont;
 
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange([0x0132, 0x0133, 0x0152, 0x0153, 0x0160, 0x0161, 0x0178, 0x017D, 0x017E,
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC]);
-        return list.ToArray();
-    }
-
-    // Sizes fonts are rasterised at. Text is drawn from the smallest one at least as big as asked
-    // (shrunk by at most a fifth), so that a label fitting its text through many sizes loads a
-    // handful of atlases instead of one per size; bigger text is scaled up from the largest.
-    private static readonly int[] AtlasSizes = [8, 10, 12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128, 144, 160];
-
-    /// <summary>The pixel size a font is rasterised at for a drawing size.</summary>
-    public static int AtlasSize(float size)
-    {
-        foreach (var s in AtlasSizes) if (s >= size - 0.01f) return s;
-        return AtlasSizes[^1];
-    }
-
     /// <summary>One font at one atlas size: glyphs and atlas made on the CPU, the texture made on first draw.</summary>
     private sealed class Atlas
     {
@@ -67,6 +42,10 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         public bool Uploaded;
         public required Dictionary<int, float> Advances { get; init; }
         public float FallbackAdvance;
+        // Raylib sizes a font by its ascent-to-descent height: drawn at this many times the em
+        // asked for, its em is the size asked; its baseline then lies AscentEms below the top.
+        public float HeightInEms;
+        public float AscentEms;
         // Raylib's atlases carry a white 3x3 square in their bottom-right corner: shapes drawn
         // from it batch with the text, so a grid of filled cells with words is a few draw calls.
         public bool HasWhiteCorner;
@@ -83,7 +62,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             warnedNoDefault = true;
             return null;
         }
-        var key = (font.FilePath, AtlasSize(size));
+        var key = (font.FilePath, TextSizes.AtlasSize(size));
         lock (loaded)
         {
             if (loaded.TryGetValue(key, out var atlas)) return atlas;
@@ -94,11 +73,13 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
     }
 
-    private static unsafe Atlas? Load(string file, int pixelSize)
+    private static unsafe Atlas? Load(string file, int atlasSize)
     {
         byte[] data;
         try { data = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (FontMetrics.Parse(data) is not { } metrics) return null;
+        int pixelSize = TextSizes.RasterHeight(metrics, atlasSize);
         const int padding = 4;
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
@@ -129,28 +110,48 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
         var corner = RL.GetImageColor(pixels, pixels.Width - 2, pixels.Height - 2);
         bool white = corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255;
-        return new Atlas { Font = font, Pixels = pixels, Advances = advances, FallbackAdvance = fallback, HasWhiteCorner = white };
+        return new Atlas
+        {
+            Font = font, Pixels = pixels, Advances = advances, FallbackAdvance = fallback, HasWhiteCorner = white,
+            HeightInEms = metrics.HeightInEms, AscentEms = metrics.Ascent / (float)metrics.UnitsPerEm,
+        };
     }
 
     public Vector2 Measure(FontAsset? font, string text, float size)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size * TextSizes.LineHeight);
         var atlas = Get(font, size);
         var lines = text.Split('\n');
         float width = 0;
         foreach (var line in lines)
         {
             float w = 0;
-            if (atlas == null) w = line.Length * size * 0.55f;
+            if (atlas == null) w = line.Length * size * TextSizes.FallbackAdvance;
             else
             {
                 foreach (var rune in line.EnumerateRunes())
                     w += atlas.Advances.TryGetValue(rune.Value, out var a) ? a : atlas.FallbackAdvance;
-                w *= size / atlas.Font.BaseSize;
+                w *= size * atlas.HeightInEms / atlas.Font.BaseSize;
             }
             width = MathF.Max(width, w);
         }
-        return new Vector2(width, size + (lines.Length - 1) * size * LineSpacing);
+        return new Vector2(width, lines.Length * size * TextSizes.LineHeight);
+    }
+
+    /// <summary>Where a character's ink lies in a line of text at <paramref name="size"/>, from the line's top-left, as it is drawn.</summary>
+    internal unsafe Rect? InkOf(FontAsset? font, int codepoint, float size)
+    {
+        if (Get(font, size) is not { } atlas) return null;
+        var f = atlas.Font;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            if (f.Glyphs[i].Value != codepoint) continue;
+            float scale = size * atlas.HeightInEms / f.BaseSize;
+            float top = (TextSizes.Baseline - atlas.AscentEms) * size;
+            var r = f.Recs[i];
+            return new Rect(f.Glyphs[i].OffsetX * scale, top + f.Glyphs[i].OffsetY * scale, r.Width * scale, r.Height * scale);
+        }
+        return null;
     }
 
     /// <summary>Draws text at <paramref name="size"/> from the glyphs rasterised for <paramref name="rasterSize"/>.</summary>
@@ -159,6 +160,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (string.IsNullOrEmpty(text)) return;
         var atlas = Get(font, rasterSize);
         Font f;
+        float drawSize = size, top = 0;
         if (atlas == null) f = RL.GetFontDefault();
         else
         {
@@ -171,6 +173,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
                 atlas.Uploaded = true;
             }
             f = atlas.Font;
+            drawSize = size * atlas.HeightInEms;
+            top = (TextSizes.Baseline - atlas.AscentEms) * size;
             if (atlas.HasWhiteCorner && shapesAtlas != atlas)
             {
                 RL.SetShapesTexture(f.Texture, new Rectangle(f.Texture.Width - 2, f.Texture.Height - 2, 1, 1));
@@ -180,7 +184,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
             if (lines[i].Length > 0)
-                RL.DrawTextEx(f, lines[i], topLeft + new Vector2(0, i * size * LineSpacing), size, 0, color);
+                RL.DrawTextEx(f, lines[i], topLeft + new Vector2(0, top + i * size * TextSizes.LineHeight), drawSize, 0, color);
     }
 
     /// <summary>Frees every atlas; needs the window still open for the textures.</summary>

@@ -1,3 +1,4 @@
+using Qor.Engine.UI;
 using System.Numerics;
 
 namespace Qor.Engine;
@@ -59,14 +60,35 @@ public interface IPlatform
     IAudioOutput Audio { get; }
 }
 
-/// <summary>The headless platform: measures text by a fixed ratio and plays sound by the clock alone.</summary>
+/// <summary>
+/// The headless platform: measures text by the font file's own advances, as the window draws it
+/// (by a fixed ratio when there is no font), and plays sound by the clock alone.
+/// </summary>
 public sealed class HeadlessPlatform : IPlatform, ITextMeasurer, IAudioOutput
 {
+    private readonly Dictionary<string, FontMetrics?> metrics = new();
+
     public ITextMeasurer Text => this;
     public IAudioOutput Audio => this;
     public bool HasDevice => false;
 
-    public Vector2 Measure(FontAsset? font, string text, float size) => new(text.Length * size * 0.55f, size);
+    public Vector2 Measure(FontAsset? font, string text, float size)
+    {
+        var lines = text.Split('\n');
+        var m = MetricsOf(font);
+        float width = lines.Max(l => m == null ? l.Length * size * TextSizes.FallbackAdvance : TextSizes.Width(m, l, size));
+        return new Vector2(width, lines.Length * size * TextSizes.LineHeight);
+    }
+
+    private FontMetrics? MetricsOf(FontAsset? font)
+    {
+        if (font == null) return null;
+        lock (metrics)
+        {
+            if (!metrics.TryGetValue(font.FilePath, out var m)) metrics[font.FilePath] = m = FontMetrics.Read(font.FilePath);
+            return m;
+        }
+    }
 
     public IVoice? Play(AudioClip clip, float volume, bool loop, float startSeconds) => null;
 }

@@ -55,7 +55,7 @@ public class Label : Graphic
 
     public float MinFontSize { get; set; } = 10;
 
-    /// <summary>Line advance as a multiple of the line's largest size.</summary>
+    /// <summary>Line advance as a multiple of the line's height (<see cref="TextSizes.LineHeight"/> ems of its largest size).</summary>
     public float LineSpacing { get; set; } = 1;
 
     public FontAsset? EffectiveFont => Font ?? App.Theme.DefaultFont;
@@ -226,9 +226,9 @@ public class Label : Graphic
         EndWord();
         foreach (var s in spaces) Append(lines[^1], s);
 
-        float baseSize = fontSize;
-        foreach (var l in lines) if (l.Height == 0) l.Height = baseSize;
-        float total = lines.Sum(l => l.Height * LineSpacing) - lines[^1].Height * (LineSpacing - 1);
+        // Line heights so far are the lines' largest sizes; a line takes more than its em.
+        foreach (var l in lines) if (l.Height == 0) l.Height = fontSize;
+        float total = lines.Sum(l => l.Height * TextSizes.LineHeight * LineSpacing) - lines[^1].Height * TextSizes.LineHeight * (LineSpacing - 1);
         float maxLine = lines.Max(l => l.Width);
         var (ax, ay) = Fractions(Alignment);
         float y = (box.Y - total) * ay;
@@ -237,12 +237,13 @@ public class Label : Graphic
         foreach (var l in lines)
         {
             float x = (box.X - l.Width) * ax;
+            // Runs of different sizes share the line's baseline.
             foreach (var r in l.Runs)
-                placed.Add(r with { Position = new Vector2(x + r.Position.X, y + (l.Height - r.Size)) });
+                placed.Add(r with { Position = new Vector2(x + r.Position.X, y + (l.Height - r.Size) * TextSizes.Baseline) });
             end = new Vector2(x + l.Width, y);
-            y += l.Height * LineSpacing;
+            y += l.Height * TextSizes.LineHeight * LineSpacing;
         }
-        return new TextLayout(placed, fontSize, new Vector2(maxLine, total), lines.Count, end, lines[^1].Height);
+        return new TextLayout(placed, fontSize, new Vector2(maxLine, total), lines.Count, end, lines[^1].Height * TextSizes.LineHeight);
     }
 
     /// <summary>How far across and down the rectangle an anchor puts the text (0, 0.5 or 1).</summary>

@@ -3,7 +3,7 @@ using Qor.Engine.UI;
 
 namespace Qor.Engine.Tests.UI;
 
-/// <summary>Labels and images. The headless measurer makes a character 0.55 of the size wide.</summary>
+/// <summary>Labels and images. Without a font the headless measurer makes a character 0.55 of the size wide, a line 1.25 of it high.</summary>
 public sealed class GraphicTests
 {
     private static Label MakeLabel(string text, float width, float height, TextAnchor alignment = TextAnchor.UpperLeft)
@@ -21,11 +21,11 @@ public sealed class GraphicTests
     private static string Lines(TextLayout l) => string.Join(" / ", l.Runs.Select(r => $"{r.Text}@{r.Position.X},{r.Position.Y}"));
 
     [Theory]
-    [InlineData("aaaa bbbb cccc", TextAnchor.UpperLeft, "aaaa bbbb@0,0 / cccc@0,20")]
-    [InlineData("aaaa bbbb cccc", TextAnchor.MiddleCenter, "aaaa bbbb@5.5,30 / cccc@33,50")]
-    [InlineData("aaaa bbbb cccc", TextAnchor.LowerRight, "aaaa bbbb@11,60 / cccc@66,80")]
-    [InlineData("ab\ncd", TextAnchor.UpperLeft, "ab@0,0 / cd@0,20")]
-    [InlineData("averyveryverylongword x", TextAnchor.UpperLeft, "averyveryverylongword@0,0 / x@0,20")]
+    [InlineData("aaaa bbbb cccc", TextAnchor.UpperLeft, "aaaa bbbb@0,0 / cccc@0,25")]
+    [InlineData("aaaa bbbb cccc", TextAnchor.MiddleCenter, "aaaa bbbb@5.5,25 / cccc@33,50")]
+    [InlineData("aaaa bbbb cccc", TextAnchor.LowerRight, "aaaa bbbb@11,50 / cccc@66,75")]
+    [InlineData("ab\ncd", TextAnchor.UpperLeft, "ab@0,0 / cd@0,25")]
+    [InlineData("averyveryverylongword x", TextAnchor.UpperLeft, "averyveryverylongword@0,0 / x@0,25")]
     [InlineData("a <b>b</b>c d", TextAnchor.UpperLeft, "a @0,0 / b@22,0 / c d@33,0")]
     public void Text_wraps_at_spaces_inside_its_width_and_aligns(string text, TextAnchor alignment, string expected)
     {
@@ -48,12 +48,13 @@ public sealed class GraphicTests
     }
 
     [Fact]
-    public void Larger_runs_raise_their_line_and_smaller_ones_sit_on_its_bottom()
+    public void Larger_runs_raise_their_line_and_smaller_ones_share_its_baseline()
     {
         using var t = new TestApp();
+        // a line is 1.25 of its largest size, the baseline 0.9 of a size below its top
         var label = MakeLabel("<size=40>A</size>b\nc", 500, 200);
-        Assert.Equal("A@0,0 / b@22,20 / c@0,40", Lines(label.Layout));
-        Assert.Equal(60, label.Layout.Size.Y);
+        Assert.Equal("A@0,0 / b@22,18 / c@0,50", Lines(label.Layout));
+        Assert.Equal(75, label.Layout.Size.Y);
     }
 
     [Fact]

@@ -103,8 +103,8 @@ public sealed class LayoutTests
         label.FontSize = 20;
         label.Text = "aaaa bbbb cccc dddd"; // two words a line at 110 wide
         column.Rebuild();
-        Assert.Equal("0,0,110,40 0,40,110,50", Rects(kids));
-        Assert.Equal(90, box.Transform.Height);
+        Assert.Equal("0,0,110,50 0,50,110,50", Rects(kids));
+        Assert.Equal(100, box.Transform.Height);
     }
 
     [Fact]

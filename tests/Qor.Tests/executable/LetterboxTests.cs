@@ -33,19 +33,3 @@ public sealed class LetterboxTests
         Assert.Equal(540, p.Y, 3);
     }
 }
-
-public sealed class FontAtlasSizeTests
-{
-    [Fact]
-    public void Text_is_drawn_from_an_atlas_at_least_as_big_and_at_most_a_quarter_bigger()
-    {
-        for (float size = 8; size <= 160; size += 0.5f)
-        {
-            int atlas = RaylibFonts.AtlasSize(size);
-            Assert.True(atlas >= size - 0.01f, $"size {size} would be scaled up from {atlas}");
-            Assert.True(atlas <= size * 1.25f + 0.01f, $"size {size} would be shrunk from {atlas}");
-        }
-        Assert.Equal(160, RaylibFonts.AtlasSize(400));
-        Assert.Equal(8, RaylibFonts.AtlasSize(3));
-    }
-}

@@ -1,0 +1,85 @@
+using Qor.Engine;
+using Qor.Engine.Raylib;
+using Qor.Engine.UI;
+using Qor.Framework;
+
+namespace Qor.Tests.Executable;
+
+/// <summary>Text sizes as the window rasterises the shipped fonts (on the CPU: no window needed).</summary>
+public sealed class FontSizeTests : IDisposable
+{
+    private readonly PlayTestApp t = new(ResourceRoot.Locate(AppContext.BaseDirectory));
+    private readonly RaylibFonts fonts;
+
+    public FontSizeTests() => fonts = new RaylibFonts(() => Font("Fonts/Andika-Regular"));
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        t.Dispose();
+    }
+
+    private FontAsset Font(string path) => t.App.Resources.LoadFont(path) ?? throw new InvalidOperationException("no font " + path);
+
+    [Theory]
+    // text asked at 28 px: a capital is about 20 px tall, a small x about 14 (the font's own proportions)
+    [InlineData("Fonts/Andika-Regular", 28)]
+    [InlineData("Fonts/Andika-Bold", 28)]
+    [InlineData("Fonts/Andika-Regular", 60)]
+    [InlineData("Fonts/FontChooser/OpenDyslexic-Regular", 28)]
+    [InlineData("Fonts/FontChooser/Actor-Regular", 28)]
+    public void A_size_is_the_fonts_em_and_its_ink_sits_inside_the_line(string path, float size)
+    {
+        var font = Font(path);
+        var cap = fonts.InkOf(font, 'H', size)!.Value;
+        var x = fonts.InkOf(font, 'x', size)!.Value;
+        Assert.InRange(cap.Height / size, 0.66, 0.78);
+        Assert.InRange(x.Height / size, 0.46, 0.58);
+        // capitals and small letters stand on one baseline, at its place in the line
+        Assert.Equal(cap.Bottom, x.Bottom, 1.5);
+        Assert.Equal(TextSizes.Baseline * size, cap.Bottom, 1.5);
+        // ascenders, accents and descenders stay inside the line's height, or an accent a tenth
+        // of an em above it, short of the line above's descenders: lines never touch (only an
+        // accented capital rises higher, as in print)
+        var line = size * TextSizes.LineHeight;
+        foreach (var c in "dlgjpyëé")
+        {
+            var ink = fonts.InkOf(font, c, size)!.Value;
+            Assert.True(ink.Y >= -0.11f * size && ink.Bottom <= line, $"'{c}' in {path} at {size}: ink {ink.Y}..{ink.Bottom} in a line of {line}");
+        }
+    }
+
+    [Theory]
+    [InlineData("Fonts/Andika-Regular")]
+    [InlineData("Fonts/Andika-Bold")]
+    [InlineData("Fonts/FontChooser/OpenDyslexic-Regular")]
+    [InlineData("Fonts/FontChooser/Actor-Regular")]
+    public void The_headless_measurer_lays_text_out_as_wide_as_the_window_draws_it(string path)
+    {
+        var font = Font(path);
+        var headless = new HeadlessPlatform();
+        foreach (var size in new[] { 11f, 28, 33.5f, 48, 96, 150 })
+            foreach (var text in new[] { "Goed gelezen?", "Dit level is nog op slot. Speel eerst het level ervoor.", "ij één ‘ë’ – €5…", "Wie speelt er?\nZeduvaviv 2.0 (223)", "☺" })
+            {
+                var window = fonts.Measure(font, text, size);
+                var model = headless.Measure(font, text, size);
+                Assert.True(Math.Abs(window.X - model.X) < 0.01f && window.Y == model.Y,
+                    $"'{text}' in {path} at {size}: window {window}, headless {model}");
+            }
+    }
+
+    [Fact]
+    public void Text_is_drawn_from_an_atlas_at_least_as_big_and_at_most_a_quarter_bigger()
+    {
+        for (float size = 8; size <= 100; size += 0.5f)
+        {
+            int atlas = TextSizes.AtlasSize(size);
+            Assert.True(atlas >= size - 0.01f, $"size {size} would be scaled up from {atlas}");
+            Assert.True(atlas <= size * 1.25f + 0.01f, $"size {size} would be shrunk from {atlas}");
+        }
+        // the largest atlas of Andika stays about 160 px from ascent to descent, whatever is asked
+        Assert.Equal(100, TextSizes.AtlasSize(400));
+        Assert.Equal(8, TextSizes.AtlasSize(3));
+        Assert.InRange(TextSizes.RasterHeight(FontMetrics.Read(Font("Fonts/Andika-Regular").FilePath)!, 100), 150, 170);
+    }
+}
