@@ -29,8 +29,8 @@ public static class ReportPanels
     public static void Fill(SceneObject parent, Report report, ReportSettings settings, Action? practise, Action<string>? openPlayer = null)
     {
         Played(Card(parent, "PlayedCard", 0, Top, 230, "Gespeeld"), report, settings);
-        Calendar(Card(parent, "DaysCard", 0, 380, 365, "Dagen gespeeld"), report);
-        Games(Card(parent, "GamesCard", 0, 760, Bottom - 760, "Spelletjes en hulp"), report);
+        Calendar(Card(parent, "DaysCard", 0, 380, 350, "Dagen gespeeld"), report);
+        Games(Card(parent, "GamesCard", 0, 745, Bottom - 745, "Spelletjes en hulp"), report);
         Categories(Card(parent, "CategoriesCard", 1, Top, 480, "Eerste keer juist per categorie"), report, settings);
         Reactions(Card(parent, "ReactionCard", 1, 630, Bottom - 630, "Reactietijd per week"), report);
         // The class's view shows who needs help first; a child's view what to do next with them.
@@ -59,6 +59,15 @@ public static class ReportPanels
         return label;
     }
 
+    /// <summary>A text that may take <paramref name="lines"/> lines before it shrinks.</summary>
+    private static Label Lines(SceneObject card, string name, string text, float y, int lines, float size, Color colour, float x = Pad, float? width = null, float? room = null)
+    {
+        float height = MathF.Min(lines * size * TextSizes.LineHeight + 2, room ?? float.MaxValue);
+        var label = SceneKit.Text(card, name, text, new Rect(x, y, width ?? ColumnWidth - x - Pad, height), size, colour, TextAnchor.UpperLeft);
+        label.BestFit = true;
+        return label;
+    }
+
     private static Image Box(SceneObject parent, string name, Rect r, Color colour, float radius = 8)
     {
         var box = Widgets.Panel(parent, name, colour, new Vector2(r.Width, r.Height), radius);
@@ -77,23 +86,24 @@ public static class ReportPanels
 
     private static void Played(SceneObject card, Report r, ReportSettings settings)
     {
+        // Captions may wrap to a second line; the period sits beside the card's title.
         void Figure(string name, string value, string caption, float x, float width, Color colour)
         {
-            Line(card, name, $"<b>{value}</b>", 70, 44, colour, x, width);
-            Line(card, name + "Caption", caption, 136, Body, Muted, x, width);
+            Line(card, name, $"<b>{value}</b>", 66, 44, colour, x, width);
+            Lines(card, name + "Caption", caption, 134, 2, Body, Muted, x, width);
         }
-        Figure("Games", r.GamesPlayed.ToString(Dutch), r.GamesPlayed == 1 ? "spelletje" : "spelletjes", Pad, 110, Ink);
-        Figure("Sessions", r.Sessions.ToString(Dutch), r.Sessions == 1 ? "sessie" : "sessies", 150, 100, Ink);
-        Figure("Time", Duration(r.TimePlayed.TotalMinutes), "gespeeld", 260, 180, Ink);
-        if (r.Turns > 0) Figure("Share", ReportBuilder.Percent(r.FirstTryShare), "eerste keer juist", 450, 120, ColourOf(r.FirstTryShare, settings));
+        Figure("Games", r.GamesPlayed.ToString(Dutch), r.GamesPlayed == 1 ? "spelletje" : "spelletjes", Pad, 125, Ink);
+        Figure("Sessions", r.Sessions.ToString(Dutch), r.Sessions == 1 ? "sessie" : "sessies", 165, 95, Ink);
+        Figure("Time", Duration(r.TimePlayed.TotalMinutes), "gespeeld", 270, 140, Ink);
+        if (r.Turns > 0) Figure("Share", ReportBuilder.Percent(r.FirstTryShare), "eerste keer juist", 420, 150, ColourOf(r.FirstTryShare, settings));
         var period = r.First is not { } first ? "nog niets gespeeld" : first == r.Last ? $"op {Day(first)}" : $"van {Day(first)} tot {Day(r.Last!.Value)}";
-        Line(card, "Period", period, 180, Body, Muted);
+        Line(card, "Period", period, 20, Body, Muted, 200, ColumnWidth - 200 - Pad, TextAnchor.MiddleRight);
     }
 
     private static void Calendar(SceneObject card, Report r)
     {
         const int weeks = 15;
-        const float cell = 26, gap = 5, left = 90, top = 100;
+        const float cell = 24, gap = 5, left = 90, top = 100;
         var byDay = r.Days.ToDictionary(d => d.Date);
         var last = r.Last ?? DateOnly.FromDateTime(DateTime.Today);
         var firstMonday = ReportBuilder.MondayOf(last.ToDateTime(TimeOnly.MinValue)).AddDays(-7 * (weeks - 1));
@@ -121,7 +131,7 @@ public static class ReportPanels
 
     private static void Games(SceneObject card, Report r)
     {
-        float y = 62;
+        float y = 58;
         if (r.Games.Count == 0) Line(card, "None", "Nog geen spelletjes.", 90, Body, Muted);
         // Three rows: the games played most, or two and how many more there are.
         int shown = r.Games.Count > 3 ? 2 : 3;
@@ -130,12 +140,12 @@ public static class ReportPanels
             Line(card, "Game_" + g.Game, g.Game, y, Body, Ink, Pad, 300);
             Line(card, "Played_" + g.Game, $"{g.Played}×", y, Body, Ink, 340, 90, TextAnchor.MiddleRight);
             Line(card, "Stars_" + g.Game, g.Stars == 1 ? "1 ster" : $"{g.Stars} sterren", y, Body, Ink, 430, 140, TextAnchor.MiddleRight);
-            y += 38;
+            y += 36;
         }
         if (r.Games.Count > shown) Line(card, "Game_More", $"en nog {r.Games.Count - shown} andere spelletjes", y, Body, Muted);
         var h = r.Help;
-        Line(card, "Help", $"opnieuw beluisterd: <b>{h.Replays}</b>   hulplijn: <b>{h.HelpLines}</b>   op {h.Turns} woorden",
-            card.Transform.Height - 52, Body, Ink);
+        Lines(card, "Help", $"opnieuw beluisterd: <b>{h.Replays}</b>   hulplijn: <b>{h.HelpLines}</b>   op {h.Turns} woorden",
+            card.Transform.Height - 80, 2, Body, Ink);
     }
 
     // ------------------------------------------------------------------ how it went
@@ -167,7 +177,7 @@ public static class ReportPanels
         var weeks = lines.SelectMany(l => l.Points).Select(p => p.Monday).Distinct().Order().TakeLast(12).ToList();
         var top = Math.Max(1000, lines.SelectMany(l => l.Points).Max(p => p.MeanMs));
         var chartObject = new SceneObject("Chart", card);
-        chartObject.Transform.SetLocalRect(new Rect(Pad + 70, 80, 300, card.Transform.Height - 130));
+        chartObject.Transform.SetLocalRect(new Rect(Pad + 70, 80, 200, card.Transform.Height - 130));
         var chart = chartObject.AddComponent<ReactionChart>();
         chart.RaycastTarget = false;
         Line(card, "Top", Seconds(top), 66, Body, Muted, Pad, 70);
@@ -178,8 +188,8 @@ public static class ReportPanels
                 .Select(p => new Vector2(weeks.Count == 1 ? 0.5f : (float)weeks.IndexOf(p.Monday) / (weeks.Count - 1), (float)(p.MeanMs / top))).ToList();
             chart.Lines.Add((LineColours[i], points));
             var last = lines[i].Points[^1].MeanMs;
-            Box(card, "LegendColour_" + i, new Rect(420, 92 + i * 44, 18, 18), LineColours[i], 9);
-            Line(card, "Legend_" + i, $"{Name(lines[i].Packet, lines[i].Category)}  {Seconds(last)}", 80 + i * 44, Body, Ink, 446, 130);
+            Box(card, "LegendColour_" + i, new Rect(320, 92 + i * 44, 18, 18), LineColours[i], 9);
+            Line(card, "Legend_" + i, $"{Name(lines[i].Packet, lines[i].Category)}  {Seconds(last)}", 80 + i * 44, Body, Ink, 346, ColumnWidth - 346 - Pad);
         }
     }
 
@@ -196,7 +206,9 @@ public static class ReportPanels
             y += 40;
         }
         if (s.PracticeWords.Count == 0) return;
-        Line(card, "Words", "Oefen: <b>" + string.Join(", ", s.PracticeWords) + "</b>", y + 6, Body, Ink);
+        // Two lines for the words, as far as the practice button leaves room.
+        float room = practise == null ? card.Transform.Height - y - 26 : card.Transform.Height - 108 - (y + 6);
+        Lines(card, "Words", "Oefen: <b>" + string.Join(", ", s.PracticeWords) + "</b>", y + 6, 2, Body, Ink, room: MathF.Max(room, Body * TextSizes.LineHeight));
         if (practise == null) return;
         GameChooserScene.TextButton(card, "PractiseBtn", new Rect(Pad, card.Transform.Height - 100, ColumnWidth - 2 * Pad, 76),
             "Speel met deze woorden", QorPalette.Green, Color.White, practise, 34);

@@ -37,7 +37,8 @@ public static class PlayerScene
         var input = Widgets.TextInput(addCard, "NewPlayerName", "Naam van een nieuwe speler", new Vector2(700, 110));
         input.Owner.Transform.SetLocalRect(new Rect(30, 20, 700, 110));
         input.CharacterLimit = QorGameManager.MaxPlayerNameLength;
-        foreach (var l in input.Owner.GetComponentsInChildren<Label>()) l.FontSize = 48;
+        // A name typed in large; the longer hint a little smaller, so it fits the field.
+        foreach (var l in input.Owner.GetComponentsInChildren<Label>()) l.FontSize = l.Owner.Name == "Placeholder" ? 44 : 48;
         var message = SceneKit.Text(addCard, "Message", "", new Rect(30, 135, 1120, 56), 34, SceneKit.Problem, TextAnchor.MiddleLeft);
 
         var chooser = canvas.AddComponent<QorPlayerChooser>();

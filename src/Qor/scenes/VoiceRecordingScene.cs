@@ -38,14 +38,14 @@ public static class VoiceRecordingScene
 
         SceneKit.PictureButton(canvas, "BackBtn", "Art/Icons/Icon_Back", new Rect(30, 24, 110, 110),
             () => gm.LoadScene(QorGameManager.GameChooserScene, false, false));
-        SceneKit.Text(canvas, "Title", "<b>Eigen stem opnemen</b>", new Rect(170, 24, 800, 110), 64, Ink, TextAnchor.MiddleLeft);
+        SceneKit.Text(canvas, "Title", "<b>Eigen stem opnemen</b>", new Rect(170, 24, 600, 110), 56, Ink, TextAnchor.MiddleLeft);
         SceneKit.Text(canvas, "SpeakerCaption", "Spreker", new Rect(1150, 44, 180, 70), 38, Ink, TextAnchor.MiddleRight);
         var speaker = Widgets.TextInput(canvas, "Speaker", "naam van wie inspreekt", new Vector2(540, 80));
         speaker.Owner.Transform.SetLocalRect(new Rect(1350, 40, 540, 80));
         screen.SpeakerInput = speaker;
 
         var packs = BuildPacks(canvas, screen);
-        SceneKit.TextButton(canvas, "PacksBtn", "Art/Button_Purple", "stempakketten", new Rect(720, 34, 300, 90), () => packs.Show(true), 36);
+        SceneKit.TextButton(canvas, "PacksBtn", "Art/Button_Purple", "stempakketten", new Rect(790, 34, 300, 90), () => packs.Show(true), 36);
         BuildChoice(canvas, screen);
         BuildClip(canvas, screen, gm);
         BuildRecorder(canvas, screen);
@@ -65,23 +65,23 @@ public static class VoiceRecordingScene
         for (int p = 1; p <= 3; p++)
         {
             int packet = p;
-            var b = SceneKit.TextButton(bar, $"Packet{p}", colours[p - 1], $"Pakket {p}", new Rect(20 + (p - 1) * 170, 15, 160, 90), () => screen.ChoosePacket(packet), 36);
+            var b = SceneKit.TextButton(bar, $"Packet{p}", colours[p - 1], $"Pakket {p}", new Rect(20 + (p - 1) * 176, 15, 166, 90), () => screen.ChoosePacket(packet), 32);
             b.Label!.Color = p == 3 ? Ink : Color.White;
             packets.Add((Image)b.TargetGraphic!);
         }
         screen.PacketButtons = packets;
-        StepArrows(bar, "PrevCategory", "NextCategory", new Rect(560, 20, 80, 80), new Rect(1010, 20, 80, 80), screen.PreviousCategory, screen.NextCategory);
-        screen.CategoryLabel = SceneKit.Text(bar, "CategoryLabel", "", new Rect(650, 15, 300, 90), 44, Ink);
+        StepArrows(bar, "PrevCategory", "NextCategory", new Rect(560, 20, 80, 80), new Rect(920, 20, 80, 80), screen.PreviousCategory, screen.NextCategory);
+        screen.CategoryLabel = SceneKit.Text(bar, "CategoryLabel", "", new Rect(650, 15, 200, 90), 44, Ink);
         screen.CategoryLabel.BestFit = true;
-        screen.CategoryMark = SceneKit.Picture(bar, "CategoryMark", "Art/Check", new Rect(950, 30, 56, 56));
+        screen.CategoryMark = SceneKit.Picture(bar, "CategoryMark", "Art/Check", new Rect(850, 30, 56, 56));
         Image Mode(string name, string sprite, string text, Rect r, VoiceScreenMode mode, float size) =>
             (Image)SceneKit.TextButton(bar, name, sprite, text, r, () => screen.ChooseMode(mode), size).TargetGraphic!;
         screen.ModeButtons = new Dictionary<VoiceScreenMode, Image>
         {
-            [VoiceScreenMode.Category] = Mode("ModeCategory", "Art/Button_Blue", "categorie", new Rect(1110, 15, 180, 90), VoiceScreenMode.Category, 34),
-            [VoiceScreenMode.Level] = Mode("ModeLevel", "Art/Button_Blue", "level", new Rect(1300, 15, 130, 90), VoiceScreenMode.Level, 34),
-            [VoiceScreenMode.StillSynthetic] = Mode("ModeSynthetic", "Art/Button_Purple", "nog computerstem", new Rect(1440, 15, 240, 90), VoiceScreenMode.StillSynthetic, 30),
-            [VoiceScreenMode.Instructions] = Mode("ModeInstructions", "Art/Button_Green", "uitleg", new Rect(1690, 15, 150, 90), VoiceScreenMode.Instructions, 34),
+            [VoiceScreenMode.Category] = Mode("ModeCategory", "Art/Button_Blue", "categorie", new Rect(1030, 15, 180, 90), VoiceScreenMode.Category, 32),
+            [VoiceScreenMode.Level] = Mode("ModeLevel", "Art/Button_Blue", "level", new Rect(1220, 15, 120, 90), VoiceScreenMode.Level, 32),
+            [VoiceScreenMode.StillSynthetic] = Mode("ModeSynthetic", "Art/Button_Purple", "nog computerstem", new Rect(1350, 15, 290, 90), VoiceScreenMode.StillSynthetic, 28),
+            [VoiceScreenMode.Instructions] = Mode("ModeInstructions", "Art/Button_Green", "uitleg", new Rect(1650, 15, 150, 90), VoiceScreenMode.Instructions, 32),
         };
     }
 
@@ -152,7 +152,7 @@ public static class VoiceRecordingScene
         root.AddComponent<Image>().Color = SceneKit.Shade;
         var panel = root.AddComponent<QorVoicePackPanel>();
         var card = SceneKit.Card(root, "Card", new Rect(360, 200, 1200, 680));
-        SceneKit.Text(card, "Title", "<b>Stempakketten</b>: de opnames delen met een andere computer", new Rect(40, 30, 1000, 80), 40, Ink, TextAnchor.MiddleLeft);
+        SceneKit.Text(card, "Title", "<b>Stempakketten</b>: de opnames delen met een andere computer", new Rect(40, 30, 1020, 80), 34, Ink, TextAnchor.MiddleLeft);
         SceneKit.PictureButton(card, "ClosePacks", "Art/Icons/Icon_Close", new Rect(1080, 24, 90, 90), () => panel.Show(false));
         SceneKit.TextButton(card, "ExportPack", "Art/Button_Green", "maak een stempakket", new Rect(40, 150, 520, 100), panel.Export, 40);
         SceneKit.Text(card, "ImportCaption", "Een stempakket inlezen (leeg: het nieuwste in de map stempakketten):", new Rect(40, 290, 1120, 60), 32, Ink, TextAnchor.MiddleLeft);

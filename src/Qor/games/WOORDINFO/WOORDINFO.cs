@@ -60,7 +60,7 @@ public sealed class WOORDINFO : QorWordGame, IQorAutoplayShown
     {
         id_Packet = packet,
         Name = "Woordrapport",
-        Disc = "Voor de begeleider: de woorden van dit level, een proef van de spelbeurten, en twee bestanden met de lijsten.",
+        Disc = "Voor de begeleider: de woorden en een proef van de beurten.",
         Tags = "report",
         SceneName = SceneName,
         SpeedTimerValue = 2,

@@ -1,0 +1,46 @@
+using Qor.Engine;
+using Qor.Engine.UI;
+using Qor.Framework;
+using Qor.Navigation;
+using Qor.Scenes;
+
+namespace Qor.Tests.Menus;
+
+/// <summary>The screens an adult reads, laid out with the shipped fonts as the window draws them.</summary>
+public sealed class AdultTextTests
+{
+    [Theory]
+    [InlineData("PlayerChooser_Scene")]
+    [InlineData("PacketChooser_Scene")]
+    [InlineData("GameChooser:course:1")]
+    [InlineData("GameChooser:nofilters:1")]
+    [InlineData("GameChooser:games:1")]
+    [InlineData("GameChooser:levelgames:1")]
+    [InlineData("GameChooser:locked:1")]
+    [InlineData("GameChooser:instruction:1")]
+    [InlineData("GameChooser:settings:1")]
+    [InlineData("GameChooser:quit:1")]
+    [InlineData("TeacherReport")]
+    [InlineData("VoiceRecording:record")]
+    [InlineData("VoiceRecording:packs")]
+    public void Every_text_is_at_least_28_px_and_inside_its_box(string scene)
+    {
+        using var t = new PlayTestApp(ResourceRoot.Locate(AppContext.BaseDirectory));
+        SceneCatalog.RegisterAll(t.App);
+        ProgramFonts.Apply(t.App);
+        QorServices.Ensure().Configuration = new QorConfiguration { LevelUnlockCode = "1234" };
+        t.App.Scenes.LoadNow(scene);
+        t.Driver.Step(120);
+        var faults = new List<string>();
+        foreach (var label in t.App.FindObjectsOfType<Label>())
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text) || label.Color.A <= 0) continue;
+            var layout = label.Layout;
+            float drawn = layout.FontSize * MathF.Abs(label.Transform.WorldScale.Y);
+            var box = label.Transform.Size;
+            if (drawn < 27.5f || layout.Size.X > box.X + 1 || layout.Size.Y > box.Y + 1)
+                faults.Add($"{label.Owner.Path} '{label.Text}': {drawn:0.#} px, {layout.Size.X:0}x{layout.Size.Y:0} in {box.X:0}x{box.Y:0}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
