@@ -23,20 +23,23 @@ public static class PairCommand
             errors.WriteLine($"Zeduvaviv: not paired: {outcome.Message}.");
             return 1;
         }
-        int added = AddPlayers(resourceRoot, dataFolder, outcome.Paired.players!.Select(p => p.name), errors);
-        output.WriteLine($"Zeduvaviv: {outcome.Message}; {added} new on \"Wie speelt er?\"; their results and progress now go to the school server as their own.");
-        return added < 0 ? 1 : 0;
-    }
-
-    /// <summary>Makes a player for each child this computer does not know yet; -1 when the database cannot be opened.</summary>
-    private static int AddPlayers(string resourceRoot, string dataFolder, IEnumerable<string> names, TextWriter errors)
-    {
-        using var db = new Qor_DataBaseService(dataFolder, resourceRoot, new Preferences(dataFolder));
+        var prefs = new Preferences(dataFolder);
+        using var db = new Qor_DataBaseService(dataFolder, resourceRoot, prefs);
         if (!db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName))
         {
             errors.WriteLine($"Zeduvaviv: the players are not added: {db.LastError}");
-            return -1;
+            return 1;
         }
+        int added = AddPlayers(db, outcome.Paired.players!.Select(p => p.name));
+        output.WriteLine($"Zeduvaviv: {outcome.Message}; {added} new on \"Wie speelt er?\"; their results and progress now go to the school server as their own.");
+        foreach (var name in outcome.Paired.leftClass ?? [])
+            if (db.GetUserByName(name) is { } player) output.WriteLine(LeftClassNotice(name, outcome.Paired.className, Unsent(prefs, player.id)));
+        return 0;
+    }
+
+    /// <summary>Makes a player for each child this computer does not know yet.</summary>
+    private static int AddPlayers(Qor_DataBaseService db, IEnumerable<string> names)
+    {
         int added = 0;
         foreach (var name in names.Where(n => db.GetUserByName(n) == null))
         {
@@ -45,4 +48,16 @@ public static class PairCommand
         }
         return added;
     }
+
+    private static int Unsent(Preferences prefs, int userId) =>
+        new ResultsStore(() => prefs).Read(SaveManager.DefaultSaveKey + userId.ToString(System.Globalization.CultureInfo.InvariantCulture)).Count;
+
+    /// <summary>
+    /// For the adult: a child the teacher took out of the class stays a player on this computer,
+    /// with its stars and report, and nothing of it is lost; it just no longer goes to the school.
+    /// </summary>
+    private static string LeftClassNotice(string name, string? className, int unsent) =>
+        $"{name} zit niet meer in klas {className}. {name} blijft op deze computer een speler, maar resultaten en vorderingen gaan niet meer naar de school"
+        + (unsent == 0 ? "." : $"; {unsent} {(unsent == 1 ? "resultaat dat" : "resultaten die")} nog niet verstuurd {(unsent == 1 ? "was, blijft" : "waren, blijven")} hier bewaard.")
+        + $" Komt {name} terug in de klas, koppel dan opnieuw.";
 }

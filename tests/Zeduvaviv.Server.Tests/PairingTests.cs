@@ -39,6 +39,73 @@ public sealed class PairingTests
         Assert.Null(results["wonderlamp"]);
     }
 
+    private static string Pair(RunningServer server, string folder, string code)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Zeduvaviv.Launcher.Run(["--pair", code, "--data-dir", folder], output, new StringWriter()));
+        Assert.DoesNotContain("zv_", output.ToString());
+        return output.ToString();
+    }
+
+    private static int LocalPlayerId(string folder, string name)
+    {
+        using var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName));
+        return db.GetUserByName(name)!.id;
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task PairingAgainAfterAChildLeftTheClassKeepsItsGamesHereAndSendsNothingOfItUntilItIsBack(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer 2"));
+        var folder = ProgramOnServer.SetUpFolder(server, computerToken!);
+        Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        int daan = LocalPlayerId(folder, "daan");
+        using (var computer = ProgramOnServer.Start(folder, keepFolder: true))
+        {
+            (computer.Player.UserName, computer.Player.UserID) = ("daan", daan);
+            computer.PlayGame("robots");
+            await computer.SettleAsync();
+            computer.Player.Online = false;
+            computer.PlayGame("wonderlamp");
+            await computer.SettleAsync();
+        }
+        await server.WaitForResultsAsync(1);
+
+        // The teacher takes Daan out of the class; the computer is paired again.
+        Assert.True(await server.AdminAsync(a => a.DeleteChildAsync(school.TeacherId, school.DaanId)));
+        var output = Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        Assert.Contains("Daan zit niet meer in klas 1A. Daan blijft op deze computer een speler, maar resultaten en vorderingen gaan niet meer naar de school; 1 resultaat dat nog niet verstuurd was, blijft hier bewaard.", output);
+        Assert.DoesNotContain("Lotte zit", output);
+        Assert.Equal(daan, LocalPlayerId(folder, "daan"));
+        using (var computer = ProgramOnServer.Start(folder, keepFolder: true))
+        {
+            // Neither as Daan nor as the computer's: the teacher removed Daan's games from the class.
+            (computer.Player.UserName, computer.Player.UserID) = ("daan", daan);
+            computer.PlayGame("flatgebouw");
+            await computer.SettleAsync();
+            Assert.Equal(2, computer.Recorder.UnsentCount(daan));
+            (computer.Player.UserName, computer.Player.UserID) = ("lotte", LocalPlayerId(folder, "lotte"));
+            computer.PlayGame("monsterspel");
+            await computer.SettleAsync();
+        }
+        Assert.Equal([("monsterspel", (int?)school.LotteId)], (await server.ResultsAsync()).Select(r => (r.GameName, r.ChildId)));
+
+        // Daan comes back to the class: what waited here goes to the server as Daan's.
+        var back = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, school.ClassId, "Daan")))!.Value.Child.Id;
+        Assert.DoesNotContain("zit niet meer", Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!));
+        using (var computer = ProgramOnServer.Start(folder))
+        {
+            (computer.Player.UserName, computer.Player.UserID) = ("daan", daan);
+            computer.PlayGame("letterverslinder");
+            await computer.SettleAsync();
+            Assert.Equal(0, computer.Recorder.UnsentCount(daan));
+        }
+        var results = await server.ResultsAsync();
+        Assert.Equal(["flatgebouw", "letterverslinder", "wonderlamp"], results.Where(r => r.ChildId == back).Select(r => r.GameName).Order());
+    }
+
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task AnUnknownOrExpiredCodeAndADeletedChildGetNothing(Database database)
     {

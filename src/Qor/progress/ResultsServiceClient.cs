@@ -66,7 +66,7 @@ public sealed class ResultsServiceClient : IDisposable
     }
 
     /// <summary>The token a player's results go with: the player's own from pairing, else this computer's.</summary>
-    public string? TokenFor(string? userName) => players.TokenFor(userName) ?? token;
+    public string? TokenFor(string? userName) => players.HasLeftClass(userName) ? null : players.TokenFor(userName) ?? token;
 
     /// <summary>
     /// POSTs the JSON text to the base address plus <paramref name="path"/>, with the results'
@@ -75,6 +75,9 @@ public sealed class ResultsServiceClient : IDisposable
 
     public async Task<ResultsRequestOutcome> PostAsync(string path, string json, string? idempotencyKey = null, TimeSpan? timeout = null, string? userName = null)
     {
+        // Sent as the computer's, a child's games would come back into a class the teacher took it out of.
+        if (players.HasLeftClass(userName))
+            return new ResultsRequestOutcome(false, null, $"NOT SENT: {userName} is no longer in the class on the school server; the results stay on this computer.");
         using var giveUp = new CancellationTokenSource(timeout ?? Timeout.InfiniteTimeSpan);
         try
         {

@@ -35,7 +35,10 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
     public string multipleGameResultPath = "api/Game/Range";
     public GameResult? result;
     public UserLoggedIn? login;
-    public string prefsSaveKey = "toSave";
+    /// <summary>The start of the key a player's unsent results are kept under in the preferences.</summary>
+    public const string DefaultSaveKey = "toSave";
+
+    public string prefsSaveKey = DefaultSaveKey;
     public List<GameResult> allResults = [];
     public List<string> excludedFromAnswers = ["sterrenmachine", "vakjes inkleuren"];
     public bool machineHintUsed;

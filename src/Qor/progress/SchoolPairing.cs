@@ -14,6 +14,7 @@ public static class SchoolPairing
 {
     public const string Path = "api/Pairing";
 
+    /// <summary>The pairing as kept (with the children taken out of the class since the last one), or null and why not.</summary>
     public sealed record Outcome(PairedClass? Paired, string Message);
 
     /// <summary>Trades the code for the class's tokens over HTTPS (the configured address and CA) and keeps them in <paramref name="folder"/>.</summary>
@@ -31,8 +32,10 @@ public static class SchoolPairing
             if (!response.IsSuccessStatusCode) return new Outcome(null, $"the server answered {(int)response.StatusCode} {response.StatusCode}");
             var paired = JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel), SchoolJson.Default.PairedClass);
             if (paired?.players == null) return new Outcome(null, "the server's answer holds no players");
+            var players = paired.players;
+            paired = SchoolPlayerTokens.Load(folder).Repaired(paired);
             SchoolPlayerTokens.Save(folder, paired);
-            return new Outcome(paired, $"paired with class {paired.className}: {paired.players.Count} players ({string.Join(", ", paired.players.Select(p => p.name))})");
+            return new Outcome(paired, $"paired with class {paired.className}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))})");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or UnauthorizedAccessException)
         {

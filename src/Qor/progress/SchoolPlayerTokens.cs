@@ -8,24 +8,34 @@ namespace Qor.Progress;
 /// The players' own tokens that a school server handed this computer when it was paired
 /// (<see cref="SchoolPairing"/>), in "school-players.json" beside config.json, readable by
 /// this computer's user only. A player named there sends as that child; any other player
-/// sends with the configured token ("results of this computer").
+/// sends with the configured token ("results of this computer"), except a child the teacher
+/// took out of the class since an earlier pairing: that child stays a player here, and what it
+/// plays stays on this computer.
 /// </summary>
 public sealed class SchoolPlayerTokens
 {
     public const string FileName = "school-players.json";
 
     private readonly Dictionary<string, string> tokens;
+    private readonly HashSet<string> leftClass;
 
-    private SchoolPlayerTokens(string? className, Dictionary<string, string> tokens)
+    private SchoolPlayerTokens(string? className, Dictionary<string, string> tokens, HashSet<string> leftClass)
     {
         ClassName = className;
         this.tokens = tokens;
+        this.leftClass = leftClass;
     }
 
-    public static readonly SchoolPlayerTokens None = new(null, new Dictionary<string, string>());
+    public static readonly SchoolPlayerTokens None = new(null, new Dictionary<string, string>(), []);
 
     public string? ClassName { get; }
     public IReadOnlyCollection<string> Players => tokens.Keys;
+
+    /// <summary>Children paired here before who were no longer in the class at the latest pairing.</summary>
+    public IReadOnlyCollection<string> LeftClass => leftClass;
+
+    /// <summary>Whether the player is a child taken out of the class: nothing of it goes to the school server.</summary>
+    public bool HasLeftClass(string? userName) => userName != null && leftClass.Contains(userName.Trim());
 
     /// <summary>The player's own token, or null; names are matched as the player screen does, without case.</summary>
     public string? TokenFor(string? userName) =>
@@ -55,7 +65,22 @@ public sealed class SchoolPlayerTokens
         var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var p in paired.players ?? [])
             if (!string.IsNullOrWhiteSpace(p.name) && !string.IsNullOrWhiteSpace(p.token)) map[p.name.Trim()] = p.token;
-        return new SchoolPlayerTokens(paired.className, map);
+        var left = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in paired.leftClass ?? [])
+            if (!string.IsNullOrWhiteSpace(name) && !map.ContainsKey(name.Trim())) left.Add(name.Trim());
+        return new SchoolPlayerTokens(paired.className, map, left);
+    }
+
+    /// <summary>
+    /// The server's answer to a new pairing as this computer keeps it: every child paired here
+    /// before and missing from the answer is remembered as taken out of the class, until a
+    /// later pairing brings it back.
+    /// </summary>
+    public PairedClass Repaired(PairedClass answer)
+    {
+        var now = From(answer);
+        var left = Players.Concat(LeftClass).Where(n => now.TokenFor(n) == null).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal).ToList();
+        return answer with { leftClass = left };
     }
 
     /// <summary>Writes the file whole, for this computer's user only.</summary>
@@ -72,7 +97,7 @@ public sealed class SchoolPlayerTokens
 }
 
 /// <summary>A class's players with their tokens, as the school server answers a pairing code.</summary>
-public sealed record PairedClass(string? className, List<PairedPlayer>? players);
+public sealed record PairedClass(string? className, List<PairedPlayer>? players, List<string>? leftClass = null);
 
 public sealed record PairedPlayer(string name, string token);
 

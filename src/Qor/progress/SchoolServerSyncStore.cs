@@ -46,7 +46,8 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
         var folder = config.SourcePath != null ? System.IO.Path.GetDirectoryName(config.SourcePath)! : null;
         var players = folder != null ? SchoolPlayerTokens.Load(folder) : SchoolPlayerTokens.None;
         var computerToken = config.ReadResultsServiceToken();
-        return new SchoolServerSyncStore(connection, name => players.TokenFor(name) ?? computerToken);
+        // A child taken out of the class keeps its progress here only.
+        return new SchoolServerSyncStore(connection, name => players.HasLeftClass(name) ? null : players.TokenFor(name) ?? computerToken);
     }
 
     public void FetchDocument(string userName, Action<bool, string, string> callback)

@@ -19,8 +19,11 @@ public sealed class TestPlayer : IQorPlayerContext
 /// </summary>
 public sealed class ProgramOnServer : IDisposable
 {
-    private ProgramOnServer(string folder, HeadlessHost host, SaveManager recorder)
+    private readonly bool ownsFolder;
+
+    private ProgramOnServer(string folder, HeadlessHost host, SaveManager recorder, bool ownsFolder)
     {
+        this.ownsFolder = ownsFolder;
         Folder = folder;
         Host = host;
         Recorder = recorder;
@@ -50,12 +53,12 @@ public sealed class ProgramOnServer : IDisposable
         return folder;
     }
 
-    /// <summary>The recorder on a data folder made by <see cref="SetUpFolder"/>; the folder goes with it.</summary>
-    public static ProgramOnServer Start(string folder)
+    /// <summary>The recorder on a data folder made by <see cref="SetUpFolder"/>; the folder goes with it unless kept for a later start.</summary>
+    public static ProgramOnServer Start(string folder, bool keepFolder = false)
     {
         var host = new HeadlessHost(new AppOptions { ResourceRoot = folder, DataFolder = folder });
         var recorder = new SceneObject("SaveManager").AddComponent<SaveManager>();
-        var computer = new ProgramOnServer(folder, host, recorder);
+        var computer = new ProgramOnServer(folder, host, recorder, !keepFolder);
         recorder.Player = computer.Player;
         recorder.Configure(QorConfiguration.Load(folder));
         return computer;
@@ -79,7 +82,10 @@ public sealed class ProgramOnServer : IDisposable
 
     public void Dispose()
     {
+        // What waits unsent is on disk for the next start, as when the program quits.
+        Host.App.Prefs.Flush();
         Host.Dispose();
+        if (!ownsFolder) return;
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }
