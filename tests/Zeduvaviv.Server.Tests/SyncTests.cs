@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.EntityFrameworkCore;
 using Qor.Content;
+using Qor.Progress;
 using Zeduvaviv.Server.Tests.Fixtures;
 
 namespace Zeduvaviv.Server.Tests;
@@ -56,6 +57,43 @@ public sealed class SyncTests
         library.SyncNow();
         Assert.Equal([(1, 1, 3, 1), (1, 2, 1, 1)], classroom.Levels());
         Assert.Equal([(1, 1, 3, 7), (1, 2, 1, 7)], library.Levels());
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AfterFiveConflictsInARowTheComputerGivesUpKeepingItsProgressAndTheNextSyncStoresIt(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        using var classroom = new Computer(server, school.LotteToken, userId: 1);
+        classroom.Raw(r => r.Insert(new Qor_DB_Level_Completed { packet = 1, levelNr = 1, completed = 3, idUser = 1 }));
+        // Another computer of the same child stores a new level just before each of this one's stores.
+        using var library = server.Client(school.LotteToken);
+        library.DefaultRequestHeaders.Add(RunningServer.RacingWriterHeader, "1");
+        int stores = 0;
+        server.BeforeDocumentStore = async () =>
+        {
+            int n = Interlocked.Increment(ref stores);
+            var now = await library.GetAsync("api/Sync");
+            var level = $$"""{"id":{{n}},"packet":2,"levelNr":{{n}},"completed":1,"idUser":7}""";
+            Assert.Equal(HttpStatusCode.OK, (await Put(library, now.Headers.ETag!.Tag, $$"""{"userCompLevelList":[{{level}}]}""")).StatusCode);
+        };
+        using var log = Qor.Engine.Log.Capture();
+
+        classroom.SyncNow();
+        const string gaveUp = "kept changing on other computers; it is not stored now";
+        await Computer.StepUntilAsync(() => Task.FromResult(log.Contains(gaveUp)), classroom);
+        Assert.True(log.Contains(gaveUp), string.Join("\n", log.Lines));
+        // The first store and five more after merging again, each refused.
+        Assert.Equal(1 + SchoolServerSyncStore.MaxConflicts, stores);
+        Assert.DoesNotContain("\"packet\":1", await library.GetStringAsync("api/Sync"));
+        // Nothing of this computer's is lost, and what it merged meanwhile is kept.
+        Assert.Contains((1, 1, 3, 1), classroom.Levels());
+        Assert.Contains((2, 5, 1, 1), classroom.Levels());
+
+        server.BeforeDocumentStore = null;
+        classroom.SyncNow();
+        await server.WaitForDocumentAsync(school.LotteId, "\"packet\":1");
+        Assert.Contains("\"levelNr\":6", await library.GetStringAsync("api/Sync"));
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]

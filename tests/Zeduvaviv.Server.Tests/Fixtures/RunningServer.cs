@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.EntityFrameworkCore;
@@ -39,6 +40,12 @@ public sealed class RunningServer : IAsyncDisposable
     public int SlowAnswers;
     public TimeSpan SlowAnswerDelay = TimeSpan.FromSeconds(2);
 
+    /// <summary>When set, runs before each store of a document: another computer storing the same child's document just then.</summary>
+    public Func<Task>? BeforeDocumentStore;
+
+    /// <summary>Marks the racing writer's own requests, which the hook lets through.</summary>
+    public const string RacingWriterHeader = "X-Racing-Writer";
+
     public static async Task<RunningServer> StartAsync(Database database)
     {
         RunningServer? running = null;
@@ -47,6 +54,9 @@ public sealed class RunningServer : IAsyncDisposable
         if (database == Database.Postgres) args.AddRange(["--postgres", PostgresServer.Instance.NewDatabase()]);
         var app = SchoolServer.Build([.. args], first => first.Use(async (context, next) =>
         {
+            if (running?.BeforeDocumentStore is { } racer && HttpMethods.IsPut(context.Request.Method)
+                && context.Request.Path.StartsWithSegments("/api/Sync") && !context.Request.Headers.ContainsKey(RacingWriterHeader))
+                await racer();
             if (running == null || !context.Request.Path.StartsWithSegments("/api/Game") || Interlocked.Decrement(ref running.SlowAnswers) < 0)
             {
                 await next(context);
