@@ -196,11 +196,12 @@ public sealed partial class QorGameManager
     {
         var store = WordStore;
         if (store == null) { Log.Error("No database service: the levels cannot be read."); return; }
-        levelsManager = new QorLevelsManager(LevelsFilePrefix + chosenPacket.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            store, UserID, _packetToLoad?.Rank ?? chosenPacket);
+        // The list reads each level's progress: damage met there is survived like a packet's load.
+        SurviveDamage(() => levelsManager = new QorLevelsManager(LevelsFilePrefix + chosenPacket.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            store, UserID, _packetToLoad?.Rank ?? chosenPacket));
     }
 
     public void WriteToLevelXML_IncreaseCompleted(QorLevel level) => levelsManager?.WriteToLevelXML_IncreaseCompleted(level);
 
-    public void UnlockLevel(int packetNr, int levelNr) => levelsManager?.LevelUnlock(packetNr, levelNr);
+    public void UnlockLevel(int packetNr, int levelNr) => SurviveDamage(() => levelsManager?.LevelUnlock(packetNr, levelNr));
 }

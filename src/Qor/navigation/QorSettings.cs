@@ -20,7 +20,14 @@ public sealed class QorSettings
     /// <summary>The settings row as last read; null when there is none (yet).</summary>
     public Qor_DB_Settings? settings { get; private set; }
 
-    public void getSettingsFromDatabase() => settings = database()?.GetSettings();
+    public void getSettingsFromDatabase() => Guard(() => settings = database()?.GetSettings());
+
+    // A damaged copy met here is set aside like one met in play, and the panel goes on.
+    private void Guard(Action work)
+    {
+        if (manager != null) manager.SurviveDamage(work);
+        else work();
+    }
 
     /// <summary>True when the row is held, reading it again first when it is not.</summary>
     public bool checkSettings()
@@ -36,7 +43,7 @@ public sealed class QorSettings
 
     public void setMusic(bool value)
     {
-        database()?.updateSettings_Music(value);
+        Guard(() => database()?.updateSettings_Music(value));
         if (manager != null) manager.playMusic = value;
         if (!value) QorAudioManager.Existing?.StopMusic();
         getSettingsFromDatabase();
@@ -45,7 +52,7 @@ public sealed class QorSettings
     /// <summary>Stores the volume and, while music plays, starts the same track again at it (a volume set on the source lasts one frame).</summary>
     public void setMusicVolume(float value)
     {
-        database()?.updateSettings_MusicVolume(value);
+        Guard(() => database()?.updateSettings_MusicVolume(value));
         var audio = QorAudioManager.Existing;
         if (audio != null)
         {
@@ -65,6 +72,6 @@ public sealed class QorSettings
             return;
         }
         change(settings!);
-        database()?.updateSettings(settings!);
+        Guard(() => database()?.updateSettings(settings!));
     }
 }

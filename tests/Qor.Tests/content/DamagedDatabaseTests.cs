@@ -110,6 +110,40 @@ public sealed class DamagedDatabaseTests
         if (when != "a packet is chosen") Assert.Equal(1, db.GetGame(gm.gameToLoad.id).Single().TimesCompleted);
     }
 
+    // Reads and writes of the level list and the settings panel, after the start-up check.
+    [Theory]
+    [InlineData("Qor_DB_Level_Completed", "the level list opens")]
+    [InlineData("Qor_DB_Level_Completed", "an adult unlocks levels")]
+    [InlineData("Qor_DB_Settings", "the music is switched on")]
+    public void Damage_met_by_the_level_list_or_the_settings_replaces_the_copy_and_the_screen_goes_on(string table, string action)
+    {
+        using var copy = new DamagedCopy();
+        using var t = new PlayTestApp(ResourceRoot.Locate()!, copy.DataFolder);
+        var gm = QorServices.Ensure();
+        var db = Qor_DataBaseService.Instance!;
+        gm.Database = db;
+        gm.UserID = copy.PlayerId;
+        gm.chosenPacket = 1;
+        gm.LoadDataBasePacket(1);
+        var settings = gm.GetSettings();
+        copy.Damage(table);
+
+        switch (action)
+        {
+            case "the level list opens": gm.CreateLevelManager(); break;
+            case "an adult unlocks levels": gm.CreateLevelManager(); gm.UnlockLevel(1, 4); break;
+            default: settings.setMusic(true); break;
+        }
+
+        Assert.Contains("beschadigd", db.Notice);
+        Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
+        Assert.Equal(["lotte", "sem"], db.GetUsers().Select(u => u.UserName));
+        Assert.True(db.IsCategoryCompletedForUser(db.getCategoryByString(1, 0, 0, "a")!.First(), copy.PlayerId));
+        if (table == "Qor_DB_Settings") Assert.True(settings.settings!.Music);
+        else Assert.NotEmpty(gm.levelsManager!.getLevels());
+        if (action == "an adult unlocks levels") Assert.NotNull(db.getLevelWithPacketAndNrForUser(1, 4, copy.PlayerId));
+    }
+
     [Fact]
     public void The_program_plays_on_a_damaged_copy_instead_of_crashing()
     {
