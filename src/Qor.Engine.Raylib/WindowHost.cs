@@ -297,6 +297,8 @@ public sealed class WindowHost : IDisposable
         // Everything before the swap is the frame's own work.
         submitted = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        // The swap polls the devices too, and the next poll clears what it brought: keep it.
+        input.Sample();
     }
 
     private void DrawCanvas(Letterbox view)

@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# Types a new player's name into the real window through X key events, as fast as a quick
+# adult types, and checks that the player was made with every letter. Keys that arrive while
+# a frame is drawn (the caret blinks, so frames are drawn) must not be dropped.
+# Usage: tools/window-typing-check.sh PROGRAM [ARGS...]   (PROGRAM: the built Zeduvaviv)
+set -euo pipefail
+[ $# -ge 1 ] || { echo "usage: $0 PROGRAM [ARGS...]" >&2; exit 2; }
+work=$(mktemp -d)
+trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
+n=$((300 + RANDOM % 600))
+Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
+sleep 1
+name=annelies12345678
+DISPLAY=":$n" "$@" --data-dir "$work/data" --scene PlayerChooser_Scene --skip-splash >"$work/out.txt" 2>&1 & app=$!
+for _ in $(seq 100); do
+  DISPLAY=":$n" xdotool search --name 'Zeduvaviv' >/dev/null 2>&1 && break; sleep 0.2
+done
+sleep 2
+# The name field on "Wie speelt er?" (full screen, so canvas and screen agree).
+DISPLAY=":$n" xdotool mousemove 528 910; sleep 0.3
+DISPLAY=":$n" xdotool mousedown 1; sleep 0.1; DISPLAY=":$n" xdotool mouseup 1
+sleep 0.5
+for ((i = 0; i < ${#name}; i++)); do
+  key=${name:i:1}
+  DISPLAY=":$n" xdotool keydown "$key"; sleep 0.08; DISPLAY=":$n" xdotool keyup "$key"; sleep 0.03
+done
+DISPLAY=":$n" xdotool key Return
+sleep 2
+kill "$app" 2>/dev/null || true; wait "$app" 2>/dev/null || true
+got=$(python3 -c "import sqlite3,sys; print('|'.join(r[0] for r in sqlite3.connect(sys.argv[1]).execute('select UserName from Qor_DB_User')))" "$work/data/Qor_DB.db" 2>/dev/null || true)
+if [ "$got" = "$name" ]; then echo "window typing: ok ($name)"; else echo "window typing: FAILED, typed $name, player made: '${got}'"; tail -5 "$work/out.txt"; exit 1; fi
