@@ -501,7 +501,7 @@ public static class GameChooserScene
         gc.settingsPanel = control;
         var shade = root.AddComponent<Image>();
         shade.Color = Shade;
-        var card = Box(root, "Card", new Rect(360, 110, 1200, 860), Color.White, 40);
+        var card = Box(root, "Card", new Rect(360, 90, 1200, 890), Color.White, 40);
         card.OutlineThickness = 6;
         card.OutlineColor = Ink;
         var settings = card.Owner.AddComponent<QorSettingsPnl>();
@@ -547,10 +547,11 @@ public static class GameChooserScene
         settings.LvlUnlock_Level = Field("LvlUnlock_Level", "level", 300, 220);
         settings.LvlUnlock_Code = Field("LvlUnlock_Code", "code", 540, 260);
         TextButton(card.Owner, "UnlockBtn", new Rect(830, 610, 310, 80), "vrijgeven", QorPalette.Grey, Ink, settings.UnlockLvlClicked, 38);
-        settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 700, 1080, 60), "", 30, SceneKit.Muted, TextAnchor.MiddleLeft);
-        Text(card.Owner, "Hint", new Rect(60, 756, 420, 90), "Na het vrijgeven start de keuze van het pakket opnieuw.", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
+        // Two lines for the status: the message that no code is set takes both.
+        settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 700, 1080, 80), "", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
+        Text(card.Owner, "Hint", new Rect(60, 790, 420, 80), "Na het vrijgeven start de keuze van het pakket opnieuw.", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
         // The adult's own voice and the teacher's report, behind the same code.
-        TextButton(card.Owner, "ReportBtn", new Rect(500, 760, 310, 80), "leesrapport", QorPalette.Blue, Color.White, settings.ReportClicked, 38);
-        TextButton(card.Owner, "VoiceBtn", new Rect(830, 760, 310, 80), "eigen stem", QorPalette.Red, Color.White, settings.VoiceRecordingClicked, 36);
+        TextButton(card.Owner, "ReportBtn", new Rect(500, 790, 310, 80), "leesrapport", QorPalette.Blue, Color.White, settings.ReportClicked, 38);
+        TextButton(card.Owner, "VoiceBtn", new Rect(830, 790, 310, 80), "eigen stem", QorPalette.Red, Color.White, settings.VoiceRecordingClicked, 36);
     }
 }

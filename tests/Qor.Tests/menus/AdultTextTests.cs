@@ -19,16 +19,18 @@ public sealed class AdultTextTests
     [InlineData("GameChooser:locked:1")]
     [InlineData("GameChooser:instruction:1")]
     [InlineData("GameChooser:settings:1")]
+    [InlineData("GameChooser:settings:1", false)]
     [InlineData("GameChooser:quit:1")]
     [InlineData("TeacherReport")]
     [InlineData("VoiceRecording:record")]
     [InlineData("VoiceRecording:packs")]
-    public void Every_text_is_at_least_28_px_and_inside_its_box(string scene)
+    public void Every_text_is_at_least_28_px_and_inside_its_box(string scene, bool codeSet = true)
     {
         using var t = new PlayTestApp(ResourceRoot.Locate(AppContext.BaseDirectory));
         SceneCatalog.RegisterAll(t.App);
         ProgramFonts.Apply(t.App);
-        QorServices.Ensure().Configuration = new QorConfiguration { LevelUnlockCode = "1234" };
+        // Without an access code the settings say so in their longest message.
+        QorServices.Ensure().Configuration = new QorConfiguration { LevelUnlockCode = codeSet ? "1234" : null };
         t.App.Scenes.LoadNow(scene);
         t.Driver.Step(120);
         var faults = new List<string>();
