@@ -42,6 +42,8 @@ public static class ContentUpdateCost
             Console.WriteLine($"  every start: database set-up with the stamps compared {checkOnly:0.00} ms, without the comparison {noCheck:0.00} ms (median of {CheckRuns})");
             Console.WriteLine($"  the one update of an earlier version's copy of {new FileInfo(year).Length / (1024 * 1024)} MiB (a class year of history): " +
                               $"the whole set-up {update:0} ms (median of {Runs}), {allocated / (1024 * 1024.0):0.0} MiB allocated");
+            foreach (var f in Directory.GetFiles(work)) File.Delete(f);
+            SyncMergeCost.Print(root, work);
         }
         finally
         {
@@ -65,7 +67,7 @@ public static class ContentUpdateCost
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static double Median(Action run, Action prepare, int runs = Runs)
+    internal static double Median(Action run, Action prepare, int runs = Runs)
     {
         var samples = new List<double>();
         for (var i = 0; i < runs; i++)

@@ -12,7 +12,7 @@ using Qor.Engine;
 if (args.Length > 0 && args[0] == "--content") return ContentQueries.Quick();
 // "--safe": the start-up damage check and the store of a result at a game end.
 if (args.Length > 0 && args[0] == "--safe") return SafeKeeping.Quick();
-// "--update": the content stamp compared at start, and the one update of an earlier version's copy.
+// "--update": the content stamp compared at start, the one update of an earlier version's copy, and a fetched progress document merged.
 if (args.Length > 0 && args[0] == "--update") return ContentUpdateCost.Quick();
 // "--words": stopwatch medians of the word selection on the shipped method, against its goals.
 if (args.Length > 0 && args[0] == "--words") return WordSelection.Quick();

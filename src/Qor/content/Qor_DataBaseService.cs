@@ -111,6 +111,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
     {
         _connection?.Dispose();
         _connection = null;
+        levelLayouts = null;
     }
 
     // ----------------------------------------------------------------- set-up
@@ -184,6 +185,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
                 $"De woordendatabank kan niet geopend worden ({path}).");
         }
         DatabasePath = path;
+        levelLayouts = null;
         return true;
     }
 

@@ -51,7 +51,7 @@ public partial class Qor_DataBaseService
             Log.Info("Adding 3->");
             document[SyncSettingsMember] = settingsObject;
         }
-        if (OwnLevelLayout(LevelLayout.ReadAll(Db)) is { } own) document[SyncLevelLayoutMember] = own.Fingerprint;
+        if (OwnLevelLayout(LevelLayouts()) is { } own) document[SyncLevelLayoutMember] = own.Fingerprint;
         return document;
     }
 
@@ -70,6 +70,11 @@ public partial class Qor_DataBaseService
         return node;
     }
 
+    // The layouts come with the content, which does not change while the file is open.
+    private List<LevelLayout>? levelLayouts;
+
+    private List<LevelLayout> LevelLayouts() => levelLayouts ??= LevelLayout.ReadAll(Db);
+
     private static LevelLayout? OwnLevelLayout(List<LevelLayout> layouts) =>
         layouts.FirstOrDefault(l => l.Name == ContentSchema.ShippedLayout && !l.IsEmpty);
 
@@ -82,7 +87,7 @@ public partial class Qor_DataBaseService
     /// </summary>
     public List<Qor_DB_Level_Completed>? LevelsInThisNumbering(List<Qor_DB_Level_Completed> rows, string? marker, int userID)
     {
-        var layouts = LevelLayout.ReadAll(Db);
+        var layouts = LevelLayouts();
         var own = OwnLevelLayout(layouts);
         if (own == null) return marker == null ? rows : null;
         if (marker == own.Fingerprint) return rows;
