@@ -114,10 +114,12 @@ public sealed class WindowHost : IDisposable
         // start its music while it is built). Nothing else touches the app until both are
         // done; text is measured without the GPU, and textures are made only when drawing.
         ExceptionDispatchInfo? failure = null;
+        Raylib_cs.Image icon = default;
         var build = new Thread(() =>
         {
             try
             {
+                icon = DecodeIcon();
                 audio.Open();
                 start(App);
                 WarmUp();
@@ -127,6 +129,8 @@ public sealed class WindowHost : IDisposable
         build.Start();
         bool opened = OpenWindow();
         build.Join();
+        if (opened) SetIcon(icon);
+        else if (RL.IsImageValid(icon)) RL.UnloadImage(icon);
         failure?.Throw();
         if (!opened) return 1;
         // The first scene's load asked to free textures, but none were made yet; keep the warm-up.
@@ -251,7 +255,6 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the scenes (back, close a panel), not to quitting.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(480, 270);
-        SetIcon();
         if (full) RL.ToggleBorderlessWindowed();
         // The host paces frames itself (see WaitForNextFrame).
         RL.SetTargetFPS(0);
@@ -268,18 +271,25 @@ public sealed class WindowHost : IDisposable
         Log.Info(full ? "The window fills the screen (F11 for a window)." : "The window is a maximised window (F11 for the whole screen).");
     }
 
-    private void SetIcon()
+    // Decoded beside the window's opening (no GPU needed); set once the window is there.
+    private Raylib_cs.Image DecodeIcon()
     {
-        if (options.IconPath == null) return;
+        if (options.IconPath == null) return default;
         var file = App.Resources.Resolve(options.IconPath, ResourceLoader.SpriteExtensions);
         var icon = file == null ? default : RL.LoadImage(file);
         if (!RL.IsImageValid(icon))
         {
             Log.Warning($"Cannot read the window icon {options.IconPath}.");
-            return;
+            return default;
         }
         // The window system takes the icon as 8-bit RGBA.
         RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        return icon;
+    }
+
+    private static void SetIcon(Raylib_cs.Image icon)
+    {
+        if (!RL.IsImageValid(icon)) return;
         RL.SetWindowIcon(icon);
         RL.UnloadImage(icon);
     }

@@ -130,7 +130,9 @@ public sealed class App : IDisposable
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Random))]
     public Random SeedPlay()
     {
-        Seed = Options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        // A seed needs no secrecy: the system's plain random source, not the crypto library
+        // (on Linux, loading OpenSSL would hold up the start by a few milliseconds).
+        Seed = Options.Seed ?? Random.Shared.Next();
         return Random = new Random(Seed);
     }
 
