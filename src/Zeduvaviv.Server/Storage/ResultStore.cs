@@ -62,32 +62,35 @@ public static class ResultStore
     {
         var s = game == null ? null : GameSummary.Of(game);
         var info = game?.Info;
-        // A summary already made (two first views of a class at once) is kept, and its misses with it.
-        int added = await db.Database.ExecuteSqlInterpolatedAsync($"""
+        // The summary and its misses in one statement each way to the database; a summary made
+        // already (two first views of a class at once) is kept, and its misses with it.
+        var sql = new StringBuilder("""
             INSERT INTO "ResultSummaries" ("ResultId", "ClassId", "ChildId", "TokenId", "Readable", "GameName", "Level", "Packet", "FreePlay", "Stars",
                 "StartMs", "EndMs", "Turns", "FirstTryRight", "EarHints", "MachineHints", "ReactionMsSum", "ReactionCount")
-            VALUES ({stored.ResultId}, {stored.ClassId}, {stored.ChildId}, {stored.TokenId}, {game != null}, {info?.Game ?? stored.GameName}, {info?.Level ?? ""},
-                {info?.Packet ?? 0}, {info?.FreePlay ?? false}, {info?.Stars ?? 0}, {UnixMs(info?.Start)}, {UnixMs(info?.End)},
-                {s?.Turns ?? 0}, {s?.FirstTryRight ?? 0}, {s?.EarHints ?? 0}, {s?.MachineHints ?? 0}, {s?.ReactionMsSum ?? 0L}, {s?.ReactionCount ?? 0})
-            ON CONFLICT ("ResultId") DO NOTHING
-            """, cancel);
-        if (added == 0 || game == null) return;
-        var misses = MissCounts.Of([game]);
+            VALUES ({0}, {1}, {2}, {3}, {4}, {5}, {6}, {7}, {8}, {9}, {10}, {11}, {12}, {13}, {14}, {15}, {16}, {17})
+            ON CONFLICT ("ResultId") DO NOTHING;
+            """);
+        var values = new List<object?>
+        {
+            stored.ResultId, stored.ClassId, stored.ChildId, stored.TokenId, game != null, info?.Game ?? stored.GameName, info?.Level ?? "",
+            info?.Packet ?? 0, info?.FreePlay ?? false, info?.Stars ?? 0, UnixMs(info?.Start), UnixMs(info?.End),
+            s?.Turns ?? 0, s?.FirstTryRight ?? 0, s?.EarHints ?? 0, s?.MachineHints ?? 0, s?.ReactionMsSum ?? 0L, s?.ReactionCount ?? 0,
+        };
+        var misses = game == null ? MissCounts.None : MissCounts.Of([game]);
         var rows = misses.MissedTurns.Select(m => (Target: m.Key, Chosen: "", Count: m.Value))
             .Concat(misses.ChosenInstead.Select(m => (m.Target, m.Chosen, m.Count))).ToList();
         foreach (var chunk in rows.Chunk(MissRowsPerStatement))
         {
-            var sql = new StringBuilder("""INSERT INTO "ResultMisses" ("ResultId", "ClassId", "Target", "Chosen", "Count") VALUES """);
-            var values = new List<object>(chunk.Length * 5);
-            foreach (var (target, chosen, count) in chunk)
+            sql.Append("""INSERT INTO "ResultMisses" ("ResultId", "ClassId", "Target", "Chosen", "Count") VALUES """);
+            for (int i = 0; i < chunk.Length; i++)
             {
-                if (values.Count > 0) sql.Append(", ");
                 int p = values.Count;
-                sql.Append(CultureInfo.InvariantCulture, $"({{{p}}}, {{{p + 1}}}, {{{p + 2}}}, {{{p + 3}}}, {{{p + 4}}})");
-                values.AddRange([stored.ResultId, stored.ClassId, target, chosen, count]);
+                sql.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : "")}({{{p}}}, {{{p + 1}}}, {{{p + 2}}}, {{{p + 3}}}, {{{p + 4}}})");
+                values.AddRange([stored.ResultId, stored.ClassId, chunk[i].Target, chunk[i].Chosen, chunk[i].Count]);
             }
-            await db.Database.ExecuteSqlRawAsync(sql.ToString(), values, cancel);
+            sql.Append(""" ON CONFLICT ("ResultId", "Target", "Chosen") DO NOTHING;""");
         }
+        await db.Database.ExecuteSqlRawAsync(sql.ToString(), values!, cancel);
     }
 
     // ToUniversalTime keeps a time at the ends of the calendar inside it rather than throwing.
