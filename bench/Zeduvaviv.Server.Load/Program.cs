@@ -173,7 +173,8 @@ static async Task WaitUntilUpAsync(Uri address, X509Certificate2 ca)
     var until = DateTime.UtcNow.AddSeconds(60);
     while (true)
     {
-        try { (await http.GetAsync("/")).EnsureSuccessStatusCode(); return; }
+        // Up when it answers a computer; the teacher's pages are not asked for, as in class.
+        try { await http.PostAsync("api/Game", null); return; }
         catch (HttpRequestException) when (DateTime.UtcNow < until) { await Task.Delay(200); }
     }
 }

@@ -61,14 +61,25 @@ public static class SchoolServer
         first?.Invoke(app);
         app.UseHttpsRedirection();
         app.Use(SecurityHeaders);
+        // The computers' requests get a route table of their own, so they never make the pages'
+        // one (MVC's and Razor's model and code): that waits for the first teacher.
+        app.MapWhen(c => c.Request.Path.StartsWithSegments("/api"), api =>
+        {
+            api.UseRouting();
+            api.UseRateLimiter();
+            api.UseEndpoints(endpoints =>
+            {
+                ResultsEndpoints.Map(endpoints);
+                SyncEndpoints.Map(endpoints);
+                PairingEndpoints.Map(endpoints);
+            });
+        });
+        app.UseRouting();
         app.UseRateLimiter();
         app.UseAuthentication();
         app.UseAuthorization();
         app.MapRazorPages();
         CsvExport.Map(app);
-        ResultsEndpoints.Map(app);
-        SyncEndpoints.Map(app);
-        PairingEndpoints.Map(app);
         return app;
     }
 

@@ -132,4 +132,19 @@ public sealed class PairingTests
             await Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.CountAsync(db.ProgressDocuments),
             await Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.CountAsync(db.Tokens, t => t.ChildId == school.LotteId))));
     }
+
+    [Fact]
+    public async Task GuessingCodesIsStoppedAfterTenTriesAMinuteEvenForTheRightOne()
+    {
+        await using var server = await RunningServer.StartAsync(Database.Sqlite);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var code = await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId));
+        using var http = server.Client(null);
+        Task<HttpResponseMessage> Pair(string tried) => http.PostAsync("api/Pairing",
+            new StringContent($$"""{"code":"{{tried}}"}""", System.Text.Encoding.UTF8, "application/json"));
+
+        for (int i = 0; i < 10; i++)
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, (await Pair($"ABCDE-FGH{i:00}")).StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.TooManyRequests, (await Pair(code!)).StatusCode);
+    }
 }
