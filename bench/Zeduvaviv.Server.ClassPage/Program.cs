@@ -18,6 +18,9 @@ using Zeduvaviv.Server.Tests.Fixtures;
 const int Children = 25, GamesEach = 1000, Batch = 100, WarmViews = 9;
 const string Teacher = "juf.bench", Password = "class-page-bench";
 var database = args.Contains("--postgres") ? "postgres" : "sqlite";
+// --save-page FILE: the class page as the teacher got it, for a look at it in a browser.
+int saveAt = Array.IndexOf(args, "--save-page");
+string? savePage = saveAt >= 0 && saveAt + 1 < args.Length ? args[saveAt + 1] : null;
 var root = FindRepository();
 var serverDll = Path.Combine(root, "src/Zeduvaviv.Server/bin/Release/net10.0/Zeduvaviv.Server.dll");
 if (!File.Exists(serverDll)) { Console.Error.WriteLine($"server not built: {serverDll} (dotnet build -c Release src/Zeduvaviv.Server)"); return 1; }
@@ -62,6 +65,7 @@ try
         for (int i = 0; i < WarmViews; i++) warm.Add(await TimeAsync(http, page));
         warm.Sort();
         var peak = server.PeakResidentMiB();
+        if (savePage != null) File.WriteAllText(savePage, await http.GetStringAsync(page));
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine($"class page of a class-year on {database}: {Children} children x {GamesEach} games x 20 answers");
         Console.WriteLine(string.Create(c, $"  first view (cold) {cold:0} ms, then median {warm[WarmViews / 2]:0} ms (max {warm[^1]:0} ms) of {WarmViews}"));
