@@ -15,7 +15,7 @@ public sealed partial class QorGameManager
             if (progressSync != null) return progressSync;
             var db = Database;
             if (db is not { IsOpen: true }) return null;
-            return progressSync = new QorProgressSync(db, this, QorProgressSync.CreateTransport(Configuration));
+            return progressSync = new QorProgressSync(db, this, QorProgressSync.CreateTransport(Configuration), SurviveDamage);
         }
         set => progressSync = value;
     }

@@ -16,10 +16,16 @@ namespace Qor.Progress;
 public sealed class QorProgressSync : IDisposable
 {
     private readonly Qor_DataBaseService db;
+    private readonly Func<Action, bool> guard;
 
-    public QorProgressSync(Qor_DataBaseService db, IQorPlayerContext player, IQorSyncTransport? transport)
+    /// <param name="guard">
+    /// Runs the merge's database work: the game manager's damage guard, so that a damaged copy
+    /// met here is set aside and the merge done again on the fresh one, as in play.
+    /// </param>
+    public QorProgressSync(Qor_DataBaseService db, IQorPlayerContext player, IQorSyncTransport? transport, Func<Action, bool>? guard = null)
     {
         this.db = db;
+        this.guard = guard ?? (work => { work(); return true; });
         Player = player;
         Transport = transport;
         // Every level row written (unlocked or completed) starts a synchronisation.
@@ -68,7 +74,9 @@ public sealed class QorProgressSync : IDisposable
     }
 
     /// <summary>Applies a fetched document; the timestamp is not read.</summary>
-    public void DownloadFileCallback(bool status, string data, string timestamp)
+    public void DownloadFileCallback(bool status, string data, string timestamp) => guard(() => Apply(status, data));
+
+    private void Apply(bool status, string data)
     {
         if (!status)
         {
@@ -108,7 +116,7 @@ public sealed class QorProgressSync : IDisposable
             }
             SncyFileToServer();
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException && !Qor_DataBaseService.IsDamage(e))
         {
             Log.Error("SyncFile: the document cannot be read: " + Brief(data));
         }

@@ -34,15 +34,17 @@ public sealed class DamagedCopy : IDisposable
     /// <summary>Writes noise over the root page of the word table.</summary>
     public void DamageTheWords() => Damage("Qor_DB_Word");
 
-    public void Damage(string table)
+    public void Damage(string table) => Damage(Path, table);
+
+    public static void Damage(string path, string table)
     {
         int pageSize, root;
-        using (var db = new SQLiteConnection(Path))
+        using (var db = new SQLiteConnection(path))
         {
             pageSize = db.ExecuteScalar<int>("PRAGMA page_size");
             root = db.ExecuteScalar<int>("SELECT rootpage FROM sqlite_master WHERE name = ?", table);
         }
-        using var file = new FileStream(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
         file.Position = (long)(root - 1) * pageSize;
         var noise = new byte[pageSize];
         new Random(17).NextBytes(noise);
@@ -115,7 +117,8 @@ public sealed class DamagedDatabaseTests
     [InlineData("Qor_DB_Level_Completed", "the level list opens")]
     [InlineData("Qor_DB_Level_Completed", "an adult unlocks levels")]
     [InlineData("Qor_DB_Settings", "the music is switched on")]
-    public void Damage_met_by_the_level_list_or_the_settings_replaces_the_copy_and_the_screen_goes_on(string table, string action)
+    [InlineData("Qor_DB_Level_Completed", "a fetched progress document merges")]
+    public void Damage_met_by_the_level_list_the_settings_or_a_sync_replaces_the_copy_and_the_screen_goes_on(string table, string action)
     {
         using var copy = new DamagedCopy();
         using var t = new PlayTestApp(ResourceRoot.Locate()!, copy.DataFolder);
@@ -132,16 +135,32 @@ public sealed class DamagedDatabaseTests
         {
             case "the level list opens": gm.CreateLevelManager(); break;
             case "an adult unlocks levels": gm.CreateLevelManager(); gm.UnlockLevel(1, 4); break;
-            default: settings.setMusic(true); break;
+            case "the music is switched on": settings.setMusic(true); break;
+            default: gm.ProgressSync!.DownloadFileCallback(true, "{\"userCompLevelList\":[{\"id\":1,\"packet\":1,\"levelNr\":2,\"completed\":3,\"idUser\":1}]}", ""); break;
         }
 
         Assert.Contains("beschadigd", db.Notice);
         Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
         Assert.Equal(["lotte", "sem"], db.GetUsers().Select(u => u.UserName));
         Assert.True(db.IsCategoryCompletedForUser(db.getCategoryByString(1, 0, 0, "a")!.First(), copy.PlayerId));
-        if (table == "Qor_DB_Settings") Assert.True(settings.settings!.Music);
+        if (action == "the music is switched on") Assert.True(settings.settings!.Music);
+        else if (action == "a fetched progress document merges") Assert.Equal(3, db.getLevelWithPacketAndNrForUser(1, 2, copy.PlayerId)!.completed);
         else Assert.NotEmpty(gm.levelsManager!.getLevels());
         if (action == "an adult unlocks levels") Assert.NotNull(db.getLevelWithPacketAndNrForUser(1, 4, copy.PlayerId));
+    }
+
+    [Fact]
+    public void Damage_met_by_the_course_stars_replaces_the_copy_and_the_course_opens()
+    {
+        using var f = new Qor.Tests.Menus.ChooserFixture();
+        f.Db.CreateCategoryCompleted(f.Db.getCategoryByString(1, 2, 1, "a")!.Single(), f.Gm.UserID);
+        DamagedCopy.Damage(f.Db.DatabasePath!, "Qor_DB_Category_Completed");
+
+        f.Open();
+
+        Assert.NotEmpty(f.Categories);
+        Assert.Contains("beschadigd", f.Db.Notice);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.Db.DatabasePath)!, "Qor_DB.db.damaged-*"));
     }
 
     [Fact]

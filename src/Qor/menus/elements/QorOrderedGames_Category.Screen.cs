@@ -27,8 +27,10 @@ public partial class QorOrderedGames_Category : Component
         button ??= Owner.GetComponent<Button>();
         if (button != null) button.OnClick += CategoryClicked;
         var gm = QorGameManager.Instance;
-        var db = gm?.Database;
-        setStar(_linkedCategory != null && db != null && gm != null && db.IsCategoryCompletedForUser(_linkedCategory, gm.UserID));
+        var completed = false;
+        if (_linkedCategory is { } category && gm?.Database is { } db)
+            gm.SurviveDamage(() => completed = db.IsCategoryCompletedForUser(category, gm.UserID));
+        setStar(completed);
         if (!selectedAtStart) forceUnselect();
     }
 
