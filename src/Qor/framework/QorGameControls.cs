@@ -143,11 +143,15 @@ public sealed class QorTimeSlider : QorSliderControl
     {
         if (_slider == null) return;
         var size = _slider.Transform.Size;
-        foreach (var (name, text, x, anchor) in new[] { ("RangeLong", Seconds(SecondsAt(MIN)), 0f, TextAnchor.UpperLeft), ("RangeShort", Seconds(SecondsAt(MAX)), size.X - 120, TextAnchor.UpperRight) })
+        foreach (var (name, text, x) in new[] { ("RangeLong", Seconds(SecondsAt(MIN)), 0f), ("RangeShort", Seconds(SecondsAt(MAX)), size.X - 120) })
         {
             if (Owner.Find(name)?.GetComponent<Label>() is { } shown) { shown.Text = text; continue; }
-            var label = Widgets.Label(Owner, name, text, new System.Numerics.Vector2(120, 34), 28, anchor);
-            label.Owner.Transform.SetLocalRect(new Rect(x, size.Y, 120, 34));
+            // Dark on a light band: the bar under the slider has the packet's strong colour.
+            var band = Widgets.Panel(Owner, name + "Band", new Color(1, 1, 1, 0.85f), new System.Numerics.Vector2(120, 36), 18);
+            band.Owner.Transform.SetLocalRect(new Rect(x, size.Y, 120, 36));
+            band.RaycastTarget = false;
+            var label = Widgets.Label(Owner, name, text, new System.Numerics.Vector2(104, 36), 28, TextAnchor.MiddleCenter);
+            label.Owner.Transform.SetLocalRect(new Rect(x + 8, size.Y, 104, 36));
             label.Color = QorPalette.Ink;
             label.RaycastTarget = false;
         }
