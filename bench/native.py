@@ -57,6 +57,27 @@ def start_seconds(cmd):
     return elapsed
 
 
+def first_frame_settled(exe, data):
+    """Whether the timed frame is the packet chooser complete: its first drawn frame and its
+    30th are the same picture (nothing fades in or arrives later). The pointer is moved off
+    the buttons first, so a hover that only starts with the second frame does not count."""
+    if shutil.which("xdotool") is None: return None
+    # The X server resets, pointer and all, when its last client leaves: this one stays.
+    pointer = subprocess.Popen(["xdotool", "mousemove", "0", "0", "sleep", "120"])
+    try:
+        time.sleep(0.5)
+        shots = []
+        for frames in (1, 30):
+            shot = f"{data}/settled-{frames}.png"
+            run([exe, "--skip-splash", "--player", "bench", "--data-dir", f"{data}/settled",
+                 "--screenshot", shot, "--after-frames", str(frames)])
+            with open(shot, "rb") as f: shots.append(f.read())
+        return shots[0] == shots[1]
+    finally:
+        pointer.terminate()
+        pointer.wait()
+
+
 def cpu_seconds(pid):
     with open(f"/proc/{pid}/stat") as f:
         fields = f.read().rsplit(")", 1)[1].split()
@@ -105,6 +126,7 @@ def main():
     parser.add_argument("--still-seconds", type=float, default=30)
     parser.add_argument("--game-frames", type=int, default=900)
     parser.add_argument("--gcompris", help="GCompris' executable, measured beside ours when given")
+    parser.add_argument("--start-only", action="store_true", help="measure the start and nothing else")
     args = parser.parse_args()
     data = tempfile.mkdtemp(prefix="zeduvaviv-bench-native-")
     games = args.games.split(",")
@@ -137,6 +159,10 @@ def measure(args, data, games):
         runs = "/".join(f"{t * 1000:.0f}" for t in times[name])
         print(f"  {name:<20} {ms:7.0f} ms  {ms / bare:4.2f}x bare  ({runs})")
     print(f"  {'goal':<20} {verdict(median['native'] <= START_GOAL_RATIO * bare)}")
+    settled = first_frame_settled(args.native, data)
+    print(f"  the timed frame is the settled packet chooser (native's first frame is its 30th): "
+          f"{'not checked (no xdotool)' if settled is None else 'yes' if settled else 'NO'}")
+    if args.start_only: return
 
     floor = float(re.search(r"peak_rss_mib=([0-9.]+)", run([args.bare]).stdout).group(1))
     print(f"\npeak memory while playing (first {args.game_frames} frames; goal: floor + {MEMORY_GOAL_ABOVE_FLOOR_MIB} MiB; "
