@@ -103,7 +103,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public int Run(Action<App> start)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayCheck.Problem(out var display) is { } problem)
         {
             Log.Error($"Cannot open a window: {problem}. Run with --headless, or under xvfb-run (see README.md).");
             return 1;
@@ -128,6 +128,7 @@ public sealed class WindowHost : IDisposable
         }) { Name = "first scene", IsBackground = true };
         build.Start();
         bool opened = OpenWindow();
+        DisplayCheck.Release(display);
         build.Join();
         if (opened) SetIcon(icon);
         else if (RL.IsImageValid(icon)) RL.UnloadImage(icon);
