@@ -131,7 +131,7 @@ public sealed class App : IDisposable
     public Random SeedPlay()
     {
         // A seed needs no secrecy: the system's plain random source, not the crypto library
-        // (on Linux, loading OpenSSL would hold up the start by a few milliseconds).
+        // (on Linux, loading OpenSSL would hold up the start and keep a few MiB resident).
         Seed = Options.Seed ?? Random.Shared.Next();
         return Random = new Random(Seed);
     }

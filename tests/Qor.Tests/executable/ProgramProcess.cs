@@ -45,6 +45,8 @@ public sealed class ProgramProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int Id => process.Id;
+
     /// <summary>SIGKILL: no clean-up of any kind runs, as with a crash or a power cut.</summary>
     public void Kill()
     {
