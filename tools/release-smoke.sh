@@ -80,8 +80,15 @@ if command -v wine64 >/dev/null || [ -x /usr/lib/wine/wine64 ]; then
   export WINEPREFIX="$work/wineprefix" WINEDEBUG=-all
   (cd "$work/win/Zeduvaviv" && "$wine" Zeduvaviv.exe --autoplay Letterverslinder --packet 1 --data-dir 'Z:'"$work/win-data" 2>/dev/null | tail -1 | tee "$work/wine.txt")
   grep -q "stars=1" "$work/wine.txt" || fail "the Windows build did not play Letterverslinder to its star"
-  # The Wine server of that run has no display; the window needs one started with it.
-  "$(dirname "$wine")/wineserver" -w 2>/dev/null || wineserver -w 2>/dev/null || true
+  # A Wine server keeps the display its first program had; each run below waits for a fresh one.
+  wine_idle() { "$(dirname "$wine")/wineserver" -w 2>/dev/null || wineserver -w 2>/dev/null || true; }
+  # With no display, the window says so and ends with 1, as on Linux (not a crash).
+  wine_idle
+  code=0
+  (cd "$work/win/Zeduvaviv" && env -u DISPLAY "$wine" Zeduvaviv.exe --frames 5 --data-dir 'Z:'"$work/win-data" >"$work/wine-nodisplay.txt" 2>&1) || code=$?
+  [ "$code" = 1 ] && grep -q "Cannot open a window: there is no display" "$work/wine-nodisplay.txt" && echo "   no display: a clear message, exit code 1" \
+    || { tail -3 "$work/wine-nodisplay.txt"; fail "the Windows build without a display ended with $code, not its message and 1"; }
+  wine_idle
   (cd "$work/win/Zeduvaviv" && xvfb-run -a -n "$(display)" -s "-screen 0 1920x1080x24" "$wine" Zeduvaviv.exe --screenshot 'Z:'"$work/wine.png" --after-frames 20 --data-dir 'Z:'"$work/win-data" >"$work/wine-window.txt" 2>&1) || grep -v "^   at" "$work/wine-window.txt" | tail -12
   [ -s "$work/wine.png" ] && python3 .ci/check_png.py "$work/wine.png" && echo "   window screenshot under Wine" || fail "the Windows build showed no window under Wine"
 else
