@@ -38,13 +38,7 @@ public sealed class StoredGames(SchoolDb db, WriteGate gate)
         await ResultStore.BackfillAsync(db, gate, classId, cancel);
         var names = await db.Children.AsNoTracking().Where(c => c.ClassId == classId).ToDictionaryAsync(c => c.Id, c => c.Name, cancel);
         var computers = await db.Tokens.AsNoTracking().Where(t => t.ClassId == classId && t.ChildId == null).ToDictionaryAsync(t => t.Id, t => t.Label, cancel);
-        var games = new List<GameSummary>();
-        await foreach (var s in db.ResultSummaries.AsNoTracking().Where(s => s.ClassId == classId && s.Readable).AsAsyncEnumerable().WithCancellation(cancel))
-        {
-            var info = new GameInfo(PlayerOf(s.ChildId, s.TokenId, names, computers), s.GameName, s.Level, s.Packet, s.FreePlay, s.Stars,
-                ResultStore.LocalTime(s.StartMs), ResultStore.LocalTime(s.EndMs));
-            games.Add(new GameSummary(info, s.Turns, s.FirstTryRight, s.EarHints, s.MachineHints, s.ReactionMsSum, s.ReactionCount));
-        }
+        var games = await ResultStore.SummariesOfClassAsync(db, classId, (childId, tokenId) => PlayerOf(childId, tokenId, names, computers), cancel);
         var missed = new Dictionary<string, int>(StringComparer.Ordinal);
         var chosen = new List<Miss>();
         var misses = await db.ResultMisses.AsNoTracking().Where(m => m.ClassId == classId)

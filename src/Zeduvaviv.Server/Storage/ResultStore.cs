@@ -56,6 +56,48 @@ public static class ResultStore
         }
     }
 
+    /// <summary>
+    /// The readable summaries of a class as the report adds them up, with the player each names.
+    /// Read off the data reader column by column: a class-year is tens of thousands of rows, and
+    /// the ORM's materialiser took about 100 ms of each view for them.
+    /// </summary>
+    public static async Task<List<GameSummary>> SummariesOfClassAsync(SchoolDb db, int classId, Func<int?, int?, string> playerOf, CancellationToken cancel)
+    {
+        var connection = db.Database.GetDbConnection();
+        bool opened = connection.State != System.Data.ConnectionState.Open;
+        if (opened) await connection.OpenAsync(cancel);
+        try
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = """
+                SELECT "ChildId", "TokenId", "GameName", "Level", "Packet", "FreePlay", "Stars", "StartMs", "EndMs",
+                    "Turns", "FirstTryRight", "EarHints", "MachineHints", "ReactionMsSum", "ReactionCount"
+                FROM "ResultSummaries" WHERE "ClassId" = @class AND "Readable"
+                """;
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = "class";
+            parameter.Value = classId;
+            command.Parameters.Add(parameter);
+            var games = new List<GameSummary>();
+            // A game's name and level repeat across the year: each text is kept once.
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            string Once(string text) => texts.TryGetValue(text, out var known) ? known : texts[text] = text;
+            await using var row = await command.ExecuteReaderAsync(cancel);
+            while (await row.ReadAsync(cancel))
+            {
+                var info = new GameInfo(playerOf(row.IsDBNull(0) ? null : row.GetInt32(0), row.IsDBNull(1) ? null : row.GetInt32(1)),
+                    Once(row.GetString(2)), Once(row.GetString(3)), row.GetInt32(4), row.GetBoolean(5), row.GetInt32(6),
+                    LocalTime(row.GetInt64(7)), LocalTime(row.GetInt64(8)));
+                games.Add(new GameSummary(info, row.GetInt32(9), row.GetInt32(10), row.GetInt32(11), row.GetInt32(12), row.GetInt64(13), row.GetInt32(14)));
+            }
+            return games;
+        }
+        finally
+        {
+            if (opened) await connection.CloseAsync();
+        }
+    }
+
     private readonly record struct StoredRef(long ResultId, int ClassId, int? ChildId, int? TokenId, string GameName);
 
     private static async Task AddSummaryAsync(SchoolDb db, StoredRef stored, PlayedGame? game, CancellationToken cancel)
