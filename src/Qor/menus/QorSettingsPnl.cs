@@ -13,6 +13,9 @@ public sealed class QorSettingsPnl : Component
     public const float SetSettingsDelay = 0.025f;
     public const string NoCodeMessage = "Geen toegangscode ingesteld in config.json: ontgrendelen, eigen stem en het rapport staan uit.";
 
+    // A file that could not be read sets no code either, but the adult must mend the file, not add a code.
+    private static string NoCodeText => QorGameManager.Instance?.Configuration.ReadProblem ?? NoCodeMessage;
+
     public QorOrderedGames_FilterElement? Music_CheckBox;
     public Slider? MusicVolumeSlider;
     public QorSettings? Settings;
@@ -31,7 +34,7 @@ public sealed class QorSettingsPnl : Component
             Music_CheckBox.onFilterClicked += Music_CheckBox_onFilterClicked;
         }
         if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += _ => Music_Volume_Changed(MusicVolumeSlider);
-        if (UnlockStatus != null && !IsValidCode(QorGameManager.Instance?.Configuration.LevelUnlockCode)) UnlockStatus.Text = NoCodeMessage;
+        if (UnlockStatus != null && !IsValidCode(QorGameManager.Instance?.Configuration.LevelUnlockCode)) UnlockStatus.Text = NoCodeText;
         if (LvlUnlock_Code != null)
         {
             // The code is typed in front of the children: it shows as stars.
@@ -115,7 +118,7 @@ public sealed class QorSettingsPnl : Component
         {
             // Without a configured code there is nothing to compare with: what it guards is off.
             Log.Warning("No four-digit access code is configured; what it guards is switched off.");
-            if (UnlockStatus != null) UnlockStatus.Text = NoCodeMessage;
+            if (UnlockStatus != null) UnlockStatus.Text = NoCodeText;
             return false;
         }
         if (Number(LvlUnlock_Code) == int.Parse(configured!, CultureInfo.InvariantCulture)) return true;

@@ -63,6 +63,10 @@ public sealed class QorConfiguration
     [JsonIgnore]
     public string? SourcePath { get; private set; }
 
+    /// <summary>Why config.json could not be read, in Dutch for the adult, or null when it was read (or there is none).</summary>
+    [JsonIgnore]
+    public string? ReadProblem { get; private set; }
+
     private static readonly JsonSerializerOptions FileOptions = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -96,7 +100,9 @@ public sealed class QorConfiguration
         {
             // The message of a JSON error names a position, never the values, so no secret leaks.
             Log.Error($"Configuration file {path} cannot be read ({e.Message}); using the defaults.");
-            return new QorConfiguration();
+            // A hand-edited file with one missing comma turns the code and the server off: say so where the adult looks.
+            var line = e is JsonException { LineNumber: { } n } ? $" (regel {n + 1})" : "";
+            return new QorConfiguration { ReadProblem = $"config.json kan niet gelezen worden{line}: ontgrendelen, eigen stem, het rapport en de schoolserver staan uit." };
         }
         var config = read ?? new QorConfiguration();
         config.SourcePath = Path.GetFullPath(path);

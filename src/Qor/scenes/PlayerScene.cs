@@ -92,6 +92,7 @@ public sealed class QorPlayerChooser : Component
         ShowPlayers();
         // The adult is told at the first screen that a damaged copy was replaced or the method updated.
         if (db.TakeNotice() is { } notice) Show(notice, SceneKit.Ink);
+        else if (manager!.Configuration.ReadProblem is { } problem) Show(problem, SceneKit.Ink);
     }
 
     private void ShowPlayers()

@@ -120,6 +120,25 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_config_file_that_cannot_be_read_is_said_on_the_player_screen_and_in_the_settings_not_as_a_missing_code()
+    {
+        // One missing comma in a hand-edited file: the code and the server are off, and the adult must know why.
+        File.WriteAllText(Path.Combine(data, QorConfiguration.FileName), "{\n  \"levelUnlockCode\": \"4321\"\n  \"resultsServiceAddress\": \"https://school.lan/\"\n}");
+        Start(new QorStartOptions { SkipSplash = true });
+        host.App.Scenes.LoadNow(PlayerScene.Name);
+        driver.Step();
+        var said = driver.Get("Message").GetComponent<Label>()!.Text;
+        Assert.StartsWith("config.json kan niet gelezen worden (regel 3)", said);
+
+        var manager = QorGameManager.Instance!;
+        manager.SetPlayer(manager.AddPlayer("ella", out _)!);
+        manager.chosenPacket = 1;
+        host.App.Scenes.LoadNow(GameChooserScene.Name);
+        driver.Step();
+        Assert.Equal(said, host.App.FindObjectOfType<Qor.Menus.QorSettingsPnl>()!.UnlockStatus!.Text);
+    }
+
+    [Fact]
     public void The_last_player_comes_first_with_the_play_button_and_the_quit_dialog_stays_closed_on_no()
     {
         Start(new QorStartOptions { SkipSplash = true });
