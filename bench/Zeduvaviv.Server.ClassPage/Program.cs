@@ -14,7 +14,8 @@ using Zeduvaviv.Server.Tests.Fixtures;
 // A teacher opening the class page of a class-year: 25 children who each played 1000 games of
 // 20 answers over a school year. The results go in through the real server's API; then a fresh
 // server process serves the class page: the first view (cold), the median of the next ones
-// (warm), and the server's peak resident memory over its start and those views.
+// (warm), and the server's peak resident memory over its start and those views, beside the same
+// for an empty class viewed first: the floor of the server's own pages.
 const int Children = 25, GamesEach = 1000, Batch = 100, WarmViews = 9;
 const string Teacher = "juf.bench", Password = "class-page-bench";
 var database = args.Contains("--postgres") ? "postgres" : "sqlite";
@@ -22,7 +23,9 @@ var database = args.Contains("--postgres") ? "postgres" : "sqlite";
 int saveAt = Array.IndexOf(args, "--save-page");
 string? savePage = saveAt >= 0 && saveAt + 1 < args.Length ? args[saveAt + 1] : null;
 var root = FindRepository();
-var serverDll = Path.Combine(root, "src/Zeduvaviv.Server/bin/Release/net10.0/Zeduvaviv.Server.dll");
+// --server DLL: another build of the server (an earlier version, for before and after).
+int serverAt = Array.IndexOf(args, "--server");
+var serverDll = serverAt >= 0 && serverAt + 1 < args.Length ? args[serverAt + 1] : Path.Combine(root, "src/Zeduvaviv.Server/bin/Release/net10.0/Zeduvaviv.Server.dll");
 if (!File.Exists(serverDll)) { Console.Error.WriteLine($"server not built: {serverDll} (dotnet build -c Release src/Zeduvaviv.Server)"); return 1; }
 
 var data = Directory.CreateTempSubdirectory("zeduvaviv-classpage-").FullName;
@@ -30,7 +33,7 @@ try
 {
     string? postgres = database == "postgres" ? PostgresServer.Instance.NewDatabase() : null;
     List<string> serverArgs = ["--data", data, .. postgres != null ? new[] { "--postgres", postgres } : []];
-    var (classId, tokens) = await SeedAsync(serverArgs);
+    var (classId, emptyId, tokens) = await SeedAsync(serverArgs);
 
     var fill = Stopwatch.StartNew();
     using (var server = ServerProcess.Start(serverDll, serverArgs))
@@ -59,6 +62,9 @@ try
         await server.WaitUntilUpAsync(http);
         double idle = server.ResidentMiB();
         await LogInAsync(http);
+        double empty = 0;
+        for (int i = 0; i < WarmViews; i++) empty = await TimeAsync(http, $"klas/{emptyId}", "Nog geen kinderen");
+        var floor = server.PeakResidentMiB();
         var page = $"klas/{classId}";
         var cold = await TimeAsync(http, page);
         var warm = new List<double>();
@@ -69,7 +75,8 @@ try
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine($"class page of a class-year on {database}: {Children} children x {GamesEach} games x 20 answers");
         Console.WriteLine(string.Create(c, $"  first view (cold) {cold:0} ms, then median {warm[WarmViews / 2]:0} ms (max {warm[^1]:0} ms) of {WarmViews}"));
-        Console.WriteLine(string.Create(c, $"  server resident: {idle:0} MiB idle before the first view, peak {peak:0} MiB"));
+        Console.WriteLine(string.Create(c, $"  an empty class's page: {empty:0} ms; server resident peak {floor:0} MiB after it ({idle:0} MiB idle before)"));
+        Console.WriteLine(string.Create(c, $"  server resident peak with the class-year's views: {peak:0} MiB, {peak - floor:0} MiB above the empty class's"));
     }
     return 0;
 }
@@ -78,7 +85,7 @@ finally
     try { Directory.Delete(data, true); } catch (IOException) { }
 }
 
-async Task<(int ClassId, List<string> Tokens)> SeedAsync(List<string> serverArgs)
+async Task<(int ClassId, int EmptyId, List<string> Tokens)> SeedAsync(List<string> serverArgs)
 {
     await using var app = SchoolServer.Build([.. serverArgs]);
     await SchoolStorage.MigrateAsync(app.Services);
@@ -88,7 +95,8 @@ async Task<(int ClassId, List<string> Tokens)> SeedAsync(List<string> serverArgs
     var schoolClass = await admin.AddClassAsync(teacher.Id, "2B");
     var tokens = new List<string>();
     for (int i = 0; i < Children; i++) tokens.Add((await admin.AddChildAsync(teacher.Id, schoolClass.Id, $"kind {i + 1:00}"))!.Value.Token);
-    return (schoolClass.Id, tokens);
+    var empty = await admin.AddClassAsync(teacher.Id, "nieuw");
+    return (schoolClass.Id, empty.Id, tokens);
 }
 
 static async Task LogInAsync(HttpClient http)
@@ -103,13 +111,13 @@ static async Task LogInAsync(HttpClient http)
     if (answer.StatusCode != HttpStatusCode.Redirect) throw new InvalidOperationException($"login failed: {answer.StatusCode}");
 }
 
-static async Task<double> TimeAsync(HttpClient http, string page)
+static async Task<double> TimeAsync(HttpClient http, string page, string holds = "kind 25")
 {
     var watch = Stopwatch.StartNew();
     var answer = await http.GetAsync(page);
     var html = await answer.Content.ReadAsStringAsync();
     answer.EnsureSuccessStatusCode();
-    if (!html.Contains("kind 25", StringComparison.Ordinal)) throw new InvalidOperationException("the class page lacks its children");
+    if (!html.Contains(holds, StringComparison.Ordinal)) throw new InvalidOperationException($"the class page lacks \"{holds}\"");
     return watch.Elapsed.TotalMilliseconds;
 }
 
