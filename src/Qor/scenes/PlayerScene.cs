@@ -86,8 +86,13 @@ public sealed class QorPlayerChooser : Component
             ShowProblem(db?.LastError ?? "De gegevens van het programma zijn niet beschikbaar.");
             return;
         }
-        var last = db.GetSettings()?.LastActiveUserName;
-        players = db.GetUsers();
+        string? last = null;
+        // Back here later in the session, a damaged copy is set aside like one met in play.
+        manager!.SurviveDamage(() =>
+        {
+            last = db.GetSettings()?.LastActiveUserName;
+            players = db.GetUsers();
+        });
         selected = players.FirstOrDefault(p => p.UserName == last) ?? (players.Count == 1 ? players[0] : null);
         ShowPlayers();
         // The adult is told at the first screen that a damaged copy was replaced or the method updated.

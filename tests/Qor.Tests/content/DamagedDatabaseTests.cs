@@ -1,5 +1,7 @@
 using Qor.Content;
 using Qor.Engine;
+using Qor.Engine.Testing;
+using Qor.Navigation;
 using Qor.Framework;
 using Qor.Scenes;
 using Qor.Tests.Executable;
@@ -149,18 +151,41 @@ public sealed class DamagedDatabaseTests
         if (action == "an adult unlocks levels") Assert.NotNull(db.getLevelWithPacketAndNrForUser(1, 4, copy.PlayerId));
     }
 
-    [Fact]
-    public void Damage_met_by_the_course_stars_replaces_the_copy_and_the_course_opens()
+    [Theory]
+    [InlineData("Qor_DB_Category_Completed")]   // the course's stars
+    [InlineData("Qor_DB_Settings")]             // the settings the chooser reads
+    public void Damage_met_when_the_chooser_opens_replaces_the_copy_and_the_course_opens(string table)
     {
         using var f = new Qor.Tests.Menus.ChooserFixture();
         f.Db.CreateCategoryCompleted(f.Db.getCategoryByString(1, 2, 1, "a")!.Single(), f.Gm.UserID);
-        DamagedCopy.Damage(f.Db.DatabasePath!, "Qor_DB_Category_Completed");
+        DamagedCopy.Damage(f.Db.DatabasePath!, table);
 
         f.Open();
 
         Assert.NotEmpty(f.Categories);
         Assert.Contains("beschadigd", f.Db.Notice);
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.Db.DatabasePath)!, "Qor_DB.db.damaged-*"));
+    }
+
+    [Fact]
+    public void Damage_met_when_coming_back_to_the_players_replaces_the_copy_and_lists_them()
+    {
+        using var copy = new DamagedCopy();
+        using var host = new HeadlessHost(new AppOptions { ResourceRoot = ResourceRoot.Locate()!, DataFolder = copy.DataFolder });
+        var driver = new HeadlessDriver(host);
+        QorPlayFlow.Start(new QorStartOptions { SkipSplash = true });
+        SceneCatalog.RegisterAll(host.App);
+        host.App.Scenes.LoadNow(PlayerScene.Name);
+        driver.Step();
+        copy.Damage("Qor_DB_Settings");
+
+        host.App.Scenes.LoadNow(PlayerScene.Name);
+        driver.Step();
+
+        Assert.NotNull(driver.Find("Player lotte"));
+        Assert.NotNull(driver.Find("Player sem"));
+        Assert.Contains("beschadigd", driver.Get("Message").GetComponent<Qor.Engine.UI.Label>()!.Text);
+        Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
     }
 
     [Fact]
