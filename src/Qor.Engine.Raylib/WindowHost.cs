@@ -194,13 +194,21 @@ public sealed class WindowHost : IDisposable
     }
 
     // Lays out the first scene's labels (rasterising their fonts) and decodes its pictures, so
-    // that the first frame only has to upload them.
+    // that the first frame only has to upload them: the pictures beside the text, on a thread
+    // of their own. What a hidden panel holds waits until the panel shows.
     private void WarmUp()
     {
-        foreach (var label in App.FindObjectsOfType<Label>()) _ = label.Layout;
-        foreach (var image in App.FindObjectsOfType<Qor.Engine.UI.Image>())
-            if (image.Sprite is { } sprite) renderer.Prepare(sprite);
+        var pictures = Task.Run(() =>
+        {
+            foreach (var image in App.FindObjectsOfType<Qor.Engine.UI.Image>())
+                if (image.Sprite is { } sprite && Shown(image)) renderer.Prepare(sprite);
+        });
+        foreach (var label in App.FindObjectsOfType<Label>())
+            if (Shown(label)) _ = label.Layout;
+        pictures.GetAwaiter().GetResult();
     }
+
+    private static bool Shown(Component c) => CanvasGroup.EffectiveAlpha(c.Owner) > 0;
 
     private float FrameSeconds => 1f / Math.Max(1, App.TargetFrameRate);
 

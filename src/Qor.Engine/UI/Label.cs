@@ -111,6 +111,9 @@ public class Label : Graphic
 
     public override void Draw(IRenderer renderer)
     {
+        // A hidden panel's text is not laid out (its font is not rasterised) until it shows.
+        float groupAlpha = CanvasGroup.EffectiveAlpha(Owner);
+        if (groupAlpha <= 0) return;
         var rect = Transform.WorldRect;
         var scale = Transform.WorldScale;
         var own = EffectiveColor;
@@ -118,7 +121,7 @@ public class Label : Graphic
         {
             var pos = rect.Min + run.Position * scale;
             float size = run.Size * MathF.Abs(scale.Y);
-            var color = run.Color is { } c ? (c * Tint).WithAlpha(c.A * Tint.A * Color.A * CanvasGroup.EffectiveAlpha(Owner)) : own;
+            var color = run.Color is { } c ? (c * Tint).WithAlpha(c.A * Tint.A * Color.A * groupAlpha) : own;
             if (run.Bold && EffectiveBoldFont is { } bold) renderer.DrawText(bold, run.Text, pos, size, color, run.Size);
             else
             {

@@ -94,4 +94,34 @@ public sealed class GraphicTests
         image.FillAmount = 7;
         Assert.Equal(1, image.FillAmount);
     }
+    /// <summary>Counts the text it is asked to measure (a window rasterises a font for it).</summary>
+    private sealed class CountingPlatform : IPlatform, ITextMeasurer
+    {
+        private readonly HeadlessPlatform inner = new();
+        public int Measured;
+        public ITextMeasurer Text => this;
+        public IAudioOutput Audio => inner;
+        public Vector2 Measure(FontAsset? font, string text, float size) { Measured++; return inner.Measure(font, text, size); }
+    }
+
+    [Fact]
+    public void A_label_in_a_hidden_panel_is_neither_laid_out_nor_drawn_until_the_panel_shows()
+    {
+        var platform = new CountingPlatform();
+        using var t = new TestApp(platform: platform);
+        var panel = new SceneObject("Panel");
+        var group = panel.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        var label = MakeLabel("Wil je stoppen?", 400, 100);
+        label.Owner.SetParent(panel);
+        var r = new TestRenderer();
+
+        label.Draw(r);
+        Assert.Equal((0, 0), (platform.Measured, r.Texts.Count));
+
+        group.Alpha = 0.5f;
+        label.Draw(r);
+        Assert.True(platform.Measured > 0);
+        Assert.Equal(["Wil je stoppen?"], r.Texts.Select(x => x.Text));
+    }
 }
