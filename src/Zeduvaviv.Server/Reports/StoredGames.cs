@@ -30,25 +30,16 @@ public sealed class StoredGames(SchoolDb db, WriteGate gate)
     }
 
     /// <summary>
-    /// The class's report from the summaries kept beside its results: the games' figures and the
-    /// misses added up by the database, so a class-year is shown without reading its answers.
+    /// The class's report from the summaries kept beside its results, so a class-year is shown
+    /// without reading its answers.
     /// </summary>
     public async Task<Report> ReportOfClassAsync(int classId, string title, CancellationToken cancel = default)
     {
         await ResultStore.BackfillAsync(db, gate, classId, cancel);
         var names = await db.Children.AsNoTracking().Where(c => c.ClassId == classId).ToDictionaryAsync(c => c.Id, c => c.Name, cancel);
         var computers = await db.Tokens.AsNoTracking().Where(t => t.ClassId == classId && t.ChildId == null).ToDictionaryAsync(t => t.Id, t => t.Label, cancel);
-        var games = await ResultStore.SummariesOfClassAsync(db, classId, (childId, tokenId) => PlayerOf(childId, tokenId, names, computers), cancel);
-        var missed = new Dictionary<string, int>(StringComparer.Ordinal);
-        var chosen = new List<Miss>();
-        var misses = await db.ResultMisses.AsNoTracking().Where(m => m.ClassId == classId)
-            .GroupBy(m => new { m.Target, m.Chosen }).Select(g => new { g.Key.Target, g.Key.Chosen, Count = g.Sum(m => m.Count) }).ToListAsync(cancel);
-        foreach (var m in misses)
-        {
-            if (m.Chosen == "") missed[m.Target] = m.Count;
-            else chosen.Add(new Miss(m.Target, m.Chosen, m.Count));
-        }
-        return ReportBuilder.Build(title, games, new MissCounts(missed, chosen));
+        var (games, misses) = await ResultStore.SummariesOfClassAsync(db, classId, (childId, tokenId) => PlayerOf(childId, tokenId, names, computers), cancel);
+        return ReportBuilder.Build(title, games, misses);
     }
 
     private static string PlayerOf(int? childId, int? tokenId, Dictionary<int, string> names, Dictionary<int, string> computers) =>

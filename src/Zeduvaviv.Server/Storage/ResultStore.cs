@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Microsoft.EntityFrameworkCore;
 using Zeduvaviv.Reports;
@@ -14,8 +12,6 @@ namespace Zeduvaviv.Server.Storage;
 /// </summary>
 public static class ResultStore
 {
-    // Rows of misses per statement: far under either database's limit on parameters.
-    private const int MissRowsPerStatement = 200;
     private const int BackfillBatch = 500;
 
     /// <summary>Stores one result; false when the class has a result of this identity already.</summary>
@@ -57,11 +53,13 @@ public static class ResultStore
     }
 
     /// <summary>
-    /// The readable summaries of a class as the report adds them up, with the player each names.
+    /// The readable summaries of a class as the report adds them up, with the player each names,
+    /// and their misses added up.
     /// Read off the data reader column by column: a class-year is tens of thousands of rows, and
     /// the ORM's materialiser took about 100 ms of each view for them.
     /// </summary>
-    public static async Task<List<GameSummary>> SummariesOfClassAsync(SchoolDb db, int classId, Func<int?, int?, string> playerOf, CancellationToken cancel)
+    public static async Task<(List<GameSummary> Games, MissCounts Misses)> SummariesOfClassAsync(SchoolDb db, int classId,
+        Func<int?, int?, string> playerOf, CancellationToken cancel)
     {
         var connection = db.Database.GetDbConnection();
         bool opened = connection.State != System.Data.ConnectionState.Open;
@@ -71,7 +69,7 @@ public static class ResultStore
             await using var command = connection.CreateCommand();
             command.CommandText = """
                 SELECT "ChildId", "TokenId", "GameName", "Level", "Packet", "FreePlay", "Stars", "StartMs", "EndMs",
-                    "Turns", "FirstTryRight", "EarHints", "MachineHints", "ReactionMsSum", "ReactionCount"
+                    "Turns", "FirstTryRight", "EarHints", "MachineHints", "ReactionMsSum", "ReactionCount", "Misses"
                 FROM "ResultSummaries" WHERE "ClassId" = @class AND "Readable"
                 """;
             var parameter = command.CreateParameter();
@@ -79,6 +77,7 @@ public static class ResultStore
             parameter.Value = classId;
             command.Parameters.Add(parameter);
             var games = new List<GameSummary>();
+            var misses = new MissesText.Tally();
             // A game's name and level repeat across the year: each text is kept once.
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
             string Once(string text) => texts.TryGetValue(text, out var known) ? known : texts[text] = text;
@@ -89,8 +88,9 @@ public static class ResultStore
                     Once(row.GetString(2)), Once(row.GetString(3)), row.GetInt32(4), row.GetBoolean(5), row.GetInt32(6),
                     LocalTime(row.GetInt64(7)), LocalTime(row.GetInt64(8)));
                 games.Add(new GameSummary(info, row.GetInt32(9), row.GetInt32(10), row.GetInt32(11), row.GetInt32(12), row.GetInt64(13), row.GetInt32(14)));
+                misses.Add(row.GetString(15));
             }
-            return games;
+            return (games, misses.Counts());
         }
         finally
         {
@@ -104,35 +104,16 @@ public static class ResultStore
     {
         var s = game == null ? null : GameSummary.Of(game);
         var info = game?.Info;
-        // The summary and its misses in one statement each way to the database; a summary made
-        // already (two first views of a class at once) is kept, and its misses with it.
-        var sql = new StringBuilder("""
+        var misses = MissesText.Of(game == null ? MissCounts.None : MissCounts.Of([game]));
+        // A summary made already (two first views of a class at once) is kept.
+        await db.Database.ExecuteSqlInterpolatedAsync($"""
             INSERT INTO "ResultSummaries" ("ResultId", "ClassId", "ChildId", "TokenId", "Readable", "GameName", "Level", "Packet", "FreePlay", "Stars",
-                "StartMs", "EndMs", "Turns", "FirstTryRight", "EarHints", "MachineHints", "ReactionMsSum", "ReactionCount")
-            VALUES ({0}, {1}, {2}, {3}, {4}, {5}, {6}, {7}, {8}, {9}, {10}, {11}, {12}, {13}, {14}, {15}, {16}, {17})
-            ON CONFLICT ("ResultId") DO NOTHING;
-            """);
-        var values = new List<object?>
-        {
-            stored.ResultId, stored.ClassId, stored.ChildId, stored.TokenId, game != null, info?.Game ?? stored.GameName, info?.Level ?? "",
-            info?.Packet ?? 0, info?.FreePlay ?? false, info?.Stars ?? 0, UnixMs(info?.Start), UnixMs(info?.End),
-            s?.Turns ?? 0, s?.FirstTryRight ?? 0, s?.EarHints ?? 0, s?.MachineHints ?? 0, s?.ReactionMsSum ?? 0L, s?.ReactionCount ?? 0,
-        };
-        var misses = game == null ? MissCounts.None : MissCounts.Of([game]);
-        var rows = misses.MissedTurns.Select(m => (Target: m.Key, Chosen: "", Count: m.Value))
-            .Concat(misses.ChosenInstead.Select(m => (m.Target, m.Chosen, m.Count))).ToList();
-        foreach (var chunk in rows.Chunk(MissRowsPerStatement))
-        {
-            sql.Append("""INSERT INTO "ResultMisses" ("ResultId", "ClassId", "Target", "Chosen", "Count") VALUES """);
-            for (int i = 0; i < chunk.Length; i++)
-            {
-                int p = values.Count;
-                sql.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : "")}({{{p}}}, {{{p + 1}}}, {{{p + 2}}}, {{{p + 3}}}, {{{p + 4}}})");
-                values.AddRange([stored.ResultId, stored.ClassId, chunk[i].Target, chunk[i].Chosen, chunk[i].Count]);
-            }
-            sql.Append(""" ON CONFLICT ("ResultId", "Target", "Chosen") DO NOTHING;""");
-        }
-        await db.Database.ExecuteSqlRawAsync(sql.ToString(), values!, cancel);
+                "StartMs", "EndMs", "Turns", "FirstTryRight", "EarHints", "MachineHints", "ReactionMsSum", "ReactionCount", "Misses")
+            VALUES ({stored.ResultId}, {stored.ClassId}, {stored.ChildId}, {stored.TokenId}, {game != null}, {info?.Game ?? stored.GameName}, {info?.Level ?? ""},
+                {info?.Packet ?? 0}, {info?.FreePlay ?? false}, {info?.Stars ?? 0}, {UnixMs(info?.Start)}, {UnixMs(info?.End)},
+                {s?.Turns ?? 0}, {s?.FirstTryRight ?? 0}, {s?.EarHints ?? 0}, {s?.MachineHints ?? 0}, {s?.ReactionMsSum ?? 0L}, {s?.ReactionCount ?? 0}, {misses})
+            ON CONFLICT ("ResultId") DO NOTHING
+            """, cancel);
     }
 
     // ToUniversalTime keeps a time at the ends of the calendar inside it rather than throwing.

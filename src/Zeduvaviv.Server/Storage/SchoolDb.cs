@@ -17,7 +17,6 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
     public DbSet<StoredResult> Results => Set<StoredResult>();
     public DbSet<ProgressDocument> ProgressDocuments => Set<ProgressDocument>();
     public DbSet<ResultSummary> ResultSummaries => Set<ResultSummary>();
-    public DbSet<ResultMiss> ResultMisses => Set<ResultMiss>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -70,13 +69,6 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(s => s.ClassId);
             e.HasOne<StoredResult>().WithOne().HasForeignKey<ResultSummary>(s => s.ResultId).OnDelete(DeleteBehavior.Cascade);
             e.HasOne<AccessToken>().WithMany().HasForeignKey(s => s.TokenId).OnDelete(DeleteBehavior.SetNull);
-        });
-        model.Entity<ResultMiss>(e =>
-        {
-            e.HasKey(m => new { m.ResultId, m.Target, m.Chosen });
-            // The class's misses are added up straight off this index.
-            e.HasIndex(m => new { m.ClassId, m.Target, m.Chosen, m.Count });
-            e.HasOne<ResultSummary>().WithMany().HasForeignKey(m => m.ResultId).OnDelete(DeleteBehavior.Cascade);
         });
         model.Entity<ProgressDocument>(e =>
         {
@@ -181,17 +173,6 @@ public sealed class ResultSummary
     public int MachineHints { get; set; }
     public long ReactionMsSum { get; set; }
     public int ReactionCount { get; set; }
-}
-
-/// <summary>
-/// What went wrong in one stored result: with <see cref="Chosen"/> empty, the turns in which
-/// <see cref="Target"/> was not found at the first try; else how often that word was chosen instead.
-/// </summary>
-public sealed class ResultMiss
-{
-    public long ResultId { get; set; }
-    public int ClassId { get; set; }
-    public required string Target { get; set; }
-    public required string Chosen { get; set; }
-    public int Count { get; set; }
+    /// <summary>What went wrong in the game, as <see cref="Storage.MissesText"/> writes it.</summary>
+    public required string Misses { get; set; }
 }

@@ -134,30 +134,6 @@ namespace Zeduvaviv.Server.Storage.Migrations.Postgres
                     b.ToTable("ProgressDocuments");
                 });
 
-            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultMiss", b =>
-                {
-                    b.Property<long>("ResultId")
-                        .HasColumnType("bigint");
-
-                    b.Property<string>("Target")
-                        .HasColumnType("text");
-
-                    b.Property<string>("Chosen")
-                        .HasColumnType("text");
-
-                    b.Property<int>("ClassId")
-                        .HasColumnType("integer");
-
-                    b.Property<int>("Count")
-                        .HasColumnType("integer");
-
-                    b.HasKey("ResultId", "Target", "Chosen");
-
-                    b.HasIndex("ClassId", "Target", "Chosen", "Count");
-
-                    b.ToTable("ResultMisses");
-                });
-
             modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultSummary", b =>
                 {
                     b.Property<long>("ResultId")
@@ -192,6 +168,10 @@ namespace Zeduvaviv.Server.Storage.Migrations.Postgres
 
                     b.Property<int>("MachineHints")
                         .HasColumnType("integer");
+
+                    b.Property<string>("Misses")
+                        .IsRequired()
+                        .HasColumnType("text");
 
                     b.Property<int>("Packet")
                         .HasColumnType("integer");
@@ -357,15 +337,6 @@ namespace Zeduvaviv.Server.Storage.Migrations.Postgres
                     b.HasOne("Zeduvaviv.Server.Storage.Child", null)
                         .WithOne()
                         .HasForeignKey("Zeduvaviv.Server.Storage.ProgressDocument", "ChildId")
-                        .OnDelete(DeleteBehavior.Cascade)
-                        .IsRequired();
-                });
-
-            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultMiss", b =>
-                {
-                    b.HasOne("Zeduvaviv.Server.Storage.ResultSummary", null)
-                        .WithMany()
-                        .HasForeignKey("ResultId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });

@@ -123,30 +123,6 @@ namespace Zeduvaviv.Server.Storage.Migrations.Sqlite
                     b.ToTable("ProgressDocuments");
                 });
 
-            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultMiss", b =>
-                {
-                    b.Property<long>("ResultId")
-                        .HasColumnType("INTEGER");
-
-                    b.Property<string>("Target")
-                        .HasColumnType("TEXT");
-
-                    b.Property<string>("Chosen")
-                        .HasColumnType("TEXT");
-
-                    b.Property<int>("ClassId")
-                        .HasColumnType("INTEGER");
-
-                    b.Property<int>("Count")
-                        .HasColumnType("INTEGER");
-
-                    b.HasKey("ResultId", "Target", "Chosen");
-
-                    b.HasIndex("ClassId", "Target", "Chosen", "Count");
-
-                    b.ToTable("ResultMisses");
-                });
-
             modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultSummary", b =>
                 {
                     b.Property<long>("ResultId")
@@ -181,6 +157,10 @@ namespace Zeduvaviv.Server.Storage.Migrations.Sqlite
 
                     b.Property<int>("MachineHints")
                         .HasColumnType("INTEGER");
+
+                    b.Property<string>("Misses")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
 
                     b.Property<int>("Packet")
                         .HasColumnType("INTEGER");
@@ -340,15 +320,6 @@ namespace Zeduvaviv.Server.Storage.Migrations.Sqlite
                     b.HasOne("Zeduvaviv.Server.Storage.Child", null)
                         .WithOne()
                         .HasForeignKey("Zeduvaviv.Server.Storage.ProgressDocument", "ChildId")
-                        .OnDelete(DeleteBehavior.Cascade)
-                        .IsRequired();
-                });
-
-            modelBuilder.Entity("Zeduvaviv.Server.Storage.ResultMiss", b =>
-                {
-                    b.HasOne("Zeduvaviv.Server.Storage.ResultSummary", null)
-                        .WithMany()
-                        .HasForeignKey("ResultId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
