@@ -87,7 +87,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             glyphs = RL.LoadFontData(bytes, data.Length, pixelSize, codepoints, Codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs;
-        var pixels = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, pixelSize, padding, 0);
+        var pixels = BuildAtlas(glyphs, Codepoints.Length, padding, &recs);
         // Mipmaps keep text smooth where the window is smaller than the canvas (1024x768 shows
         // it at about half size); made here on the CPU, off the drawing thread, like the pictures' ones.
         RL.ImageMipmaps(ref pixels);
@@ -115,6 +115,40 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             Font = font, Pixels = pixels, Advances = advances, FallbackAdvance = fallback, HasWhiteCorner = white,
             HeightInEms = metrics.HeightInEms, AscentEms = metrics.Ascent / (float)metrics.UnitsPerEm,
         };
+    }
+
+    // The glyphs on shelves in one grey-and-alpha image (white, the glyph in the alpha), with the
+    // white square in its bottom-right corner; both allocated by Raylib, freed with the font.
+    private static unsafe Image BuildAtlas(GlyphInfo* glyphs, int count, int padding, Rectangle** recsOut)
+    {
+        var sizes = new (int, int)[count];
+        for (int i = 0; i < count; i++)
+        {
+            ref var image = ref glyphs[i].Image;
+            // A space has an advance and no ink: its bitmap need not take a place.
+            bool blank = image.Data == null || glyphs[i].Value == ' ' && glyphs[i].AdvanceX != 0;
+            if (!blank) RL.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
+            sizes[i] = blank ? (0, 0) : (image.Width, image.Height);
+        }
+        var (places, width, height) = GlyphShelves.Pack(sizes, padding);
+        var data = (byte*)RL.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++) data[2 * p] = 255;
+        var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var (w, h) = sizes[i];
+            var at = places[i];
+            recs[i] = new Rectangle(at.X, at.Y, w, h);
+            var source = (byte*)glyphs[i].Image.Data;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    data[2 * ((at.Y + y) * width + at.X + x) + 1] = source[y * w + x];
+        }
+        for (int y = height - 3; y < height; y++)
+            for (int x = width - 3; x < width; x++)
+                data[2 * (y * width + x) + 1] = 255;
+        *recsOut = recs;
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     public Vector2 Measure(FontAsset? font, string text, float size)

@@ -68,6 +68,37 @@ public sealed class FontSizeTests : IDisposable
             }
     }
 
+    [Theory]
+    // glyph bitmaps like a font's at two sizes, spaces (no ink) among them; one glyph far wider than the rest
+    [InlineData(211, 45, false)]
+    [InlineData(211, 161, false)]
+    [InlineData(40, 30, true)]
+    public void An_atlas_holds_every_glyph_apart_in_little_more_than_their_area(int count, int height, bool oneWide)
+    {
+        var random = new Random(count + height);
+        var glyphs = Enumerable.Range(0, count).Select(i => i % 37 == 0 ? (0, 0) : (random.Next(2, height * 3 / 4), random.Next(height / 3, height))).ToList();
+        if (oneWide) glyphs[5] = (900, 20);
+        const int pad = 4;
+        var (places, width, height2) = GlyphShelves.Pack(glyphs, pad);
+        var cells = new List<Rect>();
+        for (int i = 0; i < count; i++)
+        {
+            var (w, h) = glyphs[i];
+            if (w == 0) continue;
+            var cell = new Rect(places[i].X - pad, places[i].Y - pad, w + 2 * pad, h + 2 * pad);
+            Assert.True(cell.X >= 0 && cell.Y >= 0 && cell.Right <= width && cell.Bottom <= height2, $"glyph {i} at {cell} outside {width}x{height2}");
+            Assert.DoesNotContain(cells, c => c.Overlaps(cell));
+            cells.Add(cell);
+        }
+        // the white corner and the inkless glyphs' padding touch no glyph
+        var corner = new Rect(width - 3, height2 - 3, 3, 3);
+        Assert.DoesNotContain(cells, c => c.Overlaps(corner));
+        var blankCell = new Rect(places[0].X - pad, places[0].Y - pad, 2 * pad, 2 * pad);
+        Assert.DoesNotContain(cells, c => c.Overlaps(blankCell));
+        Assert.False(corner.Overlaps(blankCell) || blankCell.Bottom > height2);
+        if (!oneWide) Assert.InRange(width * (double)height2 / cells.Sum(c => c.Width * c.Height), 1, 1.5);
+    }
+
     [Fact]
     public void Text_is_drawn_from_an_atlas_at_least_as_big_and_at_most_a_quarter_bigger()
     {
