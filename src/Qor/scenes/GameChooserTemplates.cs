@@ -204,14 +204,14 @@ public static class GameChooserTemplates
         image.OutlineThickness = 6;
         image.OutlineColor = QorPalette.Packet(packet);
         var thumb = new SceneObject("Thumbnail", o);
-        thumb.Transform.SetLocalRect(new Rect(18, 18, 424, 212));
+        thumb.Transform.SetLocalRect(new Rect(18, 16, 424, 200));
         var thumbImage = thumb.AddComponent<Image>();
         thumbImage.PreserveAspect = true;
         thumbImage.RaycastTarget = false;
-        var titleText = Caption(o, "Title", new Rect(18, 236, 424, 50), 40, dark ? QorPalette.Yellow : Ink);
+        var titleText = Caption(o, "Title", new Rect(18, 218, 424, 50), 40, dark ? QorPalette.Yellow : Ink);
         titleText.WordWrap = false;
-        // The adult reads it: two lines at most, broken between words, dark on the light card.
-        var descText = Caption(o, "Description", new Rect(18, 282, 424, 88), 28, dark ? Color.White : Ink);
+        // The adult reads it: three lines at most, broken between words, dark on the light card.
+        var descText = Caption(o, "Description", new Rect(18, 266, 424, 108), 28, dark ? Color.White : Ink);
         descText.WordWrap = true;
         o.AddComponent<QorInstructionHelp>();
         var pnl = o.AddComponent<QorAvailableGamePnl>();
