@@ -109,8 +109,9 @@ public sealed class SyncTests
         await server.WaitForDocumentAsync(school.LotteId, "\"levelLayout\"");
 
         // 110-a went from level 4 to 8, 110-a+121-a+121-b from 6 to 11, 110-b (reached) from 7 to 9;
-        // no level has the words of level 5 any more, which stays reached without its star.
-        Assert.Equal([(1, 1, 3, 1), (1, 2, 3, 1), (1, 3, 2, 1), (1, 5, 0, 1), (1, 7, 0, 1), (1, 8, 2, 1), (1, 9, 0, 1), (1, 11, 3, 1), (2, 1, 1, 1)], classroom.Levels());
+        // no level has the words of level 5 any more, which stays reached without its star; level 32
+        // of packet 2 grew (241-d, now with 241-b) and keeps its stars.
+        Assert.Equal([(1, 1, 3, 1), (1, 2, 3, 1), (1, 3, 2, 1), (1, 5, 0, 1), (1, 7, 0, 1), (1, 8, 2, 1), (1, 9, 0, 1), (1, 11, 3, 1), (2, 1, 1, 1), (2, 32, 3, 1)], classroom.Levels());
         var stored = System.Text.Json.Nodes.JsonNode.Parse(await lotte.GetStringAsync("api/Sync"))!;
         Assert.Equal(2, (int)stored["userCompLevelList"]!.AsArray().Single(l => (int)l!["packet"]! == 1 && (int)l["levelNr"]! == 8)!["completed"]!);
     }

@@ -57,16 +57,21 @@ public sealed class LevelLayout
 
     /// <summary>
     /// One player's level rows of one packet, numbered by this layout, in <paramref name="next"/>'s
-    /// numbering: a level whose words moved follows them; stars of words no level has any more
-    /// are retired and their number stays reached without them; the highest level reached stays
-    /// reached, so a reordering never locks a child out. Null when no row moves.
+    /// numbering. A row goes to the level that has exactly its words: its own number, else the
+    /// one other level with them. Failing that, a level that grew (its number now holds every
+    /// word the stars were earned on, and more) keeps them. Stars of words that are split over
+    /// levels or gone are retired and their number stays reached without them; the highest level
+    /// reached stays reached, so a reordering never locks a child out. Null when no row moves.
     /// </summary>
     public Renumbered? Renumber(LevelLayout next, int packet, IReadOnlyCollection<(int LevelNr, int Completed)> rows)
     {
         int? NumberNow(int levelNr)
         {
-            if (!levels.TryGetValue((packet, levelNr), out var words) || next.CategoriesOf(packet, levelNr) == words) return levelNr;
-            return next.byWords.TryGetValue((packet, words), out var there) ? there : null;
+            if (!levels.TryGetValue((packet, levelNr), out var words)) return levelNr;
+            var here = next.CategoriesOf(packet, levelNr);
+            if (here == words) return levelNr;
+            if (next.byWords.TryGetValue((packet, words), out var there)) return there;
+            return here != null && Holds(here, words) ? levelNr : null;
         }
 
         if (rows.Count == 0 || rows.All(r => NumberNow(r.LevelNr) == r.LevelNr)) return null;
@@ -84,6 +89,10 @@ public sealed class LevelLayout
         target.TryAdd(rows.Max(r => r.LevelNr), 0);
         return new Renumbered(target, retired, moved);
     }
+
+    /// <summary>Whether a level of <paramref name="categories"/> has every category of <paramref name="earned"/>.</summary>
+    private static bool Holds(string categories, string earned) =>
+        !earned.Split('+').Except(categories.Split('+'), StringComparer.Ordinal).Any();
 
     private static string MakeFingerprint(Dictionary<(int Packet, int Level), string> levels)
     {

@@ -35,6 +35,8 @@ public sealed class OldVersionFolder : IDisposable
             foreach (var (nr, completed) in new[] { (1, 3), (2, 1), (3, 2), (4, 2), (5, 1), (9, 3), (10, 0) })
                 db.createLevel(new Qor_DB_Level_Completed { packet = 1, levelNr = nr, completed = completed, idUser = lotte.id });
             db.createLevel(new Qor_DB_Level_Completed { packet = 2, levelNr = 5, completed = 1, idUser = lotte.id });
+            // Level 32 of packet 2 had 241-d only; it has 241-b beside it now.
+            db.createLevel(new Qor_DB_Level_Completed { packet = 2, levelNr = 32, completed = 3, idUser = lotte.id });
             db.CreateCategoryCompleted(db.getCategoryByString(1, 2, 1, "c")!.Single(), lotte.id);
             db.CreateCategoryCompleted(db.getCategoryByString(3, 4, 1, "a")!.Single(), lotte.id);
             db.updateSettings_UsedFont("Andika");
@@ -127,6 +129,8 @@ public sealed class ContentUpdateTests
         Assert.Equal(0, Completed(db, 1, 10, p));
         Assert.Equal(-1, Completed(db, 1, 9, p));
         Assert.Equal(1, Completed(db, 2, 5, p));
+        // A level that grew still holds every word its stars were earned on: it keeps them.
+        Assert.Equal(3, Completed(db, 2, 32, p));
         // Level 5 has other words now: reached, without the star of words the child played before, which is kept.
         Assert.Equal(0, Completed(db, 1, 5, p));
         using var raw = new SQLiteConnection(folder.Path);

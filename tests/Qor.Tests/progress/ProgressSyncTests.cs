@@ -377,7 +377,8 @@ public sealed class FolderSyncStoreTests : IDisposable
             Assert.True(StepUntil(() => store.StoreCount == round), "the synchronisation did not complete");
             // Before: 4 110-a, 5 110-a+121-b, 6 110-a+121-a+121-b, 7 110-b (reached). Now 110-a is 8,
             // 110-a+121-a+121-b is 11, 110-b is 9, and no level has 110-a+121-b: its star is kept aside.
-            Assert.Equal([(1, 1, 3, 1), (1, 2, 3, 1), (1, 3, 2, 1), (1, 4, 1, 1), (1, 5, 0, 1), (1, 7, 0, 1), (1, 8, 2, 1), (1, 9, 0, 1), (1, 11, 3, 1), (2, 1, 1, 1)],
+            // Level 32 of packet 2 grew from 241-d to 241-b+241-d and keeps its stars.
+            Assert.Equal([(1, 1, 3, 1), (1, 2, 3, 1), (1, 3, 2, 1), (1, 4, 1, 1), (1, 5, 0, 1), (1, 7, 0, 1), (1, 8, 2, 1), (1, 9, 0, 1), (1, 11, 3, 1), (2, 1, 1, 1), (2, 32, 3, 1)],
                 school.Levels().Order());
             Assert.Equal("1 5 110-a+121-b 1", SyncLevelNumberingTests.Retired(school.Path, 1));
         }
