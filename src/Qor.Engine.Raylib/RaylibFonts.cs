@@ -62,15 +62,52 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             warnedNoDefault = true;
             return null;
         }
-        var key = (font.FilePath, TextSizes.AtlasSize(size));
         lock (loaded)
         {
+            var key = (SameFileAs(font.FilePath), TextSizes.AtlasSize(size));
             if (loaded.TryGetValue(key, out var atlas)) return atlas;
             atlas = Load(font.FilePath, key.Item2);
             if (atlas == null) Log.Error($"Cannot load the font {font.FilePath}; using the built-in one.");
             loaded[key] = atlas;
             return atlas;
         }
+    }
+
+    // The files of the fonts seen, each under the first path it was met at: the default font is
+    // shipped once more among the word fonts, and two copies would rasterise the same atlases twice.
+    private readonly Dictionary<string, string> firstPathOf = new();
+    private readonly List<(string Path, long Length, int Hash)> distinctFiles = new();
+
+    private string SameFileAs(string file)
+    {
+        if (firstPathOf.TryGetValue(file, out var first)) return first;
+        first = file;
+        if (Fingerprint(file) is var (length, hash))
+        {
+            foreach (var seen in distinctFiles)
+                if (seen.Length == length && seen.Hash == hash && SameBytes(seen.Path, file)) { first = seen.Path; break; }
+            if (first == file) distinctFiles.Add((file, length, hash));
+        }
+        firstPathOf[file] = first;
+        return first;
+    }
+
+    private static (long, int)? Fingerprint(string file)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            var hash = new HashCode();
+            hash.AddBytes(bytes);
+            return (bytes.LongLength, hash.ToHashCode());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static bool SameBytes(string a, string b)
+    {
+        try { return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private static unsafe Atlas? Load(string file, int atlasSize)
