@@ -17,6 +17,7 @@ public class CheckFixtureTests
         { "untaught sound", "packet 1: level 1: 'bel' uses e, not taught by then" },
         { "few words", "packet 1: level 1: only" },
         { "no picture", "141-a: 'das' is asked in a picture game but has no picture" },
+        { "category moved", "category id 4 named 110-a in a released version and names 110-b now" },
     };
 
     [Theory]
@@ -39,6 +40,15 @@ public class CheckFixtureTests
                 case "few words":
                     Edit(Path.Combine(content, "packet-1", "levels.xml"), "<filter type=\"None\" text=\"alle woorden\" />",
                         "<filter type=\"FrontLetter\" text=\"begint met r\"><part>r</part></filter>");
+                    break;
+                case "category moved":
+                    // Ids are row numbers: a category put before another takes its id.
+                    var categories = Path.Combine(content, "packet-1", "categories.tsv");
+                    var lines = File.ReadAllLines(categories).ToList();
+                    var b = lines.FindIndex(l => l.StartsWith("110-b\t", StringComparison.Ordinal));
+                    lines.Insert(lines.FindIndex(l => l.StartsWith("110-a\t", StringComparison.Ordinal)), lines[b]);
+                    lines.RemoveAt(b + 1);
+                    File.WriteAllLines(categories, lines);
                     break;
                 case "no picture":
                     Edit(Path.Combine(content, "art", "word-pictures.tsv"), "\ndas\tscarf\n", "\n");
