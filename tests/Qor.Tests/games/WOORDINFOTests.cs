@@ -34,6 +34,15 @@ public sealed class WOORDINFOTests
     private static Color TextColour(SceneObject o) => o.GetComponentInChildren<Label>()!.Color;
 
     [Fact]
+    public async Task The_adult_reads_its_headings_counts_lists_and_message_at_28_px_inside_their_boxes()
+    {
+        var (f, _) = await Open();
+        await using var __ = f;
+        f.Driver.Step(30);
+        AdultTextTests.AssertReadable(f.App);
+    }
+
+    [Fact]
     public async Task Twelve_words_with_inputs_5_and_3_give_five_turns_of_four_blocks_sorted_marked_and_written()
     {
         var (f, report) = await Open();

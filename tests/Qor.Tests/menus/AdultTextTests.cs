@@ -21,7 +21,8 @@ public sealed class AdultTextTests
         return t;
     }
 
-    private static string? Fault(Label label)
+    /// <summary>What is wrong with a shown text for an adult (under 28 px, or out of its box), or null.</summary>
+    internal static string? Fault(Label label)
     {
         var layout = label.Layout;
         float drawn = layout.FontSize * MathF.Abs(label.Transform.WorldScale.Y);
@@ -52,7 +53,12 @@ public sealed class AdultTextTests
     public void Every_text_is_at_least_28_px_and_inside_its_box(string scene, bool codeSet = true)
     {
         using var t = Open(scene, codeSet);
-        var faults = t.App.FindObjectsOfType<Label>()
+        AssertReadable(t.App);
+    }
+
+    internal static void AssertReadable(App app)
+    {
+        var faults = app.FindObjectsOfType<Label>()
             .Where(l => l.IsActiveAndEnabled && !string.IsNullOrWhiteSpace(l.Text) && l.Color.A > 0)
             .Select(Fault).OfType<string>().ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -33,11 +33,14 @@ public static class WOORDINFOScene
             var o = new SceneObject(name, canvas);
             o.Transform.SetLocalRect(new Rect(x, area.Y + top, width, area.Height - top - bottom));
             var panel = o.AddComponent<QorWOORDINFOPNL>();
-            var heading = Widgets.Label(o, "Title", title, new Vector2(width - 120, 60), 40, TextAnchor.MiddleLeft);
-            heading.Owner.Transform.SetLocalRect(new Rect(0, 0, width - 120, 60));
+            // One line each: the heading beside its count, which never needs more than three digits.
+            var heading = Widgets.Label(o, "Title", title, new Vector2(width - 100, 60), 36, TextAnchor.MiddleLeft);
+            heading.Owner.Transform.SetLocalRect(new Rect(0, 0, width - 100, 60));
             heading.Color = QorPalette.Ink;
-            var count = Widgets.Label(o, "NrOfWords", "0", new Vector2(110, 60), 40, TextAnchor.MiddleRight);
-            count.Owner.Transform.SetLocalRect(new Rect(width - 110, 0, 110, 60));
+            heading.WordWrap = false;
+            heading.BestFit = true;
+            var count = Widgets.Label(o, "NrOfWords", "0", new Vector2(90, 60), 40, TextAnchor.MiddleRight);
+            count.Owner.Transform.SetLocalRect(new Rect(width - 90, 0, 90, 60));
             count.Color = QorPalette.Blue;
             panel.NrOfWords = count;
             if (inputLabel != null)
