@@ -105,7 +105,9 @@ public sealed class QorGameChooser : Component
         _ = gm.WordStore;
         sceneStateManager = new QorStateManager(TypeChoosingState, OrderedGamesState, AllGamesState, AvailableGamesState, InstructionGameState, LevelsGameState);
         sceneStateManager.onStateChanged += OnStateChanged;
-        if (AppVersion != null) AppVersion.Text = VersionLine(gm.Database?.GetSettings()?.AppVersion);
+        string? version = null;
+        gm.SurviveDamage(() => version = gm.Database?.GetSettings()?.AppVersion);
+        if (AppVersion != null) AppVersion.Text = VersionLine(version);
         if (orderedGamesPnl != null)
         {
             orderedGamesPnl.Build();

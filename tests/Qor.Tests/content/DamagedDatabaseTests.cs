@@ -168,6 +168,22 @@ public sealed class DamagedDatabaseTests
     }
 
     [Fact]
+    public void Damage_met_by_the_choosers_version_line_replaces_the_copy_and_the_line_shows_the_version()
+    {
+        using var f = new Qor.Tests.Menus.ChooserFixture();
+        f.Open();
+        f.T.App.Scenes.LoadNow(Qor.Tests.Menus.ChooserFixture.OtherScene);
+        f.T.Driver.Step();
+        DamagedCopy.Damage(f.Db.DatabasePath!, "Qor_DB_Settings");
+
+        f.Open();
+
+        Assert.Equal(Qor.Menus.QorGameChooser.VersionLine(ContentSchema.CurrentVersion), f.Chooser.AppVersion!.Text);
+        Assert.Contains("beschadigd", f.Db.Notice);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.Db.DatabasePath)!, "Qor_DB.db.damaged-*"));
+    }
+
+    [Fact]
     public void Damage_met_when_coming_back_to_the_players_replaces_the_copy_and_lists_them()
     {
         using var copy = new DamagedCopy();
