@@ -221,7 +221,7 @@ public sealed class PdfReport
         foreach (var g in games)
         {
             Need(16);
-            Cell(g.Game, 0, body);
+            Cell(GameTitles.Of(g.Game), 0, body);
             Cell($"{g.Played} keer", 200, body);
             Cell(Count(g.Stars, "ster", "sterren"), 280, body);
             y += 16;

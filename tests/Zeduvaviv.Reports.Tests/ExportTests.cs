@@ -89,6 +89,22 @@ public class ExportTests
         finally { File.Delete(path); }
     }
 
+    [Fact]
+    public void Pdf_names_a_game_as_its_card_does_not_by_its_table_key()
+    {
+        PdfReport.UseFonts(Font("Andika-Regular.ttf"), Font("Andika-Bold.ttf"));
+        var coloured = new PlayedGame(Played[0].Info with { Game = "vakjes inkleuren" }, Played[0].Answers);
+        var path = Path.Combine(Path.GetTempPath(), $"report-{Guid.NewGuid():N}.pdf");
+        try
+        {
+            PdfReport.Write(ReportBuilder.Build("Leesrapport van ann", [coloured]), path);
+            var text = PdfText.Of(path);
+            Assert.Contains("Vakjes kleuren", text);
+            Assert.DoesNotContain("vakjes inkleuren", text);
+        }
+        finally { File.Delete(path); }
+    }
+
     private static string Font(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

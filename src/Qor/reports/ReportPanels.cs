@@ -137,7 +137,7 @@ public static class ReportPanels
         int shown = r.Games.Count > 3 ? 2 : 3;
         foreach (var g in r.Games.Take(shown))
         {
-            Line(card, "Game_" + g.Game, g.Game, y, Body, Ink, Pad, 300);
+            Line(card, "Game_" + g.Game, GameTitles.Of(g.Game), y, Body, Ink, Pad, 300);
             Line(card, "Played_" + g.Game, $"{g.Played}×", y, Body, Ink, 340, 90, TextAnchor.MiddleRight);
             Line(card, "Stars_" + g.Game, g.Stars == 1 ? "1 ster" : $"{g.Stars} sterren", y, Body, Ink, 430, 140, TextAnchor.MiddleRight);
             y += 36;

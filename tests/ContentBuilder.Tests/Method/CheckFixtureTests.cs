@@ -18,6 +18,7 @@ public class CheckFixtureTests
         { "few words", "packet 1: level 1: only" },
         { "no picture", "141-a: 'das' is asked in a picture game but has no picture" },
         { "category moved", "category id 4 named 110-a in a released version and names 110-b now" },
+        { "game renamed", "game 'Robots' is called 'Robots' in the teacher's report but 'Robots en Zip' on its card" },
     };
 
     [Theory]
@@ -49,6 +50,9 @@ public class CheckFixtureTests
                     lines.Insert(lines.FindIndex(l => l.StartsWith("110-a\t", StringComparison.Ordinal)), lines[b]);
                     lines.RemoveAt(b + 1);
                     File.WriteAllLines(categories, lines);
+                    break;
+                case "game renamed":
+                    Edit(Path.Combine(content, "instructions", "games", "Robots.xml"), "<HEADER>Robots", "<HEADER>Robots en Zip");
                     break;
                 case "no picture":
                     Edit(Path.Combine(content, "art", "word-pictures.tsv"), "\ndas\tscarf\n", "\n");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
 using ContentBuilder.Method;
@@ -6,6 +7,7 @@ using Qor.Content;
 using Qor.Engine;
 using Qor.Menus.Elements;
 using Qor.Words;
+using Zeduvaviv.Reports;
 
 namespace ContentBuilder.Commands;
 
@@ -162,6 +164,10 @@ public sealed class CheckCommand : IBuilderCommand
                 general.Add($"game '{g.Name}' names the scene '{g.SceneName}', which the program does not register");
             var instr = ReadText(assets, "Instructions/Games/" + g.SceneName);
             if (ParseInstruction(instr) is { } p) general.Add($"Instructions/Games/{g.SceneName}: {p}");
+            // The teacher's report names a game as its card does.
+            else if (Regex.Match(instr!, "<HEADER>(.*?)</HEADER>", RegexOptions.Singleline) is { Success: true } header
+                     && header.Groups[1].Value.Trim() != GameTitles.Of(g.Name))
+                general.Add($"game '{g.Name}' is called '{GameTitles.Of(g.Name)}' in the teacher's report but '{header.Groups[1].Value.Trim()}' on its card");
         }
 
         var other = Path.Combine(repo.Content, "instructions", "other");
