@@ -40,8 +40,8 @@ public static class ReportPanels
             Missed(Card(parent, "MissedCard", 2, 630, Bottom - 630, "Woorden die vaak misgaan"), report);
             return;
         }
-        Suggestions(Card(parent, "SuggestionsCard", 2, Top, 330, "Voorstellen"), report, practise);
-        Missed(Card(parent, "MissedCard", 2, 480, Bottom - 480, "Woorden die vaak misgaan"), report);
+        Suggestions(Card(parent, "SuggestionsCard", 2, Top, 410, "Voorstellen"), report, practise);
+        Missed(Card(parent, "MissedCard", 2, 560, Bottom - 560, "Woorden die vaak misgaan"), report);
     }
 
     private static SceneObject Card(SceneObject parent, string name, int column, float y, float height, string title)
@@ -200,10 +200,11 @@ public static class ReportPanels
         var s = r.Suggestions;
         float y = 70;
         if (s.Repeat.Count == 0) { Line(card, "NoRepeat", "Geen categorie om te herhalen.", y, Body, Muted); y += 44; }
-        foreach (var c in s.Repeat.Take(3))
+        // Two categories to repeat, two lines each, leave room for the words and the button.
+        foreach (var c in s.Repeat.Take(2))
         {
-            Line(card, "Repeat_" + c.Category, $"Herhaal <b>{c.Category}</b> (pakket {c.Packet}): de laatste keren {ReportBuilder.Percent(c.RecentShare)} juist", y, Body, Ink);
-            y += 40;
+            Lines(card, "Repeat_" + c.Category, $"Herhaal <b>{c.Category}</b> (pakket {c.Packet}): de laatste keren {ReportBuilder.Percent(c.RecentShare)} juist", y, 2, Body, Ink);
+            y += 2 * Body * TextSizes.LineHeight + 2;
         }
         if (s.PracticeWords.Count == 0) return;
         // Two lines for the words, as far as the practice button leaves room.
@@ -217,9 +218,10 @@ public static class ReportPanels
     private static void Players(SceneObject card, Report r, ReportSettings settings, Action<string>? openPlayer)
     {
         if (r.Players.Count == 0) { Line(card, "None", "Nog niemand gespeeld.", 90, Body, Muted); return; }
-        Line(card, "HeadPlayer", "speler", 66, Body, Muted, Pad, 220);
-        Line(card, "HeadGames", "spelletjes", 66, Body, Muted, 250, 140, TextAnchor.MiddleRight);
-        Line(card, "HeadShare", "eerste keer juist", 66, Body, Muted, 390, 180, TextAnchor.MiddleRight);
+        // Columns as wide as their headings at full size; a long name shrinks in its own.
+        Line(card, "HeadPlayer", "speler", 66, Body, Muted, Pad, 200);
+        Line(card, "HeadGames", "spelletjes", 66, Body, Muted, 232, 126, TextAnchor.MiddleRight);
+        Line(card, "HeadShare", "eerste keer juist", 66, Body, Muted, 358, 212, TextAnchor.MiddleRight);
         // Who reads least well comes first; who has no words yet last.
         var ordered = r.Players.OrderBy(p => p.Turns == 0).ThenBy(p => p.Share).ThenBy(p => p.Player, StringComparer.Ordinal).ToList();
         int rows = ordered.Count > 8 ? 7 : 8;
@@ -235,9 +237,9 @@ public static class ReportPanels
                 var player = p.Player;
                 row.Owner.AddComponent<Button>().OnClick += () => openPlayer(player);
             }
-            Line(card, "Player_" + name, $"<b>{name}</b>", y, Body, Ink, Pad, 220);
-            Line(card, "PlayerGames_" + name, p.Games.ToString(Dutch), y, Body, Ink, 250, 140, TextAnchor.MiddleRight);
-            if (p.Turns > 0) Line(card, "PlayerShare_" + name, ReportBuilder.Percent(p.Share), y, Body, ColourOf(p.Share, settings), 390, 180, TextAnchor.MiddleRight);
+            Line(card, "Player_" + name, $"<b>{name}</b>", y, Body, Ink, Pad, 200);
+            Line(card, "PlayerGames_" + name, p.Games.ToString(Dutch), y, Body, Ink, 232, 126, TextAnchor.MiddleRight);
+            if (p.Turns > 0) Line(card, "PlayerShare_" + name, ReportBuilder.Percent(p.Share), y, Body, ColourOf(p.Share, settings), 358, 212, TextAnchor.MiddleRight);
             y += 42;
         }
         if (ordered.Count > rows) Line(card, "PlayersMore", $"en nog {ordered.Count - rows} spelers: de pijlen bovenaan tonen elk kind", y, Body, Muted);

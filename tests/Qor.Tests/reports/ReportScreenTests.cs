@@ -113,6 +113,19 @@ public sealed class ReportScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_class_view_and_a_childs_report_read_at_28_px_inside_their_boxes()
+    {
+        Qor.Framework.ProgramFonts.Apply(f.T.App);
+        PlayerWithGames("ann");
+        PlayerWithGames("bo");
+        OpenWithCode(ChooserFixture.UnlockCode);
+        Qor.Tests.Menus.AdultTextTests.AssertReadable(f.T.App);
+        f.T.Driver.Click("NextPlayer");
+        f.T.Driver.Step();
+        Qor.Tests.Menus.AdultTextTests.AssertReadable(f.T.App);
+    }
+
+    [Fact]
     public void Opened_while_a_child_plays_it_shows_that_child_and_the_class_made_meanwhile()
     {
         var ann = PlayerWithGames("ann");
