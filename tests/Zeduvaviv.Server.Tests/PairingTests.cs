@@ -1,3 +1,4 @@
+using System.Net;
 using Qor.Progress;
 using Zeduvaviv.Server.Tests.Fixtures;
 
@@ -104,6 +105,46 @@ public sealed class PairingTests
         }
         var results = await server.ResultsAsync();
         Assert.Equal(["flatgebouw", "letterverslinder", "wonderlamp"], results.Where(r => r.ChildId == back).Select(r => r.GameName).Order());
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task PairingAFolderAgainReplacesItsOwnTokensAndLeavesAnotherComputersAndTheClassPagesOnes(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer 2"));
+        var pc1 = ProgramOnServer.SetUpFolder(server, computerToken!);
+        var pc2 = ProgramOnServer.SetUpFolder(server, computerToken!);
+        try
+        {
+            async Task<string> Code() => (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!;
+            Pair(server, pc1, await Code());
+            Pair(server, pc2, await Code());
+            var firstOfPc1 = SchoolPlayerTokens.Load(pc1).TokenFor("daan")!;
+            Pair(server, pc1, await Code());
+            Pair(server, pc1, await Code());
+
+            var lines = await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId));
+            // Per child: the one shown as it was added, and one for each computer.
+            Assert.Equal(["Daan", "Daan", "Daan", "Lotte", "Lotte", "Lotte", null], lines.Select(l => l.Child));
+            Assert.Equal(2, lines.Count(l => l.Child == "Daan" && l.Purpose == "een computer, gekoppeld met een koppelcode"));
+
+            HttpStatusCode Send(string token)
+            {
+                using var http = server.Client(token);
+                return ResultsTests.Post(http, "api/Game", """{"gameName":"robots","answers":[]}""", null).GetAwaiter().GetResult().StatusCode;
+            }
+            Assert.Equal(HttpStatusCode.Unauthorized, Send(firstOfPc1));
+            Assert.Equal(HttpStatusCode.OK, Send(SchoolPlayerTokens.Load(pc1).TokenFor("daan")!));
+            Assert.Equal(HttpStatusCode.OK, Send(SchoolPlayerTokens.Load(pc2).TokenFor("daan")!));
+            Assert.Equal(HttpStatusCode.OK, Send(school.DaanToken));
+            Assert.Equal(HttpStatusCode.OK, Send(computerToken!));
+        }
+        finally
+        {
+            Directory.Delete(pc1, true);
+            Directory.Delete(pc2, true);
+        }
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]

@@ -24,7 +24,9 @@ public static class SchoolPairing
         if (connection == null) return new Outcome(null, "no school server is configured (resultsServiceAddress or syncServer in config.json, https only)");
         try
         {
-            var body = JsonSerializer.Serialize(new PairingCodeRequest(code), SchoolJson.Default.PairingCodeRequest);
+            // This folder's earlier tokens go back with the code, so the class keeps one per child for this computer.
+            var earlier = SchoolPlayerTokens.Load(folder);
+            var body = JsonSerializer.Serialize(new PairingCodeRequest(code, [.. earlier.Tokens]), SchoolJson.Default.PairingCodeRequest);
             using var response = await connection.Http.PostAsync(new Uri(connection.BaseAddress, Path),
                 new StringContent(body, Encoding.UTF8, "application/json"), cancel);
             if (response.StatusCode == HttpStatusCode.NotFound) return new Outcome(null, "the server does not know this code, or it has expired; ask the teacher for a new one");
@@ -33,7 +35,7 @@ public static class SchoolPairing
             var paired = JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel), SchoolJson.Default.PairedClass);
             if (paired?.players == null) return new Outcome(null, "the server's answer holds no players");
             var players = paired.players;
-            paired = SchoolPlayerTokens.Load(folder).Repaired(paired);
+            paired = earlier.Repaired(paired);
             SchoolPlayerTokens.Save(folder, paired);
             return new Outcome(paired, $"paired with class {paired.className}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))})");
         }

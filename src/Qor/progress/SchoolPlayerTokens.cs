@@ -31,6 +31,9 @@ public sealed class SchoolPlayerTokens
     public string? ClassName { get; }
     public IReadOnlyCollection<string> Players => tokens.Keys;
 
+    /// <summary>The tokens themselves, which a new pairing gives back to the server.</summary>
+    public IReadOnlyCollection<string> Tokens => tokens.Values;
+
     /// <summary>Children paired here before who were no longer in the class at the latest pairing.</summary>
     public IReadOnlyCollection<string> LeftClass => leftClass;
 
@@ -101,7 +104,7 @@ public sealed record PairedClass(string? className, List<PairedPlayer>? players,
 
 public sealed record PairedPlayer(string name, string token);
 
-public sealed record PairingCodeRequest(string code);
+public sealed record PairingCodeRequest(string code, List<string>? replaces = null);
 
 [JsonSerializable(typeof(PairedClass))]
 [JsonSerializable(typeof(PairingCodeRequest))]

@@ -6,7 +6,8 @@ namespace Zeduvaviv.Server.Api;
 
 /// <summary>
 /// POST api/Pairing {"code": "..."}: a computer trades the class's pairing code for a token of
-/// each child. Rate limited per address, so a code cannot be guessed in its lifetime.
+/// each child, giving back the children's tokens it held from an earlier pairing ("replaces").
+/// Rate limited per address, so a code cannot be guessed in its lifetime.
 /// </summary>
 public static class PairingEndpoints
 {
@@ -19,14 +20,14 @@ public static class PairingEndpoints
 
     private static async Task<IResult> PairAsync(HttpContext context, SchoolAdmin admin)
     {
-        var body = await RequestBody.ReadJsonAsync(context, 4096);
+        var body = await RequestBody.ReadJsonAsync(context, 64 * 1024);
         if (body.Error != null) return body.Error;
         using var document = body.Document!;
         PairingRequest? request;
         try { request = System.Text.Json.JsonSerializer.Deserialize(document, ServerJson.Default.PairingRequest); }
         catch (System.Text.Json.JsonException) { request = null; }
         if (string.IsNullOrWhiteSpace(request?.code)) return Results.BadRequest("expected {\"code\": \"...\"}");
-        var answer = await admin.PairAsync(request.code);
+        var answer = await admin.PairAsync(request.code, request.replaces);
         return answer == null
             ? Results.Text("unknown or expired pairing code", statusCode: StatusCodes.Status404NotFound)
             : Results.Json(answer, ServerJson.Default.PairingAnswer);

@@ -113,7 +113,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         var child = new Child { ClassId = classId, Name = name };
         db.Children.Add(child);
         await db.SaveChangesAsync();
-        return (child, await IssueTokenAsync(classId, child.Id, "bij het kind gemaakt"));
+        return (child, await IssueTokenAsync(classId, child.Id, TokenLine.ShownLabel));
     }
 
     /// <summary>A token for one computer of the class: its results are "results of this computer".</summary>
@@ -140,9 +140,11 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     /// <summary>
     /// The class's children with a new token each, for the computer that typed the code; null
     /// when the code is unknown or expired. Tokens are only stored as hashes, so a computer
-    /// gets tokens of its own, which the teacher can withdraw without touching another.
+    /// gets tokens of its own, which the teacher can withdraw without touching another. The
+    /// children's tokens the computer held from an earlier pairing (<paramref name="replaced"/>)
+    /// are withdrawn in the same step, so each computer keeps one token per child.
     /// </summary>
-    public async Task<PairingAnswer?> PairAsync(string typedCode)
+    public async Task<PairingAnswer?> PairAsync(string typedCode, IReadOnlyCollection<string>? replaced = null)
     {
         var hash = Secrets.Hash(Secrets.NormalisePairingCode(typedCode));
         var now = clock.GetUtcNow().UtcDateTime;
@@ -150,10 +152,16 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         if (code == null) return null;
         var schoolClass = await db.Classes.AsNoTracking().FirstAsync(c => c.Id == code.ClassId);
         var children = await db.Children.AsNoTracking().Where(c => c.ClassId == code.ClassId).OrderBy(c => c.Name).ToListAsync();
+        await using var transaction = await db.Database.BeginTransactionAsync();
+        // Holding a token is what lets a computer send with it, so it may also give it back;
+        // only children's tokens, never a computer's own resultsServiceToken.
+        var oldHashes = (replaced ?? []).Select(Secrets.Hash).ToList();
+        if (oldHashes.Count > 0) await db.Tokens.Where(t => t.ChildId != null && oldHashes.Contains(t.Hash)).ExecuteDeleteAsync();
         var players = new List<PairedPlayer>();
         foreach (var child in children)
-            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, "gekoppeld op " + now.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), save: false)));
+            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, TokenLine.PairedLabel, save: false)));
         await db.SaveChangesAsync();
+        await transaction.CommitAsync();
         return new PairingAnswer(schoolClass.Name, players);
     }
 
@@ -165,7 +173,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
                       join c in db.Children.AsNoTracking() on t.ChildId equals c.Id into children
                       from child in children.DefaultIfEmpty()
                       where t.ClassId == classId
-                      orderby t.CreatedUtc
+                      orderby child == null, child == null ? "" : child.Name, t.CreatedUtc
                       select new TokenLine(t.Id, child == null ? null : child.Name, t.Label, t.CreatedUtc)).ToListAsync();
     }
 
@@ -214,7 +222,19 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     }
 }
 
-public sealed record TokenLine(int Id, string? Child, string Label, DateTime CreatedUtc);
-public sealed record PairingRequest(string code);
+public sealed record TokenLine(int Id, string? Child, string Label, DateTime CreatedUtc)
+{
+    /// <summary>A child's token shown once on the class page, as the child was added.</summary>
+    public const string ShownLabel = "bij het kind gemaakt";
+
+    /// <summary>A child's token that a computer fetched with a pairing code (earlier ones carry their date in the label).</summary>
+    public const string PairedLabel = "gekoppeld";
+
+    /// <summary>What the token is for, as the teacher reads it on the class page.</summary>
+    public string Purpose => Child == null ? $"{Label}: resultaten van deze computer (resultsServiceToken)"
+        : Label == ShownLabel ? "eigen sleutel, één keer getoond bij \"Kind toevoegen\" (resultsServiceToken op een computer van dit kind alleen)"
+        : "een computer, gekoppeld met een koppelcode";
+}
+public sealed record PairingRequest(string code, List<string>? replaces = null);
 public sealed record PairedPlayer(string name, string token);
 public sealed record PairingAnswer(string className, List<PairedPlayer> players);
