@@ -28,7 +28,7 @@ public static class SchoolServer
         });
         var config = builder.Configuration;
         var dataFolder = Path.GetFullPath(config["data"] ?? DefaultDataFolder());
-        Directory.CreateDirectory(dataFolder);
+        DataFolder.Prepare(dataFolder, Console.Out);
         if (string.IsNullOrEmpty(config["urls"])) builder.WebHost.UseUrls(DefaultUrls);
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -21,9 +21,11 @@ public enum Database { Sqlite, Postgres }
 public sealed class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly bool ownsFolder;
 
-    private RunningServer(WebApplication app, string dataFolder, Uri address)
+    private RunningServer(WebApplication app, string dataFolder, Uri address, bool ownsFolder)
     {
+        this.ownsFolder = ownsFolder;
         this.app = app;
         DataFolder = dataFolder;
         Address = address;
@@ -46,10 +48,11 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>Marks the racing writer's own requests, which the hook lets through.</summary>
     public const string RacingWriterHeader = "X-Racing-Writer";
 
-    public static async Task<RunningServer> StartAsync(Database database)
+    /// <summary>The server on its own temporary data folder, or on <paramref name="keptFolder"/>, which is left in place.</summary>
+    public static async Task<RunningServer> StartAsync(Database database, string? keptFolder = null)
     {
         RunningServer? running = null;
-        var folder = Directory.CreateTempSubdirectory("zeduvaviv-server-").FullName;
+        var folder = keptFolder ?? Directory.CreateTempSubdirectory("zeduvaviv-server-").FullName;
         List<string> args = ["--urls", "https://127.0.0.1:0", "--data", folder];
         if (database == Database.Postgres) args.AddRange(["--postgres", PostgresServer.Instance.NewDatabase()]);
         var app = SchoolServer.Build([.. args], first => first.Use(async (context, next) =>
@@ -75,7 +78,7 @@ public sealed class RunningServer : IAsyncDisposable
         await SchoolStorage.MigrateAsync(app.Services);
         await app.StartAsync();
         var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
-        running = new RunningServer(app, folder, new Uri($"https://localhost:{bound.Port}/"));
+        running = new RunningServer(app, folder, new Uri($"https://localhost:{bound.Port}/"), keptFolder == null);
         return running;
     }
 
@@ -140,7 +143,7 @@ public sealed class RunningServer : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
-        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+        if (ownsFolder) try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }
 
