@@ -70,7 +70,7 @@ public sealed class QorVoiceRecordingScreen : Component
         CategoryKeys = catalog.CategoryKeys(Packet);
         var at = categoryKey == null ? -1 : CategoryKeys.ToList().IndexOf(categoryKey);
         CategoryIndex = at >= 0 ? at : 0;
-        Levels = ReadLevels(Packet);
+        Read(() => Levels = ReadLevels(Packet));
         LevelIndex = 0;
         if (SpeakerInput != null && SpeakerInput.Text.Length == 0) SpeakerInput.Text = App.Prefs.GetString(VoiceSpeaker.PreferenceKey);
         StartList();
@@ -181,15 +181,23 @@ public sealed class QorVoiceRecordingScreen : Component
     private void StartList()
     {
         if (Recorder?.IsRecording == true) Recorder.StopTake();
-        var items = Mode switch
+        IReadOnlyList<VoiceClipItem> items = [];
+        Read(() => items = Mode switch
         {
             VoiceScreenMode.Instructions => catalog!.Instructions(),
             VoiceScreenMode.StillSynthetic => PacketItems(Packet).Where(i => !Recordings.Has(i.ResourcePath)).ToList(),
             VoiceScreenMode.Level => LevelIndex < Levels.Count ? catalog!.ForCategories(Packet, Levels[LevelIndex].Keys) : [],
             _ => CategoryItems(),
-        };
+        });
         Session = new VoiceSession(App.Resources, App.DataFolder!, items);
         Show();
+    }
+
+    // A damaged copy met here is set aside like one met in play, and the list is read from the fresh one.
+    private static void Read(Action work)
+    {
+        if (QorGameManager.Instance is { } gm) gm.SurviveDamage(work);
+        else work();
     }
 
     private IReadOnlyList<VoiceClipItem> PacketItems(int packet)

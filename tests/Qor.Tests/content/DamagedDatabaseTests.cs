@@ -184,6 +184,24 @@ public sealed class DamagedDatabaseTests
     }
 
     [Fact]
+    public void Damage_met_by_the_recording_screen_replaces_the_copy_and_its_list_shows()
+    {
+        using var f = new Qor.Tests.Menus.ChooserFixture();
+        f.T.App.Scenes.Register(VoiceRecordingScene.Name, s => VoiceRecordingScene.Build(s, null));
+        f.Open();
+        f.T.App.Scenes.LoadNow(Qor.Tests.Menus.ChooserFixture.OtherScene);
+        f.T.Driver.Step();
+        DamagedCopy.Damage(f.Db.DatabasePath!, "Qor_DB_Word");
+
+        f.T.App.Scenes.LoadNow(VoiceRecordingScene.Name);
+        f.T.Driver.Step(3);
+
+        Assert.NotNull(f.T.App.FindObjectOfType<Qor.Voice.QorVoiceRecordingScreen>()!.Session?.Current);
+        Assert.Contains("beschadigd", f.Db.Notice);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.Db.DatabasePath)!, "Qor_DB.db.damaged-*"));
+    }
+
+    [Fact]
     public void Damage_met_when_coming_back_to_the_players_replaces_the_copy_and_lists_them()
     {
         using var copy = new DamagedCopy();
