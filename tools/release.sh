@@ -57,8 +57,9 @@ windows="$work/win/Zeduvaviv"
 quiet_publish -r win-x64 --self-contained -p:PublishReadyToRun=true -p:PublishTrimmed=true -o "$windows"
 prune "$windows"
 ship_assets "$windows"
-# Windows' Notepad reads CRLF best.
-sed 's/$/\r/' tools/packaging/LEESMIJ.txt > "$windows/LEESMIJ.txt"
+# Windows' Notepad reads CRLF best, and takes the text as UTF-8 (één, geïnstalleerd) in every
+# version only with the byte-order mark.
+{ printf '\xef\xbb\xbf'; sed 's/$/\r/' tools/packaging/LEESMIJ.txt; } > "$windows/LEESMIJ.txt"
 rm -f "$dist/zeduvaviv-$version-win-x64.zip"
 python3 - "$work/win" "$dist/zeduvaviv-$version-win-x64.zip" <<'EOF'
 import os, sys, zipfile
