@@ -74,13 +74,26 @@ public static class SchoolServer
                 PairingEndpoints.Map(endpoints);
             });
         });
-        app.UseRouting();
-        app.UseRateLimiter();
-        app.UseAuthentication();
-        app.UseAuthorization();
-        app.MapRazorPages();
-        CsvExport.Map(app);
+        // The teacher's pages (MVC's and Razor's model of them, and its code) are made at the first
+        // request that is not a computer's, not at start.
+        var pages = new Lazy<RequestDelegate>(() => TeacherPages(app));
+        app.Run(context => pages.Value(context));
         return app;
+    }
+
+    private static RequestDelegate TeacherPages(IApplicationBuilder app)
+    {
+        var pages = app.New();
+        pages.UseRouting();
+        pages.UseRateLimiter();
+        pages.UseAuthentication();
+        pages.UseAuthorization();
+        pages.UseEndpoints(endpoints =>
+        {
+            endpoints.MapRazorPages();
+            CsvExport.Map(endpoints);
+        });
+        return pages.Build();
     }
 
     // The pages are the server's own: no framing, no scripts from elsewhere, no referrer to follow.
