@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Migrations;
+using Npgsql;
 
 namespace Zeduvaviv.Server.Storage;
 
@@ -20,7 +21,7 @@ public static class SchoolStorage
     {
         if (!string.IsNullOrWhiteSpace(postgres))
         {
-            services.AddDbContextPool<PostgresSchoolDb>(o => o.UseNpgsql(postgres), PoolSize);
+            services.AddDbContextPool<PostgresSchoolDb>(o => o.UseNpgsql(WithFewConnections(postgres)), PoolSize);
             services.AddScoped<SchoolDb>(sp => sp.GetRequiredService<PostgresSchoolDb>());
             services.AddSingleton(new WriteGate(serialise: false));
         }
@@ -32,6 +33,18 @@ public static class SchoolStorage
             services.AddScoped<SchoolDb>(sp => sp.GetRequiredService<SqliteSchoolDb>());
             services.AddSingleton(new WriteGate(serialise: true));
         }
+    }
+
+    // A class's burst (every computer at once after a break) otherwise opens Npgsql's default of
+    // 100 connections, PostgreSQL's whole default limit, each with its buffers on both sides;
+    // with 16 the rest wait a few milliseconds for one. A connection string's own size stays.
+    private const int PostgresConnections = 16;
+
+    private static string WithFewConnections(string postgres)
+    {
+        var connection = new NpgsqlConnectionStringBuilder(postgres);
+        if (connection.MaxPoolSize == new NpgsqlConnectionStringBuilder().MaxPoolSize) connection.MaxPoolSize = PostgresConnections;
+        return connection.ConnectionString;
     }
 
     /// <summary>Brings the schema up to date; SQLite also gets its write-ahead log, so readers never wait for a writer.</summary>
