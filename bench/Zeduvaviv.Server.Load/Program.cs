@@ -49,11 +49,13 @@ try
         var address = new Uri($"https://127.0.0.1:{port}/");
         var ca = X509CertificateLoader.LoadCertificateFromFile(Path.Combine(data, "ca.pem"));
         await WaitUntilUpAsync(address, ca);
+        var atRest = MemorySampler.ReadMiB(server.Id).Rss;
         var memory = new MemorySampler(server.Id);
         var load = await RunLoadAsync(address, ca, tokens, options);
         memory.Stop();
+        var withPages = options.Floor ? (double?)null : await AfterTheLoginPageAsync(address, ca, server.Id);
         var (rows, distinct) = options.Floor ? (load.UniqueSent, load.UniqueSent) : await CountAsync(serverArgs);
-        Report(options, load, rows, distinct, memory);
+        Report(options, load, rows, distinct, memory, atRest, withPages);
         return load.Failures == 0 && rows == load.UniqueSent && distinct == rows ? 0 : 1;
     }
     finally
@@ -179,7 +181,16 @@ static async Task WaitUntilUpAsync(Uri address, X509Certificate2 ca)
     }
 }
 
-static void Report(LoadOptions o, LoadResult load, long rows, long distinct, MemorySampler memory)
+// The teacher's pages are made at their first request; what they add, once the load is over.
+static async Task<double> AfterTheLoginPageAsync(Uri address, X509Certificate2 ca, int pid)
+{
+    using var http = new HttpClient(Handler(ca)) { BaseAddress = address };
+    (await http.GetAsync("/")).EnsureSuccessStatusCode();
+    await Task.Delay(1000);
+    return MemorySampler.ReadMiB(pid).Rss;
+}
+
+static void Report(LoadOptions o, LoadResult load, long rows, long distinct, MemorySampler memory, double atRest, double? withPages)
 {
     double P(double q) => load.Latencies.Count == 0 ? double.NaN : load.Latencies[Math.Min(load.Latencies.Count - 1, (int)Math.Ceiling(q * load.Latencies.Count) - 1)];
     string Ok(bool good) => good ? "ok" : "OVER";
@@ -188,7 +199,7 @@ static void Report(LoadOptions o, LoadResult load, long rows, long distinct, Mem
     Console.WriteLine(string.Create(c, $"  requests {load.Sent}, failed {load.Failures}, results sent {load.UniqueSent} (+{load.Sent - load.UniqueSent} repeated), stored {rows}, distinct {distinct}: {(load.Failures == 0 && rows == load.UniqueSent && distinct == rows ? "none lost or doubled" : "LOST OR DOUBLED")}"));
     Console.WriteLine(string.Create(c, $"  answer time ms: p50 {P(0.50):0.0}, p95 {P(0.95):0.0}, p99 {P(0.99):0.0} (goal 100: {Ok(P(0.99) < 100)}), max {load.Latencies.LastOrDefault():0.0}"));
     Console.WriteLine(string.Create(c, $"  first connection of every computer (TLS handshake, first answers): {load.WarmUp.TotalMilliseconds:0} ms for all {o.Computers}"));
-    Console.WriteLine(string.Create(c, $"  server memory: resident peak {memory.PeakMiB:0} MiB (goal 150: {Ok(memory.PeakMiB < 150)}), of which its own (not mapped files) {memory.PeakPrivateMiB:0} MiB; resident at the end {memory.LastMiB:0} MiB"));
+    Console.WriteLine(string.Create(c, $"  server memory: resident peak {memory.PeakMiB:0} MiB (goal 150: {Ok(memory.PeakMiB < 150)}), of which its own (not mapped files) {memory.PeakPrivateMiB:0} MiB; resident at rest before the load {atRest:0} MiB, at its end {memory.LastMiB:0} MiB{(withPages is double pages ? $", after a teacher's login page {pages:0} MiB" : "")}"));
 }
 
 static int FreePort()
@@ -250,7 +261,7 @@ sealed class MemorySampler
     }
 
     /// <summary>Resident memory, and the part of it that is the process's own (anonymous and shared-anonymous pages, not mapped files).</summary>
-    private static (double Rss, double Own) ReadMiB(int pid)
+    public static (double Rss, double Own) ReadMiB(int pid)
     {
         var fields = File.ReadLines($"/proc/{pid}/status").Select(l => l.Split(':', 2)).Where(p => p.Length == 2)
             .ToDictionary(p => p[0], p => long.TryParse(p[1].Trim().Split(' ')[0], CultureInfo.InvariantCulture, out var kb) ? kb / 1024.0 : 0);
