@@ -175,6 +175,48 @@ public sealed class PairingTests
     }
 
     [Fact]
+    public async Task AWrongSchoolServerSetUpIsNamedWithWhatToChange()
+    {
+        // Also reached at 127.0.0.2, a name its certificate does not carry.
+        var free = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        free.Start();
+        int port = ((IPEndPoint)free.LocalEndpoint).Port;
+        free.Stop();
+        await using var server = await RunningServer.StartAsync(Database.Sqlite, urls: $"https://127.0.0.1:{port};https://127.0.0.2:{port}");
+        var folder = Directory.CreateTempSubdirectory("zeduvaviv-computer-").FullName;
+        var otherCa = Directory.CreateTempSubdirectory("zeduvaviv-other-ca-").FullName;
+        try
+        {
+            File.Copy(server.CaPath, Path.Combine(folder, "school-ca.pem"));
+            Security.ServerCertificate.LoadOrCreate(otherCa, []);
+            File.Copy(Path.Combine(otherCa, Security.ServerCertificate.CaFileName), Path.Combine(folder, "other-ca.pem"));
+            string Config(string host, string? ca) =>
+                $$"""{"resultsServiceAddress": "https://{{host}}:{{port}}/", "connectivityHost": "localhost"{{(ca == null ? "" : $", \"resultsServiceCaFile\": \"{ca}\"")}}}""";
+            (string Config, string Said)[] cases =
+            [
+                (Config("localhost", "missing.pem"), $"not paired: the CA certificate {Path.Combine(folder, "missing.pem")} (resultsServiceCaFile in config.json) cannot be read"),
+                (Config("127.0.0.2", "school-ca.pem"), "not paired: the school server cannot be reached: the server's certificate does not carry the name 127.0.0.2; start the server with --cert-names 127.0.0.2"),
+                (Config("localhost", null), "not paired: the school server cannot be reached: the server's certificate is not trusted here; copy the server's ca.pem to this computer and name it as resultsServiceCaFile in config.json."),
+                (Config("localhost", "other-ca.pem"), $"not paired: the school server cannot be reached: the server's certificate is not signed by the CA in resultsServiceCaFile ({Path.Combine(folder, "other-ca.pem")})"),
+                ("""{"resultsServiceAddress": "http://localhost/"}""", "not paired: the school server address http://localhost/ is refused: only an absolute https address is accepted."),
+                ("""{"levelUnlockCode": "4321" "resultsServiceAddress": "https://localhost/"}""", "not paired: config.json kan niet gelezen worden (regel 1)"),
+            ];
+            foreach (var (config, said) in cases)
+            {
+                File.WriteAllText(Path.Combine(folder, Qor.Navigation.QorConfiguration.FileName), config);
+                var errors = new StringWriter();
+                Assert.Equal(1, Zeduvaviv.Launcher.Run(["--pair", "ABCDE-FGHJK", "--data-dir", folder], new StringWriter(), errors));
+                Assert.True(errors.ToString().Contains(said), errors.ToString());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+            Directory.Delete(otherCa, true);
+        }
+    }
+
+    [Fact]
     public async Task GuessingCodesIsStoppedAfterTenTriesAMinuteEvenForTheRightOne()
     {
         await using var server = await RunningServer.StartAsync(Database.Sqlite);

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Security;
 using System.Text;
 using System.Text.Json;
 using Qor.Navigation;
@@ -20,8 +21,10 @@ public static class SchoolPairing
     /// <summary>Trades the code for the class's tokens over HTTPS (the configured address and CA) and keeps them in <paramref name="folder"/>.</summary>
     public static async Task<Outcome> PairAsync(QorConfiguration config, string code, string folder, CancellationToken cancel = default)
     {
-        using var connection = SchoolServerConnection.FromConfiguration(config, config.SyncServer ?? config.ResultsServiceAddress);
-        if (connection == null) return new Outcome(null, "no school server is configured (resultsServiceAddress or syncServer in config.json, https only)");
+        if (config.ReadProblem != null) return new Outcome(null, config.ReadProblem.TrimEnd('.'));
+        var address = config.SyncServer ?? config.ResultsServiceAddress;
+        using var connection = SchoolServerConnection.FromConfiguration(config, address, "school server", out var problem);
+        if (connection == null) return new Outcome(null, problem ?? "no school server is configured (resultsServiceAddress or syncServer in config.json, https only)");
         try
         {
             // This folder's earlier tokens go back with the code, so the class keeps one per child for this computer.
@@ -41,7 +44,23 @@ public static class SchoolPairing
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or UnauthorizedAccessException)
         {
-            return new Outcome(null, "the school server cannot be reached: " + e.Message);
+            return new Outcome(null, "the school server cannot be reached: " + Cause(e, connection, config));
         }
+    }
+
+    /// <summary>What went wrong in words that say what to change: a refused certificate is the usual first fault.</summary>
+    private static string Cause(Exception e, SchoolServerConnection connection, QorConfiguration config)
+    {
+        var host = connection.BaseAddress.Host;
+        var problem = connection.CertificateProblem;
+        if (problem.HasFlag(SslPolicyErrors.RemoteCertificateNameMismatch))
+            return $"the server's certificate does not carry the name {host}; start the server with --cert-names {host}, or use a name it carries in config.json's address";
+        if (problem.HasFlag(SslPolicyErrors.RemoteCertificateChainErrors))
+            return connection.TrustedCa != null
+                ? $"the server's certificate is not signed by the CA in resultsServiceCaFile ({config.ResolvePath(config.ResultsServiceCaFile)}); copy that server's ca.pem to this computer and name it there"
+                : "the server's certificate is not trusted here; copy the server's ca.pem to this computer and name it as resultsServiceCaFile in config.json";
+        if (problem.HasFlag(SslPolicyErrors.RemoteCertificateNotAvailable)) return "the server sent no certificate";
+        var said = e.Message.TrimEnd('.');
+        return e.InnerException?.Message.TrimEnd('.') is { Length: > 0 } inner && !said.Contains(inner) ? $"{said} ({inner})" : said;
     }
 }

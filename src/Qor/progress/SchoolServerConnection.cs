@@ -17,19 +17,38 @@ public sealed class SchoolServerConnection : IDisposable
     {
         BaseAddress = baseAddress;
         TrustedCa = trustedCa;
-        Http = new HttpClient(CreateHandler(trustedCa));
+        var handler = CreateHandler(trustedCa);
+        // The same check as without a callback, kept so a refused certificate can be named.
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, _, _, errors) =>
+        {
+            CertificateProblem = errors;
+            return errors == SslPolicyErrors.None;
+        };
+        Http = new HttpClient(handler);
     }
+
+    /// <summary>Why the server's certificate was last refused, or None.</summary>
+    public SslPolicyErrors CertificateProblem { get; private set; }
 
     public Uri BaseAddress { get; }
     public X509Certificate2? TrustedCa { get; }
     public HttpClient Http { get; }
 
     /// <summary>The connection, or null (with a log line saying why) when the address or the CA is not usable.</summary>
-    public static SchoolServerConnection? FromConfiguration(QorConfiguration config, string? address, string what = "school server")
+    public static SchoolServerConnection? FromConfiguration(QorConfiguration config, string? address, string what = "school server") =>
+        FromConfiguration(config, address, what, out _);
+
+    /// <summary>As above, with why not for the adult: null when no address is set.</summary>
+    public static SchoolServerConnection? FromConfiguration(QorConfiguration config, string? address, string what, out string? problem)
     {
+        problem = null;
         var uri = ReadAddress(address, what);
-        if (uri == null) return null;
-        return ReadCa(config, what, out var ca) ? new SchoolServerConnection(uri, ca) : null;
+        if (uri == null)
+        {
+            if (!string.IsNullOrWhiteSpace(address)) problem = $"the {what} address {address.Trim()} is refused: only an absolute https address is accepted";
+            return null;
+        }
+        return ReadCa(config, what, out var ca, out problem) ? new SchoolServerConnection(uri, ca) : null;
     }
 
     /// <summary>An absolute https address ending in "/", or null with a log line.</summary>
@@ -46,9 +65,12 @@ public sealed class SchoolServerConnection : IDisposable
     }
 
     /// <summary>Reads resultsServiceCaFile when it is set; false (with a log line) when it is set but unreadable.</summary>
-    public static bool ReadCa(QorConfiguration config, string what, out X509Certificate2? ca)
+    public static bool ReadCa(QorConfiguration config, string what, out X509Certificate2? ca) => ReadCa(config, what, out ca, out _);
+
+    private static bool ReadCa(QorConfiguration config, string what, out X509Certificate2? ca, out string? problem)
     {
         ca = null;
+        problem = null;
         var caFile = config.ResolvePath(config.ResultsServiceCaFile);
         if (caFile == null) return true;
         try
@@ -58,6 +80,7 @@ public sealed class SchoolServerConnection : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
+            problem = $"the CA certificate {caFile} (resultsServiceCaFile in config.json) cannot be read ({e.Message})";
             Log.Error($"The CA certificate {caFile} cannot be read ({e.Message}); the {what} is not used.");
             return false;
         }

@@ -49,11 +49,11 @@ public sealed class RunningServer : IAsyncDisposable
     public const string RacingWriterHeader = "X-Racing-Writer";
 
     /// <summary>The server on its own temporary data folder, or on <paramref name="keptFolder"/>, which is left in place.</summary>
-    public static async Task<RunningServer> StartAsync(Database database, string? keptFolder = null)
+    public static async Task<RunningServer> StartAsync(Database database, string? keptFolder = null, string urls = "https://127.0.0.1:0")
     {
         RunningServer? running = null;
         var folder = keptFolder ?? Directory.CreateTempSubdirectory("zeduvaviv-server-").FullName;
-        List<string> args = ["--urls", "https://127.0.0.1:0", "--data", folder];
+        List<string> args = ["--urls", urls, "--data", folder];
         if (database == Database.Postgres) args.AddRange(["--postgres", PostgresServer.Instance.NewDatabase()]);
         var app = SchoolServer.Build([.. args], first => first.Use(async (context, next) =>
         {
