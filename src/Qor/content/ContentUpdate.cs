@@ -129,14 +129,14 @@ internal static class ContentUpdate
         var oldKeys = Keys(db, "main").ToDictionary(k => k.Id, k => k.Key);
         var layoutsBefore = LevelLayout.ReadAll(db, "main");
         var before = HasTable(db, "main", "Qor_DB_LevelLayout") ? layoutsBefore.FirstOrDefault(l => l.Name == ContentSchema.ShippedLayout) : LevelLayout.Read(db, "shipped", ContentSchema.UnstampedLayout);
-        var games = db.Query<GameCounts>("SELECT p.Rank AS Rank, g.SceneName AS SceneName, g.TimesPlayed AS TimesPlayed, g.TimesCompleted AS TimesCompleted, " +
+        var games = db.Rows<GameCounts>("SELECT p.Rank AS Rank, g.SceneName AS SceneName, g.TimesPlayed AS TimesPlayed, g.TimesCompleted AS TimesCompleted, " +
                                          "g.SpeedTimerValue AS SpeedTimerValue FROM main.Qor_DB_Game g JOIN main.Qor_DB_Packet p ON p.id = g.id_Packet");
 
         var views = db.QueryScalars<string>("SELECT name FROM main.sqlite_master WHERE type = 'view'");
         foreach (var view in views) db.Execute($"DROP VIEW main.\"{view}\"");
         foreach (var table in ContentTables)
             db.Execute($"DROP TABLE IF EXISTS main.\"{table}\"");
-        var schema = db.Query<SchemaRow>("SELECT type, name, tbl_name, sql FROM shipped.sqlite_master WHERE sql IS NOT NULL ORDER BY type = 'view', rowid");
+        var schema = db.Rows<SchemaRow>("SELECT type, name, tbl_name, sql FROM shipped.sqlite_master WHERE sql IS NOT NULL ORDER BY type = 'view', rowid");
         foreach (var table in schema.Where(o => o.type == "table" && ContentTables.Contains(o.name)))
         {
             db.Execute(table.sql!);
@@ -159,7 +159,7 @@ internal static class ContentUpdate
     {
         var newIds = Keys(next, "main").GroupBy(k => k.Key).ToDictionary(g => g.Key, g => g.First().Id);
         int moved = 0, retired = 0, back = 0;
-        foreach (var mark in next.Query<Qor_DB_Category_Completed>("SELECT id, idCategory, idUser FROM Qor_DB_Category_Completed"))
+        foreach (var mark in next.Rows<Qor_DB_Category_Completed>("SELECT id, idCategory, idUser FROM Qor_DB_Category_Completed"))
         {
             var key = oldKeys.GetValueOrDefault(mark.idCategory);
             if (key != null && newIds.TryGetValue(key, out var now))
@@ -172,7 +172,7 @@ internal static class ContentUpdate
             retired++;
         }
         // A category that comes back in this version gets its marks back.
-        foreach (var mark in next.Query<RetiredMark>($"SELECT id, idUser, categoryKey FROM {RetiredCategoriesTable}"))
+        foreach (var mark in next.Rows<RetiredMark>($"SELECT id, idUser, categoryKey FROM {RetiredCategoriesTable}"))
         {
             if (mark.categoryKey == null || !newIds.TryGetValue(mark.categoryKey, out var now)) continue;
             next.Execute("INSERT INTO Qor_DB_Category_Completed (idCategory, idUser) VALUES (?, ?)", now, mark.idUser);
@@ -193,7 +193,7 @@ internal static class ContentUpdate
         var after = LevelLayout.Read(next, "main", ContentSchema.ShippedLayout);
         if (before == null || before.IsEmpty || after == null || after.IsEmpty) return "levels as they were (no layout to compare)";
 
-        var rows = next.Query<Qor_DB_Level_Completed>("SELECT id, packet, levelNr, completed, idUser FROM Qor_DB_Level_Completed");
+        var rows = next.Rows<Qor_DB_Level_Completed>("SELECT id, packet, levelNr, completed, idUser FROM Qor_DB_Level_Completed");
         int moved = 0, retired = 0;
         foreach (var group in rows.GroupBy(r => (r.idUser, r.packet)))
         {
@@ -251,7 +251,7 @@ internal static class ContentUpdate
     }
 
     private static IEnumerable<(int Id, string Key)> Keys(SQLiteConnection db, string schema) =>
-        db.Query<CategoryKey>($"SELECT c.id, p.Rank, c.Chapter, c.SubChapter, c.ABC FROM {schema}.Qor_DB_Category c JOIN {schema}.Qor_DB_Packet p ON p.id = c.id_Packet").Select(c => (c.id, string.Create(CultureInfo.InvariantCulture, $"{c.Rank}{c.Chapter}{c.SubChapter}-{c.ABC}")));
+        db.Rows<CategoryKey>($"SELECT c.id, p.Rank, c.Chapter, c.SubChapter, c.ABC FROM {schema}.Qor_DB_Category c JOIN {schema}.Qor_DB_Packet p ON p.id = c.id_Packet").Select(c => (c.id, string.Create(CultureInfo.InvariantCulture, $"{c.Rank}{c.Chapter}{c.SubChapter}-{c.ABC}")));
 
     private static bool HasTable(SQLiteConnection db, string table) => HasTable(db, "main", table);
 

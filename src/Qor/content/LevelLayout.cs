@@ -40,7 +40,7 @@ public sealed class LevelLayout
     public static List<LevelLayout> ReadAll(SQLiteConnection db, string schema = "main")
     {
         if (db.ExecuteScalar<int>($"SELECT count(*) FROM {schema}.sqlite_master WHERE type = 'table' AND name = 'Qor_DB_LevelLayout'") == 0) return [];
-        return db.Query<LayoutRow>($"SELECT layout, packet, levelNr, categories FROM {schema}.Qor_DB_LevelLayout")
+        return db.Rows<LayoutRow>($"SELECT layout, packet, levelNr, categories FROM {schema}.Qor_DB_LevelLayout")
             .GroupBy(r => r.layout)
             .Select(g => new LevelLayout(g.Key, g.Select(r => (r.packet, r.levelNr, r.categories ?? ""))))
             .ToList();

@@ -70,6 +70,7 @@ internal static class RowReader<[DynamicallyAccessedMembers(DynamicallyAccessedM
             Setter? setter = p.PropertyType switch
             {
                 var t when t == typeof(int) => Make<int>(p, (s, c) => raw.sqlite3_column_int(s, c)),
+                var t when t == typeof(long) => Make<long>(p, (s, c) => raw.sqlite3_column_int64(s, c)),
                 var t when t == typeof(bool) => Make<bool>(p, (s, c) => raw.sqlite3_column_int(s, c) == 1),
                 var t when t == typeof(float) => Make<float>(p, (s, c) => (float)raw.sqlite3_column_double(s, c)),
                 var t when t == typeof(double) => Make<double>(p, (s, c) => raw.sqlite3_column_double(s, c)),
@@ -87,4 +88,15 @@ internal static class RowReader<[DynamicallyAccessedMembers(DynamicallyAccessedM
         var set = property.SetMethod!.CreateDelegate<Action<T, TValue>>();
         return (record, statement, column) => set(record, read(statement, column));
     }
+}
+
+internal static class RowReaderExtensions
+{
+    /// <summary>
+    /// The rows of a select, as <see cref="RowReader{T}"/> reads them. The layer's own Query stops at
+    /// the first step that is not a row and returns what it had, so a damaged page reads as fewer
+    /// rows (no players, no stars) instead of an error the copy can be set aside for.
+    /// </summary>
+    public static List<T> Rows<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(
+        this SQLiteConnection db, string sql, params object?[] args) where T : new() => RowReader<T>.Select(db, sql, args);
 }

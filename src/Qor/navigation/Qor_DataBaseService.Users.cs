@@ -3,10 +3,10 @@ namespace Qor.Content;
 // The players of this device; names are kept in lower case.
 public partial class Qor_DataBaseService
 {
-    public List<Qor_DB_User> GetUsers() => Db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User ORDER BY id");
+    public List<Qor_DB_User> GetUsers() => Select<Qor_DB_User>("SELECT * FROM Qor_DB_User ORDER BY id");
 
     public Qor_DB_User? GetUserByName(string userName) =>
-        Db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User WHERE UserName = ? LIMIT 1", userName.ToLowerInvariant()).FirstOrDefault();
+        Select<Qor_DB_User>("SELECT * FROM Qor_DB_User WHERE UserName = ? LIMIT 1", userName.ToLowerInvariant()).FirstOrDefault();
 
     public Qor_DB_User CreateUser(string userName)
     {

@@ -137,7 +137,10 @@ public partial class Qor_DataBaseService
             if (userId is { } id) SQLite3.BindInt(statement, 1, id);
             var rows = new List<T>();
             var row = new Row(statement);
-            while (SQLite3.Step(statement) == SQLite3.Result.Row) rows.Add(read(row));
+            SQLite3.Result step;
+            while ((step = SQLite3.Step(statement)) == SQLite3.Result.Row) rows.Add(read(row));
+            // A damaged page ends the steps early: an error, not a shorter history.
+            if (step != SQLite3.Result.Done) throw SQLiteException.New(step, SQLite3.GetErrmsg(db.Handle));
             return rows;
         }
         finally { SQLite3.Finalize(statement); }
@@ -186,8 +189,8 @@ public partial class Qor_DataBaseService
     {
         var names = NamesOf(db);
         var games = userId is { } id
-            ? db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game WHERE idUser = ? ORDER BY id", id)
-            : db.Query<Qor_History_Game>("SELECT * FROM Qor_History_Game ORDER BY id");
+            ? db.Rows<Qor_History_Game>("SELECT * FROM Qor_History_Game WHERE idUser = ? ORDER BY id", id)
+            : db.Rows<Qor_History_Game>("SELECT * FROM Qor_History_Game ORDER BY id");
         var where = userId == null ? "" : "WHERE idUser = ? ";
         // The answers come in the order of their key, game by game, beside the games in theirs.
         var statement = SQLite3.Prepare2(db.Handle, "SELECT idGame, question, answer, answerOptions, reactionTime, hintEar, hintMachine, answeredAt " +
@@ -217,7 +220,7 @@ public partial class Qor_DataBaseService
     /// <summary>Removes a player with everything kept for them: history, progress rows, the player row; the star of the last player goes with them.</summary>
     public void DeletePlayer(int userId)
     {
-        var name = Db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User WHERE id = ?", userId).FirstOrDefault()?.UserName;
+        var name = Select<Qor_DB_User>("SELECT * FROM Qor_DB_User WHERE id = ?", userId).FirstOrDefault()?.UserName;
         Db.RunInTransaction(() =>
         {
             Db.Execute("DELETE FROM Qor_History_Answer WHERE idUser = ?", userId);
@@ -251,7 +254,7 @@ public partial class Qor_DataBaseService
 
     private static Dictionary<int, string> NamesOf(SQLiteConnection db)
     {
-        var names = db.Query<Qor_DB_User>("SELECT * FROM Qor_DB_User").ToDictionary(u => u.id, u => u.UserName ?? "");
+        var names = db.Rows<Qor_DB_User>("SELECT * FROM Qor_DB_User").ToDictionary(u => u.id, u => u.UserName ?? "");
         names.TryAdd(0, NoPlayerName);
         return names;
     }

@@ -24,11 +24,11 @@ public partial class Qor_DataBaseService
     public JsonObject CreateUserSyncJsonFile(int userID)
     {
         Log.Info("1 userCompLevelList:");
-        var levels = Db.Query<Qor_DB_Level_Completed>("SELECT * FROM Qor_DB_Level_Completed WHERE idUser = ?", userID);
+        var levels = Select<Qor_DB_Level_Completed>("SELECT * FROM Qor_DB_Level_Completed WHERE idUser = ?", userID);
         var levelArray = levels.Count > 0 ? SerializeSyncPart('1', "not null or 0", levels, logJson: true)!.AsArray() : null;
 
         Log.Info("2 userCompCategoryList:");
-        var categories = Db.Query<Qor_DB_Category_Completed>("SELECT * FROM Qor_DB_Category_Completed WHERE idUser = ?", userID);
+        var categories = Select<Qor_DB_Category_Completed>("SELECT * FROM Qor_DB_Category_Completed WHERE idUser = ?", userID);
         var categoryArray = categories.Count > 0 ? SerializeSyncPart('2', "not null or 0", categories, logJson: false)!.AsArray() : null;
 
         Log.Info("3 settings:");
@@ -142,7 +142,7 @@ public partial class Qor_DataBaseService
     /// <summary>Merges an incoming completion mark: kept when the player has it, inserted otherwise.</summary>
     public void UpdateCategoryCompletedForUser(Qor_DB_Category_Completed cat, int userID)
     {
-        var local = Db.Query<Qor_DB_Category_Completed>(
+        var local = Select<Qor_DB_Category_Completed>(
             "SELECT * FROM Qor_DB_Category_Completed WHERE idCategory = ? AND idUser = ?", cat.idCategory, userID).FirstOrDefault();
         if (local != null) Db.UpdateRow(local);
         else Db.InsertRow(new Qor_DB_Category_Completed { idCategory = cat.idCategory, idUser = userID });
@@ -173,9 +173,9 @@ public partial class Qor_DataBaseService
     /// </summary>
     public void LinkAppProgressionDataToUser(int userID)
     {
-        foreach (var cat in Db.Query<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE userCompleted = 1"))
+        foreach (var cat in Select<Qor_DB_Category>("SELECT * FROM Qor_DB_Category WHERE userCompleted = 1"))
             CreateCategoryCompleted(cat, userID);
-        foreach (var level in Db.Query<Qor_DB_Level_Completed>("SELECT * FROM Qor_DB_Level_Completed"))
+        foreach (var level in Select<Qor_DB_Level_Completed>("SELECT * FROM Qor_DB_Level_Completed"))
         {
             level.idUser = userID;
             Db.UpdateRow(level);

@@ -44,7 +44,7 @@ public sealed class QorReportScreen : Component
 
     protected override void Start()
     {
-        players = Db?.GetUsers() ?? [];
+        Read(() => players = Db?.GetUsers() ?? []);
         if (Folder != null && Folder.Text == "") Folder.Text = App.DataFolder ?? "";
         // The player playing now comes first: the adult most often looks at the child beside them.
         var current = QorGameManager.Instance?.UserID ?? 0;
@@ -84,7 +84,13 @@ public sealed class QorReportScreen : Component
         var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            Shown = Player == null ? ClassReport(db) : QorReports.Build(db, Player, Settings);
+            Report? shown = null;
+            if (!Read(() => shown = Player == null ? ClassReport(db) : QorReports.Build(db, Player, Settings)))
+            {
+                Say("De gegevens kunnen niet gelezen worden: " + db.LastError);
+                return;
+            }
+            Shown = shown!;
         }
         catch (SQLite.SQLiteException e)
         {
@@ -98,6 +104,14 @@ public sealed class QorReportScreen : Component
         ReportPanels.Fill(Figures, Shown, Settings, Player != null ? PractiseMissedWords : null, ShowPlayer);
         LastBuildMs = watch.Elapsed.TotalMilliseconds;
         Say("");
+    }
+
+    // A damaged copy met here is set aside like one met in play, and the screen reads the fresh one.
+    private static bool Read(Action work)
+    {
+        if (QorGameManager.Instance is { } gm) return gm.SurviveDamage(work);
+        work();
+        return true;
     }
 
     private Report ClassReport(Qor_DataBaseService db)

@@ -183,6 +183,27 @@ public sealed class DamagedDatabaseTests
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.Db.DatabasePath)!, "Qor_DB.db.damaged-*"));
     }
 
+    [Theory]
+    [InlineData("Qor_DB_User")]          // the players it steps through
+    [InlineData("Qor_History_Game")]     // the games the report adds up
+    public void Damage_met_by_the_report_screen_replaces_the_copy_and_the_report_shows(string table)
+    {
+        using var f = new Qor.Tests.Menus.ChooserFixture();
+        f.T.App.Scenes.Register(Qor.Reports.ReportScene.Name, Qor.Reports.ReportScene.Build);
+        var ann = f.Db.CreateUser("ann");
+        f.Db.RecordHistory(new Qor.Progress.GameResult { gameName = "Robots", level = "4", startTime = DateTime.Now.AddMinutes(-5), endTime = DateTime.Now }, ann.id);
+        f.Gm.UserID = ann.id;
+        f.Open();
+        DamagedCopy.Damage(f.Db.DatabasePath!, table);
+
+        f.T.App.Scenes.LoadNow(Qor.Reports.ReportScene.Name);
+        f.T.Driver.Step(3);
+
+        Assert.NotNull(f.T.App.FindObjectOfType<Qor.Reports.QorReportScreen>()!.Shown);
+        Assert.Contains("beschadigd", f.Db.Notice);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.Db.DatabasePath)!, "Qor_DB.db.damaged-*"));
+    }
+
     [Fact]
     public void Damage_met_by_the_recording_screen_replaces_the_copy_and_its_list_shows()
     {
