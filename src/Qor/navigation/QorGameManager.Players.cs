@@ -21,8 +21,15 @@ public sealed partial class QorGameManager
         var clean = CleanPlayerName(name);
         if (clean.Length == 0) return "Typ eerst een naam.";
         if (clean.Length > MaxPlayerNameLength) return $"Die naam is te lang (hoogstens {MaxPlayerNameLength} letters).";
-        if (Database?.GetUserByName(clean) != null) return $"De naam '{DisplayName(clean)}' bestaat al. Kies een andere naam.";
+        if (UserNamed(clean) != null) return $"De naam '{DisplayName(clean)}' bestaat al. Kies een andere naam.";
         return null;
+    }
+
+    private Qor_DB_User? UserNamed(string clean)
+    {
+        Qor_DB_User? user = null;
+        SurviveDamage(() => user = Database?.GetUserByName(clean));
+        return user;
     }
 
     /// <summary>Makes a new player; null (with the reason in <paramref name="problem"/>) when the name is refused.</summary>
@@ -50,7 +57,7 @@ public sealed partial class QorGameManager
     public Qor_DB_User? ChooseOrAddPlayer(string name)
     {
         string? problem = null;
-        var user = Database?.GetUserByName(CleanPlayerName(name)) ?? AddPlayer(name, out problem);
+        var user = UserNamed(CleanPlayerName(name)) ?? AddPlayer(name, out problem);
         if (user == null)
         {
             Log.Warning($"No player '{name}': {problem}");

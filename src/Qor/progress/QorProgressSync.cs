@@ -68,7 +68,9 @@ public sealed class QorProgressSync : IDisposable
     public void SncyFileToServer()
     {
         Log.Info("SyncFile: To -> Server");
-        var document = db.CreateUserSyncJsonFile(Player.UserID);
+        // A damaged copy is set aside first: a document read off it would carry fewer stars than the child has.
+        JsonObject? document = null;
+        if (!guard(() => document = db.CreateUserSyncJsonFile(Player.UserID)) || document == null) return;
         if (Transport != null && !string.IsNullOrEmpty(Player.UserName))
             Transport.StoreDocument(Player.UserName, document);
     }

@@ -46,7 +46,8 @@ public static class PacketChooserScene
 
         // The player's name with the colour and friend of their button on the player screen, so the
         // child knows it is them; a tap goes back to the player screen.
-        var users = manager.Database is { IsOpen: true } db ? db.GetUsers() : new List<Content.Qor_DB_User>();
+        var users = new List<Content.Qor_DB_User>();
+        if (manager.Database is { IsOpen: true } db) manager.SurviveDamage(() => users = db.GetUsers());
         int index = users.FindIndex(u => u.id == manager.UserID);
         var badgeRect = new Rect(40, 900, 420, 130);
         void Back() => manager.LoadScene(PlayerScene.Name, false, false);

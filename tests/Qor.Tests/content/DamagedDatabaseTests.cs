@@ -120,6 +120,7 @@ public sealed class DamagedDatabaseTests
     [InlineData("Qor_DB_Level_Completed", "an adult unlocks levels")]
     [InlineData("Qor_DB_Settings", "the music is switched on")]
     [InlineData("Qor_DB_Level_Completed", "a fetched progress document merges")]
+    [InlineData("Qor_DB_Level_Completed", "the progress is sent")]
     public void Damage_met_by_the_level_list_the_settings_or_a_sync_replaces_the_copy_and_the_screen_goes_on(string table, string action)
     {
         using var copy = new DamagedCopy();
@@ -138,6 +139,7 @@ public sealed class DamagedDatabaseTests
             case "the level list opens": gm.CreateLevelManager(); break;
             case "an adult unlocks levels": gm.CreateLevelManager(); gm.UnlockLevel(1, 4); break;
             case "the music is switched on": settings.setMusic(true); break;
+            case "the progress is sent": gm.ProgressSync!.SncyFileToServer(); break;
             default: gm.ProgressSync!.DownloadFileCallback(true, "{\"userCompLevelList\":[{\"id\":1,\"packet\":1,\"levelNr\":2,\"completed\":3,\"idUser\":1}]}", ""); break;
         }
 
@@ -147,7 +149,7 @@ public sealed class DamagedDatabaseTests
         Assert.True(db.IsCategoryCompletedForUser(db.getCategoryByString(1, 0, 0, "a")!.First(), copy.PlayerId));
         if (action == "the music is switched on") Assert.True(settings.settings!.Music);
         else if (action == "a fetched progress document merges") Assert.Equal(3, db.getLevelWithPacketAndNrForUser(1, 2, copy.PlayerId)!.completed);
-        else Assert.NotEmpty(gm.levelsManager!.getLevels());
+        else if (action != "the progress is sent") Assert.NotEmpty(gm.levelsManager!.getLevels());
         if (action == "an adult unlocks levels") Assert.NotNull(db.getLevelWithPacketAndNrForUser(1, 4, copy.PlayerId));
     }
 
@@ -220,6 +222,41 @@ public sealed class DamagedDatabaseTests
         Assert.NotNull(f.T.App.FindObjectOfType<Qor.Voice.QorVoiceRecordingScreen>()!.Session?.Current);
         Assert.Contains("beschadigd", f.Db.Notice);
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.Db.DatabasePath)!, "Qor_DB.db.damaged-*"));
+    }
+
+    [Fact]
+    public void Damage_met_when_a_player_is_chosen_by_name_replaces_the_copy_and_the_player_plays()
+    {
+        using var copy = new DamagedCopy();
+        using var t = new PlayTestApp(ResourceRoot.Locate()!, copy.DataFolder);
+        var gm = QorServices.Ensure();
+        gm.Database = Qor_DataBaseService.Instance!;
+        copy.Damage("Qor_DB_User");
+
+        var noor = gm.ChooseOrAddPlayer("noor");
+
+        Assert.Equal(noor!.id, gm.UserID);
+        Assert.Contains("beschadigd", gm.Database.Notice);
+        Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
+    }
+
+    [Fact]
+    public void Damage_met_by_the_packet_chooser_replaces_the_copy_and_it_opens()
+    {
+        using var copy = new DamagedCopy();
+        using var host = new HeadlessHost(new AppOptions { ResourceRoot = ResourceRoot.Locate()!, DataFolder = copy.DataFolder });
+        var driver = new HeadlessDriver(host);
+        QorPlayFlow.Start(new QorStartOptions { SkipSplash = true });
+        SceneCatalog.RegisterAll(host.App);
+        host.App.Scenes.LoadNow(PlayerScene.Name);
+        driver.Step();
+        copy.Damage("Qor_DB_User");
+
+        host.App.Scenes.LoadNow(PacketChooserScene.Name);
+        driver.Step();
+
+        Assert.NotNull(driver.Find("PlayerBadge"));
+        Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
     }
 
     [Fact]
