@@ -23,6 +23,11 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     private bool warnedNoDefault;
     private Atlas? shapesAtlas;
 
+    /// <summary>Canvas units to the window's pixels, as the frame being drawn shows them (set by the renderer).</summary>
+    internal float ViewScale { get; set; } = 1;
+
+    private const float MipmapsBelowViewScale = 0.75f;
+
     /// <summary>Memory of the text atlases on the GPU (two bytes a pixel, with mipmaps), for the frame stats.</summary>
     public long TextureBytes { get; private set; }
 
@@ -125,9 +130,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (glyphs == null) return null;
         Rectangle* recs;
         var pixels = BuildAtlas(glyphs, Codepoints.Length, padding, &recs);
-        // Mipmaps keep text smooth where the window is smaller than the canvas (1024x768 shows
-        // it at about half size); made here on the CPU, off the drawing thread, like the pictures' ones.
-        RL.ImageMipmaps(ref pixels);
         var font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
         // Advances as Raylib's text drawing steps them, so measuring matches drawing.
         var advances = new Dictionary<int, float>(Codepoints.Length);
@@ -237,8 +239,14 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         {
             if (!atlas.Uploaded)
             {
+                // Text is drawn from an atlas at most a fifth larger than asked: at the canvas's
+                // size the plain filter keeps it smooth, and mipmaps would only add a third. In a
+                // window much smaller than the canvas (1024x768 shows it at about half) they keep
+                // it smooth; made on the CPU, as the GPU's own cost a software renderer far more.
+                bool mipmaps = ViewScale < MipmapsBelowViewScale;
+                if (mipmaps) RL.ImageMipmaps(ref atlas.Pixels);
                 atlas.Font.Texture = RL.LoadTextureFromImage(atlas.Pixels);
-                RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Trilinear);
+                RL.SetTextureFilter(atlas.Font.Texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 TextureBytes += RaylibRenderer.BytesOf(atlas.Font.Texture, 2);
                 RL.UnloadImage(atlas.Pixels);
                 atlas.Uploaded = true;

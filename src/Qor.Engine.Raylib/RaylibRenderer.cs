@@ -72,7 +72,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawSprite(Sprite sprite, Rect source, Rect dest, float rotationDegrees, Color tint)
     {
         if (tint.A <= 0 || dest.Width == 0 || dest.Height == 0) return;
-        var texture = TextureFor(sprite);
+        var texture = TextureFor(sprite, DrawnSmall(source, dest));
         if (texture == null) return;
         // Raylib rotates about the origin, given relative to the destination's position.
         var origin = new Vector2(MathF.Abs(dest.Width) / 2, MathF.Abs(dest.Height) / 2);
@@ -82,14 +82,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.DrawTexturePro(texture.Value, src, centred, origin, rotationDegrees, ToRaylib(tint));
     }
 
-    private Texture2D? TextureFor(Sprite sprite)
+    // Below this many screen pixels a texel, a picture without mipmaps would shimmer and lose
+    // its thin lines; above it, the plain filter looks the same and mipmaps only add a third.
+    private const float MipmapsBelow = 0.6f;
+
+    private bool DrawnSmall(Rect source, Rect dest)
+    {
+        if (source.Width <= 0 || source.Height <= 0) return false;
+        return MathF.Min(MathF.Abs(dest.Width) / source.Width, MathF.Abs(dest.Height) / source.Height) * view.Scale < MipmapsBelow;
+    }
+
+    // A picture gets its mipmaps the first time it is drawn small (a star in the progress bar,
+    // an icon in a window smaller than the canvas), and keeps them.
+    private Texture2D? TextureFor(Sprite sprite, bool mipmaps)
     {
         // Pictures from files go by resource path (a reload replaces the texture); pictures
         // made in code may share a name, so they go by the object itself.
         object key = sprite.FilePath != null ? sprite.ResourcePath : sprite;
         if (textures.TryGetValue(key, out var entry))
         {
-            if (ReferenceEquals(entry.Sprite, sprite)) return entry.Texture;
+            if (ReferenceEquals(entry.Sprite, sprite) && (!mipmaps || entry.Texture.Mipmaps > 1)) return entry.Texture;
             RL.UnloadTexture(entry.Texture);
             textureBytes -= BytesOf(entry.Texture, 4);
             textures.Remove(key);
@@ -98,9 +110,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         lock (prepared)
         {
             if (prepared.Remove(sprite, out var ready)) pixels = ready;
-            else if (Decode(sprite) is { } decoded) pixels = decoded;
+            else if (LoadPixels(sprite) is { } decoded) pixels = decoded;
             else return null;
         }
+        // Made on the CPU: the GPU's own mipmapping costs a tenth of a second on a software
+        // renderer (Xvfb), which would hold up the frame.
+        if (mipmaps) RL.ImageMipmaps(ref pixels);
         var texture = RL.LoadTextureFromImage(pixels);
         RL.UnloadImage(pixels);
         RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
@@ -160,22 +175,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         lock (prepared)
         {
             if (prepared.ContainsKey(sprite) || textures.ContainsKey(sprite.FilePath != null ? sprite.ResourcePath : sprite)) return;
-            if (Decode(sprite) is { } pixels) prepared[sprite] = pixels;
+            if (LoadPixels(sprite) is { } pixels) prepared[sprite] = pixels;
         }
     }
-
-    // Pictures are mostly drawn smaller than their files; mipmaps keep them smooth. They are
-    // made on the CPU: the GPU's own mipmapping costs a tenth of a second on a software
-    // renderer (Xvfb), which would hold up the first frame. Pictures the size of the canvas
-    // (backgrounds) are drawn near their own size, where mipmaps would only add a third.
-    private static Image? Decode(Sprite sprite)
-    {
-        if (LoadPixels(sprite) is not { } pixels) return null;
-        if (!FillsCanvas(pixels)) RL.ImageMipmaps(ref pixels);
-        return pixels;
-    }
-
-    private static bool FillsCanvas(Image pixels) => pixels.Width >= Canvas.Width || pixels.Height >= Canvas.Height;
 
     // Files are decoded by Raylib itself (quick from the first call, and no second copy of the
     // pixels stays in managed memory); what Raylib cannot read (its build has no JPEG) and
@@ -214,6 +216,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal void BeginCanvas(Letterbox canvasView)
     {
         view = canvasView;
+        fonts.ViewScale = view.Scale;
         clips.Clear();
         RL.BeginMode2D(new Camera2D { Offset = view.Offset, Target = Vector2.Zero, Rotation = 0, Zoom = view.Scale });
         ApplyClip(CanvasRect);
