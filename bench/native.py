@@ -18,6 +18,7 @@ START_GOAL_RATIO = 1.2
 MEMORY_GOAL_ABOVE_FLOOR_MIB = 60
 STILL_CPU_GOAL_PERCENT = 1.0
 FRAME_P95_GOAL_MS = 4.0
+MEMORY_GAMES = ["Letterverslinder", "DeTijdTikt", "VakjesKleuren"]
 SCREEN = "1920x1080x24"
 
 
@@ -125,8 +126,10 @@ def main():
     parser.add_argument("--runs", type=int, default=5)
     parser.add_argument("--still-seconds", type=float, default=30)
     parser.add_argument("--game-frames", type=int, default=900)
+    parser.add_argument("--memory-runs", type=int, default=3)
     parser.add_argument("--gcompris", help="GCompris' executable, measured beside ours when given")
     parser.add_argument("--start-only", action="store_true", help="measure the start and nothing else")
+    parser.add_argument("--memory-only", action="store_true", help="measure the peak memory and nothing else")
     args = parser.parse_args()
     data = tempfile.mkdtemp(prefix="zeduvaviv-bench-native-")
     games = args.games.split(",")
@@ -137,7 +140,36 @@ def main():
         shutil.rmtree(data, ignore_errors=True)
 
 
+def measure_memory(args, data):
+    """Peak memory of three games, native and JIT, against the bare window's floor."""
+    # The same seed in every run, so the runs play the same words and draw the same text sizes;
+    # the bare window is measured between them, and the medians are compared.
+    floors, peaks, textures = [], {}, {}
+    for i in range(args.memory_runs):
+        floors.append(float(re.search(r"peak_rss_mib=([0-9.]+)", run([args.bare]).stdout).group(1)))
+        for game in MEMORY_GAMES:
+            for name, exe in [("native", args.native), ("JIT", args.jit)]:
+                out = run([exe, "--autoplay", game, "--packet", "1", "--seed", "1", "--frame-stats", "--frames", str(args.game_frames),
+                           "--data-dir", f"{data}/memory-{name}-{game}-{i}"]).stdout
+                line = next((l for l in out.splitlines() if l.startswith("frame stats:")), None)
+                peaks.setdefault((game, name), []).append(frame_stats(line)[2] if line else float("nan"))
+                if line and name == "native":
+                    values = dict(re.findall(r"(\w+)=([0-9.]+)", line))
+                    textures[game] = f"pictures {values['peak_picture_textures_mib']} MiB, text {values['text_textures_mib']} MiB"
+    floor = statistics.median(floors)
+    print(f"\npeak memory while playing (first {args.game_frames} frames, seed 1, median of {args.memory_runs}; goal: floor + "
+          f"{MEMORY_GOAL_ABOVE_FLOOR_MIB} MiB; floor = the bare window, {floor:.1f} MiB)")
+    for game in MEMORY_GAMES:
+        row = []
+        for name in ["native", "JIT"]:
+            peak = statistics.median(peaks[(game, name)])
+            runs = "/".join(f"{p - floor:.1f}" for p in peaks[(game, name)])
+            row.append(f"{name} {peak:6.1f} MiB (+{peak - floor:5.1f}; {runs}) {verdict(peak - floor <= MEMORY_GOAL_ABOVE_FLOOR_MIB)}")
+        print(f"  {game:<18} " + "   ".join(row) + f"   [native textures: {textures.get(game, '?')}]")
+
+
 def measure(args, data, games):
+    if args.memory_only: return measure_memory(args, data)
     chooser = ["--time-first-frame", "--skip-splash", "--player", "bench", "--data-dir"]
     builds = {
         "native": lambda i: [args.native, *chooser, f"{data}/start-native"],
@@ -164,18 +196,7 @@ def measure(args, data, games):
           f"{'not checked (no xdotool)' if settled is None else 'yes' if settled else 'NO'}")
     if args.start_only: return
 
-    floor = float(re.search(r"peak_rss_mib=([0-9.]+)", run([args.bare]).stdout).group(1))
-    print(f"\npeak memory while playing (first {args.game_frames} frames; goal: floor + {MEMORY_GOAL_ABOVE_FLOOR_MIB} MiB; "
-          f"floor = the bare window, {floor:.1f} MiB)")
-    for game in ["Letterverslinder", "DeTijdTikt", "VakjesKleuren"]:
-        row = []
-        for name, exe in [("native", args.native), ("JIT", args.jit)]:
-            out = run([exe, "--autoplay", game, "--packet", "1", "--frame-stats", "--frames", str(args.game_frames),
-                       "--data-dir", f"{data}/memory-{name}-{game}"]).stdout
-            line = next((l for l in out.splitlines() if l.startswith("frame stats:")), None)
-            peak = frame_stats(line)[2] if line else float("nan")
-            row.append(f"{name} {peak:6.1f} MiB (+{peak - floor:5.1f}) {verdict(peak - floor <= MEMORY_GOAL_ABOVE_FLOOR_MIB)}")
-        print(f"  {game:<18} " + "   ".join(row))
+    measure_memory(args, data)
 
     print(f"\nCPU on a still screen ({args.still_seconds:.0f} s each, share of one core; goal: at most {STILL_CPU_GOAL_PERCENT}%)")
     screens = [("packet chooser", ["--skip-splash", "--player", "bench"]),
