@@ -174,6 +174,44 @@ public sealed class PairingTests
             await Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.CountAsync(db.Tokens, t => t.ChildId == school.LotteId))));
     }
 
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AChildWhoseTokenTheTeacherWithdrewPlaysOnItsGamesWaitAndAreSentAfterPairingAgain(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer 2"));
+        var folder = ProgramOnServer.SetUpFolder(server, computerToken!);
+        Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        int daan = LocalPlayerId(folder, "daan");
+        var daansToken = (await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId)))
+            .Single(t => t.Child == "Daan" && t.Label == Zeduvaviv.Server.School.TokenLine.PairedLabel);
+        Assert.True(await server.AdminAsync(a => a.WithdrawTokenAsync(school.TeacherId, school.ClassId, daansToken.Id)));
+
+        using (var computer = ProgramOnServer.Start(folder, keepFolder: true))
+        {
+            (computer.Player.UserName, computer.Player.UserID) = ("daan", daan);
+            computer.PlayGame("robots");
+            await computer.SettleAsync();
+            computer.PlayGame("flatgebouw");
+            await computer.SettleAsync();
+            Assert.Equal(2, computer.Recorder.UnsentCount(daan));
+        }
+        // What the player screen tells the adult from.
+        Assert.Equal(["Daan"], SchoolPlayerTokens.Load(folder).Withdrawn);
+        Assert.Empty(await server.ResultsAsync());
+
+        Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        Assert.Empty(SchoolPlayerTokens.Load(folder).Withdrawn);
+        using (var computer = ProgramOnServer.Start(folder))
+        {
+            (computer.Player.UserName, computer.Player.UserID) = ("daan", daan);
+            computer.PlayGame("letterverslinder");
+            await computer.SettleAsync();
+            Assert.Equal(0, computer.Recorder.UnsentCount(daan));
+        }
+        Assert.Equal(["flatgebouw", "letterverslinder", "robots"], (await server.ResultsAsync()).Where(r => r.ChildId == school.DaanId).Select(r => r.GameName).Order());
+    }
+
     [Fact]
     public async Task AWrongSchoolServerSetUpIsNamedWithWhatToChange()
     {

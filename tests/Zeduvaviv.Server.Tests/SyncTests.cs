@@ -96,6 +96,25 @@ public sealed class SyncTests
         Assert.Contains("\"levelNr\":6", await library.GetStringAsync("api/Sync"));
     }
 
+    [Fact]
+    public async Task AGuestWithTheComputersTokenSyncsNothingAndIsLoggedOnceAsInformation()
+    {
+        await using var server = await RunningServer.StartAsync(Database.Sqlite);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer 2"));
+        using var guest = new Computer(server, computerToken!, userId: 1);
+        guest.Player.UserName = "gast";
+        using var log = Qor.Engine.Log.Capture();
+
+        const string said = "Sync server: gast plays with this computer's token, which keeps no progress on the school server";
+        guest.Sync.SncyFileFromServer();
+        await Computer.StepUntilAsync(() => Task.FromResult(log.Contains(said)), guest);
+        guest.Sync.SncyFileFromServer();
+        await Task.Delay(300);
+        Assert.Equal([said], log.Lines.Where(l => l.Contains("Sync server")).Select(l => l[l.IndexOf("Sync server", StringComparison.Ordinal)..l.IndexOf(';')]));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("ERROR", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task ADocumentFromBeforeTheLevelsWereReorderedGivesEachStarToTheLevelOfItsWords(Database database)
     {

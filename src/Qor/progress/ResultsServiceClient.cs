@@ -92,6 +92,9 @@ public sealed class ResultsServiceClient : IDisposable
             var body = await response.Content.ReadAsStringAsync(giveUp.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
                 return new ResultsRequestOutcome(true, response.StatusCode, "RESULT: " + body);
+            // The teacher withdrew the child's token: the results wait here, and the adult is told on "Wie speelt er?".
+            if (response.StatusCode == HttpStatusCode.Unauthorized && players.MarkWithdrawn(userName))
+                Log.Warning($"The school server refused the token of {userName}; its results stay on this computer until it is paired again.");
             return new ResultsRequestOutcome(false, response.StatusCode, $"ERROR: ({response.StatusCode}) {body}");
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)

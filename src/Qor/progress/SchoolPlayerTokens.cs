@@ -10,7 +10,8 @@ namespace Qor.Progress;
 /// this computer's user only. A player named there sends as that child; any other player
 /// sends with the configured token ("results of this computer"), except a child the teacher
 /// took out of the class since an earlier pairing: that child stays a player here, and what it
-/// plays stays on this computer.
+/// plays stays on this computer. A child whose token the server refused is remembered here too,
+/// until the next pairing.
 /// </summary>
 public sealed class SchoolPlayerTokens
 {
@@ -18,15 +19,22 @@ public sealed class SchoolPlayerTokens
 
     private readonly Dictionary<string, string> tokens;
     private readonly HashSet<string> leftClass;
+    private readonly HashSet<string> withdrawn;
+    // Where the file was read, so a refusal found while playing is kept there; null for none.
+    private readonly string? folder;
+    private PairedClass file;
 
-    private SchoolPlayerTokens(string? className, Dictionary<string, string> tokens, HashSet<string> leftClass)
+    private SchoolPlayerTokens(PairedClass file, Dictionary<string, string> tokens, HashSet<string> leftClass, HashSet<string> withdrawn, string? folder)
     {
-        ClassName = className;
+        this.file = file;
+        ClassName = file.className;
         this.tokens = tokens;
         this.leftClass = leftClass;
+        this.withdrawn = withdrawn;
+        this.folder = folder;
     }
 
-    public static readonly SchoolPlayerTokens None = new(null, new Dictionary<string, string>(), []);
+    public static readonly SchoolPlayerTokens None = From(new PairedClass(null, []));
 
     public string? ClassName { get; }
     public IReadOnlyCollection<string> Players => tokens.Keys;
@@ -39,6 +47,36 @@ public sealed class SchoolPlayerTokens
 
     /// <summary>Whether the player is a child taken out of the class: nothing of it goes to the school server.</summary>
     public bool HasLeftClass(string? userName) => userName != null && leftClass.Contains(userName.Trim());
+
+    /// <summary>Children whose token the school server refused (the teacher withdrew it), sorted; a new pairing clears them.</summary>
+    public IReadOnlyList<string> Withdrawn
+    {
+        get { lock (withdrawn) return [.. withdrawn.Order(StringComparer.Ordinal)]; }
+    }
+
+    /// <summary>
+    /// Remembers, in the file, that the server refused this child's own token, so the adult is
+    /// told on the player screen; false when it was known already or the player has no own token.
+    /// </summary>
+    public bool MarkWithdrawn(string? userName)
+    {
+        if (TokenFor(userName) == null) return false;
+        var name = tokens.Keys.First(k => string.Equals(k, userName!.Trim(), StringComparison.OrdinalIgnoreCase));
+        lock (withdrawn)
+        {
+            if (!withdrawn.Add(name)) return false;
+            file = file with { withdrawn = [.. withdrawn.Order(StringComparer.Ordinal)] };
+            if (folder != null)
+            {
+                try { Save(folder, file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"School players file in {folder} cannot be written ({e.Message}); the refusal is known for this session only.");
+                }
+            }
+            return true;
+        }
+    }
 
     /// <summary>The player's own token, or null; names are matched as the player screen does, without case.</summary>
     public string? TokenFor(string? userName) =>
@@ -53,7 +91,7 @@ public sealed class SchoolPlayerTokens
         {
             var file = JsonSerializer.Deserialize(File.ReadAllText(path), SchoolJson.Default.PairedClass);
             if (file?.players == null) return None;
-            return From(file);
+            return From(file, folder);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -63,7 +101,7 @@ public sealed class SchoolPlayerTokens
         }
     }
 
-    public static SchoolPlayerTokens From(PairedClass paired)
+    public static SchoolPlayerTokens From(PairedClass paired, string? folder = null)
     {
         var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var p in paired.players ?? [])
@@ -71,7 +109,10 @@ public sealed class SchoolPlayerTokens
         var left = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var name in paired.leftClass ?? [])
             if (!string.IsNullOrWhiteSpace(name) && !map.ContainsKey(name.Trim())) left.Add(name.Trim());
-        return new SchoolPlayerTokens(paired.className, map, left);
+        var withdrawn = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in paired.withdrawn ?? [])
+            if (!string.IsNullOrWhiteSpace(name) && map.ContainsKey(name.Trim())) withdrawn.Add(name.Trim());
+        return new SchoolPlayerTokens(paired, map, left, withdrawn, folder);
     }
 
     /// <summary>
@@ -100,7 +141,7 @@ public sealed class SchoolPlayerTokens
 }
 
 /// <summary>A class's players with their tokens, as the school server answers a pairing code.</summary>
-public sealed record PairedClass(string? className, List<PairedPlayer>? players, List<string>? leftClass = null);
+public sealed record PairedClass(string? className, List<PairedPlayer>? players, List<string>? leftClass = null, List<string>? withdrawn = null);
 
 public sealed record PairedPlayer(string name, string token);
 

@@ -14,8 +14,8 @@ namespace Qor.Progress;
 /// token (from pairing, else the configured one). A store names the version it was merged into
 /// (If-Match with the fetch's ETag); when another computer stored meanwhile (412), the document
 /// is fetched and merged again through the same callback, which stores again, a few times at
-/// most. A server that cannot be reached, or a player without a token, skips the
-/// synchronisation with a log line: status false is never reported, since it would reset a
+/// most. A server that cannot be reached, or a player without a child's token (once a
+/// session), skips the synchronisation with a log line: status false is never reported, since it would reset a
 /// child's settings whenever the network is down.
 /// </summary>
 public sealed class SchoolServerSyncStore : IQorSyncTransport
@@ -28,6 +28,8 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
     private readonly ConcurrentDictionary<string, Exchange> exchanges = new();
     // Per player, the newest version this computer's tables hold all of (merged, or stored by it).
     private readonly ConcurrentDictionary<string, string> heldVersions = new();
+    // Players the server keeps no document for (a guest with this computer's token): asked once a session.
+    private readonly ConcurrentDictionary<string, byte> noDocument = new(StringComparer.OrdinalIgnoreCase);
 
     public SchoolServerSyncStore(SchoolServerConnection connection, Func<string, string?> tokenFor)
     {
@@ -52,10 +54,11 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
 
     public void FetchDocument(string userName, Action<bool, string, string> callback)
     {
+        if (noDocument.ContainsKey(userName)) return;
         var token = tokenFor(userName);
         if (token == null)
         {
-            Log.Warning($"Sync server: {userName} has no token on this computer; nothing is synchronised.");
+            if (noDocument.TryAdd(userName, 0)) Log.Info($"Sync server: {userName} has no token of a child on this computer; the progress stays here.");
             return;
         }
         var exchange = new Exchange(App.Current, callback);
@@ -66,7 +69,7 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
     public void StoreDocument(string userName, JsonObject document)
     {
         var token = tokenFor(userName);
-        if (token == null) return;
+        if (token == null || noDocument.ContainsKey(userName)) return;
         var json = document.ToJsonString(SyncJson.Options);
         if (!exchanges.TryGetValue(userName, out var exchange))
         {
@@ -98,7 +101,7 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
     {
         Task.Run(async () =>
         {
-            var answer = await SendAsync(HttpMethod.Get, token, null, null, $"the document of {userName} is not fetched").ConfigureAwait(false);
+            var answer = await SendAsync(HttpMethod.Get, token, null, null, $"the document of {userName} is not fetched", userName).ConfigureAwait(false);
             if (answer == null || answer.Status == HttpStatusCode.PreconditionFailed) return;
             exchange.App.Post(() =>
             {
@@ -112,7 +115,7 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
     /// One request; the answer, or null with a log line that names neither token nor document.
     /// A 412 is an answer: the document changed under this computer's merge.
     /// </summary>
-    private async Task<Answer?> SendAsync(HttpMethod method, string token, string? json, string? ifMatch, string failure)
+    private async Task<Answer?> SendAsync(HttpMethod method, string token, string? json, string? ifMatch, string failure, string? fetchedFor = null)
     {
         try
         {
@@ -124,6 +127,16 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
             var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             if (response.IsSuccessStatusCode || response.StatusCode == HttpStatusCode.PreconditionFailed)
                 return new Answer(response.StatusCode, body, response.Headers.ETag?.ToString());
+            // A computer's token reaches no child's document: a guest's progress is this computer's
+            // alone. A withdrawn token stays refused. Either is said once a session, not at every sync.
+            if (fetchedFor != null && response.StatusCode is HttpStatusCode.Forbidden or HttpStatusCode.Unauthorized)
+            {
+                if (!noDocument.TryAdd(fetchedFor, 0)) return null;
+                if (response.StatusCode == HttpStatusCode.Forbidden)
+                    Log.Info($"Sync server: {fetchedFor} plays with this computer's token, which keeps no progress on the school server; the progress stays here.");
+                else Log.Warning($"Sync server answered 401 Unauthorized: the token of {fetchedFor} is withdrawn; the progress stays here until this computer is paired again.");
+                return null;
+            }
             Log.Error($"Sync server answered {(int)response.StatusCode} {response.StatusCode}; {failure}.");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)

@@ -3,6 +3,7 @@ using Qor.Content;
 using Qor.Engine;
 using Qor.Engine.UI;
 using Qor.Navigation;
+using Qor.Progress;
 
 namespace Qor.Scenes;
 
@@ -98,6 +99,18 @@ public sealed class QorPlayerChooser : Component
         // The adult is told at the first screen that a damaged copy was replaced or the method updated.
         if (db.TakeNotice() is { } notice) Show(notice, SceneKit.Ink);
         else if (manager!.Configuration.ReadProblem is { } problem) Show(problem, SceneKit.Ink);
+        else if (WithdrawnNotice(manager.Configuration) is { } withdrawn) Show(withdrawn, SceneKit.Ink);
+    }
+
+    /// <summary>Children whose school token was withdrawn play on, but the adult must know their games stay here.</summary>
+    private static string? WithdrawnNotice(QorConfiguration config)
+    {
+        if (config.SourcePath == null) return null;
+        var names = SchoolPlayerTokens.Load(Path.GetDirectoryName(config.SourcePath)!).Withdrawn.Select(QorGameManager.DisplayName).ToList();
+        if (names.Count == 0) return null;
+        var who = names.Count == 1 ? names[0] : string.Join(", ", names.SkipLast(1)) + " en " + names[^1];
+        // One line of the message: why, that nothing is lost, and what to do.
+        return $"{(names.Count == 1 ? "Sleutel" : "Sleutels")} van {who} ingetrokken: spelletjes blijven hier tot je opnieuw koppelt.";
     }
 
     private void ShowPlayers()

@@ -120,6 +120,19 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_child_whose_school_token_was_withdrawn_is_said_on_the_player_screen()
+    {
+        File.WriteAllText(Path.Combine(data, QorConfiguration.FileName), "{}");
+        Qor.Progress.SchoolPlayerTokens.Save(data, new Qor.Progress.PairedClass("1A",
+            [new("mo", "zv_mo"), new("lotte", "zv_lotte"), new("anaïs", "zv_anais")], withdrawn: ["mo", "anaïs"]));
+        Start(new QorStartOptions { SkipSplash = true });
+        host.App.Scenes.LoadNow(PlayerScene.Name);
+        driver.Step();
+        Assert.Equal("Sleutels van Anaïs en Mo ingetrokken: spelletjes blijven hier tot je opnieuw koppelt.",
+            driver.Get("Message").GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void A_config_file_that_cannot_be_read_is_said_on_the_player_screen_and_in_the_settings_not_as_a_missing_code()
     {
         // One missing comma in a hand-edited file: the code and the server are off, and the adult must know why.
