@@ -17,7 +17,6 @@ public class CheckFixtureTests
         { "untaught sound", "packet 1: level 1: 'bel' uses e, not taught by then" },
         { "few words", "packet 1: level 1: only" },
         { "no picture", "141-a: 'das' is asked in a picture game but has no picture" },
-        { "category moved", "category id 4 named 110-a in a released version and names 110-b now" },
         { "game renamed", "game 'Robots' is called 'Robots' in the teacher's report but 'Robots en Zip' on its card" },
     };
 
@@ -42,15 +41,6 @@ public class CheckFixtureTests
                     Edit(Path.Combine(content, "packet-1", "levels.xml"), "<filter type=\"None\" text=\"alle woorden\" />",
                         "<filter type=\"FrontLetter\" text=\"begint met r\"><part>r</part></filter>");
                     break;
-                case "category moved":
-                    // Ids are row numbers: a category put before another takes its id.
-                    var categories = Path.Combine(content, "packet-1", "categories.tsv");
-                    var lines = File.ReadAllLines(categories).ToList();
-                    var b = lines.FindIndex(l => l.StartsWith("110-b\t", StringComparison.Ordinal));
-                    lines.Insert(lines.FindIndex(l => l.StartsWith("110-a\t", StringComparison.Ordinal)), lines[b]);
-                    lines.RemoveAt(b + 1);
-                    File.WriteAllLines(categories, lines);
-                    break;
                 case "game renamed":
                     Edit(Path.Combine(content, "instructions", "games", "Robots.xml"), "<HEADER>Robots", "<HEADER>Robots en Zip");
                     break;
@@ -69,6 +59,27 @@ public class CheckFixtureTests
     {
         var output = CheckWith(_ => { }, content => Edit(Path.Combine(content, "packet-1", "words.tsv"), "\nmat\n", "\nmat\nmot\n"));
         Assert.Contains("assets/Qor_DB.db was built from other content than content/ holds (run build)", output);
+    }
+
+    [Fact]
+    public void A_category_put_before_another_keeps_its_id_and_one_built_with_other_ids_is_named()
+    {
+        // 110-b moved before 110-a: row numbers would swap their ids; the build keeps them.
+        var output = CheckWith(content =>
+        {
+            var categories = Path.Combine(content, "packet-1", "categories.tsv");
+            var lines = File.ReadAllLines(categories).ToList();
+            var b = lines.FindIndex(l => l.StartsWith("110-b\t", StringComparison.Ordinal));
+            lines.Insert(lines.FindIndex(l => l.StartsWith("110-a\t", StringComparison.Ordinal)), lines[b]);
+            lines.RemoveAt(b + 1);
+            File.WriteAllLines(categories, lines);
+        });
+        Assert.DoesNotContain("category id", output);
+        Assert.DoesNotContain(ContentBuilder.Method.CategoryIds.File, output);
+
+        // A database whose ids are not the recorded ones (built before they were kept, or by hand).
+        output = CheckWith(_ => { }, content => Edit(Path.Combine(content, ContentBuilder.Method.CategoryIds.File), "\n4\t110-a\n5\t110-b\n", "\n4\t110-b\n5\t110-a\n"));
+        Assert.Contains("category id 4 named 110-b in a released version and names 110-a now", output);
     }
 
     static void Edit(string file, string from, string to)

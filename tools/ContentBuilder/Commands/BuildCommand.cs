@@ -195,12 +195,13 @@ public static class DatabaseBuilder
                 {
                     foreach (var p in s.Packets)
                         db.Execute("INSERT INTO Qor_DB_Packet (Rank, Disc, FontSize) VALUES (?, ?, ?)", p.Rank, p.Disc, p.FontSize);
+                    var categoryIds = CategoryIds.Assign(CategoryIds.Released(s.ContentRoot), s.Packets.SelectMany(p => p.Categories).Select(c => c.Key));
                     foreach (var p in s.Packets)
                     {
                         var packetId = db.ExecuteScalar<int>("SELECT id FROM Qor_DB_Packet WHERE Rank = ?", p.Rank);
                         foreach (var c in p.Categories)
-                            db.Execute("INSERT INTO Qor_DB_Category (id_Packet, Chapter, SubChapter, ABC, userCompleted, ExtendedHelpLine, MakePairs, AuditieveSynthese, Chunks, SpeakWhole, AllGameKinds, FiltersOff, WordsForGame) VALUES (?, ?, ?, ?, 0, ?, ?, ?, ?, ?, ?, ?, ?)",
-                                packetId, c.Chapter, c.SubChapter, c.Abc, c.ExtendedHelpLine, c.MakePairs, c.AuditieveSynthese, c.Chunks,
+                            db.Execute("INSERT INTO Qor_DB_Category (id, id_Packet, Chapter, SubChapter, ABC, userCompleted, ExtendedHelpLine, MakePairs, AuditieveSynthese, Chunks, SpeakWhole, AllGameKinds, FiltersOff, WordsForGame) VALUES (?, ?, ?, ?, ?, 0, ?, ?, ?, ?, ?, ?, ?, ?)",
+                                categoryIds[c.Key], packetId, c.Chapter, c.SubChapter, c.Abc, c.ExtendedHelpLine, c.MakePairs, c.AuditieveSynthese, c.Chunks,
                                 c.SpeakWhole, c.AllGameKinds, c.FiltersOff, c.WordsForGame);
                         foreach (var g in s.Games.Where(g => g.Packets.Contains(p.Rank)))
                         {

@@ -71,16 +71,7 @@ public sealed class CheckCommand : IBuilderCommand
         }
     }
 
-    /// <summary>The file that keeps each category id a released version shipped.</summary>
-    public const string CategoryIdsFile = "category-ids.tsv";
-
-    static List<(int Id, string Key)> ReleasedCategoryIds(string content)
-    {
-        var file = Path.Combine(content, CategoryIdsFile);
-        return File.Exists(file) ? [.. MethodSources.Rows(file).Select(r => (int.Parse(r[0], CultureInfo.InvariantCulture), r[1]))] : [];
-    }
-
-    static List<(int Id, string Key)> CategoryIds(SQLite.SQLiteConnection db) =>
+    static List<(int Id, string Key)> CategoryIdsOf(SQLite.SQLiteConnection db) =>
         [.. db.Query<CategoryKeyRow>("SELECT c.id AS Id, p.Rank || c.Chapter || c.SubChapter || '-' || c.ABC AS CategoryKey FROM Qor_DB_Category c JOIN Qor_DB_Packet p ON p.id = c.id_Packet")
             .Select(r => (r.Id, r.CategoryKey))];
 
@@ -96,13 +87,13 @@ public sealed class CheckCommand : IBuilderCommand
         foreach (var (id, key) in released)
         {
             if (keyOf.TryGetValue(id, out var now) && now != key)
-                yield return $"category id {id} named {key} in a released version and names {now} now: the marks of synchronised copies would move (keep each category's id, {CategoryIdsFile})";
+                yield return $"category id {id} named {key} in a released version and names {now} now: the marks of synchronised copies would move (keep each category's id, {CategoryIds.File})";
             else if (idOf.TryGetValue(key, out var moved) && moved != id)
-                yield return $"category {key} had id {id} in a released version and has id {moved} now: the marks of synchronised copies would be lost (keep each category's id, {CategoryIdsFile})";
+                yield return $"category {key} had id {id} in a released version and has id {moved} now: the marks of synchronised copies would be lost (keep each category's id, {CategoryIds.File})";
         }
         var recorded = released.Select(c => c.Key).ToHashSet(StringComparer.Ordinal);
         foreach (var (id, key) in built.Where(c => !recorded.Contains(c.Key)).OrderBy(c => c.Id))
-            yield return $"category {key} (id {id}) is not in {CategoryIdsFile}: add it, so that later content keeps its id";
+            yield return $"category {key} (id {id}) is not in {CategoryIds.File}: add it, so that later content keeps its id";
     }
 
     sealed class CategoryKeyRow { public int Id { get; set; } public string CategoryKey { get; set; } = ""; }
@@ -133,7 +124,7 @@ public sealed class CheckCommand : IBuilderCommand
             using (var raw = new SQLite.SQLiteConnection(dbFile, SQLite.SQLiteOpenFlags.ReadOnly))
                 if (raw.QueryScalars<string>("SELECT Stamp FROM Qor_DB_ContentStamp").FirstOrDefault() != BuildCommand.DatabaseStamp(repo.Content))
                     general.Add("assets/Qor_DB.db was built from other content than content/ holds (run build): the computers that have the program would not get it");
-                else general.AddRange(CategoryIdGaps(ReleasedCategoryIds(repo.Content), CategoryIds(raw)));
+                else general.AddRange(CategoryIdGaps(CategoryIds.Released(repo.Content), CategoryIdsOf(raw)));
         }
         else general.Add("assets/Qor_DB.db is missing (run build)");
 
