@@ -18,6 +18,9 @@ public static class QorPalette
     public static readonly Color YellowLight = Color.FromBytes(0xFF, 0xE4, 0x9A);
     public static readonly Color Green = Color.FromBytes(0x3D, 0xBB, 0x6B);
     public static readonly Color GreenLight = Color.FromBytes(0x8E, 0xE0, 0xA9);
+    /// <summary>Buttons whose white text an adult reads (4.5:1 and more); the light blue and green are for children's shapes.</summary>
+    public static readonly Color BlueDeep = Color.FromBytes(0x1F, 0x5F, 0xBF);
+    public static readonly Color GreenDeep = Color.FromBytes(0x1E, 0x7B, 0x45);
     public static readonly Color Purple = Color.FromBytes(0x8B, 0x5C, 0xF6);
     public static readonly Color Sky = Color.FromBytes(0xBF, 0xE6, 0xFF);
     public static readonly Color Grey = Color.FromBytes(0x9A, 0xA8, 0xBD);

@@ -68,6 +68,13 @@ public static class ReportPanels
         return label;
     }
 
+    /// <summary>A dot of an accuracy's colour at (x, y); returns the room it takes with its gap.</summary>
+    private static float Mark(SceneObject card, string name, float x, float y, Color colour)
+    {
+        Box(card, name, new Rect(x, y, 18, 18), colour, 9);
+        return 26;
+    }
+
     private static Image Box(SceneObject parent, string name, Rect r, Color colour, float radius = 8)
     {
         var box = Widgets.Panel(parent, name, colour, new Vector2(r.Width, r.Height), radius);
@@ -87,14 +94,16 @@ public static class ReportPanels
     private static void Played(SceneObject card, Report r, ReportSettings settings)
     {
         // Captions may wrap to a second line; the period sits beside the card's title.
-        void Figure(string name, string value, string caption, float x, float width, Color colour)
+        void Figure(string name, string value, string caption, float x, float width, Color? mark = null)
         {
-            Line(card, name, $"<b>{value}</b>", 66, 44, colour, x, width);
+            // The accuracy's colour is a dot before the figure; the figure itself stays ink.
+            float indent = mark is { } colour ? Mark(card, name + "Mark", x, 90, colour) : 0;
+            Line(card, name, $"<b>{value}</b>", 66, 44, Ink, x + indent, width - indent);
             Lines(card, name + "Caption", caption, 134, 2, Body, Muted, x, width);
         }
-        Figure("Games", r.GamesPlayed.ToString(Dutch), r.GamesPlayed == 1 ? "spelletje" : "spelletjes", Pad, 125, Ink);
-        Figure("Sessions", r.Sessions.ToString(Dutch), r.Sessions == 1 ? "sessie" : "sessies", 165, 95, Ink);
-        Figure("Time", Duration(r.TimePlayed.TotalMinutes), "gespeeld", 270, 140, Ink);
+        Figure("Games", r.GamesPlayed.ToString(Dutch), r.GamesPlayed == 1 ? "spelletje" : "spelletjes", Pad, 125);
+        Figure("Sessions", r.Sessions.ToString(Dutch), r.Sessions == 1 ? "sessie" : "sessies", 165, 95);
+        Figure("Time", Duration(r.TimePlayed.TotalMinutes), "gespeeld", 270, 140);
         if (r.Turns > 0) Figure("Share", ReportBuilder.Percent(r.FirstTryShare), "eerste keer juist", 420, 150, ColourOf(r.FirstTryShare, settings));
         var period = r.First is not { } first ? "nog niets gespeeld" : first == r.Last ? $"op {Day(first)}" : $"van {Day(first)} tot {Day(r.Last!.Value)}";
         Line(card, "Period", period, 20, Body, Muted, 200, ColumnWidth - 200 - Pad, TextAnchor.MiddleRight);
@@ -188,7 +197,7 @@ public static class ReportPanels
                 .Select(p => new Vector2(weeks.Count == 1 ? 0.5f : (float)weeks.IndexOf(p.Monday) / (weeks.Count - 1), (float)(p.MeanMs / top))).ToList();
             chart.Lines.Add((LineColours[i], points));
             var last = lines[i].Points[^1].MeanMs;
-            Box(card, "LegendColour_" + i, new Rect(320, 92 + i * 44, 18, 18), LineColours[i], 9);
+            Mark(card, "LegendColour_" + i, 320, 92 + i * 44, LineColours[i]);
             Line(card, "Legend_" + i, $"{Name(lines[i].Packet, lines[i].Category)}  {Seconds(last)}", 80 + i * 44, Body, Ink, 346, ColumnWidth - 346 - Pad);
         }
     }
@@ -212,7 +221,7 @@ public static class ReportPanels
         Lines(card, "Words", "Oefen: <b>" + string.Join(", ", s.PracticeWords) + "</b>", y + 6, 2, Body, Ink, room: MathF.Max(room, Body * TextSizes.LineHeight));
         if (practise == null) return;
         GameChooserScene.TextButton(card, "PractiseBtn", new Rect(Pad, card.Transform.Height - 100, ColumnWidth - 2 * Pad, 76),
-            "Speel met deze woorden", QorPalette.Green, Color.White, practise, 34);
+            "Speel met deze woorden", QorPalette.GreenDeep, Color.White, practise, 34);
     }
 
     private static void Players(SceneObject card, Report r, ReportSettings settings, Action<string>? openPlayer)
@@ -239,7 +248,11 @@ public static class ReportPanels
             }
             Line(card, "Player_" + name, $"<b>{name}</b>", y, Body, Ink, Pad, 200);
             Line(card, "PlayerGames_" + name, p.Games.ToString(Dutch), y, Body, Ink, 232, 126, TextAnchor.MiddleRight);
-            if (p.Turns > 0) Line(card, "PlayerShare_" + name, ReportBuilder.Percent(p.Share), y, Body, ColourOf(p.Share, settings), 358, 212, TextAnchor.MiddleRight);
+            if (p.Turns > 0)
+            {
+                Line(card, "PlayerShare_" + name, ReportBuilder.Percent(p.Share), y, Body, Ink, 358, 184, TextAnchor.MiddleRight);
+                Mark(card, "PlayerShareMark_" + name, ColumnWidth - Pad - 18, y + 12, ColourOf(p.Share, settings));
+            }
             y += 42;
         }
         if (ordered.Count > rows) Line(card, "PlayersMore", $"en nog {ordered.Count - rows} spelers: de pijlen bovenaan tonen elk kind", y, Body, Muted);

@@ -35,8 +35,8 @@ public static class ReportScene
         screen.PlayerName = name;
         GameChooserScene.IconButton(canvas, "NextPlayer", new Rect(1120, 30, 80, 80), "Art/Icons/Icon_Play", Color.White, screen.NextPlayer);
         screen.DeleteButton = GameChooserScene.TextButton(canvas, "DeleteBtn", new Rect(1240, 35, 230, 70), "Wis speler", QorPalette.RedLight, QorPalette.Ink, screen.DeletePlayer, 30);
-        GameChooserScene.TextButton(canvas, "PdfBtn", new Rect(1490, 35, 190, 70), "PDF", QorPalette.Blue, Color.White, screen.ExportPdf, 34);
-        GameChooserScene.TextButton(canvas, "CsvBtn", new Rect(1700, 35, 190, 70), "CSV", QorPalette.Blue, Color.White, screen.ExportCsv, 34);
+        GameChooserScene.TextButton(canvas, "PdfBtn", new Rect(1490, 35, 190, 70), "PDF", QorPalette.BlueDeep, Color.White, screen.ExportPdf, 34);
+        GameChooserScene.TextButton(canvas, "CsvBtn", new Rect(1700, 35, 190, 70), "CSV", QorPalette.BlueDeep, Color.White, screen.ExportCsv, 34);
 
         var figures = new SceneObject("Figures", canvas);
         figures.Transform.Stretch();

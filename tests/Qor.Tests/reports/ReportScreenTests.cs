@@ -125,6 +125,52 @@ public sealed class ReportScreenTests : IDisposable
         Qor.Tests.Menus.AdultTextTests.AssertReadable(f.T.App);
     }
 
+    /// <summary>
+    /// Every text, the shares in their accuracy colours included, stands out from what it is drawn
+    /// on as well as adult body text should (4.5:1); colour that carries a meaning is a mark beside it.
+    /// </summary>
+    [Fact]
+    public void The_class_view_and_a_childs_report_are_dark_on_light_or_light_on_dark()
+    {
+        PlayerWithGames("ann");
+        PlayerWithGames("bo");
+        OpenWithCode(ChooserFixture.UnlockCode);
+        AssertContrast();
+        f.T.Driver.Click("NextPlayer");
+        f.T.Driver.Step();
+        AssertContrast();
+        Assert.NotNull(f.T.Driver.Get("PlayedCard").Find("ShareMark"));
+    }
+
+    private void AssertContrast()
+    {
+        var faults = f.T.App.FindObjectsOfType<Engine.UI.Label>()
+            .Where(l => l.IsActiveAndEnabled && !string.IsNullOrWhiteSpace(l.Text) && l.Color.A > 0)
+            .Select(l => (Label: l, Ratio: Contrast(l.Color, BackgroundOf(l.Owner))))
+            .Where(x => x.Ratio < 4.5)
+            .Select(x => $"{x.Label.Owner.Name} \"{x.Label.Text}\": {x.Ratio:0.0}:1").ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The nearest opaque panel behind an object (its own, a button's, or a card's).</summary>
+    private static Color BackgroundOf(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<Engine.UI.Image>() is { IsActiveAndEnabled: true, Color.A: > 0.9f } image) return image.Color;
+        return Qor.Framework.QorPalette.Cream;
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double Luminance(Color c)
+        {
+            static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        }
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
     [Fact]
     public void Opened_while_a_child_plays_it_shows_that_child_and_the_class_made_meanwhile()
     {
