@@ -48,6 +48,16 @@ public sealed class PairingTests
         return output.ToString();
     }
 
+    /// <summary>The class 1A (Daan, Lotte) and a data folder with a computer's token, paired with it.</summary>
+    private static async Task<(SchoolSetUp School, string Folder)> PairedFolderAsync(RunningServer server)
+    {
+        var school = await SchoolSetUp.MakeAsync(server);
+        var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer 2"));
+        var folder = ProgramOnServer.SetUpFolder(server, computerToken!);
+        Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        return (school, folder);
+    }
+
     private static int LocalPlayerId(string folder, string name)
     {
         using var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName));
@@ -58,10 +68,7 @@ public sealed class PairingTests
     public async Task PairingAgainAfterAChildLeftTheClassKeepsItsGamesHereAndSendsNothingOfItUntilItIsBack(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);
-        var school = await SchoolSetUp.MakeAsync(server);
-        var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer 2"));
-        var folder = ProgramOnServer.SetUpFolder(server, computerToken!);
-        Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        var (school, folder) = await PairedFolderAsync(server);
         int daan = LocalPlayerId(folder, "daan");
         using (var computer = ProgramOnServer.Start(folder, keepFolder: true))
         {
@@ -178,10 +185,7 @@ public sealed class PairingTests
     public async Task AChildWhoseTokenTheTeacherWithdrewPlaysOnItsGamesWaitAndAreSentAfterPairingAgain(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);
-        var school = await SchoolSetUp.MakeAsync(server);
-        var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer 2"));
-        var folder = ProgramOnServer.SetUpFolder(server, computerToken!);
-        Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        var (school, folder) = await PairedFolderAsync(server);
         int daan = LocalPlayerId(folder, "daan");
         var daansToken = (await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId)))
             .Single(t => t.Child == "Daan" && t.Label == Zeduvaviv.Server.School.TokenLine.PairedLabel);

@@ -131,6 +131,46 @@ public sealed class TeacherPagesTests
         Assert.NotNull(await server.AdminAsync(a => a.CheckPasswordAsync("juf.an", renewed)));
     }
 
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task TheClassPagesTokensSayWhatEachIsForInOneDateForm(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer bij het raam"));
+        // Two computers paired, the first one twice: one token per child for each.
+        string[] folders = [ProgramOnServer.SetUpFolder(server, computerToken!), ProgramOnServer.SetUpFolder(server, computerToken!)];
+        try
+        {
+            foreach (var folder in new[] { folders[0], folders[1], folders[0] })
+            {
+                var code = await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId));
+                Assert.Equal(0, Zeduvaviv.Launcher.Run(["--pair", code!, "--data-dir", folder], new StringWriter(), new StringWriter()));
+            }
+        }
+        finally
+        {
+            foreach (var folder in folders) Directory.Delete(folder, true);
+        }
+
+        await using var browser = await Browser.StartAsync(server.Address);
+        var page = browser.Page;
+        await LogInAsync(page, SchoolSetUp.Password);
+        await page.GotoAsync($"/klas/{school.ClassId}");
+        var rows = new List<string[]>();
+        foreach (var row in (await page.Locator("#tokens tr").AllAsync()).Skip(1))
+            rows.Add([.. (await row.Locator("td").AllInnerTextsAsync()).Take(3)]);
+        const string shown = "eigen sleutel, één keer getoond bij \"Kind toevoegen\" (resultsServiceToken op een computer van dit kind alleen)";
+        const string paired = "een computer, gekoppeld met een koppelcode";
+        Assert.Equal(
+            [("Daan", shown), ("Daan", paired), ("Daan", paired), ("Lotte", shown), ("Lotte", paired), ("Lotte", paired),
+             ("computer", "computer bij het raam: resultaten van deze computer (resultsServiceToken)")],
+            rows.Select(r => (r[0], r[1])));
+        var now = DateTime.Now;
+        Assert.All(rows, r => Assert.True(
+            (r[2] == now.ToString("d MMM yyyy HH:mm", Reports.Plots.Dutch)) || r[2] == now.AddMinutes(-1).ToString("d MMM yyyy HH:mm", Reports.Plots.Dutch), r[2]));
+        await browser.ShotAsync("class-tokens");
+    }
+
     private static async Task LogInAsync(IPage page, string password, bool expectClasses = true)
     {
         if (!page.Url.Contains("ReturnUrl")) await page.GotoAsync("/");
