@@ -10,24 +10,10 @@ public sealed class BlocksShowTheirWordTests
 {
     private const float Seen = 0.05f;
 
+    public static TheoryData<string> Games => new() { "Letterverslinder", "Flatgebouw", "DeTijdTikt", "RivierOversteken", "Wonderlamp", "Letterrooster", "WoordPlakken", "Robots", "BitEetKoekjes", "BitSchietMetKruisboog", "BitWordtEenBal", "ZipVerdwijnt", "DongNiest", "Trapklimmen", "Sterrenmachine", "Blokpuzzel", "VakjesKleuren" };
+
     [Theory]
-    [InlineData("Letterverslinder")]
-    [InlineData("Flatgebouw")]
-    [InlineData("DeTijdTikt")]
-    [InlineData("RivierOversteken")]
-    [InlineData("Wonderlamp")]
-    [InlineData("Letterrooster")]
-    [InlineData("WoordPlakken")]
-    [InlineData("Robots")]
-    [InlineData("BitEetKoekjes")]
-    [InlineData("BitSchietMetKruisboog")]
-    [InlineData("BitWordtEenBal")]
-    [InlineData("ZipVerdwijnt")]
-    [InlineData("DongNiest")]
-    [InlineData("Trapklimmen")]
-    [InlineData("Sterrenmachine")]
-    [InlineData("Blokpuzzel")]
-    [InlineData("VakjesKleuren")]
+    [MemberData(nameof(Games))]
     public async Task Every_block_on_screen_shows_its_word_in_every_frame_of_a_play(string scene)
     {
         await using var s = await GameSession.StartAsync();
@@ -53,6 +39,65 @@ public sealed class BlocksShowTheirWordTests
         }
         Assert.True(seen > 0, "no word block was on screen");
     }
+
+    /// <summary>
+    /// With the shipped fonts, as the window draws them, a block's word stays inside its label and
+    /// its label inside the block (a cookie, a cell, a card) in every frame, popping and shaking included.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Games))]
+    public async Task Every_blocks_word_fits_inside_its_block_in_every_frame_of_a_play(string scene)
+    {
+        await using var s = await GameSession.StartAsync();
+        ProgramFonts.Apply(s.App);
+        s.Open(scene, wrongRate: 0.3);
+        var end = s.App.Clock.Time + 90;
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        while (s.App.Clock.Time < end && !s.Player!.Finished(out _))
+        {
+            s.Host.Step();
+            foreach (var label in s.App.FindObjectsOfType<Label>().Where(l => Drawn(l) >= Seen && !string.IsNullOrWhiteSpace(l.Text)))
+            {
+                // A word is drawn on the nearest shape of its block (a cookie's body flies with its word);
+                // a caption under a button is not on it.
+                var shape = ShapeOf(label.Owner);
+                var world = label.Transform.WorldRect;
+                if (shape == null || !shape.Transform.WorldRect.Contains(world.Center)) continue;
+                var outline = shape.Transform.WorldRect;
+                var text = label.Layout.Size;
+                var box = label.Transform.Size;
+                if (text.X > box.X + 1 || text.Y > box.Y + 1)
+                    faults.Add($"{label.Owner.Path} '{label.Text}': {text.X:0}x{text.Y:0} in its label of {box.X:0}x{box.Y:0}");
+                else if (DrawnText(label) is var drawn && (drawn.X < outline.X - 1 || drawn.Y < outline.Y - 1 || drawn.Right > outline.Right + 1 || drawn.Bottom > outline.Bottom + 1))
+                    faults.Add($"{label.Owner.Path} '{label.Text}': drawn at {drawn.X:0},{drawn.Y:0} {drawn.Width:0}x{drawn.Height:0} outside its block {outline.X:0},{outline.Y:0} {outline.Width:0}x{outline.Height:0}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(12)) + " " + s.Replay);
+    }
+
+    /// <summary>Where a label's text is drawn on the canvas: its laid-out size placed in its box by its alignment.</summary>
+    private static Rect DrawnText(Label label)
+    {
+        var world = label.Transform.WorldRect;
+        var box = label.Transform.Size;
+        var text = label.Layout.Size;
+        var (fx, fy) = Label.Fractions(label.Alignment);
+        float sx = world.Width / box.X, sy = world.Height / box.Y;
+        return new Rect(world.X + (box.X - text.X) * fx * sx, world.Y + (box.Y - text.Y) * fy * sy, text.X * sx, text.Y * sy);
+    }
+
+    /// <summary>The nearest picture behind a block's word, inside the block; null for a text that is on no block.</summary>
+    private static SceneObject? ShapeOf(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<Image>() != null) return IsBlock(p) || p.GetComponentInParent<Button>() != null || p.GetComponentInParent<QorButtonExtension>() != null ? p : null;
+            if (IsBlock(p)) return p;
+        }
+        return null;
+    }
+
+    private static bool IsBlock(SceneObject o) => o.GetComponent<QorButtonExtension>() != null || o.GetComponent<Button>() != null;
 
     private static float Drawn(Graphic g) => g.Color.A * g.Tint.A * CanvasGroup.EffectiveAlpha(g.Owner);
 }
