@@ -134,7 +134,7 @@ public sealed class PairingTests
             var lines = await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId));
             // Per child: the one shown as it was added, and one for each computer.
             Assert.Equal(["Daan", "Daan", "Daan", "Lotte", "Lotte", "Lotte", null], lines.Select(l => l.Child));
-            Assert.Equal(2, lines.Count(l => l.Child == "Daan" && l.Purpose == "een computer, gekoppeld met een koppelcode"));
+            Assert.Equal(2, lines.Count(l => l.Child == "Daan" && l.Purpose == $"de computer {Environment.MachineName}, gekoppeld met een koppelcode"));
 
             HttpStatusCode Send(string token)
             {
@@ -188,7 +188,7 @@ public sealed class PairingTests
         var (school, folder) = await PairedFolderAsync(server);
         int daan = LocalPlayerId(folder, "daan");
         var daansToken = (await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId)))
-            .Single(t => t.Child == "Daan" && t.Label == Zeduvaviv.Server.School.TokenLine.PairedLabel);
+            .Single(t => t.Child == "Daan" && t.Label.StartsWith(Zeduvaviv.Server.School.TokenLine.PairedLabel, StringComparison.Ordinal));
         Assert.True(await server.AdminAsync(a => a.WithdrawTokenAsync(school.TeacherId, school.ClassId, daansToken.Id)));
 
         using (var computer = ProgramOnServer.Start(folder, keepFolder: true))

@@ -160,7 +160,7 @@ public sealed class TeacherPagesTests
         foreach (var row in (await page.Locator("#tokens tr").AllAsync()).Skip(1))
             rows.Add([.. (await row.Locator("td").AllInnerTextsAsync()).Take(3)]);
         const string shown = "eigen sleutel, één keer getoond bij \"Kind toevoegen\" (resultsServiceToken op een computer van dit kind alleen)";
-        const string paired = "een computer, gekoppeld met een koppelcode";
+        var paired = $"de computer {Environment.MachineName}, gekoppeld met een koppelcode";
         Assert.Equal(
             [("Daan", shown), ("Daan", paired), ("Daan", paired), ("Lotte", shown), ("Lotte", paired), ("Lotte", paired),
              ("computer", "computer bij het raam: resultaten van deze computer (resultsServiceToken)")],

@@ -27,9 +27,10 @@ public static class SchoolPairing
         if (connection == null) return new Outcome(null, problem ?? "no school server is configured (resultsServiceAddress or syncServer in config.json, https only)");
         try
         {
-            // This folder's earlier tokens go back with the code, so the class keeps one per child for this computer.
+            // This folder's earlier tokens go back with the code, so the class keeps one per child
+            // for this computer; its name tells the teacher which computer the new ones are on.
             var earlier = SchoolPlayerTokens.Load(folder);
-            var body = JsonSerializer.Serialize(new PairingCodeRequest(code, [.. earlier.Tokens]), SchoolJson.Default.PairingCodeRequest);
+            var body = JsonSerializer.Serialize(new PairingCodeRequest(code, [.. earlier.Tokens], Environment.MachineName), SchoolJson.Default.PairingCodeRequest);
             using var response = await connection.Http.PostAsync(new Uri(connection.BaseAddress, Path),
                 new StringContent(body, Encoding.UTF8, "application/json"), cancel);
             if (response.StatusCode == HttpStatusCode.NotFound) return new Outcome(null, "the server does not know this code, or it has expired; ask the teacher for a new one");

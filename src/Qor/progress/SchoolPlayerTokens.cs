@@ -145,7 +145,7 @@ public sealed record PairedClass(string? className, List<PairedPlayer>? players,
 
 public sealed record PairedPlayer(string name, string token);
 
-public sealed record PairingCodeRequest(string code, List<string>? replaces = null);
+public sealed record PairingCodeRequest(string code, List<string>? replaces = null, string? computer = null);
 
 [JsonSerializable(typeof(PairedClass))]
 [JsonSerializable(typeof(PairingCodeRequest))]

@@ -6,7 +6,7 @@ namespace Zeduvaviv.Server.Api;
 
 /// <summary>
 /// POST api/Pairing {"code": "..."}: a computer trades the class's pairing code for a token of
-/// each child, giving back the children's tokens it held from an earlier pairing ("replaces").
+/// each child, giving back the children's tokens it held from an earlier pairing ("replaces"), and naming itself ("computer") for the class page.
 /// Rate limited per address, so a code cannot be guessed in its lifetime.
 /// </summary>
 public static class PairingEndpoints
@@ -27,7 +27,7 @@ public static class PairingEndpoints
         try { request = System.Text.Json.JsonSerializer.Deserialize(document, ServerJson.Default.PairingRequest); }
         catch (System.Text.Json.JsonException) { request = null; }
         if (string.IsNullOrWhiteSpace(request?.code)) return Results.BadRequest("expected {\"code\": \"...\"}");
-        var answer = await admin.PairAsync(request.code, request.replaces);
+        var answer = await admin.PairAsync(request.code, request.replaces, request.computer);
         return answer == null
             ? Results.Text("unknown or expired pairing code", statusCode: StatusCodes.Status404NotFound)
             : Results.Json(answer, ServerJson.Default.PairingAnswer);

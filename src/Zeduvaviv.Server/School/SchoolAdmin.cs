@@ -144,7 +144,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     /// children's tokens the computer held from an earlier pairing (<paramref name="replaced"/>)
     /// are withdrawn in the same step, so each computer keeps one token per child.
     /// </summary>
-    public async Task<PairingAnswer?> PairAsync(string typedCode, IReadOnlyCollection<string>? replaced = null)
+    public async Task<PairingAnswer?> PairAsync(string typedCode, IReadOnlyCollection<string>? replaced = null, string? computer = null)
     {
         var hash = Secrets.Hash(Secrets.NormalisePairingCode(typedCode));
         var now = clock.GetUtcNow().UtcDateTime;
@@ -159,7 +159,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         if (oldHashes.Count > 0) await db.Tokens.Where(t => t.ChildId != null && oldHashes.Contains(t.Hash)).ExecuteDeleteAsync();
         var players = new List<PairedPlayer>();
         foreach (var child in children)
-            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, TokenLine.PairedLabel, save: false)));
+            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, TokenLine.PairedOn(computer), save: false)));
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
         return new PairingAnswer(schoolClass.Name, players);
@@ -227,14 +227,24 @@ public sealed record TokenLine(int Id, string? Child, string Label, DateTime Cre
     /// <summary>A child's token shown once on the class page, as the child was added.</summary>
     public const string ShownLabel = "bij het kind gemaakt";
 
-    /// <summary>A child's token that a computer fetched with a pairing code (earlier ones carry their date in the label).</summary>
+    /// <summary>A child's token that a computer fetched with a pairing code, then ": " and the computer's name when it sent one (earlier ones carry their date).</summary>
     public const string PairedLabel = "gekoppeld";
+
+    private const string NamedPrefix = PairedLabel + ": ";
+
+    /// <summary>The label of a pairing's tokens: the name the computer gives itself tells the teacher which one to withdraw when it is lost.</summary>
+    public static string PairedOn(string? computer)
+    {
+        var name = new string((computer ?? "").Where(c => !char.IsControl(c)).ToArray()).Trim();
+        return name.Length == 0 ? PairedLabel : NamedPrefix + name[..Math.Min(name.Length, 60)];
+    }
 
     /// <summary>What the token is for, as the teacher reads it on the class page.</summary>
     public string Purpose => Child == null ? $"{Label}: resultaten van deze computer (resultsServiceToken)"
         : Label == ShownLabel ? "eigen sleutel, één keer getoond bij \"Kind toevoegen\" (resultsServiceToken op een computer van dit kind alleen)"
+        : Label.StartsWith(NamedPrefix, StringComparison.Ordinal) ? $"de computer {Label[NamedPrefix.Length..]}, gekoppeld met een koppelcode"
         : "een computer, gekoppeld met een koppelcode";
 }
-public sealed record PairingRequest(string code, List<string>? replaces = null);
+public sealed record PairingRequest(string code, List<string>? replaces = null, string? computer = null);
 public sealed record PairedPlayer(string name, string token);
 public sealed record PairingAnswer(string className, List<PairedPlayer> players);
