@@ -3,6 +3,7 @@ using Zeduvaviv.Server.School;
 using Zeduvaviv.Server.Security;
 using Zeduvaviv.Server.Storage;
 
+NativeHeap.UseFewArenas();
 var app = SchoolServer.Build(args.Where((_, i) => !IsCommand(args, i)).ToArray());
 await SchoolStorage.MigrateAsync(app.Services);
 
