@@ -123,8 +123,13 @@ public static class Launcher
         QorPlayFlow.Start(new QorStartOptions { SkipSplash = options.SkipSplash, PlayerName = options.Player, Packet = options.Packet });
         SceneCatalog.RegisterAll(app);
         var name = options.Scene ?? SceneCatalog.FirstScene;
+        if (SceneCatalog.IsGame(name))
+        {
+            errors.WriteLine($"Zeduvaviv: the game {name} starts from the game chooser, or with --autoplay {name} --packet N. {LaunchOptions.Usage}");
+            return null;
+        }
         if (app.Scenes.IsRegistered(name)) return name;
-        errors.WriteLine($"Zeduvaviv: no scene named '{name}' (there are: {string.Join(", ", app.Scenes.RegisteredNames.Order(StringComparer.Ordinal))}). {LaunchOptions.Usage}");
+        errors.WriteLine($"Zeduvaviv: no scene named '{name}' (there are: {string.Join(", ", app.Scenes.RegisteredNames.Where(n => !SceneCatalog.IsGame(n)).Order(StringComparer.Ordinal))}). {LaunchOptions.Usage}");
         return null;
     }
 

@@ -39,26 +39,35 @@ public static class SceneCatalog
         GameChooserShots.Register(app);
         VoiceRecordingScene.Register(app);
         app.Scenes.Register(QorBaseGameScene.Name, QorBaseGameScene.Build);
-        app.Scenes.Register(LetterverslinderScene.Name, LetterverslinderScene.Build);
-        app.Scenes.Register(DeTijdTiktScene.Name, DeTijdTiktScene.Build);
-        app.Scenes.Register(VakjesKleurenScene.Name, VakjesKleurenScene.Build);
-        app.Scenes.Register(FlatgebouwScene.Name, FlatgebouwScene.Build);
-        app.Scenes.Register(DongNiestScene.Name, DongNiestScene.Build);
-        app.Scenes.Register(TrapklimmenScene.Name, TrapklimmenScene.Build);
-        app.Scenes.Register(RobotsScene.Name, RobotsScene.Build);
-        app.Scenes.Register(BitSchietMetKruisboogScene.Name, BitSchietMetKruisboogScene.Build);
         app.Scenes.Register(WOORDINFOScene.Name, WOORDINFOScene.Build);
         app.Scenes.Register(Reports.ReportScene.Name, Reports.ReportScene.Build);
-        app.Scenes.Register(RivierOverstekenScene.Name, RivierOverstekenScene.Build);
-        app.Scenes.Register(WonderlampScene.Name, WonderlampScene.Build);
-        app.Scenes.Register(BitWordtEenBalScene.Name, BitWordtEenBalScene.Build);
-        app.Scenes.Register(ZipVerdwijntScene.Name, ZipVerdwijntScene.Build);
-        app.Scenes.Register(LetterroosterScene.Name, LetterroosterScene.Build);
-        app.Scenes.Register(SterrenmachineScene.Name, SterrenmachineScene.Build);
-        app.Scenes.Register(WoordPlakkenScene.Name, WoordPlakkenScene.Build);
-        app.Scenes.Register(BlokpuzzelScene.Name, BlokpuzzelScene.Build);
-        app.Scenes.Register(MonsterspelScene.Name, MonsterspelScene.Build);
-        app.Scenes.Register(BitEetKoekjesScene.Name, BitEetKoekjesScene.Build);
+        foreach (var (name, build) in Games) app.Scenes.Register(name, build);
         app.Scenes.LoadingScreenScene = LoadingScene.Name;
     }
+
+    // A game scene runs on the base game the game chooser or an autoplay prepares; alone it is a dead screen.
+    private static readonly (string Name, Action<Scene> Build)[] Games =
+    [
+        (LetterverslinderScene.Name, LetterverslinderScene.Build),
+        (DeTijdTiktScene.Name, DeTijdTiktScene.Build),
+        (VakjesKleurenScene.Name, VakjesKleurenScene.Build),
+        (FlatgebouwScene.Name, FlatgebouwScene.Build),
+        (DongNiestScene.Name, DongNiestScene.Build),
+        (TrapklimmenScene.Name, TrapklimmenScene.Build),
+        (RobotsScene.Name, RobotsScene.Build),
+        (BitSchietMetKruisboogScene.Name, BitSchietMetKruisboogScene.Build),
+        (RivierOverstekenScene.Name, RivierOverstekenScene.Build),
+        (WonderlampScene.Name, WonderlampScene.Build),
+        (BitWordtEenBalScene.Name, BitWordtEenBalScene.Build),
+        (ZipVerdwijntScene.Name, ZipVerdwijntScene.Build),
+        (LetterroosterScene.Name, LetterroosterScene.Build),
+        (SterrenmachineScene.Name, SterrenmachineScene.Build),
+        (WoordPlakkenScene.Name, WoordPlakkenScene.Build),
+        (BlokpuzzelScene.Name, BlokpuzzelScene.Build),
+        (MonsterspelScene.Name, MonsterspelScene.Build),
+        (BitEetKoekjesScene.Name, BitEetKoekjesScene.Build),
+    ];
+
+    /// <summary>Whether the scene is one of the games (which need a prepared base game to run).</summary>
+    public static bool IsGame(string scene) => Games.Any(g => g.Name == scene);
 }

@@ -50,14 +50,18 @@ public sealed class LauncherTests : IDisposable
             Assert.Contains(option, stdout.ToString());
     }
 
-    [Fact]
-    public void An_unknown_scene_is_a_usage_error()
+    // A game alone is a dead screen: it needs the base game that the chooser or an autoplay prepares.
+    [Theory]
+    [InlineData("Nowhere", "no scene named 'Nowhere' (there are: ")]
+    [InlineData("Letterverslinder", "the game Letterverslinder starts from the game chooser, or with --autoplay Letterverslinder --packet N")]
+    public void A_scene_that_cannot_start_alone_is_a_usage_error(string scene, string said)
     {
         var stderr = new StringWriter();
-        Assert.Equal(2, Launcher.Run(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dataDir], errors: stderr));
+        Assert.Equal(2, Launcher.Run(["--headless", "--frames", "1", "--scene", scene, "--data-dir", dataDir], errors: stderr));
         var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
-        Assert.Contains("no scene named 'Nowhere' (there are: ", line);
-        Assert.Contains("Demo, ", line);
+        Assert.Contains(said, line);
+        if (scene == "Nowhere") Assert.Contains("Demo, ", line);
+        if (scene == "Nowhere") Assert.DoesNotContain("Letterverslinder", line);
     }
 
     [Fact]
