@@ -132,7 +132,7 @@ public sealed class TeacherPagesTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
-    public async Task TheClassPagesTokensSayWhatEachIsForInOneDateForm(Database database)
+    public async Task TheClassPageSaysWhatEachTokenIsForAndRefusesANameThatDiffersOnlyInCase(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);
         var school = await SchoolSetUp.MakeAsync(server);
@@ -169,6 +169,13 @@ public sealed class TeacherPagesTests
         Assert.All(rows, r => Assert.True(
             (r[2] == now.ToString("d MMM yyyy HH:mm", Reports.Plots.Dutch)) || r[2] == now.AddMinutes(-1).ToString("d MMM yyyy HH:mm", Reports.Plots.Dutch), r[2]));
         await browser.ShotAsync("class-tokens");
+
+        // Told apart on the server by case alone, the two would be one player on every computer.
+        await page.GetByLabel("naam van het kind").FillAsync("lotte");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Kind toevoegen" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync(
+            "Het kind is niet toegevoegd: de klas heeft al een kind met de naam Lotte; geef het tweede een letter erbij, zoals Lotte V.");
+        Assert.Equal(2, (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Count);
     }
 
     private static async Task LogInAsync(IPage page, string password, bool expectClasses = true)

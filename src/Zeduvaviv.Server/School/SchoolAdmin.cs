@@ -108,8 +108,11 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     {
         if (await ClassAsync(teacherId, classId) == null) return null;
         name = CheckedName(name);
-        if (await db.Children.AnyAsync(c => c.ClassId == classId && c.Name == name))
-            throw new ArgumentException($"de klas heeft al een kind met de naam {name}");
+        // A computer's players are one per name without case, so "lotte" beside "Lotte" would play as her.
+        var taken = (await db.Children.AsNoTracking().Where(c => c.ClassId == classId).Select(c => c.Name).ToListAsync())
+            .FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        if (taken != null)
+            throw new ArgumentException($"de klas heeft al een kind met de naam {taken}; geef het tweede een letter erbij, zoals {taken} V");
         var child = new Child { ClassId = classId, Name = name };
         db.Children.Add(child);
         await db.SaveChangesAsync();
