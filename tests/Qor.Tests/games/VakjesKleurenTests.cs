@@ -54,6 +54,12 @@ public sealed class VakjesKleurenTests
         var playOn = s.BaseGame!.playOn!.Owner;
         Assert.True(playOn.ActiveInHierarchy);
         Assert.True(playOn.Transform.WorldRect.Width >= 140, $"the play button is {playOn.Transform.WorldRect.Width} px wide");
+        // The star's veil lies over the whole grid and leaves the pens clear, not across a pen's word.
+        var veil = s.BaseGame.star!.Owner.Find("Veil")!.Transform.WorldRect;
+        var game = s.Game<QorVakjesKleuren>()!;
+        var grid = game.grid!.Owner.Transform.WorldRect;
+        Assert.True(veil.X <= grid.X && veil.Y <= grid.Y && veil.Right >= grid.Right && veil.Bottom >= grid.Bottom, $"the grid {grid} is not under the veil {veil}");
+        Assert.False(veil.Overlaps(game.penPnl!.Transform.WorldRect), $"the veil {veil} lies across the pens");
         driver.Click(playOn);
         Assert.True(driver.RunUntil(() => s.App.Scenes.ActiveScene?.Name == QorGameManager.GameChooserScene, 600));
     }

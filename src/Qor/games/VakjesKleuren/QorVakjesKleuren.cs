@@ -41,6 +41,14 @@ public sealed class QorVakjesKleuren : QorGame, IQorAutoplayable
         b.GameType(true, false, false);
         b.HideProgressBar();
         b.ChangeStar(canvas);
+        // The usual veil covers the usual game panel, which here would cut across the pens' words:
+        // it lies over the grid the star stands on, and leaves the pens and the controls as they are.
+        if (b.star?.Owner is { } star && star.Find("Veil") is { } veil)
+        {
+            var topLeft = star.Transform.LocalPosition - star.Transform.Size / 2;
+            var area = VakjesKleurenScene.GridRect;
+            veil.Transform.SetLocalRect(new Rect(area.X - topLeft.X, area.Y - topLeft.Y, area.Width, area.Height));
+        }
         b.GameContentPanel?.Transform.SetLocalRect(VakjesKleurenScene.PenPanelBack);
         b.logo?.Transform.SetLocalRect(VakjesKleurenScene.LogoRect);
         if (!GenerateWordObjectsWithCount(wordcount)) return;
