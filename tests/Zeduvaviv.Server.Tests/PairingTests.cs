@@ -182,6 +182,30 @@ public sealed class PairingTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AClassThatStillHoldsTwoChildrenOfOneNameForAComputerIsNotPairedAndTheNamesAreSaid(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        // Stored before such names were refused.
+        await server.DbAsync(async db =>
+        {
+            db.Children.Add(new Zeduvaviv.Server.Storage.Child { ClassId = school.ClassId, Name = "lotte" });
+            return await db.SaveChangesAsync();
+        });
+        var code = await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId));
+        var folder = ProgramOnServer.SetUpFolder(server, school.LotteToken);
+        try
+        {
+            var errors = new StringWriter();
+            Assert.Equal(1, Zeduvaviv.Launcher.Run(["--pair", code!, "--data-dir", folder], new StringWriter(), errors));
+            Assert.Contains("not paired: Niet gekoppeld: in klas 1A hebben kinderen voor een computer dezelfde naam (Lotte en lotte).", errors.ToString());
+            Assert.False(File.Exists(Path.Combine(folder, SchoolPlayerTokens.FileName)));
+        }
+        finally { Directory.Delete(folder, true); }
+        Assert.Equal(0, await server.DbAsync(db => Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.CountAsync(db.Tokens, t => t.Label != Zeduvaviv.Server.School.TokenLine.ShownLabel)));
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task AChildWhoseTokenTheTeacherWithdrewPlaysOnItsGamesWaitAndAreSentAfterPairingAgain(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);

@@ -178,6 +178,32 @@ public sealed class TeacherPagesTests
         Assert.Equal(2, (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Count);
     }
 
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AChildsNameThatAComputerWouldTakeForAnotherInTheClassIsRefusedAndNothingIsStored(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        await using var browser = await Browser.StartAsync(server.Address);
+        var page = browser.Page;
+        await LogInAsync(page, SchoolSetUp.Password);
+        await page.GotoAsync($"/klas/{school.ClassId}");
+        foreach (var typed in new[] { "  LOTTE ", "Lotte" })
+        {
+            await page.GetByLabel("naam van het kind").FillAsync(typed);
+            await page.GetByRole(AriaRole.Button, new() { Name = "Kind toevoegen" }).ClickAsync();
+            await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync(
+                "Het kind is niet toegevoegd: de klas heeft al een kind met de naam Lotte; geef het tweede een letter erbij, zoals Lotte V.");
+        }
+        await browser.ShotAsync("class-namesake");
+        // A namesake in another class, or a name that only starts the same, is a child of its own.
+        await page.GetByLabel("naam van het kind").FillAsync("Lotte V.");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Kind toevoegen" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Sleutel van Lotte V.");
+        var otherClass = await server.AdminAsync(a => a.AddClassAsync(school.TeacherId, "1B"));
+        Assert.NotNull(await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, otherClass.Id, "lotte")));
+        Assert.Equal(["Daan", "Lotte", "Lotte V."], (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Select(c => c.Name));
+    }
+
     private static async Task LogInAsync(IPage page, string password, bool expectClasses = true)
     {
         if (!page.Url.Contains("ReturnUrl")) await page.GotoAsync("/");

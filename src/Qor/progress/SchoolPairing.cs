@@ -35,6 +35,8 @@ public static class SchoolPairing
                 new StringContent(body, Encoding.UTF8, "application/json"), cancel);
             if (response.StatusCode == HttpStatusCode.NotFound) return new Outcome(null, "the server does not know this code, or it has expired; ask the teacher for a new one");
             if (response.StatusCode == HttpStatusCode.TooManyRequests) return new Outcome(null, "too many tries; wait a minute and type the code again");
+            // The server says in the teacher's words what to change in the class first.
+            if (response.StatusCode == HttpStatusCode.Conflict) return new Outcome(null, (await response.Content.ReadAsStringAsync(cancel)).TrimEnd('.'));
             if (!response.IsSuccessStatusCode) return new Outcome(null, $"the server answered {(int)response.StatusCode} {response.StatusCode}");
             var paired = JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel), SchoolJson.Default.PairedClass);
             if (paired?.players == null) return new Outcome(null, "the server's answer holds no players");

@@ -27,7 +27,9 @@ public static class PairingEndpoints
         try { request = System.Text.Json.JsonSerializer.Deserialize(document, ServerJson.Default.PairingRequest); }
         catch (System.Text.Json.JsonException) { request = null; }
         if (string.IsNullOrWhiteSpace(request?.code)) return Results.BadRequest("expected {\"code\": \"...\"}");
-        var answer = await admin.PairAsync(request.code, request.replaces, request.computer);
+        PairingAnswer? answer;
+        try { answer = await admin.PairAsync(request.code, request.replaces, request.computer); }
+        catch (NamesakesException e) { return Results.Text(e.Message, statusCode: StatusCodes.Status409Conflict); }
         return answer == null
             ? Results.Text("unknown or expired pairing code", statusCode: StatusCodes.Status404NotFound)
             : Results.Json(answer, ServerJson.Default.PairingAnswer);

@@ -110,7 +110,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         name = CheckedName(name);
         // A computer's players are one per name without case, so "lotte" beside "Lotte" would play as her.
         var taken = (await db.Children.AsNoTracking().Where(c => c.ClassId == classId).Select(c => c.Name).ToListAsync())
-            .FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+            .FirstOrDefault(n => PlayerKey(n) == PlayerKey(name));
         if (taken != null)
             throw new ArgumentException($"de klas heeft al een kind met de naam {taken}; geef het tweede een letter erbij, zoals {taken} V");
         var child = new Child { ClassId = classId, Name = name };
@@ -155,6 +155,13 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         if (code == null) return null;
         var schoolClass = await db.Classes.AsNoTracking().FirstAsync(c => c.Id == code.ClassId);
         var children = await db.Children.AsNoTracking().Where(c => c.ClassId == code.ClassId).OrderBy(c => c.Name).ToListAsync();
+        // Classes from before namesakes were refused may still hold one; handing out both would
+        // let a computer store one child's games under the other.
+        var namesakes = children.GroupBy(c => PlayerKey(c.Name)).Where(g => g.Count() > 1)
+            .Select(g => string.Join(" en ", g.Select(c => c.Name))).ToList();
+        if (namesakes.Count > 0)
+            throw new NamesakesException($"Niet gekoppeld: in klas {schoolClass.Name} hebben kinderen voor een computer dezelfde naam ({string.Join("; ", namesakes)}). "
+                + "Verwijder er één op de klaspagina en voeg het kind opnieuw toe met een letter erbij, zoals Lotte V.; koppel dan opnieuw.");
         await using var transaction = await db.Database.BeginTransactionAsync();
         // Holding a token is what lets a computer send with it, so it may also give it back;
         // only children's tokens, never a computer's own resultsServiceToken.
@@ -216,6 +223,9 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         return token;
     }
 
+    /// <summary>How a computer tells its players apart: case and surrounding spaces do not count.</summary>
+    public static string PlayerKey(string name) => name.Trim().Normalize(System.Text.NormalizationForm.FormC).ToLowerInvariant();
+
     private static string CheckedName(string name)
     {
         name = name.Trim();
@@ -248,6 +258,9 @@ public sealed record TokenLine(int Id, string? Child, string Label, DateTime Cre
         : Label.StartsWith(NamedPrefix, StringComparison.Ordinal) ? $"de computer {Label[NamedPrefix.Length..]}, gekoppeld met een koppelcode"
         : "een computer, gekoppeld met een koppelcode";
 }
+/// <summary>A class a computer cannot be paired with as it is; the message is the teacher's to read.</summary>
+public sealed class NamesakesException(string message) : Exception(message);
+
 public sealed record PairingRequest(string code, List<string>? replaces = null, string? computer = null);
 public sealed record PairedPlayer(string name, string token);
 public sealed record PairingAnswer(string className, List<PairedPlayer> players);
