@@ -13,6 +13,5 @@ public static class GameTitles
     };
 
     public static string Of(string game) =>
-        Renamed.TryGetValue(game, out var title) ? title
-        : game.Length > 0 ? char.ToUpperInvariant(game[0]) + game[1..] : game;
+        Renamed.TryGetValue(game, out var title) ? title : Names.Shown(game);
 }

@@ -84,7 +84,7 @@ public sealed class PdfReport
         foreach (var p in players)
         {
             Need(16);
-            Cell(p.Player, 0, body);
+            Cell(Names.Shown(p.Player), 0, body);
             Cell(Count(p.Games, "spelletje", "spelletjes"), 160, body);
             Cell(Minutes(p.Minutes), 270, body);
             Cell($"eerste keer juist {ReportBuilder.Percent(p.Share)}", 350, body, Colour(p.Share));

@@ -13,7 +13,7 @@ public sealed partial class QorGameManager
 
     /// <summary>A player's name as the screens show it: stored lower-case, shown with a capital.</summary>
     public static string DisplayName(string? name) =>
-        string.IsNullOrEmpty(name) ? "" : char.ToUpperInvariant(name[0]) + name[1..];
+        Zeduvaviv.Reports.Names.Shown(name);
 
     /// <summary>Why a new name cannot be a player, in words for the adult; null when it can.</summary>
     public string? CheckNewPlayerName(string? name)

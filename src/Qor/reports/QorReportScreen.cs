@@ -73,7 +73,7 @@ public sealed class QorReportScreen : Component
     public void Show()
     {
         deleteAsked = false;
-        if (PlayerName != null) PlayerName.Text = Player?.UserName ?? "Alle spelers";
+        if (PlayerName != null) PlayerName.Text = Player == null ? "Alle spelers" : QorGameManager.DisplayName(Player.UserName);
         if (DeleteButton != null) DeleteButton.Owner.SetActive(Player != null);
         var db = Db;
         if (db == null || Figures == null)
@@ -200,7 +200,7 @@ public sealed class QorReportScreen : Component
             var unsent = SaveManager.Instance is { HasResultsService: true } save ? save.UnsentCount(player.id) : 0;
             // What the school has not received yet goes too; the adult decides knowing that.
             var alsoUnsent = unsent == 0 ? "" : $", ook {unsent} {(unsent == 1 ? "spel" : "spelletjes")} die de school nog niet kreeg";
-            Say($"Tik nog eens op \"Wis speler\" om {player.UserName} en alles wat van hem of haar bewaard is te wissen{alsoUnsent}.");
+            Say($"Tik nog eens op \"Wis speler\" om {QorGameManager.DisplayName(player.UserName)} en alles wat van hem of haar bewaard is te wissen{alsoUnsent}.");
             return;
         }
         // A report still being read or written holds the file; the deletion waits for it.
@@ -218,7 +218,7 @@ public sealed class QorReportScreen : Component
         players.RemoveAt(index);
         index = -1;
         Show();
-        Say($"{player.UserName} is gewist, met alle spelletjes en voortgang.");
+        Say($"{QorGameManager.DisplayName(player.UserName)} is gewist, met alle spelletjes en voortgang.");
     }
 
     /// <summary>A game of the player's packet on the words they miss most, played as that player.</summary>

@@ -238,6 +238,7 @@ public static class ReportPanels
         foreach (var p in ordered.Take(rows))
         {
             var name = p.Player == "" ? "zonder speler" : p.Player;
+            var shown = p.Player == "" ? name : Names.Shown(p.Player);
             // A tap on a child's line opens their report; the games without a player have none.
             if (openPlayer != null && p.Player != "")
             {
@@ -246,7 +247,7 @@ public static class ReportPanels
                 var player = p.Player;
                 row.Owner.AddComponent<Button>().OnClick += () => openPlayer(player);
             }
-            Line(card, "Player_" + name, $"<b>{name}</b>", y, Body, Ink, Pad, 200);
+            Line(card, "Player_" + name, $"<b>{shown}</b>", y, Body, Ink, Pad, 200);
             Line(card, "PlayerGames_" + name, p.Games.ToString(Dutch), y, Body, Ink, 232, 126, TextAnchor.MiddleRight);
             if (p.Turns > 0)
             {

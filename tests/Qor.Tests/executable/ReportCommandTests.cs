@@ -36,7 +36,7 @@ public sealed class ReportCommandTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal($"report: player=bo games=1 file={pdf}", output.Trim());
         var text = PdfText.Of(pdf);
-        Assert.Contains("Leesrapport van bo", text);
+        Assert.Contains("Leesrapport van Bo", text);
         Assert.Contains("Eerste keer juist: 100 % van 20 woorden", text);
         Assert.Contains("Trapklimmen", text);
 

@@ -91,7 +91,7 @@ public sealed class ReportScreenTests : IDisposable
 
         f.T.Driver.Click("NextPlayer");
         f.T.Driver.Step();
-        Assert.Equal("ann", screen.PlayerName.Text);
+        Assert.Equal("Ann", screen.PlayerName.Text);
         var played = f.T.Driver.Get("PlayedCard");
         Assert.Equal("<b>2</b>", TextOf(played, "Games"));
         Assert.Equal("<b>33 %</b>", TextOf(played, "Share"));
@@ -104,7 +104,7 @@ public sealed class ReportScreenTests : IDisposable
 
         f.T.Driver.Click("NextPlayer");
         f.T.Driver.Step();
-        Assert.Equal("bo", screen.PlayerName.Text);
+        Assert.Equal("Bo", screen.PlayerName.Text);
         f.T.Driver.Click("PrevPlayer");
         f.T.Driver.Click("PrevPlayer");
         f.T.Driver.Step();
@@ -178,7 +178,7 @@ public sealed class ReportScreenTests : IDisposable
         PlayerWithGames("bo");
         f.Gm.SetPlayer(ann);
         var screen = OpenWithCode(ChooserFixture.UnlockCode);
-        Assert.Equal("ann", screen.PlayerName!.Text);
+        Assert.Equal("Ann", screen.PlayerName!.Text);
         Assert.Equal("<b>2</b>", TextOf(f.T.Driver.Get("PlayedCard"), "Games"));
 
         f.T.Driver.Click("PrevPlayer");
@@ -210,7 +210,7 @@ public sealed class ReportScreenTests : IDisposable
         // With thirty children the arrows are a long way round: a tap on the line opens the child.
         f.T.Driver.Click("PlayerRow_bo");
         f.T.Driver.Step();
-        Assert.Equal("bo", screen.PlayerName.Text);
+        Assert.Equal("Bo", screen.PlayerName.Text);
         Assert.NotNull(f.T.Driver.Find("SuggestionsCard"));
     }
 
@@ -237,7 +237,7 @@ public sealed class ReportScreenTests : IDisposable
         WhileExporting(screen);
         var pdf = Assert.Single(Directory.GetFiles(folder, "*.pdf"));
         Assert.Equal($"Bewaard: {pdf}", screen.Message!.Text);
-        Assert.Contains("Leesrapport van ann", PdfText.Of(pdf));
+        Assert.Contains("Leesrapport van Ann", PdfText.Of(pdf));
 
         f.T.Driver.Click("CsvBtn");
         WhileExporting(screen);
@@ -258,7 +258,7 @@ public sealed class ReportScreenTests : IDisposable
         PlayerWithGames("bo");
         f.Gm.SetPlayer(ann);
         var screen = OpenWithCode(ChooserFixture.UnlockCode);
-        Assert.Equal("ann", screen.PlayerName!.Text);
+        Assert.Equal("Ann", screen.PlayerName!.Text);
         f.T.Driver.Click("DeleteBtn");
         Assert.Contains("Tik nog eens", screen.Message!.Text);
         Assert.Equal(2, f.Db.GetUsers().Count);
