@@ -22,6 +22,8 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         userName = userName.Trim();
         if (userName.Length == 0) throw new ArgumentException("een leerkracht heeft een gebruikersnaam nodig");
         CheckNewPassword(password);
+        // Asked first, so the usual case is one clear line rather than a failed insert.
+        if (await db.Teachers.AnyAsync(t => t.UserName == userName)) throw new ArgumentException("die gebruikersnaam bestaat al");
         var teacher = new Teacher { UserName = userName, PasswordHash = "" };
         teacher.PasswordHash = Hasher.HashPassword(teacher, password);
         db.Teachers.Add(teacher);
@@ -59,6 +61,20 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         var teacher = await db.Teachers.FirstOrDefaultAsync(t => t.Id == teacherId);
         if (teacher == null || Hasher.VerifyHashedPassword(teacher, teacher.PasswordHash, oldPassword) == PasswordVerificationResult.Failed)
             return null;
+        teacher.PasswordHash = Hasher.HashPassword(teacher, newPassword);
+        await db.SaveChangesAsync();
+        return teacher;
+    }
+
+    /// <summary>
+    /// Sets a new password for a teacher who forgot theirs (the server's command line); their
+    /// sessions end with the old hash. Null when there is no such teacher.
+    /// </summary>
+    public async Task<Teacher?> ResetPasswordAsync(string userName, string newPassword)
+    {
+        CheckNewPassword(newPassword);
+        var teacher = await db.Teachers.FirstOrDefaultAsync(t => t.UserName == userName.Trim());
+        if (teacher == null) return null;
         teacher.PasswordHash = Hasher.HashPassword(teacher, newPassword);
         await db.SaveChangesAsync();
         return teacher;
