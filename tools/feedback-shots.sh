@@ -18,7 +18,9 @@ for g in "${games[@]}"; do
     if xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1920x1080x24" dotnet run --no-build --project src/Zeduvaviv -- \
         --data-dir "$data" --autoplay "$g" --packet 1 --wrong 0.5 --seed 7 --shot-at "$answer" \
         --screenshot "$out/$g-$answer.png" >"$out/$g-$answer.log" 2>&1; then
-      echo "$out/$g-$answer.png"
+      # A game whose turns have one block (Dong niest) has no wrong tap: its shot shows the end.
+      if grep -q "without such a tap" "$out/$g-$answer.log"; then echo "$out/$g-$answer.png (no $answer tap in this play: the end)"
+      else echo "$out/$g-$answer.png"; fi
     else
       echo "skipped $g $answer: $(tail -1 "$out/$g-$answer.log" | cut -c1-160)"
     fi
