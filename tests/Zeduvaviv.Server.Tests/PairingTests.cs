@@ -265,7 +265,7 @@ public sealed class PairingTests
                 (Config("localhost", null), "not paired: the school server cannot be reached: the server's certificate is not trusted here; copy the server's ca.pem to this computer and name it as resultsServiceCaFile in config.json."),
                 (Config("localhost", "other-ca.pem"), $"not paired: the school server cannot be reached: the server's certificate is not signed by the CA in resultsServiceCaFile ({Path.Combine(folder, "other-ca.pem")})"),
                 ("""{"resultsServiceAddress": "http://localhost/"}""", "not paired: the school server address http://localhost/ is refused: only an absolute https address is accepted."),
-                ("""{"levelUnlockCode": "4321" "resultsServiceAddress": "https://localhost/"}""", "not paired: config.json kan niet gelezen worden (regel 1)"),
+                ("""{"levelUnlockCode": "4321" "resultsServiceAddress": "https://localhost/"}""", "not paired: Fout in config.json (regel 1)"),
             ];
             foreach (var (config, said) in cases)
             {

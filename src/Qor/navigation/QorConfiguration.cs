@@ -102,7 +102,7 @@ public sealed class QorConfiguration
             Log.Error($"Configuration file {path} cannot be read ({e.Message}); using the defaults.");
             // A hand-edited file with one missing comma turns the code and the server off: say so where the adult looks.
             var line = e is JsonException { LineNumber: { } n } ? $" (regel {n + 1})" : "";
-            return new QorConfiguration { ReadProblem = $"config.json kan niet gelezen worden{line}: ontgrendelen, eigen stem, het rapport en de schoolserver staan uit." };
+            return new QorConfiguration { ReadProblem = $"Fout in config.json{line}: toegangscode en schoolserver staan uit." };
         }
         var config = read ?? new QorConfiguration();
         config.SourcePath = Path.GetFullPath(path);

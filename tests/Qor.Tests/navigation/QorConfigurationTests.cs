@@ -60,7 +60,7 @@ public sealed class QorConfigurationTests : IDisposable
         Assert.Null(config.SyncFolder);
         Assert.Equal(QorConfiguration.DefaultConnectivityHost, config.ConnectivityHost);
         if (logged != null) Assert.Contains(log.Lines, l => l.Contains(ConfigPath) && l.Contains(logged));
-        Assert.Equal(logged != null, config.ReadProblem?.StartsWith("config.json kan niet gelezen worden", StringComparison.Ordinal) == true);
+        Assert.Equal(logged != null, config.ReadProblem?.StartsWith("Fout in config.json", StringComparison.Ordinal) == true);
     }
 
     // A school's network may reach its own server and nothing outside: unless a host is set,

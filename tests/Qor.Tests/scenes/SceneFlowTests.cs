@@ -141,7 +141,7 @@ public sealed class SceneFlowTests : IDisposable
         host.App.Scenes.LoadNow(PlayerScene.Name);
         driver.Step();
         var said = driver.Get("Message").GetComponent<Label>()!.Text;
-        Assert.StartsWith("config.json kan niet gelezen worden (regel 3)", said);
+        Assert.StartsWith("Fout in config.json (regel 3)", said);
 
         var manager = QorGameManager.Instance!;
         manager.SetPlayer(manager.AddPlayer("ella", out _)!);
