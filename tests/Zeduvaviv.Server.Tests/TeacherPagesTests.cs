@@ -204,6 +204,35 @@ public sealed class TeacherPagesTests
         Assert.Equal(["Daan", "Lotte", "Lotte V."], (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Select(c => c.Name));
     }
 
+    [Fact]
+    public async Task OnAPhoneEveryPageFitsItsWidthAndEachTableStaysInsideItsCard()
+    {
+        await using var server = await RunningServer.StartAsync(Database.Sqlite);
+        var school = await SchoolSetUp.MakeAsync(server);
+        Autoplay(server, school.LotteToken, ("Robots", "0.3"));
+        await server.WaitForResultsAsync(1);
+        await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer bij het raam in de leeshoek"));
+
+        await using var browser = await Browser.StartAsync(server.Address, width: 390);
+        var page = browser.Page;
+        await LogInAsync(page, SchoolSetUp.Password);
+        foreach (var (path, shot) in new[] { ("/klassen", "phone-classes"), ($"/klas/{school.ClassId}", "phone-class"), ($"/kind/{school.LotteId}", "phone-child") })
+        {
+            await page.GotoAsync(path);
+            Assert.True(await page.Locator("table").CountAsync() > 0, path);
+            Assert.Equal(390, await page.EvaluateAsync<int>("document.documentElement.scrollWidth"));
+            // Each table's box ends inside its card; a wide one scrolls there, not the page.
+            var outside = await page.EvaluateAsync<string[]>("""
+                [...document.querySelectorAll('table')].filter(t => {
+                  const card = t.closest('section.card').getBoundingClientRect(), box = t.getBoundingClientRect();
+                  return box.left < card.left || box.right > card.right;
+                }).map(t => t.id || t.rows[0].innerText)
+                """);
+            Assert.True(outside.Length == 0, $"{path}: {string.Join(", ", outside)}");
+            await browser.ShotAsync(shot);
+        }
+    }
+
     private static async Task LogInAsync(IPage page, string password, bool expectClasses = true)
     {
         if (!page.Url.Contains("ReturnUrl")) await page.GotoAsync("/");

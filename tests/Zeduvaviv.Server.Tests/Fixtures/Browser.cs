@@ -25,7 +25,8 @@ public sealed class Browser : IAsyncDisposable
     public IBrowserContext Context { get; }
     public IPage Page { get; }
 
-    public static async Task<Browser> StartAsync(Uri baseAddress)
+    /// <summary>A browser on the server; <paramref name="width"/> makes its window as narrow as a phone's.</summary>
+    public static async Task<Browser> StartAsync(Uri baseAddress, int width = 1100)
     {
         var executable = Environment.GetEnvironmentVariable("ZEDUVAVIV_CHROMIUM") ?? FindOnPath("chromium") ?? FindOnPath("chromium-browser")
             ?? throw new InvalidOperationException("Chromium is not installed (Debian: apt-get install chromium); the README's set-up installs it.");
@@ -42,7 +43,7 @@ public sealed class Browser : IAsyncDisposable
         {
             BaseURL = baseAddress.ToString(),
             IgnoreHTTPSErrors = true,
-            ViewportSize = new ViewportSize { Width = 1100, Height = 900 },
+            ViewportSize = new ViewportSize { Width = width, Height = 900 },
             Locale = "nl-BE",
         };
         var context = await browser.NewContextAsync(options);
