@@ -202,6 +202,17 @@ public sealed class TeacherPagesTests
         var otherClass = await server.AdminAsync(a => a.AddClassAsync(school.TeacherId, "1B"));
         Assert.NotNull(await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, otherClass.Id, "lotte")));
         Assert.Equal(["Daan", "Lotte", "Lotte V."], (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Select(c => c.Name));
+
+        // A pair kept from before such names were refused is named on the class page, with what to do.
+        await server.DbAsync(async db =>
+        {
+            db.Children.Add(new Zeduvaviv.Server.Storage.Child { ClassId = school.ClassId, Name = "lotte" });
+            return await db.SaveChangesAsync();
+        });
+        await page.GotoAsync($"/klas/{school.ClassId}");
+        await Assertions.Expect(page.Locator(".namesakes")).ToHaveTextAsync(
+            "Lotte en lotte zijn voor een computer dezelfde naam: koppelen gaat niet tot er één van hen weg is. Verwijder er één (met zijn resultaten) en voeg het kind opnieuw toe met een letter erbij, zoals Lotte V.");
+        await browser.ShotAsync("class-namesakes-kept");
     }
 
     [Fact]
