@@ -166,6 +166,7 @@ def measure_memory(args, data):
             runs = "/".join(f"{p - floor:.1f}" for p in peaks[(game, name)])
             row.append(f"{name} {peak:6.1f} MiB (+{peak - floor:5.1f}; {runs}) {verdict(peak - floor <= MEMORY_GOAL_ABOVE_FLOOR_MIB)}")
         print(f"  {game:<18} " + "   ".join(row) + f"   [native textures: {textures.get(game, '?')}]")
+    return floor
 
 
 def measure(args, data, games):
@@ -196,7 +197,7 @@ def measure(args, data, games):
           f"{'not checked (no xdotool)' if settled is None else 'yes' if settled else 'NO'}")
     if args.start_only: return
 
-    measure_memory(args, data)
+    floor = measure_memory(args, data)
 
     print(f"\nCPU on a still screen ({args.still_seconds:.0f} s each, share of one core; goal: at most {STILL_CPU_GOAL_PERCENT}%)")
     screens = [("packet chooser", ["--skip-splash", "--player", "bench"]),
