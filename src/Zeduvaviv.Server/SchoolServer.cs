@@ -44,6 +44,7 @@ public static class SchoolServer
         builder.Services.AddScoped<SchoolAdmin>();
         builder.Services.AddScoped<StoredGames>();
         TeacherSession.Add(builder.Services);
+        SealedKeys.Add(builder.Services, dataFolder, certificate.CaPath);
 
         builder.Services.AddRateLimiter(o =>
         {

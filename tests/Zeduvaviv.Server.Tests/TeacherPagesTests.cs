@@ -244,6 +244,32 @@ public sealed class TeacherPagesTests
         }
     }
 
+    [Fact]
+    public async Task ATeachersSessionOutlivesARestartOnTheSameDataFolderWhoseKeysAreSealed()
+    {
+        var folder = Directory.CreateTempSubdirectory("zeduvaviv-keys-").FullName;
+        try
+        {
+            Browser browser;
+            await using (var server = await RunningServer.StartAsync(Database.Sqlite, folder))
+            {
+                await SchoolSetUp.MakeAsync(server);
+                browser = await Browser.StartAsync(server.Address);
+                await LogInAsync(browser.Page, SchoolSetUp.Password);
+            }
+            await using (browser)
+            await using (var server = await RunningServer.StartAsync(Database.Sqlite, folder))
+            {
+                await browser.Page.GotoAsync(new Uri(server.Address, "/klassen").ToString());
+                await Assertions.Expect(browser.Page).ToHaveURLAsync(new Regex("/klassen$"));
+            }
+            var keys = Directory.GetFiles(Path.Combine(folder, Security.SealedKeys.FolderName), "*.xml");
+            Assert.NotEmpty(keys);
+            Assert.All(keys, k => Assert.Contains("EncryptedData", File.ReadAllText(k)));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     private static async Task LogInAsync(IPage page, string password, bool expectClasses = true)
     {
         if (!page.Url.Contains("ReturnUrl")) await page.GotoAsync("/");
