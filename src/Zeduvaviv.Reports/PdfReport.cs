@@ -87,7 +87,9 @@ public sealed class PdfReport
             Cell(Names.Shown(p.Player), 0, body);
             Cell(Count(p.Games, "spelletje", "spelletjes"), 160, body);
             Cell(Minutes(p.Minutes), 270, body);
-            Cell($"eerste keer juist {ReportBuilder.Percent(p.Share)}", 350, body, Colour(p.Share));
+            // Dark text to read by, with the accuracy colour as a mark beside it.
+            gfx!.DrawEllipse(new XSolidBrush(Colour(p.Share)), Margin + 350, y + 4, 8, 8);
+            Cell($"eerste keer juist {ReportBuilder.Percent(p.Share)}", 362, body);
             y += 16;
         }
         y += 10;
