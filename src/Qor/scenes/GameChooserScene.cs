@@ -176,8 +176,12 @@ public static class GameChooserScene
         // The adult's corner: small, grey, far right, away from the child's targets.
         var adult = Box(bar, "AdultCorner", new Rect(1614, 20, 286, 112), new Color(1, 1, 1, 0.55f), 56);
         adult.RaycastTarget = false;
-        IconButton(adult.Owner, "SettingsBtn", new Rect(16, 8, 96, 96), "Art/Icons/Icon_Settings", QorPalette.Grey, gc.ShowSettings);
-        IconButton(adult.Owner, "QuitBtn", new Rect(174, 8, 96, 96), "Art/Icons/Icon_Quit", QorPalette.Grey, gc.QuitAppBtnClicked);
+        var cog = IconButton(adult.Owner, "SettingsBtn", new Rect(16, 8, 96, 96), "Art/Icons/Icon_Settings", QorPalette.Grey, gc.ShowSettings);
+        var door = IconButton(adult.Owner, "QuitBtn", new Rect(174, 8, 96, 96), "Art/Icons/Icon_Quit", QorPalette.Grey, gc.QuitAppBtnClicked);
+        // In the question-mark mode they say what they are for, like every other button.
+        cog.Owner.Tag = door.Owner.Tag = "InstructionHelp";
+        AddHelp(cog.Owner, "Menus/Settings");
+        AddHelp(door.Owner, "Menu/Stoppen");
         var exit = TextButton(bar, "ExitBtn", new Rect(1200, 30, 100, 80), "x", QorPalette.Grey, Color.White, () => gc.QuitAppBtnClicked());
         gc.exitBtn = exit;
         // Dark on a light band, large enough for the adult who reads it out on the phone.

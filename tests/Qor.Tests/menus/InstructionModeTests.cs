@@ -43,8 +43,10 @@ public sealed class InstructionModeTests : IDisposable
 
         f.T.Driver.Click(f.T.Driver.Find("QuitBtn")!);
         Assert.False(gc.confirmationDialog!.IsShown);
+        Assert.Contains("Stoppen", Explained(gc));
         f.T.Driver.Click(f.T.Driver.Find("SettingsBtn")!);
         Assert.False(gc.settingsPanel!.visible);
+        Assert.Contains("Instellingen", Explained(gc));
 
         // The question mark and the panel's cross stay in reach, and end the mode.
         f.T.Driver.Click(gc.helpBtn!);
