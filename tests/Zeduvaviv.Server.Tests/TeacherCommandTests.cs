@@ -33,6 +33,30 @@ public sealed class TeacherCommandTests
         await LogInAsync(page, "een nieuw wachtwoord");
     }
 
+    [Fact]
+    public async Task AtATerminalThePasswordIsAskedTwiceAndTwoDifferentOnesAddNobody()
+    {
+        await using var server = await RunningServer.StartAsync(Database.Sqlite);
+        foreach (var (again, code, last) in new[]
+                 {
+                     ("juf.an-2026?", 1, "De leerkracht is niet toegevoegd: de twee wachtwoorden zijn niet gelijk."),
+                     ("juf.an-2026!", 0, "Leerkracht juf.an is toegevoegd."),
+                 })
+        {
+            // script(1) gives the command a terminal of its own, as a coordinator's shell does.
+            var command = string.Join(' ', new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Zeduvaviv.Server.dll"), "--data", server.DataFolder, "--add-teacher", "juf.an" });
+            var start = new ProcessStartInfo("script", ["-qec", command, "/dev/null"]) { RedirectStandardInput = true, RedirectStandardOutput = true };
+            using var process = Process.Start(start)!;
+            await process.StandardInput.WriteAsync($"juf.an-2026!\r{again}\r");
+            await process.StandardInput.FlushAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            Assert.True(process.WaitForExit(60_000), "the command did not end");
+            Assert.Equal(code, process.ExitCode);
+            Assert.Equal(last, (await output).Trim().Split('\n')[^1].Trim());
+        }
+        Assert.NotNull(await server.AdminAsync(a => a.CheckPasswordAsync("juf.an", "juf.an-2026!")));
+    }
+
     /// <summary>The exit code, standard output and standard error (without the password prompt) of one command.</summary>
     private static (int, string, string) Run(RunningServer server, string password, params string[] command)
     {

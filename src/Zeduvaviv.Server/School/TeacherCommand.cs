@@ -22,6 +22,16 @@ public static class TeacherCommand
         var name = args[at + 1].Trim();
         Console.Error.Write($"{(command == Add ? "Wachtwoord" : "Nieuw wachtwoord")} (minstens {SchoolAdmin.MinPasswordLength} tekens): ");
         var password = ReadPassword();
+        if (!Console.IsInputRedirected)
+        {
+            // Typed unseen, a slip would only show at the first login.
+            Console.Error.Write("Nog eens: ");
+            if (ReadPassword() != password)
+            {
+                Console.Error.WriteLine($"{Refused(command)}: de twee wachtwoorden zijn niet gelijk.");
+                return 1;
+            }
+        }
         await using var scope = services.CreateAsyncScope();
         var admin = scope.ServiceProvider.GetRequiredService<SchoolAdmin>();
         try
@@ -42,10 +52,12 @@ public static class TeacherCommand
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"{(command == Add ? "De leerkracht is niet toegevoegd" : "Het wachtwoord is niet gewijzigd")}: {e.Message}.");
+            Console.Error.WriteLine($"{Refused(command)}: {e.Message}.");
             return 1;
         }
     }
+
+    private static string Refused(string command) => command == Add ? "De leerkracht is niet toegevoegd" : "Het wachtwoord is niet gewijzigd";
 
     // At a terminal the password is not shown while typed; a script may pipe it in.
     private static string ReadPassword()
