@@ -72,11 +72,15 @@ else
   fail "no window after starting $entry"
 fi
 
+mkdir -p "$work/win"
+python3 -c "import sys, zipfile; zipfile.ZipFile(sys.argv[1]).extractall(sys.argv[2])" "$dist"/zeduvaviv-*-win-x64.zip "$work/win"
+# A windowed program (subsystem 2): a shortcut to it opens no console window beside the game.
+subsystem=$(python3 -c "import struct, sys; d = open(sys.argv[1], 'rb').read(); pe = struct.unpack_from('<I', d, 0x3C)[0]; print(struct.unpack_from('<H', d, pe + 24 + 68)[0])" "$work/win/Zeduvaviv/Zeduvaviv.exe")
+[ "$subsystem" = 2 ] && echo "== Windows build: a windowed program (no console window)" || fail "Zeduvaviv.exe has PE subsystem $subsystem, not 2 (windowed)"
+
 if command -v wine64 >/dev/null || [ -x /usr/lib/wine/wine64 ]; then
   echo "== Windows build under Wine"
   wine=$(command -v wine64 || echo /usr/lib/wine/wine64)
-  mkdir -p "$work/win"
-  python3 -c "import sys, zipfile; zipfile.ZipFile(sys.argv[1]).extractall(sys.argv[2])" "$dist"/zeduvaviv-*-win-x64.zip "$work/win"
   export WINEPREFIX="$work/wineprefix" WINEDEBUG=-all
   (cd "$work/win/Zeduvaviv" && "$wine" Zeduvaviv.exe --autoplay Letterverslinder --packet 1 --data-dir 'Z:'"$work/win-data" 2>/dev/null | tail -1 | tee "$work/wine.txt")
   grep -q "stars=1" "$work/wine.txt" || fail "the Windows build did not play Letterverslinder to its star"

@@ -1,1 +1,2 @@
+if (OperatingSystem.IsWindows()) Zeduvaviv.WindowsConsole.AttachToParent();
 return Zeduvaviv.Launcher.Run(args);
