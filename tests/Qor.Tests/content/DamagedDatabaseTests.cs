@@ -240,8 +240,11 @@ public sealed class DamagedDatabaseTests
         Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
     }
 
-    [Fact]
-    public void Damage_met_by_the_packet_chooser_replaces_the_copy_and_it_opens()
+    // Damage met by the reads of a screen as it opens: the copy is set aside and the screen shows the fresh one.
+    [Theory]
+    [InlineData("Qor_DB_User", PacketChooserScene.Name, new[] { "PlayerBadge" })]
+    [InlineData("Qor_DB_Settings", PlayerScene.Name, new[] { "Player lotte", "Player sem" })]
+    public void Damage_met_when_a_screen_opens_replaces_the_copy_and_the_screen_opens_on_the_fresh_one(string table, string scene, string[] shown)
     {
         using var copy = new DamagedCopy();
         using var host = new HeadlessHost(new AppOptions { ResourceRoot = ResourceRoot.Locate()!, DataFolder = copy.DataFolder });
@@ -250,33 +253,13 @@ public sealed class DamagedDatabaseTests
         SceneCatalog.RegisterAll(host.App);
         host.App.Scenes.LoadNow(PlayerScene.Name);
         driver.Step();
-        copy.Damage("Qor_DB_User");
+        copy.Damage(table);
 
-        host.App.Scenes.LoadNow(PacketChooserScene.Name);
+        host.App.Scenes.LoadNow(scene);
         driver.Step();
 
-        Assert.NotNull(driver.Find("PlayerBadge"));
-        Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
-    }
-
-    [Fact]
-    public void Damage_met_when_coming_back_to_the_players_replaces_the_copy_and_lists_them()
-    {
-        using var copy = new DamagedCopy();
-        using var host = new HeadlessHost(new AppOptions { ResourceRoot = ResourceRoot.Locate()!, DataFolder = copy.DataFolder });
-        var driver = new HeadlessDriver(host);
-        QorPlayFlow.Start(new QorStartOptions { SkipSplash = true });
-        SceneCatalog.RegisterAll(host.App);
-        host.App.Scenes.LoadNow(PlayerScene.Name);
-        driver.Step();
-        copy.Damage("Qor_DB_Settings");
-
-        host.App.Scenes.LoadNow(PlayerScene.Name);
-        driver.Step();
-
-        Assert.NotNull(driver.Find("Player lotte"));
-        Assert.NotNull(driver.Find("Player sem"));
-        Assert.Contains("beschadigd", driver.Get("Message").GetComponent<Qor.Engine.UI.Label>()!.Text);
+        Assert.All(shown, name => Assert.NotNull(driver.Find(name)));
+        if (scene == PlayerScene.Name) Assert.Contains("beschadigd", driver.Get("Message").GetComponent<Qor.Engine.UI.Label>()!.Text);
         Assert.Single(Directory.GetFiles(copy.DataFolder, "Qor_DB.db.damaged-*"));
     }
 
