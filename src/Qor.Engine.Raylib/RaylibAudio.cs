@@ -17,21 +17,35 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly List<Sound> retired = new();
     private readonly List<Voice> voices = new();
     private readonly HashSet<string> unplayable = new(StringComparer.Ordinal);
-    private bool opened;
+    private Thread? opening;
+    private volatile bool ready;
 
-    public bool HasDevice { get; private set; }
+    /// <summary>True once the device is open and working; until then sounds are kept by the clock alone.</summary>
+    public bool HasDevice => ready;
 
-    /// <summary>Opens the device. Raylib and the system sound library report a missing card on stderr; that is kept quiet and said once in our log.</summary>
-    public void Open()
+    /// <summary>
+    /// Opens the device on a thread of its own. The system sound library loads many libraries,
+    /// which would hold up the window's GL driver on the loader's lock, so the host calls this
+    /// once the first frame is on screen; a sound started before then is taken up by its
+    /// source when the device is there.
+    /// </summary>
+    public void OpenInBackground()
     {
-        if (opened) return;
-        opened = true;
+        if (opening != null) return;
+        opening = new Thread(Open) { Name = "sound device", IsBackground = true };
+        opening.Start();
+    }
+
+    // Raylib and the system sound library report a missing card on stderr; that is kept quiet and said once in our log.
+    private void Open()
+    {
         // Raylib logs the failure at warning level on stdout; our own line says it once.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         using (StandardErrorSilencer.Silence()) RL.InitAudioDevice();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        HasDevice = RL.IsAudioDeviceReady();
-        if (!HasDevice) Log.Info("No sound device: sounds are timed but not heard.");
+        // Published last: the drawing thread plays only once the device is wholly set up.
+        ready = RL.IsAudioDeviceReady();
+        if (!ready) Log.Info("No sound device: sounds are timed but not heard.");
     }
 
     public IVoice? Play(AudioClip clip, float volume, bool loop, float startSeconds)
@@ -90,14 +104,15 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        opening?.Join();
         foreach (var v in voices) v.Release();
         voices.Clear();
         foreach (var (_, s) in sounds.Values) RL.UnloadSound(s);
         sounds.Clear();
         foreach (var s in retired) RL.UnloadSound(s);
         retired.Clear();
-        if (HasDevice) RL.CloseAudioDevice();
-        HasDevice = false;
+        if (ready) RL.CloseAudioDevice();
+        ready = false;
     }
 
     private abstract class Voice : IVoice

@@ -109,10 +109,10 @@ public sealed class WindowHost : IDisposable
             return 1;
         }
         NativeHeap.HandBackBigBlocks();
-        // Opening the window is mostly waiting on the GL driver, so the sound device is opened
-        // and the first scene built meanwhile on another thread (the device first: a scene may
-        // start its music while it is built). Nothing else touches the app until both are
-        // done; text is measured without the GPU, and textures are made only when drawing.
+        // Opening the window is mostly waiting on the GL driver, so the first scene is built
+        // meanwhile on another thread. Nothing else touches the app until it is done; text is
+        // measured without the GPU, and textures are made only when drawing. The sound device
+        // opens after the first frame (see RaylibAudio.OpenInBackground).
         ExceptionDispatchInfo? failure = null;
         Raylib_cs.Image icon = default;
         var build = new Thread(() =>
@@ -120,7 +120,6 @@ public sealed class WindowHost : IDisposable
             try
             {
                 icon = DecodeIcon();
-                audio.Open();
                 start(App);
                 WarmUp();
             }
@@ -159,6 +158,7 @@ public sealed class WindowHost : IDisposable
                 lastDrawnAt = frameStart;
                 Draw(box);
                 FramesDrawn++;
+                if (FramesDrawn == 1) audio.OpenInBackground();
                 if (options.FrameStats) FrameCostsMs.Add(Stopwatch.GetElapsedTime(work, submitted).TotalMilliseconds);
             }
 

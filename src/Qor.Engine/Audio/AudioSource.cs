@@ -20,6 +20,9 @@ public sealed class AudioSource : Component
     private double startedAt;     // host time at which position 0 would have been, while playing
     private double heldPosition;  // the position while paused or stopped
     private IVoice? voice;
+    // Started while the device was not open yet (it opens after the first frame): the voice
+    // is taken up at the clock's position once it is.
+    private bool awaitingDevice;
 
     public AudioClip? Clip
     {
@@ -124,17 +127,29 @@ public sealed class AudioSource : Component
         startedAt = App.Clock.Time - heldPosition;
         State = PlayState.Playing;
         voice?.Resume();
+        PickUpVoice();
     }
 
     /// <summary>Stops and goes back to the beginning.</summary>
     public void Stop()
     {
+        awaitingDevice = false;
         ReleaseVoice();
         State = PlayState.Stopped;
         heldPosition = 0;
     }
 
-    protected internal override void Update() => Settle();
+    protected internal override void Update()
+    {
+        Settle();
+        PickUpVoice();
+    }
+
+    private void PickUpVoice()
+    {
+        if (!awaitingDevice || State != PlayState.Playing || !App.Platform.Audio.HasDevice) return;
+        voice = StartVoice(Position(App.Clock.Time));
+    }
 
     protected override void OnDisable() => Stop();
 
@@ -158,6 +173,7 @@ public sealed class AudioSource : Component
     private IVoice? StartVoice(double from)
     {
         var output = App.Platform.Audio;
+        awaitingDevice = !output.HasDevice;
         return output.HasDevice && clip != null ? output.Play(clip, volume, loop, (float)from) : null;
     }
 

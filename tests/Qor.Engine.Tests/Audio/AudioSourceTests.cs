@@ -133,13 +133,43 @@ public sealed class AudioSourceTests
         Assert.Equal(["stop"], platform.Voices[1].Calls);
     }
 
+    [Fact]
+    public void Sounds_started_before_the_device_opened_are_taken_up_at_the_clocks_position_when_it_opens()
+    {
+        var platform = new RecordingPlatform { HasDevice = false };
+        using var scope = new TestApp(platform: platform);
+        var spoken = NewSource(AudioClip.Silent("instruction", 2f));
+        var music = NewSource(AudioClip.Silent("music", 1f), loop: true);
+        var paused = NewSource(AudioClip.Silent("paused", 2f));
+        var ended = NewSource(AudioClip.Silent("tik", 0.2f));
+        foreach (var s in new[] { spoken, music, paused, ended }) s.Play();
+        scope.Driver.StepSeconds(0.5);
+        paused.Pause();
+        scope.Driver.StepSeconds(0.25);
+        Assert.Empty(platform.Voices);
+
+        platform.HasDevice = true;
+        scope.Driver.Step();
+        // The ended and the paused one get no voice; the others go on where the clock is.
+        Assert.Equal(["instruction", "music"], platform.Voices.Select(v => v.Clip.Name));
+        Assert.Equal(spoken.Time, platform.Voices[0].Start, 2);
+        Assert.Equal(music.Time, platform.Voices[1].Start, 2);
+        Assert.True(platform.Voices[1].Loop);
+
+        paused.UnPause();
+        Assert.Equal(("paused", 0.5f), (platform.Voices[2].Clip.Name, platform.Voices[2].Start));
+        scope.Driver.StepSeconds(0.5);
+        Assert.Equal(3, platform.Voices.Count);
+        Assert.All(platform.Voices, v => Assert.Empty(v.Calls));
+    }
+
     private sealed class RecordingPlatform : IPlatform, IAudioOutput
     {
         private readonly HeadlessPlatform headless = new();
         public List<RecordingVoice> Voices { get; } = new();
         public ITextMeasurer Text => headless.Text;
         public IAudioOutput Audio => this;
-        public bool HasDevice => true;
+        public bool HasDevice { get; set; } = true;
 
         public IVoice? Play(AudioClip clip, float volume, bool loop, float startSeconds)
         {
