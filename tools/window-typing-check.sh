@@ -12,10 +12,11 @@ Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
 sleep 1
 name=annelies12345678
 DISPLAY=":$n" "$@" --data-dir "$work/data" --scene PlayerChooser_Scene --skip-splash >"$work/out.txt" 2>&1 & app=$!
-for _ in $(seq 100); do
-  DISPLAY=":$n" xdotool search --name 'Zeduvaviv' >/dev/null 2>&1 && break; sleep 0.2
+# Without a sound card (as here) the program says so once its first frame is on screen: then it takes taps.
+for _ in $(seq 150); do
+  grep -qi "sound device" "$work/out.txt" 2>/dev/null && DISPLAY=":$n" xdotool search --name 'Zeduvaviv' >/dev/null 2>&1 && break; sleep 0.2
 done
-sleep 2
+sleep 1
 # The name field on "Wie speelt er?" (full screen, so canvas and screen agree).
 DISPLAY=":$n" xdotool mousemove 528 910; sleep 0.3
 DISPLAY=":$n" xdotool mousedown 1; sleep 0.1; DISPLAY=":$n" xdotool mouseup 1
