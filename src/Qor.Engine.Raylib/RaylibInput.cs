@@ -13,6 +13,7 @@ namespace Qor.Engine.Raylib;
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
     private readonly StringBuilder typed = new();
     private readonly HashSet<Key> pressed = new();
     private float wheel;
@@ -48,8 +49,11 @@ internal sealed class RaylibInput
         if (!now && down) sawRelease = true;
         down = now;
 
+        // A key pressed and let go within one poll (a quick Enter) is only in the queue of presses.
+        for (var k = (KeyboardKey)RL.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)RL.GetKeyPressed())
+            if (KeyOf.TryGetValue(k, out var key)) pressed.Add(key);
         foreach (var (raylibKey, key) in KeyMap)
-            if (RL.IsKeyPressed(raylibKey) || RL.IsKeyPressedRepeat(raylibKey)) pressed.Add(key);
+            if (RL.IsKeyPressedRepeat(raylibKey)) pressed.Add(key);
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c != 127) typed.Append(char.ConvertFromUtf32(c));
         wheel += RL.GetMouseWheelMoveV().Y;
