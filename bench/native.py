@@ -123,7 +123,10 @@ def main():
     parser.add_argument("--jit", required=True)
     parser.add_argument("--bare", required=True)
     parser.add_argument("--games", required=True, help="the games of packet 1, comma-separated")
-    parser.add_argument("--runs", type=int, default=5)
+    parser.add_argument("--runs", type=int, default=21, help="rounds of the start measure")
+    parser.add_argument("--seed", type=int, help="the seed of the start rounds' order (printed when not given)")
+    parser.add_argument("--other", action="append", default=[], metavar="LABEL=EXE",
+                        help="another native build, timed in the same rounds and compared with --native")
     parser.add_argument("--still-seconds", type=float, default=30)
     parser.add_argument("--game-frames", type=int, default=900)
     parser.add_argument("--memory-runs", type=int, default=3)
@@ -169,29 +172,69 @@ def measure_memory(args, data):
     return floor
 
 
+def median_interval(values, source, resamples=2000):
+    """A 95% interval of the median (bootstrap): how far another run of as many rounds may land."""
+    medians = sorted(statistics.median(source.choices(values, k=len(values))) for _ in range(resamples))
+    return medians[int(0.025 * resamples)], medians[int(0.975 * resamples) - 1]
+
+
+def spread(values, source):
+    low, high = median_interval(values, source)
+    q = statistics.quantiles(values, n=4) if len(values) > 1 else [values[0]] * 3
+    return f"median within {low:.2f}-{high:.2f}; rounds' middle half {q[0]:.2f}-{q[2]:.2f}, all {min(values):.2f}-{max(values):.2f}"
+
+
+def measure_start(args, data):
+    """Start to the settled packet chooser. Under Xvfb a program started right after another
+    one ends is faster (the server has just reset), and the whole machine drifts during a run:
+    so the order within each round is shuffled, and each round's times are compared with that
+    round's bare window. Returns whether the goal is met."""
+    chooser = ["--time-first-frame", "--skip-splash", "--player", "bench", "--data-dir"]
+    builds = {"native": [args.native, *chooser, f"{data}/start-native"]}
+    for i, other in enumerate(args.other):
+        label, _, exe = other.partition("=")
+        builds[label] = [exe, *chooser, f"{data}/start-other-{i}"]
+    builds["JIT"] = [args.jit, *chooser, f"{data}/start-jit"]
+    bare_name = "bare Raylib window"
+    builds[bare_name] = [args.bare, "--first-frame"]
+    # One start of each first makes the databases and warms the file cache.
+    for cmd in builds.values():
+        start_seconds(cmd)
+    seed = args.seed if args.seed is not None else random.randrange(1 << 31)
+    order_source = random.Random(seed)
+    times = {name: [] for name in builds}
+    for _ in range(args.runs):
+        order = list(builds)
+        order_source.shuffle(order)
+        for name in order:
+            times[name].append(start_seconds(builds[name]) * 1000)
+    ratios = {name: [t / b for t, b in zip(times[name], times[bare_name])] for name in builds if name != bare_name}
+    print(f"\nstart to the settled packet chooser, from launching the process to its first frame on screen "
+          f"({args.runs} rounds, order shuffled in each, seed {seed}; goal: native within {START_GOAL_RATIO}x the bare window, "
+          f"as the median of each round's native time over that round's bare window)")
+    for name, t in times.items():
+        line = f"  {name:<20} {statistics.median(t):7.0f} ms"
+        if name in ratios:
+            line += f"  {statistics.median(ratios[name]):4.2f}x bare  ({spread(ratios[name], order_source)})"
+        else:
+            line += f"  (ms: {'/'.join(f'{v:.0f}' for v in t)})"
+        print(line)
+    for name in builds:
+        if name in ("native", "JIT", bare_name): continue
+        diffs = [o - n for o, n in zip(times[name], times["native"])]
+        faster = sum(d < 0 for d in diffs)
+        print(f"  {name} - native, per round: median {statistics.median(diffs):+.1f} ms, {name} faster in {faster} of {len(diffs)}")
+    # Met only when the whole interval is within the goal; an interval across it says the
+    # rounds cannot tell, and more of them are needed.
+    low, high = median_interval(ratios["native"], order_source)
+    met = high <= START_GOAL_RATIO
+    print(f"  {'goal':<20} {verdict(met) if met or low > START_GOAL_RATIO else 'not decided (the interval spans the goal; more --runs)'}")
+    return met
+
+
 def measure(args, data, games):
     if args.memory_only: return measure_memory(args, data)
-    chooser = ["--time-first-frame", "--skip-splash", "--player", "bench", "--data-dir"]
-    builds = {
-        "native": lambda i: [args.native, *chooser, f"{data}/start-native"],
-        "JIT": lambda i: [args.jit, *chooser, f"{data}/start-jit"],
-        "bare Raylib window": lambda i: [args.bare, "--first-frame"],
-    }
-    # One start of each first makes the database and warms the file cache; then they alternate.
-    for make in builds.values():
-        start_seconds(make(0))
-    times = {name: [] for name in builds}
-    for i in range(args.runs):
-        for name, make in builds.items():
-            times[name].append(start_seconds(make(i)))
-    median = {name: statistics.median(t) * 1000 for name, t in times.items()}
-    bare = median["bare Raylib window"]
-    print(f"\nstart to the settled packet chooser, from launching the process to its first frame on screen "
-          f"(median of {args.runs}, alternating; goal: native within {START_GOAL_RATIO}x the bare window)")
-    for name, ms in median.items():
-        runs = "/".join(f"{t * 1000:.0f}" for t in times[name])
-        print(f"  {name:<20} {ms:7.0f} ms  {ms / bare:4.2f}x bare  ({runs})")
-    print(f"  {'goal':<20} {verdict(median['native'] <= START_GOAL_RATIO * bare)}")
+    measure_start(args, data)
     settled = first_frame_settled(args.native, data)
     print(f"  the timed frame is the settled packet chooser (native's first frame is its 30th): "
           f"{'not checked (no xdotool)' if settled is None else 'yes' if settled else 'NO'}")
