@@ -12,8 +12,13 @@ public static class TextSizes
     /// <summary>A line's height in ems: room for ascenders, descenders and a little between lines.</summary>
     public const float LineHeight = 1.25f;
 
-    /// <summary>The baseline's distance from a line's top, in ems: ascenders (0.8 em) fit above it, descenders below.</summary>
-    public const float Baseline = 0.9f;
+    /// <summary>
+    /// The baseline's distance from a line's top, in ems, the same for every font so that runs
+    /// of different fonts share it: a small letter's accent (a tenth of an em above the capitals
+    /// in OpenDyslexic) and a capital's circumflex or diaeresis fit above it, descenders below.
+    /// Only a capital with an acute or grave accent rises higher in some fonts, as in print.
+    /// </summary>
+    public const float Baseline = 1.0f;
 
     /// <summary>Width a character is taken to have, in ems, when no font file can be read.</summary>
     public const float FallbackAdvance = 0.55f;

@@ -51,9 +51,9 @@ public sealed class GraphicTests
     public void Larger_runs_raise_their_line_and_smaller_ones_share_its_baseline()
     {
         using var t = new TestApp();
-        // a line is 1.25 of its largest size, the baseline 0.9 of a size below its top
+        // a line is 1.25 of its largest size, the baseline 1.0 of a size below its top
         var label = MakeLabel("<size=40>A</size>b\nc", 500, 200);
-        Assert.Equal("A@0,0 / b@22,18 / c@0,50", Lines(label.Layout));
+        Assert.Equal("A@0,0 / b@22,20 / c@0,50", Lines(label.Layout));
         Assert.Equal(75, label.Layout.Size.Y);
     }
 

@@ -28,24 +28,41 @@ public sealed class FontSizeTests : IDisposable
     [InlineData("Fonts/Andika-Regular", 60)]
     [InlineData("Fonts/FontChooser/OpenDyslexic-Regular", 28)]
     [InlineData("Fonts/FontChooser/Actor-Regular", 28)]
-    public void A_size_is_the_fonts_em_and_its_ink_sits_inside_the_line(string path, float size)
+    public void A_size_is_the_fonts_em_and_its_letters_stand_on_the_lines_baseline(string path, float size)
     {
         var font = Font(path);
         var cap = fonts.InkOf(font, 'H', size)!.Value;
         var x = fonts.InkOf(font, 'x', size)!.Value;
         Assert.InRange(cap.Height / size, 0.66, 0.78);
         Assert.InRange(x.Height / size, 0.46, 0.58);
-        // capitals and small letters stand on one baseline, at its place in the line
         Assert.Equal(cap.Bottom, x.Bottom, 1.5);
         Assert.Equal(TextSizes.Baseline * size, cap.Bottom, 1.5);
-        // ascenders, accents and descenders stay inside the line's height, or an accent a tenth
-        // of an em above it, short of the line above's descenders: lines never touch (only an
-        // accented capital rises higher, as in print)
+    }
+
+    // Every font the adult can choose for the words, at a block's size and a menu's.
+    public static TheoryData<string, float> WordFonts() => new()
+    {
+        { "Fonts/FontChooser/Andika-Regular", 28 }, { "Fonts/FontChooser/Andika-Regular", 80 },
+        { "Fonts/FontChooser/Actor-Regular", 28 }, { "Fonts/FontChooser/Actor-Regular", 80 },
+        { "Fonts/FontChooser/OpenDyslexic-Regular", 28 }, { "Fonts/FontChooser/OpenDyslexic-Regular", 80 },
+        { "Fonts/FontChooser/OpenDyslexicAlta-Regular", 28 },
+        { "Fonts/Andika-Bold", 28 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WordFonts))]
+    public void Accents_and_descenders_stay_inside_the_line(string path, float size)
+    {
+        var font = Font(path);
         var line = size * TextSizes.LineHeight;
-        foreach (var c in "dlgjpyëé")
+        // a pixel of antialiasing either way; OpenDyslexic's descenders are deeper than the
+        // line leaves them (by 0.04 em), into the gap no accent of the line below reaches
+        float slack = 1, deep = path.Contains("OpenDyslexic") ? 0.04f * size : 0;
+        foreach (var c in "Êéëèïöüdlgjpy")
         {
             var ink = fonts.InkOf(font, c, size)!.Value;
-            Assert.True(ink.Y >= -0.11f * size && ink.Bottom <= line, $"'{c}' in {path} at {size}: ink {ink.Y}..{ink.Bottom} in a line of {line}");
+            Assert.True(ink.Y >= -slack && ink.Bottom <= line + slack + deep,
+                $"'{c}' in {path} at {size}: ink {ink.Y:F1}..{ink.Bottom:F1} in a line of {line}");
         }
     }
 
