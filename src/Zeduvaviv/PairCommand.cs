@@ -16,18 +16,18 @@ public static class PairCommand
     public static int Run(string code, string resourceRoot, string dataFolder, TextWriter output, TextWriter errors)
     {
         var config = QorConfiguration.Load(dataFolder);
-        using var giveUp = new CancellationTokenSource(Timeout);
-        var outcome = SchoolPairing.PairAsync(config, code, dataFolder, giveUp.Token).GetAwaiter().GetResult();
-        if (outcome.Paired == null)
-        {
-            errors.WriteLine($"Zeduvaviv: not paired: {outcome.Message}.");
-            return 1;
-        }
         var prefs = new Preferences(dataFolder);
         using var db = new Qor_DataBaseService(dataFolder, resourceRoot, prefs);
         if (!db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName))
         {
-            errors.WriteLine($"Zeduvaviv: the players are not added: {db.LastError}");
+            errors.WriteLine($"Zeduvaviv: not paired: the players cannot be read: {db.LastError}");
+            return 1;
+        }
+        using var giveUp = new CancellationTokenSource(Timeout);
+        var outcome = SchoolPairing.PairAsync(config, code, dataFolder, name => db.GetUserByName(name) != null, giveUp.Token).GetAwaiter().GetResult();
+        if (outcome.Paired == null)
+        {
+            errors.WriteLine($"Zeduvaviv: not paired: {outcome.Message}.");
             return 1;
         }
         int added = AddPlayers(db, outcome.Paired.players!.Select(p => p.name));

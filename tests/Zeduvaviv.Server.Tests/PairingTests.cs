@@ -115,6 +115,70 @@ public sealed class PairingTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AComputerOfTwoClassesKeepsBothRefusesANamesakeOfTheOtherAndRepairsOnlyTheClassItPairs(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var (school, folder) = await PairedFolderAsync(server);
+        int lotte = LocalPlayerId(folder, "lotte");
+        // Paired by the program before a computer could hold two classes: one class, no ids.
+        var path = Path.Combine(folder, SchoolPlayerTokens.FileName);
+        var first = SchoolPlayerTokens.Load(folder).Classes.Single();
+        File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(new
+        {
+            first.className,
+            players = first.players!.Select(p => new { p.name, p.token }),
+            leftClass = Array.Empty<string>(),
+        }));
+        var other = await server.AdminAsync(a => a.AddClassAsync(school.TeacherId, "1B"));
+        var mo = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "Mo")))!.Value.Child.Id;
+        var namesake = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "lotte")))!.Value.Child.Id;
+        async Task<string> CodeOf(int classId) => (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, classId)))!;
+        Task<int> PairedTokensOf(int classId) => server.DbAsync(db => Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.CountAsync(
+            db.Tokens, t => t.ClassId == classId && t.Label != Zeduvaviv.Server.School.TokenLine.ShownLabel));
+
+        // 1B's lotte would get 1A's Lotte's games and stars here: refused, and nothing changes.
+        var before = File.ReadAllText(path);
+        var errors = new StringWriter();
+        Assert.Equal(1, Zeduvaviv.Launcher.Run(["--pair", await CodeOf(other.Id), "--data-dir", folder], new StringWriter(), errors));
+        Assert.Equal("Zeduvaviv: not paired: Niet gekoppeld: deze computer heeft al een speler Lotte van klas 1A, en klas 1B heeft ook een lotte. "
+            + "Geef in klas 1B het kind lotte een letter erbij, zoals lotte V., en koppel dan opnieuw." + Environment.NewLine, errors.ToString());
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Equal(0, await PairedTokensOf(other.Id));
+
+        Assert.True(await server.AdminAsync(a => a.DeleteChildAsync(school.TeacherId, namesake)));
+        var lotteB = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "Lotte B.")))!.Value.Child.Id;
+        var output = Pair(server, folder, await CodeOf(other.Id));
+        Assert.Contains("paired with class 1B: 2 players (Lotte B., Mo); 2 new", output);
+        Assert.DoesNotContain("zit niet meer", output);
+        var held = SchoolPlayerTokens.Load(folder);
+        Assert.Equal([("1A", 2), ("1B", 2)], held.Classes.Select(c => (c.className!, c.players!.Count)));
+        var oldOf1A = held.TokenFor("daan")!;
+
+        // Pairing 1A again replaces 1A's tokens only.
+        Pair(server, folder, await CodeOf(school.ClassId));
+        held = SchoolPlayerTokens.Load(folder);
+        Assert.Equal([("1B", 2), ("1A", 2)], held.Classes.Select(c => (c.className!, c.players!.Count)));
+
+        using (var computer = ProgramOnServer.Start(folder))
+            foreach (var (name, game) in new[] { ("lotte", "robots"), ("mo", "wonderlamp"), ("lotte b.", "flatgebouw") })
+            {
+                (computer.Player.UserName, computer.Player.UserID) = (name, name == "lotte" ? lotte : LocalPlayerId(folder, name));
+                computer.PlayGame(game);
+                await computer.SettleAsync();
+            }
+        Assert.Equal([("flatgebouw", (int?)lotteB), ("robots", school.LotteId), ("wonderlamp", mo)],
+            (await server.ResultsAsync()).Select(r => (r.GameName, r.ChildId)).Order());
+        Assert.Equal(2, await PairedTokensOf(other.Id));
+        HttpStatusCode Send(string token)
+        {
+            using var http = server.Client(token);
+            return ResultsTests.Post(http, "api/Game", """{"gameName":"robots","answers":[]}""", null).GetAwaiter().GetResult().StatusCode;
+        }
+        Assert.Equal(HttpStatusCode.Unauthorized, Send(oldOf1A));
+        Assert.Equal(HttpStatusCode.OK, Send(held.TokenFor("mo")!));
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task PairingAFolderAgainReplacesItsOwnTokensAndLeavesAnotherComputersAndTheClassPagesOnes(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);

@@ -18,8 +18,12 @@ public static class SchoolPairing
     /// <summary>The pairing as kept (with the children taken out of the class since the last one), or null and why not.</summary>
     public sealed record Outcome(PairedClass? Paired, string Message);
 
-    /// <summary>Trades the code for the class's tokens over HTTPS (the configured address and CA) and keeps them in <paramref name="folder"/>.</summary>
-    public static async Task<Outcome> PairAsync(QorConfiguration config, string code, string folder, CancellationToken cancel = default)
+    /// <summary>
+    /// Trades the code for the class's tokens over HTTPS (the configured address and CA) and keeps
+    /// them in <paramref name="folder"/>, beside those of the other classes paired there.
+    /// <paramref name="isPlayer"/> tells which names are still players here (all when null).
+    /// </summary>
+    public static async Task<Outcome> PairAsync(QorConfiguration config, string code, string folder, Func<string, bool>? isPlayer = null, CancellationToken cancel = default)
     {
         if (config.ReadProblem != null) return new Outcome(null, config.ReadProblem.TrimEnd('.'));
         var address = config.SyncServer ?? config.ResultsServiceAddress;
@@ -28,9 +32,11 @@ public static class SchoolPairing
         try
         {
             // This folder's earlier tokens go back with the code, so the class keeps one per child
-            // for this computer; its name tells the teacher which computer the new ones are on.
+            // for this computer; its name tells the teacher which computer the new ones are on;
+            // its other classes' players let the server refuse a namesake of theirs.
             var earlier = SchoolPlayerTokens.Load(folder);
-            var body = JsonSerializer.Serialize(new PairingCodeRequest(code, [.. earlier.Tokens], Environment.MachineName), SchoolJson.Default.PairingCodeRequest);
+            var request = new PairingCodeRequest(code, [.. earlier.Tokens], Environment.MachineName, earlier.Held(isPlayer ?? (_ => true)));
+            var body = JsonSerializer.Serialize(request, SchoolJson.Default.PairingCodeRequest);
             using var response = await connection.Http.PostAsync(new Uri(connection.BaseAddress, Path),
                 new StringContent(body, Encoding.UTF8, "application/json"), cancel);
             if (response.StatusCode == HttpStatusCode.NotFound) return new Outcome(null, "the server does not know this code, or it has expired; ask the teacher for a new one");
@@ -41,8 +47,9 @@ public static class SchoolPairing
             var paired = JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel), SchoolJson.Default.PairedClass);
             if (paired?.players == null) return new Outcome(null, "the server's answer holds no players");
             var players = paired.players;
-            paired = earlier.Repaired(paired);
-            SchoolPlayerTokens.Save(folder, paired);
+            var file = earlier.Repaired(paired);
+            SchoolPlayerTokens.Save(folder, file);
+            paired = file.classes![^1];
             return new Outcome(paired, $"paired with class {paired.className}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))})");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or UnauthorizedAccessException)

@@ -7,51 +7,59 @@ namespace Qor.Progress;
 /// <summary>
 /// The players' own tokens that a school server handed this computer when it was paired
 /// (<see cref="SchoolPairing"/>), in "school-players.json" beside config.json, readable by
-/// this computer's user only. A player named there sends as that child; any other player
-/// sends with the configured token ("results of this computer"), except a child the teacher
-/// took out of the class since an earlier pairing: that child stays a player here, and what it
-/// plays stays on this computer. A child whose token the server refused is remembered here too,
-/// until the next pairing.
+/// this computer's user only. A computer can be paired with several classes (a reading corner
+/// shared by two); each keeps its own tokens, and a name is one class's only. A player named
+/// there sends as that child; any other player sends with the configured token ("results of
+/// this computer"), except a child the teacher took out of the class since an earlier pairing:
+/// that child stays a player here, and what it plays stays on this computer. A child whose
+/// token the server refused is remembered here too, until the next pairing of its class.
 /// </summary>
 public sealed class SchoolPlayerTokens
 {
     public const string FileName = "school-players.json";
 
-    private readonly Dictionary<string, string> tokens;
-    private readonly HashSet<string> leftClass;
-    private readonly HashSet<string> withdrawn;
+    private readonly Dictionary<string, string> tokens = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> leftClass = new(StringComparer.OrdinalIgnoreCase);
     // Where the file was read, so a refusal found while playing is kept there; null for none.
     private readonly string? folder;
-    private PairedClass file;
+    private readonly List<PairedClass> classes;
 
-    private SchoolPlayerTokens(PairedClass file, Dictionary<string, string> tokens, HashSet<string> leftClass, HashSet<string> withdrawn, string? folder)
+    private SchoolPlayerTokens(List<PairedClass> classes, string? folder)
     {
-        this.file = file;
-        ClassName = file.className;
-        this.tokens = tokens;
-        this.leftClass = leftClass;
-        this.withdrawn = withdrawn;
+        this.classes = classes;
         this.folder = folder;
+        foreach (var c in classes)
+            foreach (var p in c.players ?? [])
+                if (!string.IsNullOrWhiteSpace(p.name) && !string.IsNullOrWhiteSpace(p.token)) tokens[p.name.Trim()] = p.token;
+        foreach (var c in classes)
+            foreach (var name in c.leftClass ?? [])
+                if (!string.IsNullOrWhiteSpace(name) && !tokens.ContainsKey(name.Trim())) leftClass.Add(name.Trim());
     }
 
-    public static readonly SchoolPlayerTokens None = From(new PairedClass(null, []));
+    public static readonly SchoolPlayerTokens None = new([], null);
 
-    public string? ClassName { get; }
+    /// <summary>The classes this computer is paired with, as the file keeps them.</summary>
+    public IReadOnlyList<PairedClass> Classes => classes;
+
     public IReadOnlyCollection<string> Players => tokens.Keys;
 
     /// <summary>The tokens themselves, which a new pairing gives back to the server.</summary>
     public IReadOnlyCollection<string> Tokens => tokens.Values;
 
-    /// <summary>Children paired here before who were no longer in the class at the latest pairing.</summary>
+    /// <summary>Children paired here before who were no longer in their class at its latest pairing.</summary>
     public IReadOnlyCollection<string> LeftClass => leftClass;
 
     /// <summary>Whether the player is a child taken out of the class: nothing of it goes to the school server.</summary>
     public bool HasLeftClass(string? userName) => userName != null && leftClass.Contains(userName.Trim());
 
-    /// <summary>Children whose token the school server refused (the teacher withdrew it), sorted; a new pairing clears them.</summary>
+    /// <summary>Children whose token the school server refused (the teacher withdrew it), sorted; a new pairing of their class clears them.</summary>
     public IReadOnlyList<string> Withdrawn
     {
-        get { lock (withdrawn) return [.. withdrawn.Order(StringComparer.Ordinal)]; }
+        get
+        {
+            lock (classes)
+                return [.. classes.SelectMany(c => c.withdrawn ?? []).Where(n => tokens.ContainsKey(n.Trim())).Select(n => n.Trim()).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal)];
+        }
     }
 
     /// <summary>
@@ -61,14 +69,16 @@ public sealed class SchoolPlayerTokens
     public bool MarkWithdrawn(string? userName)
     {
         if (TokenFor(userName) == null) return false;
-        var name = tokens.Keys.First(k => string.Equals(k, userName!.Trim(), StringComparison.OrdinalIgnoreCase));
-        lock (withdrawn)
+        lock (classes)
         {
-            if (!withdrawn.Add(name)) return false;
-            file = file with { withdrawn = [.. withdrawn.Order(StringComparer.Ordinal)] };
+            int i = classes.FindIndex(c => (c.players ?? []).Any(p => string.Equals(p.name?.Trim(), userName!.Trim(), StringComparison.OrdinalIgnoreCase)));
+            var paired = classes[i];
+            var name = paired.players!.First(p => string.Equals(p.name?.Trim(), userName!.Trim(), StringComparison.OrdinalIgnoreCase)).name.Trim();
+            if ((paired.withdrawn ?? []).Contains(name, StringComparer.OrdinalIgnoreCase)) return false;
+            classes[i] = paired with { withdrawn = [.. (paired.withdrawn ?? []).Append(name).Order(StringComparer.Ordinal)] };
             if (folder != null)
             {
-                try { Save(folder, file); }
+                try { Save(folder, new SchoolPlayersFile(classes)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Log.Warning($"School players file in {folder} cannot be written ({e.Message}); the refusal is known for this session only.");
@@ -89,9 +99,8 @@ public sealed class SchoolPlayerTokens
         if (!File.Exists(path)) return None;
         try
         {
-            var file = JsonSerializer.Deserialize(File.ReadAllText(path), SchoolJson.Default.PairedClass);
-            if (file?.players == null) return None;
-            return From(file, folder);
+            var file = JsonSerializer.Deserialize(File.ReadAllText(path), SchoolJson.Default.SchoolPlayersFile);
+            return file == null ? None : new SchoolPlayerTokens(file.Read(), folder);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -101,52 +110,72 @@ public sealed class SchoolPlayerTokens
         }
     }
 
-    public static SchoolPlayerTokens From(PairedClass paired, string? folder = null)
-    {
-        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var p in paired.players ?? [])
-            if (!string.IsNullOrWhiteSpace(p.name) && !string.IsNullOrWhiteSpace(p.token)) map[p.name.Trim()] = p.token;
-        var left = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var name in paired.leftClass ?? [])
-            if (!string.IsNullOrWhiteSpace(name) && !map.ContainsKey(name.Trim())) left.Add(name.Trim());
-        var withdrawn = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var name in paired.withdrawn ?? [])
-            if (!string.IsNullOrWhiteSpace(name) && map.ContainsKey(name.Trim())) withdrawn.Add(name.Trim());
-        return new SchoolPlayerTokens(paired, map, left, withdrawn, folder);
-    }
+    public static SchoolPlayerTokens From(PairedClass paired, string? folder = null) => new([paired], folder);
 
     /// <summary>
-    /// The server's answer to a new pairing as this computer keeps it: every child paired here
-    /// before and missing from the answer is remembered as taken out of the class, until a
-    /// later pairing brings it back.
+    /// What a new pairing tells the server of this computer's other classes: their names, with
+    /// the children who left them and are still players here (<paramref name="isPlayer"/>).
     /// </summary>
-    public PairedClass Repaired(PairedClass answer)
+    public List<HeldClass> Held(Func<string, bool> isPlayer) =>
+        [.. classes.Select(c => new HeldClass(c.classId, c.className,
+            [.. (c.players ?? []).Select(p => p.name).Concat(c.leftClass ?? []).Where(isPlayer)]))];
+
+    /// <summary>
+    /// The file as it is after the server answered a new pairing: the answer replaces its own
+    /// class (the one with its id, or, in a file from before classes were told apart, its name),
+    /// every child paired here before in that class and missing from the answer is remembered
+    /// as taken out of it, until a later pairing brings it back; the other classes stay.
+    /// </summary>
+    public SchoolPlayersFile Repaired(PairedClass answer)
     {
+        var earlier = classes.Where(c => IsSameClass(c, answer)).ToList();
         var now = From(answer);
-        var left = Players.Concat(LeftClass).Where(n => now.TokenFor(n) == null).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal).ToList();
-        return answer with { leftClass = left };
+        var left = earlier.SelectMany(c => (c.players ?? []).Select(p => p.name).Concat(c.leftClass ?? []))
+            .Where(n => !string.IsNullOrWhiteSpace(n) && now.TokenFor(n) == null).Select(n => n.Trim())
+            .Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal).ToList();
+        return new SchoolPlayersFile([.. classes.Except(earlier), answer with { leftClass = left, withdrawn = null }]);
     }
 
+    private static bool IsSameClass(PairedClass held, PairedClass answer) =>
+        held.classId != null ? held.classId == answer.classId : held.className == answer.className;
+
     /// <summary>Writes the file whole, for this computer's user only.</summary>
-    public static void Save(string folder, PairedClass paired)
+    public static void Save(string folder, SchoolPlayersFile file)
     {
         var path = Path.Combine(folder, FileName);
         var temp = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var stream = new FileStream(temp, options))
-            JsonSerializer.Serialize(stream, paired, SchoolJson.Default.PairedClass);
+            JsonSerializer.Serialize(stream, file, SchoolJson.Default.SchoolPlayersFile);
         File.Move(temp, path, overwrite: true);
     }
 }
 
+/// <summary>
+/// "school-players.json": the classes this computer is paired with. A file from before a
+/// computer could hold several is one class at the top level, and reads as that class.
+/// </summary>
+public sealed record SchoolPlayersFile(List<PairedClass>? classes = null,
+    string? className = null, List<PairedPlayer>? players = null, List<string>? leftClass = null, List<string>? withdrawn = null)
+{
+    public List<PairedClass> Read() =>
+        classes != null ? [.. classes.Where(c => c.players != null)]
+        : players != null ? [new PairedClass(className, players, leftClass, withdrawn)]
+        : [];
+}
+
 /// <summary>A class's players with their tokens, as the school server answers a pairing code.</summary>
-public sealed record PairedClass(string? className, List<PairedPlayer>? players, List<string>? leftClass = null, List<string>? withdrawn = null);
+public sealed record PairedClass(string? className, List<PairedPlayer>? players, List<string>? leftClass = null, List<string>? withdrawn = null, int? classId = null);
 
-public sealed record PairedPlayer(string name, string token);
+/// <summary>A child with its token; its id on the server follows it when the teacher renames it.</summary>
+public sealed record PairedPlayer(string name, string token, int? childId = null);
 
-public sealed record PairingCodeRequest(string code, List<string>? replaces = null, string? computer = null);
+public sealed record PairingCodeRequest(string code, List<string>? replaces = null, string? computer = null, List<HeldClass>? held = null);
 
+public sealed record HeldClass(int? classId, string? className, List<string> names);
+
+[JsonSerializable(typeof(SchoolPlayersFile))]
 [JsonSerializable(typeof(PairedClass))]
 [JsonSerializable(typeof(PairingCodeRequest))]
 internal sealed partial class SchoolJson : JsonSerializerContext;

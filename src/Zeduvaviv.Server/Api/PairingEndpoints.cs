@@ -6,7 +6,8 @@ namespace Zeduvaviv.Server.Api;
 
 /// <summary>
 /// POST api/Pairing {"code": "..."}: a computer trades the class's pairing code for a token of
-/// each child, giving back the children's tokens it held from an earlier pairing ("replaces"), and naming itself ("computer") for the class page.
+/// each child, giving back the children's tokens it held from an earlier pairing ("replaces"), naming itself ("computer") for the class page,
+/// and the classes it holds players of ("held"), so a child of one is never paired as a namesake of another.
 /// Rate limited per address, so a code cannot be guessed in its lifetime.
 /// </summary>
 public static class PairingEndpoints
@@ -28,7 +29,7 @@ public static class PairingEndpoints
         catch (System.Text.Json.JsonException) { request = null; }
         if (string.IsNullOrWhiteSpace(request?.code)) return Results.BadRequest("expected {\"code\": \"...\"}");
         PairingAnswer? answer;
-        try { answer = await admin.PairAsync(request.code, request.replaces, request.computer); }
+        try { answer = await admin.PairAsync(request.code, request.replaces, request.computer, request.held); }
         catch (NamesakesException e) { return Results.Text(e.Message, statusCode: StatusCodes.Status409Conflict); }
         return answer == null
             ? Results.Text("unknown or expired pairing code", statusCode: StatusCodes.Status404NotFound)

@@ -160,10 +160,13 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     /// The class's children with a new token each, for the computer that typed the code; null
     /// when the code is unknown or expired. Tokens are only stored as hashes, so a computer
     /// gets tokens of its own, which the teacher can withdraw without touching another. The
-    /// children's tokens the computer held from an earlier pairing (<paramref name="replaced"/>)
-    /// are withdrawn in the same step, so each computer keeps one token per child.
+    /// children's tokens of this class the computer held from an earlier pairing
+    /// (<paramref name="replaced"/>) are withdrawn in the same step, so each computer keeps one
+    /// token per child; those of its other classes stay. A child whose name a computer's player
+    /// of another class (<paramref name="held"/>) already has is refused, so neither plays as the other.
     /// </summary>
-    public async Task<PairingAnswer?> PairAsync(string typedCode, IReadOnlyCollection<string>? replaced = null, string? computer = null)
+    public async Task<PairingAnswer?> PairAsync(string typedCode, IReadOnlyCollection<string>? replaced = null, string? computer = null,
+        IReadOnlyCollection<HeldClass>? held = null)
     {
         var hash = Secrets.Hash(Secrets.NormalisePairingCode(typedCode));
         var now = clock.GetUtcNow().UtcDateTime;
@@ -178,17 +181,36 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         if (namesakes.Count > 0)
             throw new NamesakesException($"Niet gekoppeld: in klas {schoolClass.Name} hebben kinderen voor een computer dezelfde naam ({string.Join("; ", namesakes)}). "
                 + "Verwijder er één op de klaspagina en voeg het kind opnieuw toe met een letter erbij, zoals Lotte V.; koppel dan opnieuw.");
+        CheckAgainstOtherClasses(schoolClass, children, held);
         await using var transaction = await db.Database.BeginTransactionAsync();
         // Holding a token is what lets a computer send with it, so it may also give it back;
-        // only children's tokens, never a computer's own resultsServiceToken.
+        // only children's tokens of this class, never a computer's own resultsServiceToken.
         var oldHashes = (replaced ?? []).Select(Secrets.Hash).ToList();
-        if (oldHashes.Count > 0) await db.Tokens.Where(t => t.ChildId != null && oldHashes.Contains(t.Hash)).ExecuteDeleteAsync();
+        if (oldHashes.Count > 0)
+            await db.Tokens.Where(t => t.ChildId != null && t.ClassId == schoolClass.Id && oldHashes.Contains(t.Hash)).ExecuteDeleteAsync();
         var players = new List<PairedPlayer>();
         foreach (var child in children)
-            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, TokenLine.PairedOn(computer), save: false)));
+            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, TokenLine.PairedOn(computer), save: false), child.Id));
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
-        return new PairingAnswer(schoolClass.Name, players);
+        return new PairingAnswer(schoolClass.Name, players, schoolClass.Id);
+    }
+
+    /// <summary>
+    /// A computer shared by classes keeps one player per name: a child of this class whose name
+    /// a player of another class there already has would get that player's games and progress.
+    /// </summary>
+    private static void CheckAgainstOtherClasses(SchoolClass schoolClass, List<Child> children, IReadOnlyCollection<HeldClass>? held)
+    {
+        // A computer paired before classes were told apart names only its class.
+        var others = (held ?? []).Where(h => h.classId == null ? h.className != schoolClass.Name : h.classId != schoolClass.Id);
+        var clash = (from other in others
+                     from name in other.names ?? []
+                     join child in children on PlayerKey(name) equals PlayerKey(child.Name)
+                     select (Player: name, Child: child.Name, Class: other.className)).FirstOrDefault();
+        if (clash.Child != null)
+            throw new NamesakesException($"Niet gekoppeld: deze computer heeft al een speler {clash.Player} van klas {clash.Class}, en klas {schoolClass.Name} heeft ook een {clash.Child}. "
+                + $"Geef in klas {schoolClass.Name} het kind {clash.Child} een letter erbij, zoals {clash.Child} V., en koppel dan opnieuw.");
     }
 
     /// <summary>The class's tokens (never their value): whose they are and when they were made.</summary>
@@ -277,6 +299,10 @@ public sealed record TokenLine(int Id, string? Child, string Label, DateTime Cre
 /// <summary>A class a computer cannot be paired with as it is; the message is the teacher's to read.</summary>
 public sealed class NamesakesException(string message) : Exception(message);
 
-public sealed record PairingRequest(string code, List<string>? replaces = null, string? computer = null);
-public sealed record PairedPlayer(string name, string token);
-public sealed record PairingAnswer(string className, List<PairedPlayer> players);
+public sealed record PairingRequest(string code, List<string>? replaces = null, string? computer = null, List<HeldClass>? held = null);
+
+/// <summary>A class a computer was paired with before, and the names of its players there (children who left it too).</summary>
+public sealed record HeldClass(int? classId, string? className, List<string>? names);
+
+public sealed record PairedPlayer(string name, string token, int childId);
+public sealed record PairingAnswer(string className, List<PairedPlayer> players, int classId);

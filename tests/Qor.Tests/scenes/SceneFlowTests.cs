@@ -123,8 +123,8 @@ public sealed class SceneFlowTests : IDisposable
     public void A_child_whose_school_token_was_withdrawn_is_said_on_the_player_screen()
     {
         File.WriteAllText(Path.Combine(data, QorConfiguration.FileName), "{}");
-        Qor.Progress.SchoolPlayerTokens.Save(data, new Qor.Progress.PairedClass("1A",
-            [new("mo", "zv_mo"), new("lotte", "zv_lotte"), new("anaïs", "zv_anais")], withdrawn: ["mo", "anaïs"]));
+        Qor.Progress.SchoolPlayerTokens.Save(data, new Qor.Progress.SchoolPlayersFile([new Qor.Progress.PairedClass("1A",
+            [new("mo", "zv_mo"), new("lotte", "zv_lotte"), new("anaïs", "zv_anais")], withdrawn: ["mo", "anaïs"])]));
         Start(new QorStartOptions { SkipSplash = true });
         host.App.Scenes.LoadNow(PlayerScene.Name);
         driver.Step();
