@@ -40,6 +40,13 @@ public sealed class PairingTests
         Assert.Null(results["wonderlamp"]);
     }
 
+    /// <summary>How the server answers a result sent with this token.</summary>
+    private static HttpStatusCode SendAs(RunningServer server, string token)
+    {
+        using var http = server.Client(token);
+        return ResultsTests.Post(http, "api/Game", """{"gameName":"robots","answers":[]}""", null).GetAwaiter().GetResult().StatusCode;
+    }
+
     private static string Pair(RunningServer server, string folder, string code)
     {
         var output = new StringWriter();
@@ -169,11 +176,7 @@ public sealed class PairingTests
         Assert.Equal([("flatgebouw", (int?)lotteB), ("robots", school.LotteId), ("wonderlamp", mo)],
             (await server.ResultsAsync()).Select(r => (r.GameName, r.ChildId)).Order());
         Assert.Equal(2, await PairedTokensOf(other.Id));
-        HttpStatusCode Send(string token)
-        {
-            using var http = server.Client(token);
-            return ResultsTests.Post(http, "api/Game", """{"gameName":"robots","answers":[]}""", null).GetAwaiter().GetResult().StatusCode;
-        }
+        HttpStatusCode Send(string token) => SendAs(server, token);
         Assert.Equal(HttpStatusCode.Unauthorized, Send(oldOf1A));
         Assert.Equal(HttpStatusCode.OK, Send(held.TokenFor("mo")!));
     }
@@ -200,11 +203,7 @@ public sealed class PairingTests
             Assert.Equal(["Daan", "Daan", "Daan", "Lotte", "Lotte", "Lotte", null], lines.Select(l => l.Child));
             Assert.Equal(2, lines.Count(l => l.Child == "Daan" && l.Purpose == $"de computer {Environment.MachineName}, gekoppeld met een koppelcode"));
 
-            HttpStatusCode Send(string token)
-            {
-                using var http = server.Client(token);
-                return ResultsTests.Post(http, "api/Game", """{"gameName":"robots","answers":[]}""", null).GetAwaiter().GetResult().StatusCode;
-            }
+            HttpStatusCode Send(string token) => SendAs(server, token);
             Assert.Equal(HttpStatusCode.Unauthorized, Send(firstOfPc1));
             Assert.Equal(HttpStatusCode.OK, Send(SchoolPlayerTokens.Load(pc1).TokenFor("daan")!));
             Assert.Equal(HttpStatusCode.OK, Send(SchoolPlayerTokens.Load(pc2).TokenFor("daan")!));
