@@ -124,15 +124,34 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     {
         if (await ClassAsync(teacherId, classId) == null) return null;
         name = CheckedName(name);
-        // A computer's players are one per name without case, so "lotte" beside "Lotte" would play as her.
-        var taken = (await db.Children.AsNoTracking().Where(c => c.ClassId == classId).Select(c => c.Name).ToListAsync())
-            .FirstOrDefault(n => PlayerKey(n) == PlayerKey(name));
+        await CheckNameIsFreeAsync(classId, name, null);
+        var child = new Child { ClassId = classId, Name = name, NameKey = ChildNames.Key(name) };
+        db.Children.Add(child);
+        await SaveNameAsync(child);
+        return (child, await IssueTokenAsync(classId, child.Id, TokenLine.ShownLabel));
+    }
+
+    /// <summary>A child of the class (other than <paramref name="except"/>) whose name the class would mix up with this one; refused.</summary>
+    private async Task CheckNameIsFreeAsync(int classId, string name, int? except)
+    {
+        // Compared here rather than by key alone: a child kept from before the rule may have none.
+        var key = ChildNames.Key(name);
+        var taken = (await db.Children.AsNoTracking().Where(c => c.ClassId == classId && c.Id != except).Select(c => c.Name).ToListAsync())
+            .FirstOrDefault(n => ChildNames.Key(n) == key);
         if (taken != null)
             throw new ArgumentException($"de klas heeft al een kind met de naam {taken}; geef het tweede een letter erbij, zoals {taken} V");
-        var child = new Child { ClassId = classId, Name = name };
-        db.Children.Add(child);
-        await db.SaveChangesAsync();
-        return (child, await IssueTokenAsync(classId, child.Id, TokenLine.ShownLabel));
+    }
+
+    /// <summary>Saves a new or renamed child; another form that took the name a moment earlier gets the same refusal.</summary>
+    private async Task SaveNameAsync(Child child)
+    {
+        try { await db.SaveChangesAsync(); }
+        catch (DbUpdateException)
+        {
+            db.ChangeTracker.Clear();
+            await CheckNameIsFreeAsync(child.ClassId, child.Name, child.Id == 0 ? null : child.Id);
+            throw;
+        }
     }
 
     /// <summary>A token for one computer of the class: its results are "results of this computer".</summary>
@@ -176,7 +195,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         var children = await db.Children.AsNoTracking().Where(c => c.ClassId == code.ClassId).OrderBy(c => c.Name).ToListAsync();
         // Classes from before namesakes were refused may still hold one; handing out both would
         // let a computer store one child's games under the other.
-        var namesakes = children.GroupBy(c => PlayerKey(c.Name)).Where(g => g.Count() > 1)
+        var namesakes = children.GroupBy(c => ChildNames.PlayerKey(c.Name)).Where(g => g.Count() > 1)
             .Select(g => string.Join(" en ", g.Select(c => c.Name))).ToList();
         if (namesakes.Count > 0)
             throw new NamesakesException($"Niet gekoppeld: in klas {schoolClass.Name} hebben kinderen voor een computer dezelfde naam ({string.Join("; ", namesakes)}). "
@@ -206,7 +225,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         var others = (held ?? []).Where(h => h.classId == null ? h.className != schoolClass.Name : h.classId != schoolClass.Id);
         var clash = (from other in others
                      from name in other.names ?? []
-                     join child in children on PlayerKey(name) equals PlayerKey(child.Name)
+                     join child in children on ChildNames.PlayerKey(name) equals ChildNames.PlayerKey(child.Name)
                      select (Player: name, Child: child.Name, Class: other.className)).FirstOrDefault();
         if (clash.Child != null)
             throw new NamesakesException($"Niet gekoppeld: deze computer heeft al een speler {clash.Player} van klas {clash.Class}, en klas {schoolClass.Name} heeft ook een {clash.Child}. "
@@ -260,9 +279,6 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         if (save) await db.SaveChangesAsync();
         return token;
     }
-
-    /// <summary>How a computer tells its players apart: case and surrounding spaces do not count.</summary>
-    public static string PlayerKey(string name) => name.Trim().Normalize(System.Text.NormalizationForm.FormC).ToLowerInvariant();
 
     private static string CheckedName(string name)
     {

@@ -34,6 +34,10 @@ public abstract class SchoolDb(DbContextOptions options) : DbContext(options)
         {
             e.Property(c => c.Name).HasMaxLength(100);
             e.HasIndex(c => new { c.ClassId, c.Name }).IsUnique();
+            // Two children a class could mix up ("Lotte", "lotte", "Lötte") are refused by the
+            // database too, so two teachers' forms at the same instant cannot both add one.
+            e.Property(c => c.NameKey).HasMaxLength(200);
+            e.HasIndex(c => new { c.ClassId, c.NameKey }).IsUnique();
             e.HasOne<SchoolClass>().WithMany().HasForeignKey(c => c.ClassId).OnDelete(DeleteBehavior.Cascade);
         });
         model.Entity<AccessToken>(e =>
@@ -98,6 +102,12 @@ public sealed class Child
     public int Id { get; set; }
     public int ClassId { get; set; }
     public required string Name { get; set; }
+
+    /// <summary>
+    /// The name as the class tells children apart (<see cref="ChildNames.Key"/>); null only for
+    /// a child kept from before the rule whose key another child of the class already has.
+    /// </summary>
+    public string? NameKey { get; set; }
 }
 
 /// <summary>

@@ -47,7 +47,7 @@ public static class SchoolStorage
         return connection.ConnectionString;
     }
 
-    /// <summary>Brings the schema up to date; SQLite also gets its write-ahead log, so readers never wait for a writer.</summary>
+    /// <summary>Brings the schema up to date (and the children's name keys); SQLite also gets its write-ahead log, so readers never wait for a writer.</summary>
     public static async Task MigrateAsync(IServiceProvider services)
     {
         await using var scope = services.CreateAsyncScope();
@@ -55,6 +55,7 @@ public static class SchoolStorage
         // Made first, so a new database does not log a failed look-up of it as an error.
         await db.GetService<IHistoryRepository>().CreateIfNotExistsAsync();
         await db.Database.MigrateAsync();
+        await ChildNames.BackFillAsync(db);
         if (db.Database.IsSqlite()) await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;");
     }
 }

@@ -19,7 +19,7 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
     public ShownSecret? Secret { get; private set; }
     public string? Error { get; private set; }
 
-    /// <summary>Names a computer takes for one player, kept from before such names were refused.</summary>
+    /// <summary>Names the class would mix up, kept from before such names were refused.</summary>
     public List<List<string>> Namesakes { get; private set; } = [];
 
     public async Task<IActionResult> OnGetAsync(int id) => await LoadAsync(id) ? Page() : NotFound();
@@ -75,7 +75,7 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         if (found == null) return false;
         Class = found;
         Children = await admin.ChildrenAsync(User.TeacherId(), id);
-        Namesakes = [.. Children.GroupBy(c => SchoolAdmin.PlayerKey(c.Name)).Where(g => g.Count() > 1).Select(g => g.Select(c => c.Name).ToList())];
+        Namesakes = [.. Children.GroupBy(c => ChildNames.Key(c.Name)).Where(g => g.Count() > 1).Select(g => g.Select(c => c.Name).ToList())];
         Tokens = await admin.TokensAsync(User.TeacherId(), id);
         Report = await games.ReportOfClassAsync(id, "Klas " + found.Name, HttpContext.RequestAborted);
         return true;

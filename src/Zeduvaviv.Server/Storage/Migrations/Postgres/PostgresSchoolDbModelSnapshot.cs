@@ -77,9 +77,16 @@ namespace Zeduvaviv.Server.Storage.Migrations.Postgres
                         .HasMaxLength(100)
                         .HasColumnType("character varying(100)");
 
+                    b.Property<string>("NameKey")
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
                     b.HasKey("Id");
 
                     b.HasIndex("ClassId", "Name")
+                        .IsUnique();
+
+                    b.HasIndex("ClassId", "NameKey")
                         .IsUnique();
 
                     b.ToTable("Children");

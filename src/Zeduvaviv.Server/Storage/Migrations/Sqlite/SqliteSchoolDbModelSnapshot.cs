@@ -68,9 +68,16 @@ namespace Zeduvaviv.Server.Storage.Migrations.Sqlite
                         .HasMaxLength(100)
                         .HasColumnType("TEXT");
 
+                    b.Property<string>("NameKey")
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
                     b.HasKey("Id");
 
                     b.HasIndex("ClassId", "Name")
+                        .IsUnique();
+
+                    b.HasIndex("ClassId", "NameKey")
                         .IsUnique();
 
                     b.ToTable("Children");
