@@ -1,8 +1,8 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
-using Microsoft.EntityFrameworkCore;
 using Zeduvaviv.Server.Security;
 using Zeduvaviv.Server.Storage;
 
@@ -20,12 +20,13 @@ public static class ResultsEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/api/Game", (HttpContext c, SchoolDb db, WriteGate gate) => ReceiveAsync(c, db, gate, many: false));
-        app.MapPost("/api/Game/Range", (HttpContext c, SchoolDb db, WriteGate gate) => ReceiveAsync(c, db, gate, many: true));
+        app.MapPost("/api/Game", (HttpContext c, SchoolConnections db, WriteGate gate) => ReceiveAsync(c, db, gate, many: false));
+        app.MapPost("/api/Game/Range", (HttpContext c, SchoolConnections db, WriteGate gate) => ReceiveAsync(c, db, gate, many: true));
     }
 
-    private static async Task<IResult> ReceiveAsync(HttpContext context, SchoolDb db, WriteGate gate, bool many)
+    private static async Task<IResult> ReceiveAsync(HttpContext context, SchoolConnections connections, WriteGate gate, bool many)
     {
+        await using var db = await connections.OpenAsync(context.RequestAborted);
         var token = await TokenAuthentication.FindAsync(context, db);
         if (token == null) return TokenAuthentication.Unauthorized(context);
 
@@ -61,7 +62,7 @@ public static class ResultsEndpoints
             SHA256.HashData(Encoding.UTF8.GetBytes(sender + "\n" + r.GetRawText()))))];
     }
 
-    private static async Task<(int Stored, int Known)> StoreAsync(SchoolDb db, AccessToken token,
+    private static async Task<(int Stored, int Known)> StoreAsync(DbConnection db, AccessToken token,
         List<JsonElement> results, List<string> identities, CancellationToken cancel)
     {
         // A batch repeats its own result when the program stored it twice; one row is enough.
@@ -71,9 +72,9 @@ public static class ResultsEndpoints
         int stored = 0;
         // One transaction for the batch; a row whose identity the class has already is skipped by
         // the database itself, also when the same result arrives at the same moment twice.
-        await using var transaction = await db.Database.BeginTransactionAsync(cancel);
+        await using var transaction = await db.BeginTransactionAsync(cancel);
         foreach (var (identity, result) in fresh)
-            if (await ResultStore.InsertAsync(db, token, identity, GameName(result)!, now, result, cancel)) stored++;
+            if (await ResultStore.InsertAsync(transaction, token, identity, GameName(result)!, now, result, cancel)) stored++;
         await transaction.CommitAsync(cancel);
         return (stored, results.Count - stored);
     }

@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
-using Microsoft.EntityFrameworkCore;
 using Zeduvaviv.Server.Security;
 using Zeduvaviv.Server.Storage;
 
@@ -23,19 +23,23 @@ public static class SyncEndpoints
         app.MapPut("/api/Sync", StoreAsync);
     }
 
-    private static async Task<IResult> FetchAsync(HttpContext context, SchoolDb db)
+    private static async Task<IResult> FetchAsync(HttpContext context, SchoolConnections connections)
     {
+        await using var db = await connections.OpenAsync(context.RequestAborted);
         var token = await TokenAuthentication.FindAsync(context, db);
         if (token == null) return TokenAuthentication.Unauthorized(context);
         if (token.ChildId is not int childId) return NoChild();
-        var document = await db.ProgressDocuments.AsNoTracking().FirstOrDefaultAsync(d => d.ChildId == childId, context.RequestAborted);
+        await using var command = db.Command(null, """SELECT "Json", "Version" FROM "ProgressDocuments" WHERE "ChildId" = @child""", ("child", childId));
+        await using var row = await command.ExecuteReaderAsync(context.RequestAborted);
+        bool found = await row.ReadAsync(context.RequestAborted);
         // A child without a document is at version 0: storing over it means "only if still none".
-        context.Response.Headers.ETag = ETag(document?.Version ?? 0);
-        return Results.Text(document?.Json ?? "{}", "application/json");
+        context.Response.Headers.ETag = ETag(found ? row.GetInt64(1) : 0);
+        return Results.Text(found ? row.GetString(0) : "{}", "application/json");
     }
 
-    private static async Task<IResult> StoreAsync(HttpContext context, SchoolDb db, WriteGate gate)
+    private static async Task<IResult> StoreAsync(HttpContext context, SchoolConnections connections, WriteGate gate)
     {
+        await using var db = await connections.OpenAsync(context.RequestAborted);
         var token = await TokenAuthentication.FindAsync(context, db);
         if (token == null) return TokenAuthentication.Unauthorized(context);
         if (token.ChildId is not int childId) return NoChild();
@@ -55,25 +59,21 @@ public static class SyncEndpoints
     }
 
     /// <summary>Replaces the document only if it is still at the version the computer merged into.</summary>
-    private static async Task<bool> ReplaceAsync(SchoolDb db, int childId, long merged, string json, CancellationToken cancel)
+    private static async Task<bool> ReplaceAsync(DbConnection db, int childId, long merged, string json, CancellationToken cancel)
     {
-        var now = DateTime.UtcNow;
-        int replaced = await db.ProgressDocuments.Where(d => d.ChildId == childId && d.Version == merged)
-            .ExecuteUpdateAsync(s => s.SetProperty(d => d.Json, json).SetProperty(d => d.UpdatedUtc, now).SetProperty(d => d.Version, merged + 1), cancel);
-        if (replaced == 1) return true;
+        (string, object?)[] values = [("child", childId), ("merged", merged), ("json", json), ("now", DateTime.UtcNow), ("next", merged + 1)];
+        await using var replace = db.Command(null, """
+            UPDATE "ProgressDocuments" SET "Json" = @json, "UpdatedUtc" = @now, "Version" = @next
+            WHERE "ChildId" = @child AND "Version" = @merged
+            """, values);
+        if (await replace.ExecuteNonQueryAsync(cancel) == 1) return true;
         if (merged != 0) return false;
-        db.ProgressDocuments.Add(new ProgressDocument { ChildId = childId, Json = json, UpdatedUtc = now, Version = 1 });
-        try
-        {
-            await db.SaveChangesAsync(cancel);
-            return true;
-        }
-        catch (DbUpdateException)
-        {
-            // Another computer stored the child's first document at the same moment.
-            db.ChangeTracker.Clear();
-            return false;
-        }
+        // Another computer storing the child's first document at the same moment wins; this one is refused.
+        await using var first = db.Command(null, """
+            INSERT INTO "ProgressDocuments" ("ChildId", "Json", "UpdatedUtc", "Version") VALUES (@child, @json, @now, @next)
+            ON CONFLICT ("ChildId") DO NOTHING
+            """, values);
+        return await first.ExecuteNonQueryAsync(cancel) == 1;
     }
 
     private static string ETag(long version) => $"\"{version}\"";

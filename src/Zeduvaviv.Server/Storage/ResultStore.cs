@@ -1,5 +1,8 @@
+using System.Data.Common;
+using System.Globalization;
 using System.Text.Json;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Storage;
 using Zeduvaviv.Reports;
 using Zeduvaviv.Server.Reports;
 
@@ -14,20 +17,21 @@ public static class ResultStore
 {
     private const int BackfillBatch = 500;
 
-    /// <summary>Stores one result; false when the class has a result of this identity already.</summary>
-    public static async Task<bool> InsertAsync(SchoolDb db, AccessToken token, string identity, string gameName, DateTime receivedUtc,
+    /// <summary>Stores one result in the transaction; false when the class has a result of this identity already.</summary>
+    public static async Task<bool> InsertAsync(DbTransaction transaction, AccessToken token, string identity, string gameName, DateTime receivedUtc,
         JsonElement result, CancellationToken cancel)
     {
-        var json = result.GetRawText();
         // The database drops a second copy itself, also when both arrive at the same moment.
-        var ids = await db.Database.SqlQuery<long>($"""
+        await using var command = transaction.Connection!.Command(transaction, """
             INSERT INTO "Results" ("ClassId", "ChildId", "TokenId", "Identity", "GameName", "ReceivedUtc", "Json")
-            VALUES ({token.ClassId}, {token.ChildId}, {token.Id}, {identity}, {gameName}, {receivedUtc}, {json})
+            VALUES (@class, @child, @token, @identity, @game, @received, @json)
             ON CONFLICT ("ClassId", "Identity") DO NOTHING
-            RETURNING "Id" AS "Value"
-            """).ToListAsync(cancel);
-        if (ids.Count == 0) return false;
-        await AddSummaryAsync(db, new StoredRef(ids[0], token.ClassId, token.ChildId, token.Id, gameName), StoredGames.Read("", result), cancel);
+            RETURNING "Id"
+            """, ("class", token.ClassId), ("child", token.ChildId), ("token", token.Id), ("identity", identity), ("game", gameName),
+            ("received", receivedUtc), ("json", result.GetRawText()));
+        if (await command.ExecuteScalarAsync(cancel) is not { } id) return false;
+        await AddSummaryAsync(transaction, new StoredRef(Convert.ToInt64(id, CultureInfo.InvariantCulture), token.ClassId, token.ChildId, token.Id, gameName),
+            StoredGames.Read("", result), cancel);
         return true;
     }
 
@@ -45,7 +49,7 @@ public static class ResultStore
             {
                 await using var transaction = await db.Database.BeginTransactionAsync(cancel);
                 foreach (var r in missing)
-                    await AddSummaryAsync(db, new StoredRef(r.Id, classId, r.ChildId, r.TokenId, r.GameName), StoredGames.Read("", r.Json), cancel);
+                    await AddSummaryAsync(transaction.GetDbTransaction(), new StoredRef(r.Id, classId, r.ChildId, r.TokenId, r.GameName), StoredGames.Read("", r.Json), cancel);
                 await transaction.CommitAsync(cancel);
                 return missing.Count;
             }, cancel);
@@ -100,20 +104,25 @@ public static class ResultStore
 
     private readonly record struct StoredRef(long ResultId, int ClassId, int? ChildId, int? TokenId, string GameName);
 
-    private static async Task AddSummaryAsync(SchoolDb db, StoredRef stored, PlayedGame? game, CancellationToken cancel)
+    private static async Task AddSummaryAsync(DbTransaction transaction, StoredRef stored, PlayedGame? game, CancellationToken cancel)
     {
         var s = game == null ? null : GameSummary.Of(game);
         var info = game?.Info;
         var misses = MissesText.Of(game == null ? MissCounts.None : MissCounts.Of([game]));
         // A summary made already (two first views of a class at once) is kept.
-        await db.Database.ExecuteSqlInterpolatedAsync($"""
+        await using var command = transaction.Connection!.Command(transaction, """
             INSERT INTO "ResultSummaries" ("ResultId", "ClassId", "ChildId", "TokenId", "Readable", "GameName", "Level", "Packet", "FreePlay", "Stars",
                 "StartMs", "EndMs", "Turns", "FirstTryRight", "EarHints", "MachineHints", "ReactionMsSum", "ReactionCount", "Misses")
-            VALUES ({stored.ResultId}, {stored.ClassId}, {stored.ChildId}, {stored.TokenId}, {game != null}, {info?.Game ?? stored.GameName}, {info?.Level ?? ""},
-                {info?.Packet ?? 0}, {info?.FreePlay ?? false}, {info?.Stars ?? 0}, {UnixMs(info?.Start)}, {UnixMs(info?.End)},
-                {s?.Turns ?? 0}, {s?.FirstTryRight ?? 0}, {s?.EarHints ?? 0}, {s?.MachineHints ?? 0}, {s?.ReactionMsSum ?? 0L}, {s?.ReactionCount ?? 0}, {misses})
+            VALUES (@result, @class, @child, @token, @readable, @game, @level, @packet, @free, @stars, @start, @end,
+                @turns, @first, @ear, @machine, @reactionSum, @reactionCount, @misses)
             ON CONFLICT ("ResultId") DO NOTHING
-            """, cancel);
+            """,
+            ("result", stored.ResultId), ("class", stored.ClassId), ("child", stored.ChildId), ("token", stored.TokenId), ("readable", game != null),
+            ("game", info?.Game ?? stored.GameName), ("level", info?.Level ?? ""), ("packet", info?.Packet ?? 0), ("free", info?.FreePlay ?? false),
+            ("stars", info?.Stars ?? 0), ("start", UnixMs(info?.Start)), ("end", UnixMs(info?.End)), ("turns", s?.Turns ?? 0),
+            ("first", s?.FirstTryRight ?? 0), ("ear", s?.EarHints ?? 0), ("machine", s?.MachineHints ?? 0),
+            ("reactionSum", s?.ReactionMsSum ?? 0L), ("reactionCount", s?.ReactionCount ?? 0), ("misses", misses));
+        await command.ExecuteNonQueryAsync(cancel);
     }
 
     // ToUniversalTime keeps a time at the ends of the calendar inside it rather than throwing.

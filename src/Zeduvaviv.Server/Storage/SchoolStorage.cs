@@ -21,7 +21,11 @@ public static class SchoolStorage
     {
         if (!string.IsNullOrWhiteSpace(postgres))
         {
-            services.AddDbContextPool<PostgresSchoolDb>(o => o.UseNpgsql(WithFewConnections(postgres)), PoolSize);
+            // One pool of connections for the ORM and the computers' plain commands.
+            var source = NpgsqlDataSource.Create(WithFewConnections(postgres));
+            services.AddSingleton(source);
+            services.AddSingleton(new SchoolConnections(source.CreateConnection));
+            services.AddDbContextPool<PostgresSchoolDb>(o => o.UseNpgsql(source), PoolSize);
             services.AddScoped<SchoolDb>(sp => sp.GetRequiredService<PostgresSchoolDb>());
             services.AddSingleton(new WriteGate(serialise: false));
         }
@@ -29,6 +33,7 @@ public static class SchoolStorage
         {
             var file = Path.Combine(dataFolder, SqliteFileName);
             var connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true }.ToString();
+            services.AddSingleton(new SchoolConnections(() => new SqliteConnection(connection)));
             services.AddDbContextPool<SqliteSchoolDb>(o => o.UseSqlite(connection), PoolSize);
             services.AddScoped<SchoolDb>(sp => sp.GetRequiredService<SqliteSchoolDb>());
             services.AddSingleton(new WriteGate(serialise: true));
