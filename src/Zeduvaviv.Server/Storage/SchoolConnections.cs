@@ -7,8 +7,11 @@ namespace Zeduvaviv.Server.Storage;
 /// parameterised commands: the ORM's model and query pipeline cost the server tens of MiB that
 /// a busy minute of small inserts does not need. The ORM keeps the migrations and the teacher's pages.
 /// </summary>
-public sealed class SchoolConnections(Func<DbConnection> create)
+public sealed class SchoolConnections(Func<DbConnection> create, Type context)
 {
+    /// <summary>The ORM's context of this database, which names its migrations.</summary>
+    public Type Context => context;
+
     public async Task<DbConnection> OpenAsync(CancellationToken cancel)
     {
         var connection = create();
