@@ -29,6 +29,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private long textureBytes;
 
+    /// <summary>Memory the pictures' textures take now.</summary>
+    public long TextureBytes => textureBytes;
+
     internal static long BytesOf(Texture2D t, int bytesPerPixel) =>
         (long)t.Width * t.Height * bytesPerPixel * (t.Mipmaps > 1 ? 4 : 3) / 3;
 

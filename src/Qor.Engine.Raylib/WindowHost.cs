@@ -95,6 +95,10 @@ public sealed class WindowHost : IDisposable
 
     private long submitted;
 
+    /// <summary>What the GPU holds now: the pictures' textures and the text atlases, with their memory.</summary>
+    public string TextureStats => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"picture_textures={renderer.TextureCount} picture_textures_mib={renderer.TextureBytes / 1048576.0:0.0} text_atlases={fonts.AtlasCount.Made} text_atlases_drawn={fonts.AtlasCount.Drawn} text_textures_mib={fonts.TextureBytes / 1048576.0:0.0}");
+
     /// <summary>
     /// Opens the window while <paramref name="start"/> loads the first scene (on another thread:
     /// it must not use the window itself), then runs frames

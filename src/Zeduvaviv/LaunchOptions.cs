@@ -7,7 +7,7 @@ namespace Zeduvaviv;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N] [--shot-at right|wrong]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--export-voice FILE [--speaker NAME] | --import-voice FILE] [--voice-input WAV] [--pair CODE] [--help]";
+        "Usage: Zeduvaviv [--headless] [--frames N] [--screenshot FILE [--after-frames N]] [--data-dir DIR] [--scene NAME] [--skip-splash] [--player NAME] [--packet N] [--autoplay SCENE --packet N [--level L | --category KEY] [--wrong RATE] [--seed N] [--shot-at right|wrong]] [--frame-stats] [--time-first-frame] [--report PLAYER|all --out FILE.pdf|FILE.csv] [--export-voice FILE [--speaker NAME] | --import-voice FILE] [--voice-input WAV] [--pair CODE] [--day ROUNDS] [--help]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -35,6 +35,8 @@ public sealed record LaunchOptions
     public string? Speaker { get; init; }
     public string? VoiceInput { get; init; }
     public string? Pair { get; init; }
+    /// <summary>Rounds of a school day: every game of packets 1 and 2 played through the choosers in one process.</summary>
+    public int? Day { get; init; }
 
     /// <summary>Frames before the screenshot is taken when --after-frames is not given: enough for a scene to settle.</summary>
     public const int DefaultAfterFrames = 10;
@@ -72,6 +74,8 @@ public sealed record LaunchOptions
         "  --voice-input WAV   record from a virtual microphone that says this WAV file",
         "  --pair CODE         pair this computer with its class on the school server (the teacher's",
         "                      pairing code): fetch the children's tokens over HTTPS, then exit",
+        "  --day ROUNDS        play a school day in one process: every game of packets 1 and 2, through",
+        "                      the choosers, ROUNDS times; prints the memory after each game",
         "  --help              show this text");
 
     /// <summary>Reads the arguments; the error is one line, meant for stderr with exit code 2.</summary>
@@ -118,9 +122,10 @@ public sealed record LaunchOptions
             {
                 case "--frames":
                 case "--after-frames":
+                case "--day":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return Fail($"{name} wants a whole number of at least 1, not '{value}'");
-                    o = name == "--frames" ? o with { Frames = n } : o with { AfterFrames = n };
+                    o = name switch { "--frames" => o with { Frames = n }, "--day" => o with { Day = n }, _ => o with { AfterFrames = n } };
                     break;
                 case "--screenshot": o = o with { Screenshot = value }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
@@ -173,6 +178,8 @@ public sealed record LaunchOptions
             return Fail("--level, --category and --wrong go with --autoplay");
         if (o.Autoplay != null && o.Packet == null) return Fail("--autoplay needs --packet");
         if (o.Level != null && o.Category != null) return Fail("give --level or --category, not both");
+        if (o.Day != null && (o.Autoplay != null || o.Scene != null || o.Packet != null || o.Screenshot != null))
+            return Fail("--day goes through the choosers itself; leave out --autoplay, --scene, --packet and --screenshot");
         if (o.Autoplay != null && o.Scene != null) return Fail("--autoplay starts its own scene; leave out --scene");
         if (o.Headless && o.FrameStats) return Fail("--frame-stats needs the window; leave out --headless");
         if (o.VoiceInput != null && !File.Exists(o.VoiceInput)) return Fail($"--voice-input: no file '{o.VoiceInput}'");
@@ -189,7 +196,7 @@ public sealed record LaunchOptions
     private static bool IsKnown(string name) =>
         IsFlag(name) || name is "--frames" or "--screenshot" or "--after-frames" or "--data-dir" or "--scene" or "--player" or "--packet"
             or "--autoplay" or "--level" or "--category" or "--wrong" or "--report" or "--out" or "--seed"
-            or "--export-voice" or "--import-voice" or "--speaker" or "--voice-input" or "--pair" or "--shot-at";
+            or "--export-voice" or "--import-voice" or "--speaker" or "--voice-input" or "--pair" or "--shot-at" or "--day";
 
     private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
 }

@@ -65,7 +65,7 @@ public static class Launcher
                 Capture = voiceInput == null ? () => SdlCapture.Default() : () => SdlCapture.FromFile(voiceInput),
             };
             if (options.Autoplay != null && options.Screenshot == null && !options.FrameStats) return RunAutoplay(appOptions, options, output, errors);
-            return options.Headless ? RunHeadless(appOptions, options, errors) : RunWindow(appOptions, options, output, errors);
+            return options.Headless ? RunHeadless(appOptions, options, output, errors) : RunWindow(appOptions, options, output, errors);
         }
         finally
         {
@@ -120,7 +120,9 @@ public static class Launcher
     private static string? PickScene(App app, LaunchOptions options, TextWriter errors)
     {
         ProgramFonts.Apply(app);
-        QorPlayFlow.Start(new QorStartOptions { SkipSplash = options.SkipSplash, PlayerName = options.Player, Packet = options.Packet });
+        // A day starts on the packet chooser, as its own player unless one is named.
+        bool day = options.Day != null;
+        QorPlayFlow.Start(new QorStartOptions { SkipSplash = options.SkipSplash || day, PlayerName = options.Player ?? (day ? DayPlayerName : null), Packet = options.Packet });
         SceneCatalog.RegisterAll(app);
         var name = options.Scene ?? SceneCatalog.FirstScene;
         if (SceneCatalog.IsGame(name))
@@ -133,13 +135,36 @@ public static class Launcher
         return null;
     }
 
-    private static int RunHeadless(AppOptions appOptions, LaunchOptions options, TextWriter errors)
+    /// <summary>The player a day plays as when none is named.</summary>
+    public const string DayPlayerName = "dag";
+
+    /// <summary>
+    /// Plays a school day from the packet chooser on; after each game, and at the end, prints a
+    /// line with the process's memory and what <paramref name="textures"/> tells of the GPU's.
+    /// </summary>
+    private static void StartDay(App app, int rounds, TextWriter output, Func<string> textures)
+    {
+        var holder = new SceneObject("DayPlayer");
+        holder.DontDestroyOnLoad();
+        var day = holder.AddComponent<QorDayPlayer>();
+        day.Rounds = rounds;
+        string Memory()
+        {
+            using var self = Process.GetCurrentProcess();
+            return FormattableString.Invariant($"rss_mib={self.WorkingSet64 / 1048576.0:0.0} peak_rss_mib={self.PeakWorkingSet64 / 1048576.0:0.0} gc_heap_mib={GC.GetTotalMemory(false) / 1048576.0:0.0}{textures()}");
+        }
+        day.GameLeft += g => output.WriteLine($"day: round={g.Round} packet={g.Packet} game={g.Scene} result={g.Summary.Result} stars={g.Summary.Stars} {Memory()}");
+        day.DayOver += () => output.WriteLine($"day over: rounds={rounds} {Memory()}");
+    }
+
+    private static int RunHeadless(AppOptions appOptions, LaunchOptions options, TextWriter output, TextWriter errors)
     {
         using var host = new HeadlessHost(appOptions);
         var scene = PickScene(host.App, options, errors);
         if (scene == null) return 2;
         var watch = Stopwatch.StartNew();
         host.App.Scenes.LoadNow(scene);
+        if (options.Day is { } rounds) StartDay(host.App, rounds, output, () => "");
         int frames = host.Run(options.Frames ?? int.MaxValue);
         // The scene named is the one on screen at the end: the flow may have moved on (a packet
         // from the command line goes on to the game chooser).
@@ -269,6 +294,10 @@ public static class Launcher
             }
             return code;
         }
-        return host.Run(app => app.Scenes.LoadNow(scene));
+        return host.Run(app =>
+        {
+            app.Scenes.LoadNow(scene);
+            if (options.Day is { } rounds) StartDay(app, rounds, output, () => " " + host.TextureStats);
+        });
     }
 }
