@@ -31,10 +31,59 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>Memory of the text atlases on the GPU (two bytes a pixel, with mipmaps), for the frame stats.</summary>
     public long TextureBytes { get; private set; }
 
-    /// <summary>Atlases made so far, and how many of them were drawn (the rest only measured text).</summary>
+    /// <summary>Atlases held now, and how many of them were drawn (the rest only measured text).</summary>
     public (int Made, int Drawn) AtlasCount
     {
-        get { lock (loaded) return (loaded.Count, loaded.Values.Count(a => a is { Uploaded: true })); }
+        get { lock (loaded) return (loaded.Count(a => a.Value != null), loaded.Values.Count(a => a is { Uploaded: true })); }
+    }
+
+    // Scene loads so far; an atlas remembers the last load whose scene used it. A program that
+    // runs all day goes chooser, loading screen, game, loading screen, chooser: four loads keep
+    // the menus' atlases from one visit to the next, while a game's go once the next game shows.
+    private int sceneLoads;
+    public const int KeptSceneLoads = 4;
+
+    /// <summary>A scene is being loaded: text it measures or draws from now on counts as its own.</summary>
+    public void SceneLoading()
+    {
+        lock (loaded) sceneLoads++;
+    }
+
+    /// <summary>
+    /// Frees the atlases that none of the last <see cref="KeptSceneLoads"/> scenes used; on the
+    /// drawing thread, after the new scene's first frame, so that what it draws is counted.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        lock (loaded)
+        {
+            foreach (var (key, atlas) in loaded.ToList())
+            {
+                if (atlas == null || sceneLoads - atlas.UsedInLoad < KeptSceneLoads) continue;
+                Free(atlas);
+                loaded.Remove(key);
+            }
+        }
+    }
+
+    private unsafe void Free(Atlas atlas)
+    {
+        if (shapesAtlas == atlas)
+        {
+            // Shapes go back to Raylib's own white texture before their atlas goes.
+            RL.SetShapesTexture(default, default);
+            shapesAtlas = null;
+        }
+        if (atlas.Uploaded)
+        {
+            TextureBytes -= RaylibRenderer.BytesOf(atlas.Font.Texture, 2);
+            RL.UnloadFont(atlas.Font);
+            return;
+        }
+        // Never drawn: no texture, and Raylib's font unloading would take it for its own default font.
+        RL.UnloadImage(atlas.Pixels);
+        RL.UnloadFontData(atlas.Font.Glyphs, atlas.Font.GlyphCount);
+        RL.MemFree(atlas.Font.Recs);
     }
 
     public RaylibFonts(Func<FontAsset?> defaultFont) => this.defaultFont = defaultFont;
@@ -45,6 +94,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         public Font Font;
         public Image Pixels;
         public bool Uploaded;
+        public int UsedInLoad;
         public required Dictionary<int, float> Advances { get; init; }
         public float FallbackAdvance;
         // Raylib sizes a font by its ascent-to-descent height: drawn at this many times the em
@@ -70,10 +120,13 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         lock (loaded)
         {
             var key = (SameFileAs(font.FilePath), TextSizes.AtlasSize(size));
-            if (loaded.TryGetValue(key, out var atlas)) return atlas;
-            atlas = Load(font.FilePath, key.Item2);
-            if (atlas == null) Log.Error($"Cannot load the font {font.FilePath}; using the built-in one.");
-            loaded[key] = atlas;
+            if (!loaded.TryGetValue(key, out var atlas))
+            {
+                atlas = Load(font.FilePath, key.Item2);
+                if (atlas == null) Log.Error($"Cannot load the font {font.FilePath}; using the built-in one.");
+                loaded[key] = atlas;
+            }
+            if (atlas != null) atlas.UsedInLoad = sceneLoads;
             return atlas;
         }
     }
@@ -269,17 +322,10 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>Frees every atlas; needs the window still open for the textures.</summary>
     public void Dispose()
     {
-        // Shapes go back to Raylib's own white texture before the atlases are freed.
-        RL.SetShapesTexture(default, default);
-        shapesAtlas = null;
         lock (loaded)
         {
             foreach (var atlas in loaded.Values)
-            {
-                if (atlas == null) continue;
-                if (!atlas.Uploaded) RL.UnloadImage(atlas.Pixels);
-                RL.UnloadFont(atlas.Font);
-            }
+                if (atlas != null) Free(atlas);
             loaded.Clear();
         }
     }

@@ -27,6 +27,9 @@ public sealed record WindowHostOptions
     /// <summary>Print how long the first frame took from process start, then stop.</summary>
     public bool TimeFirstFrame { get; init; }
 
+    /// <summary>Run frames one after another, each a frame's step of game time, without waiting for the clock (a day measured in minutes, not hours).</summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>Keep the cost of every frame (update and draw submission, without the buffer swap) and the peak memory; printed at the end.</summary>
     public bool FrameStats { get; init; }
 }
@@ -69,7 +72,7 @@ public sealed class WindowHost : IDisposable
     private readonly RedrawGate gate = new();
     private double lastDrawnAt;
     private bool windowOpen;
-    private volatile bool releaseTextures;
+    private volatile bool releaseTextures, releaseAtlases;
 
     public WindowHost(AppOptions appOptions, WindowHostOptions? options = null)
     {
@@ -78,8 +81,13 @@ public sealed class WindowHost : IDisposable
         fonts = new RaylibFonts(() => app?.Resources.LoadFont(RaylibFonts.DefaultFontPath));
         renderer = new RaylibRenderer(fonts);
         App = app = new App(appOptions, new RaylibPlatform(fonts, audio));
-        // Textures are freed on the drawing thread, before the next frame is drawn.
-        App.Resources.Released += () => releaseTextures = true;
+        // Textures are freed on the drawing thread: pictures before the next frame is drawn, text
+        // atlases after it, once the new scene has drawn what it shows.
+        App.Resources.Released += () =>
+        {
+            fonts.SceneLoading();
+            releaseTextures = releaseAtlases = true;
+        };
     }
 
     public App App { get; }
@@ -145,7 +153,7 @@ public sealed class WindowHost : IDisposable
         {
             if (RL.WindowShouldClose()) { App.Quit(); break; }
             double frameStart = RL.GetTime();
-            float step = FramesRun == 0 ? FrameSeconds : (float)Math.Min(frameStart - last, MaxFrameStep);
+            float step = FramesRun == 0 || options.Unpaced ? FrameSeconds : (float)Math.Min(frameStart - last, MaxFrameStep);
             last = frameStart;
 
             long work = Stopwatch.GetTimestamp();
@@ -175,7 +183,8 @@ public sealed class WindowHost : IDisposable
             if (options.ScreenshotPath != null && (options.ScreenshotWhen?.Invoke() ?? FramesRun >= options.ScreenshotAfterFrames))
                 return SaveCanvas(options.ScreenshotPath) ? 0 : 1;
             if (options.MaxFrames > 0 && FramesRun >= options.MaxFrames) break;
-            WaitForNextFrame(frameStart);
+            if (options.Unpaced) RL.PollInputEvents();
+            else WaitForNextFrame(frameStart);
         }
         if (options.FrameStats) PrintFrameStats();
         return 0;
@@ -322,6 +331,11 @@ public sealed class WindowHost : IDisposable
         RL.EndDrawing();
         // The swap polls the devices too, and the next poll clears what it brought: keep it.
         input.Sample();
+        if (releaseAtlases)
+        {
+            releaseAtlases = false;
+            fonts.ReleaseUnused();
+        }
     }
 
     private void DrawCanvas(Letterbox view)

@@ -270,6 +270,7 @@ public static class Launcher
             ScreenshotAfterFrames = options.AfterFrames ?? LaunchOptions.DefaultAfterFrames,
             TimeFirstFrame = options.TimeFirstFrame,
             FrameStats = options.FrameStats,
+            Unpaced = options.Day != null,
             ScreenshotWhen = options.ShotAt != null ? AtTheTap : options.Autoplay != null && options.AfterFrames == null ? AtTheEnd : null,
         };
         using var host = new WindowHost(appOptions, windowOptions);

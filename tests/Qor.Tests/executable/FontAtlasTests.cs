@@ -30,4 +30,22 @@ public sealed class FontAtlasTests : IDisposable
         fonts.Measure(Font("Fonts/FontChooser/Actor-Regular"), "kat", 100);
         Assert.Equal(2, fonts.AtlasCount.Made);
     }
+
+    [Fact]
+    public void A_scene_s_atlases_are_freed_once_the_scenes_after_it_stop_using_them()
+    {
+        // A game draws its words large; the menus' 28 px text comes back in every visit.
+        var word = fonts.Measure(null, "kat", 100);
+        fonts.Measure(null, "Oefenen", 28);
+        for (int load = 1; load <= RaylibFonts.KeptSceneLoads; load++)
+        {
+            fonts.SceneLoading();
+            fonts.Measure(null, "Vrij spel", 28);
+            fonts.ReleaseUnused();
+            Assert.Equal(load < RaylibFonts.KeptSceneLoads ? 2 : 1, fonts.AtlasCount.Made);
+        }
+        // Wanted again, it is made again, and measures the same.
+        Assert.Equal(word, fonts.Measure(null, "kat", 100));
+        Assert.Equal(2, fonts.AtlasCount.Made);
+    }
 }

@@ -57,6 +57,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--export-voice a.zip --import-voice b.zip", "give --export-voice or --import-voice, not both")]
     [InlineData("--speaker Ann", "--speaker goes with --export-voice")]
     [InlineData("--voice-input /no/such/mic.wav", "--voice-input: no file '/no/such/mic.wav'")]
+    [InlineData("--day 0", "--day wants a whole number of at least 1, not '0'")]
+    [InlineData("--day 2 --packet 1", "--day goes through the choosers itself")]
     public void Refuses_bad_command_lines_with_one_usage_line(string commandLine, string problem)
     {
         var (o, error) = LaunchOptions.Parse(Split(commandLine));
