@@ -19,6 +19,9 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 Can
     /// <summary>The canvas's rectangle in window pixels.</summary>
     public Rect Destination => new(Offset.X, Offset.Y, CanvasSize.X * Scale, CanvasSize.Y * Scale);
 
+    /// <summary>Whether the canvas covers the whole window (no bars).</summary>
+    public bool FillsWindow => Offset.X < 0.5f && Offset.Y < 0.5f;
+
     /// <summary>A window point in canvas units; points on the bars fall outside the canvas.</summary>
     public Vector2 ToCanvas(Vector2 windowPoint) => (windowPoint - Offset) / Scale;
 }

@@ -14,10 +14,10 @@ namespace Qor.Engine.Raylib;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
-    private readonly Dictionary<object, (Sprite Sprite, Texture2D Texture)> textures = new();
+    private readonly Dictionary<object, (Sprite Sprite, Texture2D Texture, bool Opaque)> textures = new();
     private readonly Stack<Rect> clips = new();
     private Letterbox view = new(1, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height));
-    private readonly Dictionary<Sprite, Image> prepared = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, (Image Pixels, bool Opaque)> prepared = new(ReferenceEqualityComparer.Instance);
 
     public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
 
@@ -75,14 +75,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawSprite(Sprite sprite, Rect source, Rect dest, float rotationDegrees, Color tint)
     {
         if (tint.A <= 0 || dest.Width == 0 || dest.Height == 0) return;
-        var texture = TextureFor(sprite, DrawnSmall(source, dest));
-        if (texture == null) return;
+        var found = TextureFor(sprite, DrawnSmall(source, dest));
+        if (found is not var (texture, opaque)) return;
         // Raylib rotates about the origin, given relative to the destination's position.
         var origin = new Vector2(MathF.Abs(dest.Width) / 2, MathF.Abs(dest.Height) / 2);
         var centred = new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, MathF.Abs(dest.Width), MathF.Abs(dest.Height));
         // A negative destination size mirrors the picture, which Raylib does through the source.
         var src = new Rectangle(source.X, source.Y, dest.Width < 0 ? -source.Width : source.Width, dest.Height < 0 ? -source.Height : source.Height);
-        RL.DrawTexturePro(texture.Value, src, centred, origin, rotationDegrees, ToRaylib(tint));
+        if (!opaque || tint.A < 1)
+        {
+            RL.DrawTexturePro(texture, src, centred, origin, rotationDegrees, ToRaylib(tint));
+            return;
+        }
+        // A big picture without a see-through pixel is drawn without blending: a software
+        // renderer then copies it instead of mixing every pixel with what lies under it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(texture, src, centred, origin, rotationDegrees, ToRaylib(tint));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // Below this many screen pixels a texel, a picture without mipmaps would shimmer and lose
@@ -97,23 +108,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // A picture gets its mipmaps the first time it is drawn small (a star in the progress bar,
     // an icon in a window smaller than the canvas), and keeps them.
-    private Texture2D? TextureFor(Sprite sprite, bool mipmaps)
+    private (Texture2D Texture, bool Opaque)? TextureFor(Sprite sprite, bool mipmaps)
     {
         // Pictures from files go by resource path (a reload replaces the texture); pictures
         // made in code may share a name, so they go by the object itself.
         object key = sprite.FilePath != null ? sprite.ResourcePath : sprite;
         if (textures.TryGetValue(key, out var entry))
         {
-            if (ReferenceEquals(entry.Sprite, sprite) && (!mipmaps || entry.Texture.Mipmaps > 1)) return entry.Texture;
+            if (ReferenceEquals(entry.Sprite, sprite) && (!mipmaps || entry.Texture.Mipmaps > 1)) return (entry.Texture, entry.Opaque);
             RL.UnloadTexture(entry.Texture);
             textureBytes -= BytesOf(entry.Texture, 4);
             textures.Remove(key);
         }
         Image pixels;
+        bool opaque;
         lock (prepared)
         {
-            if (prepared.Remove(sprite, out var ready)) pixels = ready;
-            else if (LoadPixels(sprite) is { } decoded) pixels = decoded;
+            if (prepared.Remove(sprite, out var ready)) (pixels, opaque) = ready;
+            else if (LoadPixels(sprite) is { } decoded) (pixels, opaque) = (decoded, BigAndOpaque(decoded));
             else return null;
         }
         // Made on the CPU: the GPU's own mipmapping costs a tenth of a second on a software
@@ -122,10 +134,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var texture = RL.LoadTextureFromImage(pixels);
         RL.UnloadImage(pixels);
         RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        textures[key] = (sprite, texture);
+        textures[key] = (sprite, texture, opaque);
         textureBytes += BytesOf(texture, 4);
         PeakTextureBytes = Math.Max(PeakTextureBytes, textureBytes);
-        return texture;
+        return (texture, opaque);
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color) =>
@@ -178,8 +190,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         lock (prepared)
         {
             if (prepared.ContainsKey(sprite) || textures.ContainsKey(sprite.FilePath != null ? sprite.ResourcePath : sprite)) return;
-            if (LoadPixels(sprite) is { } pixels) prepared[sprite] = pixels;
+            if (LoadPixels(sprite) is { } pixels) prepared[sprite] = (pixels, BigAndOpaque(pixels));
         }
+    }
+
+    // Below this many pixels, breaking the batch for a picture costs more than blending it.
+    private const int OpaqueFrom = 512 * 512;
+
+    /// <summary>Whether a picture is big and has no pixel that is not fully opaque.</summary>
+    internal static unsafe bool BigAndOpaque(Image pixels) =>
+        pixels.Format == PixelFormat.UncompressedR8G8B8A8 && pixels.Width * pixels.Height >= OpaqueFrom
+        && AllOpaque(new ReadOnlySpan<uint>(pixels.Data, pixels.Width * pixels.Height));
+
+    /// <summary>Whether every RGBA pixel (bytes in that order) has full alpha.</summary>
+    internal static bool AllOpaque(ReadOnlySpan<uint> rgba)
+    {
+        // Alpha is the fourth byte: the top one of a little-endian word.
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000 : 0xFF;
+        var alphas = new Vector<uint>(alpha);
+        int i = 0;
+        for (; i <= rgba.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+            if ((new Vector<uint>(rgba[i..]) & alphas) != alphas) return false;
+        for (; i < rgba.Length; i++)
+            if ((rgba[i] & alpha) != alpha) return false;
+        return true;
     }
 
     // Files are decoded by Raylib itself (quick from the first call, and no second copy of the
@@ -238,10 +272,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         lock (prepared)
         {
-            foreach (var pixels in prepared.Values) RL.UnloadImage(pixels);
+            foreach (var (pixels, _) in prepared.Values) RL.UnloadImage(pixels);
             prepared.Clear();
         }
-        foreach (var (_, texture) in textures.Values) RL.UnloadTexture(texture);
+        foreach (var (_, texture, _) in textures.Values) RL.UnloadTexture(texture);
         textureBytes = 0;
         textures.Clear();
     }

@@ -324,8 +324,12 @@ public sealed class WindowHost : IDisposable
             renderer.ReleaseTextures();
         }
         RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        DrawCanvas(box);
+        // Where the canvas fills the window, the clear paints it white; otherwise the bars are
+        // cleared black and the canvas painted white. A software renderer clears far faster
+        // than it shades a rectangle of the screen's size.
+        bool fills = box.FillsWindow;
+        RL.ClearBackground(fills ? White : new Raylib_cs.Color(0, 0, 0, 255));
+        DrawCanvas(box, paint: !fills);
         // Everything before the swap is the frame's own work.
         submitted = Stopwatch.GetTimestamp();
         RL.EndDrawing();
@@ -338,13 +342,15 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void DrawCanvas(Letterbox view)
+    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
+    private void DrawCanvas(Letterbox view, bool paint)
     {
         // Blend alpha so that the target stays opaque where translucent things are drawn.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         renderer.BeginCanvas(view);
-        RL.DrawRectangle(0, 0, (int)Canvas.Width, (int)Canvas.Height, new Raylib_cs.Color(255, 255, 255, 255));
+        if (paint) RL.DrawRectangle(0, 0, (int)Canvas.Width, (int)Canvas.Height, White);
         App.Render(renderer);
         renderer.EndCanvas();
         RL.EndBlendMode();
@@ -355,8 +361,8 @@ public sealed class WindowHost : IDisposable
     {
         var target = RL.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
         RL.BeginTextureMode(target);
-        RL.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
-        DrawCanvas(new Letterbox(1, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height)));
+        RL.ClearBackground(White);
+        DrawCanvas(new Letterbox(1, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height)), paint: false);
         RL.EndTextureMode();
         var image = RL.LoadImageFromTexture(target.Texture);
         RL.UnloadRenderTexture(target);

@@ -6,17 +6,19 @@ namespace Qor.Tests.Executable;
 public sealed class LetterboxTests
 {
     [Theory]
-    // window size -> scale, canvas rectangle in the window
-    [InlineData(1920, 1080, 1.0, 0, 0)]
-    [InlineData(960, 540, 0.5, 0, 0)]
-    [InlineData(1280, 1024, 1280 / 1920.0, 0, (1024 - 720) / 2.0)]   // taller: bars above and below
-    [InlineData(2560, 1080, 1.0, 320, 0)]                          // wider: bars left and right
-    public void Fits_the_canvas_whole_and_centred(float w, float h, double scale, double x, double y)
+    // window size -> scale, canvas rectangle in the window, whether it covers the window
+    [InlineData(1920, 1080, 1.0, 0, 0, true)]
+    [InlineData(960, 540, 0.5, 0, 0, true)]
+    [InlineData(1366, 768, 768 / 1080.0, (1366 - 1920 * 768 / 1080.0) / 2, 0, true)]   // a third of a pixel left over
+    [InlineData(1280, 1024, 1280 / 1920.0, 0, (1024 - 720) / 2.0, false)]   // taller: bars above and below
+    [InlineData(2560, 1080, 1.0, 320, 0, false)]                          // wider: bars left and right
+    public void Fits_the_canvas_whole_and_centred(float w, float h, double scale, double x, double y, bool fills)
     {
         var box = Letterbox.Fit(new Vector2(1920, 1080), new Vector2(w, h));
         Assert.Equal(scale, box.Scale, 4);
         Assert.Equal(x, box.Destination.X, 3);
         Assert.Equal(y, box.Destination.Y, 3);
+        Assert.Equal(fills, box.FillsWindow);
     }
 
     [Fact]
