@@ -82,6 +82,20 @@ public class Label : Graphic
     private LayoutKey KeyFor(Vector2 box) =>
         new(text, RichText, EffectiveFont, EffectiveBoldFont, FontSize, Alignment, WordWrap, BestFit, MinFontSize, LineSpacing, box);
 
+    /// <summary>Where the laid-out text lies on the canvas: its lines placed in the label's rectangle by its alignment.</summary>
+    public Rect DrawnRect
+    {
+        get
+        {
+            var world = Transform.WorldRect;
+            var box = Transform.Size;
+            var text = Layout.Size;
+            var (fx, fy) = Fractions(Alignment);
+            float sx = box.X == 0 ? 0 : world.Width / box.X, sy = box.Y == 0 ? 0 : world.Height / box.Y;
+            return new Rect(world.X + (box.X - text.X) * fx * sx, world.Y + (box.Y - text.Y) * fy * sy, text.X * sx, text.Y * sy);
+        }
+    }
+
     /// <summary>The size the text takes on one line per paragraph at its full font size.</summary>
     public Vector2 PreferredSize
     {

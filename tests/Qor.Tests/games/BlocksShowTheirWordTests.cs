@@ -42,7 +42,8 @@ public sealed class BlocksShowTheirWordTests
 
     /// <summary>
     /// With the shipped fonts, as the window draws them, a block's word stays inside its label and
-    /// its label inside the block (a cookie, a cell, a card) in every frame, popping and shaking included.
+    /// its label inside the block (a cookie, a cell, a card) in every frame, popping and shaking included;
+    /// and an answered block's pop, ring and stars never lie over another word.
     /// </summary>
     [Theory]
     [MemberData(nameof(Games))]
@@ -53,9 +54,11 @@ public sealed class BlocksShowTheirWordTests
         s.Open(scene, wrongRate: 0.3);
         var end = s.App.Clock.Time + 90;
         var faults = new SortedSet<string>(StringComparer.Ordinal);
+        var answered = new Dictionary<SceneObject, double>();
         while (s.App.Clock.Time < end && !s.Player!.Finished(out _))
         {
             s.Host.Step();
+            var answers = Answering(s.App, answered).ToList();
             foreach (var label in s.App.FindObjectsOfType<Label>().Where(l => Drawn(l) >= Seen && !string.IsNullOrWhiteSpace(l.Text)))
             {
                 // A word is drawn on the nearest shape of its block (a cookie's body flies with its word);
@@ -66,25 +69,50 @@ public sealed class BlocksShowTheirWordTests
                 var outline = shape.Transform.WorldRect;
                 var text = label.Layout.Size;
                 var box = label.Transform.Size;
+                var drawnText = label.DrawnRect;
+                foreach (var (name, over) in answers.Where(a => !OwnWord(label, a.Over, answered, s.App.Clock.Time)))
+                    if (Inset(drawnText, 1).Overlaps(over.Transform.WorldRect))
+                        faults.Add($"{name} of an answer over '{label.Text}' ({label.Owner.Path})");
                 if (text.X > box.X + 1 || text.Y > box.Y + 1)
                     faults.Add($"{label.Owner.Path} '{label.Text}': {text.X:0}x{text.Y:0} in its label of {box.X:0}x{box.Y:0}");
-                else if (DrawnText(label) is var drawn && (drawn.X < outline.X - 1 || drawn.Y < outline.Y - 1 || drawn.Right > outline.Right + 1 || drawn.Bottom > outline.Bottom + 1))
+                else if (drawnText is var drawn && (drawn.X < outline.X - 1 || drawn.Y < outline.Y - 1 || drawn.Right > outline.Right + 1 || drawn.Bottom > outline.Bottom + 1))
                     faults.Add($"{label.Owner.Path} '{label.Text}': drawn at {drawn.X:0},{drawn.Y:0} {drawn.Width:0}x{drawn.Height:0} outside its block {outline.X:0},{outline.Y:0} {outline.Width:0}x{outline.Height:0}");
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(12)) + " " + s.Replay);
     }
 
-    /// <summary>Where a label's text is drawn on the canvas: its laid-out size placed in its box by its alignment.</summary>
-    private static Rect DrawnText(Label label)
+    /// <summary>
+    /// What answers a tap in this frame: a block popping past its size, and the ring and stars
+    /// drawn over the game. They may lie over the word of a block answered a moment ago
+    /// (one that popped or shook); <paramref name="answered"/> keeps when each last moved so.
+    /// </summary>
+    private static IEnumerable<(string Name, SceneObject Over)> Answering(App app, Dictionary<SceneObject, double> answered)
     {
-        var world = label.Transform.WorldRect;
-        var box = label.Transform.Size;
-        var text = label.Layout.Size;
-        var (fx, fy) = Label.Fractions(label.Alignment);
-        float sx = world.Width / box.X, sy = world.Height / box.Y;
-        return new Rect(world.X + (box.X - text.X) * fx * sx, world.Y + (box.Y - text.Y) * fy * sy, text.X * sx, text.Y * sy);
+        foreach (var block in app.FindObjectsOfType<QorButtonExtension>().Select(b => b.Owner).Concat(app.FindObjectsOfType<Button>().Select(b => b.Owner)).Distinct())
+        {
+            if (block.Transform.Swell > 1.001f || block.Transform.Nudge != System.Numerics.Vector2.Zero) answered[block] = app.Clock.Time;
+            if (block.Transform.Swell > 1.001f) yield return ("the pop", block);
+        }
+        foreach (var image in app.FindObjectsOfType<Image>())
+            if (Drawn(image) >= Seen && OnLayer(image.Owner))
+                yield return (image.Owner.Name == "Star" ? "a star" : "the ring", image.Owner);
     }
+
+    private static bool OnLayer(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p.Name == QorAnswerFeedback.LayerName) return true;
+        return false;
+    }
+
+    private static bool OwnWord(Label label, SceneObject over, Dictionary<SceneObject, double> answered, double now)
+    {
+        for (var p = label.Owner; p != null; p = p.Parent)
+            if (p == over || answered.TryGetValue(p, out var at) && now - at <= QorAnswerFeedback.SparkleSeconds + 0.1) return true;
+        return false;
+    }
+
+    private static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
 
     /// <summary>The nearest picture behind a block's word, inside the block; null for a text that is on no block.</summary>
     private static SceneObject? ShapeOf(SceneObject o)
