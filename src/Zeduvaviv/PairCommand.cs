@@ -30,6 +30,11 @@ public static class PairCommand
             errors.WriteLine($"Zeduvaviv: not paired: {outcome.Message}.");
             return 1;
         }
+        foreach (var rename in outcome.Renames ?? [])
+        {
+            if (rename.Done) db.RenameUser(rename.From, rename.To);
+            output.WriteLine(RenameNotice(rename, outcome.Paired.className));
+        }
         int added = AddPlayers(db, outcome.Paired.players!.Select(p => p.name));
         output.WriteLine($"Zeduvaviv: {outcome.Message}; {added} new on \"Wie speelt er?\"; their results and progress now go to the school server as their own.");
         foreach (var name in outcome.Paired.leftClass ?? [])
@@ -48,6 +53,11 @@ public static class PairCommand
         }
         return added;
     }
+
+    /// <summary>For the adult: the teacher renamed a child; its stars and games go with it.</summary>
+    private static string RenameNotice(SchoolPlayerTokens.Rename rename, string? className) => rename.Done
+        ? $"{rename.From} heet in klas {className} nu {rename.To}: op deze computer ook, met alle sterren en spelletjes."
+        : $"{rename.From} heet in klas {className} nu {rename.To}, maar deze computer heeft al een andere speler {rename.To}; het kind speelt hier verder als {rename.From}, en alles komt bij {rename.To} aan.";
 
     private static int Unsent(Preferences prefs, int userId) =>
         new ResultsStore(() => prefs).Read(SaveManager.DefaultSaveKey + userId.ToString(System.Globalization.CultureInfo.InvariantCulture)).Count;

@@ -182,6 +182,48 @@ public sealed class PairingTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AChildTheTeacherRenamedTakesTheNewNameAtTheNextPairingWithWhatWaitedHere(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var (school, folder) = await PairedFolderAsync(server);
+        int daan = LocalPlayerId(folder, "daan"), lotte = LocalPlayerId(folder, "lotte");
+        using (var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName)))
+            db.CreateUser("Lotte S.");
+        await server.AdminAsync(a => a.RenameChildAsync(school.TeacherId, school.DaanId, "Daan B."));
+        await server.AdminAsync(a => a.RenameChildAsync(school.TeacherId, school.LotteId, "Lotte S."));
+        using (var computer = ProgramOnServer.Start(folder, keepFolder: true))
+        {
+            // Before the computer knows the new name, the child's token still sends as the child.
+            (computer.Player.UserName, computer.Player.UserID) = ("daan", daan);
+            computer.PlayGame("robots");
+            await computer.SettleAsync();
+            computer.Player.Online = false;
+            computer.PlayGame("wonderlamp");
+            await computer.SettleAsync();
+        }
+
+        var output = Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        Assert.Contains("Daan heet in klas 1A nu Daan B.: op deze computer ook, met alle sterren en spelletjes.", output);
+        Assert.Contains("Lotte heet in klas 1A nu Lotte S., maar deze computer heeft al een andere speler Lotte S.; het kind speelt hier verder als Lotte, en alles komt bij Lotte S. aan.", output);
+        Assert.DoesNotContain("zit niet meer", output);
+        Assert.Contains("0 new", output);
+        Assert.Equal(daan, LocalPlayerId(folder, "daan b."));
+        Assert.Equal(lotte, LocalPlayerId(folder, "lotte"));
+        using (var computer = ProgramOnServer.Start(folder))
+        {
+            (computer.Player.UserName, computer.Player.UserID) = ("daan b.", daan);
+            computer.PlayGame("flatgebouw");
+            await computer.SettleAsync();
+            Assert.Equal(0, computer.Recorder.UnsentCount(daan));
+            (computer.Player.UserName, computer.Player.UserID) = ("lotte", lotte);
+            computer.PlayGame("monsterspel");
+            await computer.SettleAsync();
+        }
+        Assert.Equal([("flatgebouw", (int?)school.DaanId), ("monsterspel", school.LotteId), ("robots", school.DaanId), ("wonderlamp", school.DaanId)],
+            (await server.ResultsAsync()).Select(r => (r.GameName, r.ChildId)).Order());
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task PairingAFolderAgainReplacesItsOwnTokensAndLeavesAnotherComputersAndTheClassPagesOnes(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);

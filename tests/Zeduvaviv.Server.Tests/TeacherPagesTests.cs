@@ -211,8 +211,55 @@ public sealed class TeacherPagesTests
         });
         await page.GotoAsync($"/klas/{school.ClassId}");
         await Assertions.Expect(page.Locator(".namesakes")).ToHaveTextAsync(
-            "Lotte en lotte zijn voor een computer dezelfde naam: koppelen gaat niet tot er één van hen weg is. Verwijder er één (met zijn resultaten) en voeg het kind opnieuw toe met een letter erbij, zoals Lotte V.");
+            "Lotte en lotte zijn voor een computer dezelfde naam: koppelen gaat niet tot er één een andere naam heeft. Geef er één een letter erbij bij \"Naam wijzigen\" op de pagina van het kind, zoals Lotte V.");
         await browser.ShotAsync("class-namesakes-kept");
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task ARenamedChildKeepsItsResultsAndANameTheClassWouldMixUpIsRefused(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        using (var http = server.Client(school.LotteToken))
+            Assert.True((await ResultsTests.Post(http, "api/Game",
+                """{"startTime":"2026-09-01T09:00:00+02:00","gameName":"robots","level":"1.1.a","trajectory":2,"stars":2,"freePlay":false,"endTime":"2026-09-01T09:05:00+02:00","answers":[]}""", "k1")).IsSuccessStatusCode);
+        // Kept from before the rule: differs from Lotte by its accent only.
+        await server.DbAsync(db => Microsoft.EntityFrameworkCore.RelationalDatabaseFacadeExtensions.ExecuteSqlInterpolatedAsync(db.Database,
+            $"""INSERT INTO "Children" ("ClassId", "Name") VALUES ({school.ClassId}, {"Lötte"})"""));
+        await using var browser = await Browser.StartAsync(server.Address);
+        var page = browser.Page;
+        await LogInAsync(page, SchoolSetUp.Password);
+        await page.GotoAsync($"/klas/{school.ClassId}");
+        await Assertions.Expect(page.Locator(".namesakes")).ToHaveTextAsync(
+            "Lotte en Lötte lijken voor de kinderen te veel op elkaar. Geef er één een letter erbij bij \"Naam wijzigen\" op de pagina van het kind, zoals Lotte V.");
+
+        await page.GotoAsync($"/kind/{school.LotteId}");
+        async Task RenameAsync(string typed)
+        {
+            await page.GetByLabel("nieuwe naam").FillAsync(typed);
+            await page.GetByRole(AriaRole.Button, new() { Name = "Naam wijzigen" }).ClickAsync();
+        }
+        foreach (var (typed, taken) in new[] { (" DAAN", "Daan"), ("lotte", "Lötte"), ("Lötte ", "Lötte") })
+        {
+            await RenameAsync(typed);
+            await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync(
+                $"De naam is niet gewijzigd: de klas heeft al een kind met de naam {taken}; geef het tweede een letter erbij, zoals {taken} V.");
+        }
+        await RenameAsync("Lotte V.");
+        await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Lotte V.");
+        await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync(
+            "Lotte heet nu Lotte V.: de resultaten en vorderingen blijven bij het kind. Op een gekoppelde computer staat het kind nog als Lotte tot die computer opnieuw gekoppeld wordt");
+        await Assertions.Expect(page.Locator("#figures .figure").First).ToHaveTextAsync("1spelletjes");
+        await browser.ShotAsync("child-renamed");
+
+        // The form needs its antiforgery token: another site's post changes nothing.
+        var forged = await page.APIRequest.PostAsync($"/kind/{school.LotteId}?handler=Rename", new() { Form = page.APIRequest.CreateFormData().Set("name", "Kwaad") });
+        Assert.Equal(400, forged.Status);
+
+        await page.GotoAsync($"/klas/{school.ClassId}");
+        await Assertions.Expect(page.Locator(".namesakes")).ToHaveCountAsync(0);
+        await Assertions.Expect(page.Locator("#children tr", new() { HasText = "Lotte V." }).Locator("td").Nth(1)).ToHaveTextAsync("1");
+        Assert.Equal(["Daan", "Lotte V.", "Lötte"], (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Select(c => c.Name));
     }
 
     [Fact]

@@ -16,14 +16,15 @@ public static class SchoolPairing
     public const string Path = "api/Pairing";
 
     /// <summary>The pairing as kept (with the children taken out of the class since the last one), or null and why not.</summary>
-    public sealed record Outcome(PairedClass? Paired, string Message);
+    public sealed record Outcome(PairedClass? Paired, string Message, List<SchoolPlayerTokens.Rename>? Renames = null);
 
     /// <summary>
     /// Trades the code for the class's tokens over HTTPS (the configured address and CA) and keeps
     /// them in <paramref name="folder"/>, beside those of the other classes paired there.
-    /// <paramref name="isPlayer"/> tells which names are still players here (all when null).
+    /// <paramref name="isPlayer"/> tells which names are players here, for the server's check
+    /// and for renaming a child the teacher renamed; the caller renames them.
     /// </summary>
-    public static async Task<Outcome> PairAsync(QorConfiguration config, string code, string folder, Func<string, bool>? isPlayer = null, CancellationToken cancel = default)
+    public static async Task<Outcome> PairAsync(QorConfiguration config, string code, string folder, Func<string, bool> isPlayer, CancellationToken cancel = default)
     {
         if (config.ReadProblem != null) return new Outcome(null, config.ReadProblem.TrimEnd('.'));
         var address = config.SyncServer ?? config.ResultsServiceAddress;
@@ -35,7 +36,7 @@ public static class SchoolPairing
             // for this computer; its name tells the teacher which computer the new ones are on;
             // its other classes' players let the server refuse a namesake of theirs.
             var earlier = SchoolPlayerTokens.Load(folder);
-            var request = new PairingCodeRequest(code, [.. earlier.Tokens], Environment.MachineName, earlier.Held(isPlayer ?? (_ => true)));
+            var request = new PairingCodeRequest(code, [.. earlier.Tokens], Environment.MachineName, earlier.Held(isPlayer));
             var body = JsonSerializer.Serialize(request, SchoolJson.Default.PairingCodeRequest);
             using var response = await connection.Http.PostAsync(new Uri(connection.BaseAddress, Path),
                 new StringContent(body, Encoding.UTF8, "application/json"), cancel);
@@ -47,10 +48,9 @@ public static class SchoolPairing
             var paired = JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel), SchoolJson.Default.PairedClass);
             if (paired?.players == null) return new Outcome(null, "the server's answer holds no players");
             var players = paired.players;
-            var file = earlier.Repaired(paired);
-            SchoolPlayerTokens.Save(folder, file);
-            paired = file.classes![^1];
-            return new Outcome(paired, $"paired with class {paired.className}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))})");
+            var repairing = earlier.Repaired(paired, name => !isPlayer(name));
+            SchoolPlayerTokens.Save(folder, repairing.File);
+            return new Outcome(repairing.Paired, $"paired with class {paired.className}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))})", repairing.Renames);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or UnauthorizedAccessException)
         {

@@ -124,17 +124,35 @@ public sealed class SchoolPlayerTokens
     /// The file as it is after the server answered a new pairing: the answer replaces its own
     /// class (the one with its id, or, in a file from before classes were told apart, its name),
     /// every child paired here before in that class and missing from the answer is remembered
-    /// as taken out of it, until a later pairing brings it back; the other classes stay.
+    /// as taken out of it, until a later pairing brings it back; the other classes stay. A child
+    /// the teacher renamed (the same id) is renamed here when <paramref name="isFree"/> says no
+    /// other player has the new name, and otherwise plays on under its name here.
     /// </summary>
-    public SchoolPlayersFile Repaired(PairedClass answer)
+    public Repairing Repaired(PairedClass answer, Func<string, bool> isFree)
     {
         var earlier = classes.Where(c => IsSameClass(c, answer)).ToList();
-        var now = From(answer);
+        var before = earlier.SelectMany(c => c.players ?? []).Where(p => p.childId != null).ToList();
+        var renames = new List<Rename>();
+        var players = (answer.players ?? []).Select(p =>
+        {
+            var was = before.FirstOrDefault(b => b.childId == p.childId)?.name.Trim();
+            if (was == null || string.Equals(was, p.name.Trim(), StringComparison.OrdinalIgnoreCase)) return p;
+            var rename = new Rename(was, p.name.Trim(), isFree(p.name.Trim()));
+            renames.Add(rename);
+            return rename.Done ? p : p with { name = was };
+        }).ToList();
+        var now = From(answer with { players = players });
         var left = earlier.SelectMany(c => (c.players ?? []).Select(p => p.name).Concat(c.leftClass ?? []))
-            .Where(n => !string.IsNullOrWhiteSpace(n) && now.TokenFor(n) == null).Select(n => n.Trim())
-            .Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal).ToList();
-        return new SchoolPlayersFile([.. classes.Except(earlier), answer with { leftClass = left, withdrawn = null }]);
+            .Where(n => !string.IsNullOrWhiteSpace(n) && now.TokenFor(n) == null && !renames.Any(r => r.Done && string.Equals(r.From, n.Trim(), StringComparison.OrdinalIgnoreCase)))
+            .Select(n => n.Trim()).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal).ToList();
+        var paired = answer with { players = players, leftClass = left, withdrawn = null };
+        return new Repairing(new SchoolPlayersFile([.. classes.Except(earlier), paired]), paired, renames);
     }
+
+    /// <summary>A child the teacher renamed; <see cref="Done"/> when the player here takes the new name.</summary>
+    public sealed record Rename(string From, string To, bool Done);
+
+    public sealed record Repairing(SchoolPlayersFile File, PairedClass Paired, List<Rename> Renames);
 
     private static bool IsSameClass(PairedClass held, PairedClass answer) =>
         held.classId != null ? held.classId == answer.classId : held.className == answer.className;

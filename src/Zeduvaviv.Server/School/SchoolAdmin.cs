@@ -131,6 +131,22 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         return (child, await IssueTokenAsync(classId, child.Id, TokenLine.ShownLabel));
     }
 
+    /// <summary>
+    /// Gives the child a new name under the same rule as adding one; its results, progress and
+    /// tokens stay with it. Null when the child is not the teacher's.
+    /// </summary>
+    public async Task<Child?> RenameChildAsync(int teacherId, int childId, string name)
+    {
+        var found = await ChildAsync(teacherId, childId);
+        if (found == null) return null;
+        name = CheckedName(name);
+        await CheckNameIsFreeAsync(found.Value.Child.ClassId, name, childId);
+        var child = await db.Children.FirstAsync(c => c.Id == childId);
+        (child.Name, child.NameKey) = (name, ChildNames.Key(name));
+        await SaveNameAsync(child);
+        return child;
+    }
+
     /// <summary>A child of the class (other than <paramref name="except"/>) whose name the class would mix up with this one; refused.</summary>
     private async Task CheckNameIsFreeAsync(int classId, string name, int? except)
     {
@@ -199,7 +215,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
             .Select(g => string.Join(" en ", g.Select(c => c.Name))).ToList();
         if (namesakes.Count > 0)
             throw new NamesakesException($"Niet gekoppeld: in klas {schoolClass.Name} hebben kinderen voor een computer dezelfde naam ({string.Join("; ", namesakes)}). "
-                + "Verwijder er één op de klaspagina en voeg het kind opnieuw toe met een letter erbij, zoals Lotte V.; koppel dan opnieuw.");
+                + "Geef er één een letter erbij bij \"Naam wijzigen\" op de pagina van het kind, zoals Lotte V.; koppel dan opnieuw.");
         CheckAgainstOtherClasses(schoolClass, children, held);
         await using var transaction = await db.Database.BeginTransactionAsync();
         // Holding a token is what lets a computer send with it, so it may also give it back;

@@ -12,6 +12,8 @@ public sealed class ChildPageModel(SchoolAdmin admin, StoredGames games) : PageM
     public Child Child { get; private set; } = null!;
     public SchoolClass Class { get; private set; } = null!;
     public Report Report { get; private set; } = null!;
+    public string? Error { get; private set; }
+    public string? Renamed { get; private set; }
 
     public async Task<IActionResult> OnGetAsync(int id)
     {
@@ -20,6 +22,22 @@ public sealed class ChildPageModel(SchoolAdmin admin, StoredGames games) : PageM
         (Child, Class) = found.Value;
         Report = StoredGames.Summarise(Child.Name, games.OfChild(Child));
         return Page();
+    }
+
+    public async Task<IActionResult> OnPostRenameAsync(int id, [FromForm] string? name)
+    {
+        var found = await admin.ChildAsync(User.TeacherId(), id);
+        if (found == null) return NotFound();
+        try
+        {
+            await admin.RenameChildAsync(User.TeacherId(), id, name ?? "");
+            Renamed = found.Value.Child.Name;
+        }
+        catch (ArgumentException e)
+        {
+            Error = "De naam is niet gewijzigd: " + e.Message + ".";
+        }
+        return await OnGetAsync(id);
     }
 
     public async Task<IActionResult> OnPostDeleteAsync(int id, [FromForm] string? confirm)

@@ -10,6 +10,9 @@ namespace Zeduvaviv.Server.Pages.Teacher;
 /// <summary>A secret shown once, in the answer to the form that made it; the server keeps only its hash.</summary>
 public sealed record ShownSecret(string Title, string Value, string Hint);
 
+/// <summary>Children the class would mix up; a computer would even take them for one player, so pairing waits for a new name.</summary>
+public sealed record Namesakes(List<string> Names, bool BlockPairing);
+
 public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageModel
 {
     public SchoolClass Class { get; private set; } = null!;
@@ -20,7 +23,7 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
     public string? Error { get; private set; }
 
     /// <summary>Names the class would mix up, kept from before such names were refused.</summary>
-    public List<List<string>> Namesakes { get; private set; } = [];
+    public List<Namesakes> Namesakes { get; private set; } = [];
 
     public async Task<IActionResult> OnGetAsync(int id) => await LoadAsync(id) ? Page() : NotFound();
 
@@ -75,7 +78,8 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         if (found == null) return false;
         Class = found;
         Children = await admin.ChildrenAsync(User.TeacherId(), id);
-        Namesakes = [.. Children.GroupBy(c => ChildNames.Key(c.Name)).Where(g => g.Count() > 1).Select(g => g.Select(c => c.Name).ToList())];
+        Namesakes = [.. Children.GroupBy(c => ChildNames.Key(c.Name)).Where(g => g.Count() > 1)
+            .Select(g => new Namesakes([.. g.Select(c => c.Name)], g.DistinctBy(c => ChildNames.PlayerKey(c.Name)).Count() < g.Count()))];
         Tokens = await admin.TokensAsync(User.TeacherId(), id);
         Report = await games.ReportOfClassAsync(id, "Klas " + found.Name, HttpContext.RequestAborted);
         return true;
