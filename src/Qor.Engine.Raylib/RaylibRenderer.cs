@@ -88,12 +88,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         // A big picture without a see-through pixel is drawn without blending: a software
-        // renderer then copies it instead of mixing every pixel with what lies under it.
+        // renderer then copies it instead of mixing every pixel with what lies under it. Drawn
+        // a texel to a pixel (a background), the nearest texel is what filtering would give.
+        bool texelPerPixel = rotationDegrees == 0 && TexelPerPixel(view, source, dest);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (texelPerPixel) RL.SetTextureFilter(texture, TextureFilter.Point);
         RL.DrawTexturePro(texture, src, centred, origin, rotationDegrees, ToRaylib(tint));
         Rlgl.DrawRenderBatchActive();
+        if (texelPerPixel) RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Whether a picture lands a texel on each pixel of the target, on whole pixels.</summary>
+    internal static bool TexelPerPixel(Letterbox view, Rect source, Rect dest)
+    {
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 0.01f;
+        var topLeft = view.Offset + new Vector2(dest.X, dest.Y) * view.Scale;
+        return MathF.Abs(MathF.Abs(dest.Width) * view.Scale - source.Width) < 0.01f
+            && MathF.Abs(MathF.Abs(dest.Height) * view.Scale - source.Height) < 0.01f
+            && Whole(topLeft.X) && Whole(topLeft.Y) && Whole(source.X) && Whole(source.Y);
     }
 
     // Below this many screen pixels a texel, a picture without mipmaps would shimmer and lose
