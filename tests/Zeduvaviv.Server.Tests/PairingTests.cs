@@ -182,6 +182,36 @@ public sealed class PairingTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task ANewSchoolYearsNamesakeOfAChildWhoLeftIsPairedOnceTheOldPlayerIsRemovedHere(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var (school, folder) = await PairedFolderAsync(server);
+        async Task<string> CodeOf(int classId) => (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, classId)))!;
+        // Daan moves on: his teacher takes him out of 1A, and the computer pairs 1A again.
+        Assert.True(await server.AdminAsync(a => a.DeleteChildAsync(school.TeacherId, school.DaanId)));
+        Pair(server, folder, await CodeOf(school.ClassId));
+        var next = await server.AdminAsync(a => a.AddClassAsync(school.TeacherId, "1B"));
+        var newDaan = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, next.Id, "daan")))!.Value.Child.Id;
+
+        // The old Daan's stars are still on this computer: they would be the new daan's.
+        var errors = new StringWriter();
+        Assert.Equal(1, Zeduvaviv.Launcher.Run(["--pair", await CodeOf(next.Id), "--data-dir", folder], new StringWriter(), errors));
+        Assert.Contains("Niet gekoppeld: deze computer heeft al een speler Daan van klas 1A, en klas 1B heeft ook een daan.", errors.ToString());
+
+        // The adult removes the old player ("Wis speler"); the new daan is paired as a new player.
+        using (var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName)))
+            db.DeletePlayer(db.GetUserByName("daan")!.id);
+        Assert.Contains("paired with class 1B: 1 players (daan); 1 new", Pair(server, folder, await CodeOf(next.Id)));
+        using (var computer = ProgramOnServer.Start(folder))
+        {
+            (computer.Player.UserName, computer.Player.UserID) = ("daan", LocalPlayerId(folder, "daan"));
+            computer.PlayGame("robots");
+            await computer.SettleAsync();
+        }
+        Assert.Equal([("robots", (int?)newDaan)], (await server.ResultsAsync()).Select(r => (r.GameName, r.ChildId)));
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task AChildTheTeacherRenamedTakesTheNewNameAtTheNextPairingWithWhatWaitedHere(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);

@@ -113,12 +113,13 @@ public sealed class SchoolPlayerTokens
     public static SchoolPlayerTokens From(PairedClass paired, string? folder = null) => new([paired], folder);
 
     /// <summary>
-    /// What a new pairing tells the server of this computer's other classes: their names, with
-    /// the children who left them and are still players here (<paramref name="isPlayer"/>).
+    /// What a new pairing tells the server of this computer's classes: their children's names
+    /// (the class's next pairing makes each a player again), with the children who left them
+    /// and are still players here (<paramref name="isPlayer"/>), whose stars a namesake would get.
     /// </summary>
     public List<HeldClass> Held(Func<string, bool> isPlayer) =>
         [.. classes.Select(c => new HeldClass(c.classId, c.className,
-            [.. (c.players ?? []).Select(p => p.name).Concat(c.leftClass ?? []).Where(isPlayer)]))];
+            [.. (c.players ?? []).Select(p => p.name).Concat((c.leftClass ?? []).Where(isPlayer))]))];
 
     /// <summary>
     /// The file as it is after the server answered a new pairing: the answer replaces its own
