@@ -287,6 +287,15 @@ public sealed class TeacherPagesTests
                 }).map(t => t.id || t.rows[0].innerText)
                 """);
             Assert.True(outside.Length == 0, $"{path}: {string.Join(", ", outside)}");
+            // The children's and the categories' rows are stacked: every value shows without a swipe.
+            var hidden = await page.EvaluateAsync<string[]>("""
+                [...document.querySelectorAll('table.stack td')].filter(td => {
+                  const card = td.closest('section.card').getBoundingClientRect(), box = td.getBoundingClientRect();
+                  return box.width == 0 || box.left < card.left || box.right > card.right;
+                }).map(td => td.innerText)
+                """);
+            Assert.True(hidden.Length == 0, $"{path}: {string.Join(", ", hidden)}");
+            Assert.Equal(path != "/klassen", await page.Locator("table.stack").CountAsync() > 0);
             await browser.ShotAsync(shot);
         }
     }

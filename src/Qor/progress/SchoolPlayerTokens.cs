@@ -155,8 +155,9 @@ public sealed class SchoolPlayerTokens
 
     public sealed record Repairing(SchoolPlayersFile File, PairedClass Paired, List<Rename> Renames);
 
+    // Without ids on both sides (a file or a server from before), the class's name tells.
     private static bool IsSameClass(PairedClass held, PairedClass answer) =>
-        held.classId != null ? held.classId == answer.classId : held.className == answer.className;
+        held.classId != null && answer.classId != null ? held.classId == answer.classId : held.className == answer.className;
 
     /// <summary>Writes the file whole, for this computer's user only.</summary>
     public static void Save(string folder, SchoolPlayersFile file)
