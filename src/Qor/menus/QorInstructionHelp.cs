@@ -48,6 +48,13 @@ public sealed class QorInstructionHelp : Component
         _name = name;
     }
 
+    /// <summary>Texts made from content rather than read from a file (a level says what it practises).</summary>
+    public void setTexts(string header, string headerBody, string subHeader, string subHeaderBody, string name)
+    {
+        (_header, _headerBody, _subHeader, _subHeaderBody, _name) = (header, headerBody, subHeader, subHeaderBody, name);
+        _filePath = null;
+    }
+
     /// <summary>The four texts of the last "INSTRUCTIONS" element, markup converted.</summary>
     public static bool TryRead(string text, out (string, string, string, string) parts, out string? problem)
     {

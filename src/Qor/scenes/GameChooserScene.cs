@@ -284,7 +284,11 @@ public static class GameChooserScene
             var band = row.AddComponent<Image>();
             band.Color = new Color(1, 1, 1, 0.78f);
             band.CornerRadius = 30;
-            band.RaycastTarget = false;
+            // A tap on the row, beside its categories, explains the chapter in the question-mark mode.
+            row.Tag = "InstructionHelp";
+            var help = row.AddComponent<QorInstructionHelp>();
+            QorChapterHelp.Explain(help, packet, chapter,
+                subChapters.SelectMany(s => db.getSubChapterCategories(packet, chapter, s.SubChapter)).Select(c => c.getPath()));
             var h = row.AddComponent<HorizontalLayout>();
             h.Spacing = 22;
             h.Padding = new Padding(10, 10, 0, 0);

@@ -56,6 +56,30 @@ public sealed class InstructionModeTests : IDisposable
     }
 
     [Fact]
+    public void A_tapped_chapter_row_says_what_its_categories_practise_and_a_tapped_category_its_own()
+    {
+        var gc = f.Open();
+        f.T.Driver.Click(gc.gameModeChooserPnl!.Owner.Find("OefenSpelBtn")!);
+        f.T.Driver.Step(2);
+        f.T.Driver.Click(gc.helpBtn!);
+        // Chapter 2 of packet 1 holds 121-a to 121-d; a tap beside its categories, at the row's end.
+        var row = f.Category("121-a").Owner.Parent!.Parent!.Parent!;
+        var band = row.Transform.WorldRect;
+        f.T.Driver.ClickAt(new System.Numerics.Vector2(band.Right - 60, band.Center.Y));
+        var text = Explained(gc);
+        Assert.Contains("Hoofdstuk 2", text);
+        Assert.Contains("121-a: Eerste woordjes met <b>m aa n r oo s i k v</b>", text);
+        Assert.Contains("121-b: Nieuwe letters: <b>t a e</b>", text);
+        Assert.DoesNotContain("100-a", text);
+        Assert.Equal(QorGameChooser.InstructionGameState, f.State);
+
+        f.T.Driver.Click(f.Category("121-b").Owner);
+        Assert.Contains("Nieuwe letters", Explained(gc));
+        Assert.DoesNotContain("Hoofdstuk", Explained(gc));
+        Assert.Null(f.Course.selectedCategory);
+    }
+
+    [Fact]
     public void A_tap_on_a_dialog_in_the_mode_reaches_nothing_behind_it()
     {
         var gc = OpenCourseGames();
