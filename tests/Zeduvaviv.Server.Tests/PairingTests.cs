@@ -341,6 +341,43 @@ public sealed class PairingTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task GamesPlayedWhileTheServerWasAwayGoOutAtTheNextGameOfAnyPlayerEachAsItsOwnChild(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var (school, folder) = await PairedFolderAsync(server);
+        var (daan, lotte) = (LocalPlayerId(folder, "daan"), LocalPlayerId(folder, "lotte"));
+        var daansToken = (await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId)))
+            .Single(t => t.Child == "Daan" && t.Label.StartsWith(Zeduvaviv.Server.School.TokenLine.PairedLabel, StringComparison.Ordinal));
+        Assert.True(await server.AdminAsync(a => a.WithdrawTokenAsync(school.TeacherId, school.ClassId, daansToken.Id)));
+
+        using var computer = ProgramOnServer.Start(folder);
+        using var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName));
+        computer.Recorder.History = db;
+        computer.Player.Online = false;
+        foreach (var (name, id, game) in new[] { ("daan", daan, "flatgebouw"), ("lotte", lotte, "robots") })
+        {
+            (computer.Player.UserName, computer.Player.UserID) = (name, id);
+            computer.PlayGame(game);
+            await computer.SettleAsync();
+        }
+        Assert.Empty(await server.ResultsAsync());
+
+        // Back online, a guest plays: Lotte's game goes as hers though she is not playing, and
+        // Daan's refused token, asked first, holds back only his.
+        computer.Player.Online = true;
+        (computer.Player.UserName, computer.Player.UserID) = ("gast", 99);
+        computer.PlayGame("wonderlamp");
+        await computer.SettleAsync();
+
+        var results = (await server.ResultsAsync()).ToDictionary(r => r.GameName, r => r.ChildId);
+        Assert.Equal(school.LotteId, results["robots"]);
+        Assert.Null(results["wonderlamp"]);
+        Assert.False(results.ContainsKey("flatgebouw"));
+        Assert.Equal(QorDelivery.Sent, computer.Recorder.LastDelivery);
+        Assert.Equal((1, 0), (computer.Recorder.UnsentCount(daan), computer.Recorder.UnsentCount(lotte)));
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task AChildWhoseTokenTheTeacherWithdrewPlaysOnItsGamesWaitAndAreSentAfterPairingAgain(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);

@@ -12,6 +12,9 @@ namespace Qor.Progress;
 /// <summary>How one request to the results service ended, with the log line to write for it.</summary>
 public sealed record ResultsRequestOutcome(bool Success, HttpStatusCode? StatusCode, string LogLine)
 {
+    /// <summary>The service (or the pairing) refused this player's token: another player's results may still go.</summary>
+    public bool RefusesPlayer { get; init; } = StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden;
+
     /// <summary>No request was made: the network is not there.</summary>
     public static readonly ResultsRequestOutcome NoConnection = new(false, null, "No connection to the network; the results stay on this device.");
 
@@ -77,7 +80,7 @@ public sealed class ResultsServiceClient : IDisposable
     {
         // Sent as the computer's, a child's games would come back into a class the teacher took it out of.
         if (players.HasLeftClass(userName))
-            return new ResultsRequestOutcome(false, null, $"NOT SENT: {userName} is no longer in the class on the school server; the results stay on this computer.");
+            return new ResultsRequestOutcome(false, null, $"NOT SENT: {userName} is no longer in the class on the school server; the results stay on this computer.") { RefusesPlayer = true };
         using var giveUp = new CancellationTokenSource(timeout ?? Timeout.InfiniteTimeSpan);
         try
         {

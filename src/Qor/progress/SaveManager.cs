@@ -22,7 +22,7 @@ public enum QorDelivery
 /// <summary>
 /// The results recorder: keeps the result of the game being played and, when the game ends,
 /// stores it first (per player, in the preferences store) and then sends it with every stored
-/// result of the current player. A result leaves the store only when the service has confirmed
+/// result of the current player, and what the other players left waiting. A result leaves the store only when the service has confirmed
 /// it, so a kill at any moment loses nothing; each result's identity lets the service drop a
 /// second copy. Requests (and the connectivity look-up) run on a background task; their outcome
 /// comes back through a queue that <see cref="Update"/> drains, so every store access stays on
@@ -173,10 +173,12 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         // What another send carries already waits for that send's answer.
         var batch = stored.Where(r => !sending.Contains(r.Identity)).ToList();
         allResults = batch;
-        if (batch.Count > 0)
+        if (batch.Count > 0 && !HasResultsService) LastDelivery = QorDelivery.Stored;
+        else if (HasResultsService)
         {
-            if (HasResultsService) StartSend(batch, key);
-            else LastDelivery = QorDelivery.Stored;
+            var own = new PlayerBatch(batch, key, CurrentPlayer.UserName, Own: true);
+            var sends = new[] { own }.Concat(OtherPlayersWaiting()).Where(b => b.Results.Count > 0).ToList();
+            if (sends.Count > 0) StartSend(sends);
         }
         result = null;
         ResetHints();
@@ -194,12 +196,31 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         catch (Exception e) { Log.Error($"The game could not be kept in the history: {e.Message}"); }
     }
 
-    private void StartSend(List<GameResult> batch, string key)
+    /// <summary>
+    /// The results other players of this computer left waiting (played while the service could not
+    /// be reached): they go with this send, each under its own player's name, so a child who plays
+    /// on at another computer is not missing from the class.
+    /// </summary>
+    private IEnumerable<PlayerBatch> OtherPlayersWaiting()
+    {
+        var db = History ?? Qor_DataBaseService.Instance;
+        if (db is not { IsOpen: true }) return [];
+        List<Qor_DB_User> players;
+        try { players = db.GetUsers(); }
+        catch (Exception e) { Log.Warning($"The players could not be listed; only the current player's results are sent: {e.Message}"); return []; }
+        var current = CurrentPlayer.UserID;
+        return players.Where(p => p.id != current).Select(p =>
+        {
+            var key = StorageKey(p.id);
+            return new PlayerBatch([.. Store.Read(key).Where(r => !sending.Contains(r.Identity))], key, p.UserName, Own: false);
+        }).ToList();
+    }
+
+    private void StartSend(List<PlayerBatch> players)
     {
         var online = CurrentPlayer.ConnectivityCheck();
         // A paired computer sends each player's results with that child's own token.
-        var userName = CurrentPlayer.UserName;
-        var sends = batch.Chunk(MaxResultsPerRequest).Select(part => new PendingSend([.. part], key)).ToList();
+        var sends = players.SelectMany(p => p.Results.Chunk(MaxResultsPerRequest).Select(part => new PendingSend([.. part], p.Key, p.UserName, p.Own))).ToList();
         foreach (var send in sends)
         {
             inFlight.Add(send);
@@ -209,14 +230,20 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         var requests = Task.Run(async () =>
         {
             // Whatever happens, every batch gets an outcome, so none is stranded. After a failure the
-            // rest wait in the store for the next send, rather than ask a failing service again at once.
+            // rest wait in the store for the next send, rather than ask a failing service again at once;
+            // a refusal of one player's token (withdrawn, left the class) holds back only that player's.
             ResultsRequestOutcome? stop;
             try { stop = await IsOnline(online).ConfigureAwait(false) ? null : ResultsRequestOutcome.NoConnection; }
             catch (Exception e) { stop = Failed(e); }
+            var refused = new HashSet<string>(StringComparer.Ordinal);
             foreach (var send in sends)
             {
-                send.Outcome = stop ?? await Post(send, userName).ConfigureAwait(false);
-                if (!send.Outcome.Success) stop = ResultsRequestOutcome.NotSent;
+                send.Outcome = stop ?? (refused.Contains(send.Key) ? ResultsRequestOutcome.NotSent : await Post(send).ConfigureAwait(false));
+                if (!send.Outcome.Success)
+                {
+                    if (send.Outcome.RefusesPlayer) refused.Add(send.Key);
+                    else stop ??= ResultsRequestOutcome.NotSent;
+                }
                 finished.Enqueue(send);
             }
         });
@@ -225,13 +252,13 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
 
     private static ResultsRequestOutcome Failed(Exception e) => new(false, null, "ERROR!\r\n" + e.Message);
 
-    private async Task<ResultsRequestOutcome> Post(PendingSend send, string? userName)
+    private async Task<ResultsRequestOutcome> Post(PendingSend send)
     {
         var (path, json) = send.Batch.Count == 1
             ? (gameResultPath, ResultsJson.Serialize(send.Batch[0]))
             : (multipleGameResultPath, ResultsJson.Serialize(send.Batch));
         var identities = string.Join(",", send.Batch.Select(r => r.Identity.ToString("D")));
-        try { return await handleRequest(path, json, identities, userName).ConfigureAwait(false); }
+        try { return await handleRequest(path, json, identities, send.UserName).ConfigureAwait(false); }
         catch (Exception e) { return Failed(e); }
     }
 
@@ -304,7 +331,8 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
             else Log.Error(outcome.LogLine);
             // Nothing to put back: the batch is still in the store of the player who played it, for the next send.
             status = 0;
-            anySendFailed = true;
+            // What the current game's send says is about the current player's results.
+            if (send.Own) anySendFailed = true;
         }
         // Settled once every request under way has its answer.
         if (inFlight.Count > 0) return;
@@ -333,10 +361,14 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         base.OnDestroy();
     }
 
-    private sealed class PendingSend(List<GameResult> batch, string key)
+    private sealed record PlayerBatch(List<GameResult> Results, string Key, string? UserName, bool Own);
+
+    private sealed class PendingSend(List<GameResult> batch, string key, string? userName, bool own)
     {
         public List<GameResult> Batch { get; } = batch;
         public string Key { get; } = key;
+        public string? UserName { get; } = userName;
+        public bool Own { get; } = own;
         public Task? Request { get; set; }
         public ResultsRequestOutcome? Outcome { get; set; }
     }

@@ -234,7 +234,7 @@ public sealed class SaveManagerSendTests
     }
 
     [Fact]
-    public async Task ResultsOfAPlayerGoOutOnlyWhenThatPlayerIsCurrent()
+    public async Task WithoutThePlayersListAPlayersResultsWaitForThatPlayersNextGame()
     {
         await using var f = await RecorderFixture.Create().WithServiceAsync();
         f.Player.UserID = 3;
