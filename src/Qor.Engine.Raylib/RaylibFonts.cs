@@ -16,7 +16,11 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>The font used when a caller names none; shipped in the resource root.</summary>
     public const string DefaultFontPath = "Fonts/Andika-Regular";
 
-    private static readonly int[] Codepoints = [.. TextSizes.Codepoints];
+    private static readonly HashSet<int> Drawable = [.. TextSizes.Codepoints];
+
+    // Every atlas starts with the small letters the words are written in, so that a game's
+    // turns seldom add glyphs; '?' stands in for what the atlas cannot hold, as Raylib draws it.
+    private static readonly int[] FirstGlyphs = [' ', '?', .. Enumerable.Range('a', 26)];
 
     private readonly Dictionary<(string File, int Size), Atlas?> loaded = new();
     private readonly Func<FontAsset?> defaultFont;
@@ -82,25 +86,29 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
         // Never drawn: no texture, and Raylib's font unloading would take it for its own default font.
         RL.UnloadImage(atlas.Pixels);
-        RL.UnloadFontData(atlas.Font.Glyphs, atlas.Font.GlyphCount);
-        RL.MemFree(atlas.Font.Recs);
+        FreeGlyphs(atlas.Font);
     }
 
     public RaylibFonts(Func<FontAsset?> defaultFont) => this.defaultFont = defaultFont;
 
-    /// <summary>One font at one atlas size: glyphs and atlas made on the CPU, the texture made on first draw.</summary>
+    /// <summary>
+    /// One font at one atlas size: the glyphs that text asked for so far (more are added as text
+    /// needs them), rasterised and packed on the CPU, the texture made on first draw.
+    /// </summary>
     private sealed class Atlas
     {
+        public required string File;
+        public required FontMetrics Metrics;
+        public required int PixelSize;
+        public readonly HashSet<int> Glyphs = [];
         public Font Font;
         public Image Pixels;
         public bool Uploaded;
         public int UsedInLoad;
-        public required Dictionary<int, float> Advances { get; init; }
-        public float FallbackAdvance;
         // Raylib sizes a font by its ascent-to-descent height: drawn at this many times the em
         // asked for, its em is the size asked; its baseline then lies AscentEms below the top.
-        public float HeightInEms;
-        public float AscentEms;
+        public float HeightInEms => Metrics.HeightInEms;
+        public float AscentEms => Metrics.Ascent / (float)Metrics.UnitsPerEm;
         // Raylib's atlases carry a white 3x3 square in their bottom-right corner: shapes drawn
         // from it batch with the text, so a grid of filled cells with words is a few draw calls.
         public bool HasWhiteCorner;
@@ -108,7 +116,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     // Glyphs are rasterised without the GPU, so text can be measured on any thread (the first
     // scene is built while the window opens); the texture is made on the drawing thread.
-    private unsafe Atlas? Get(FontAsset? font, float size)
+    private unsafe Atlas? Get(FontAsset? font, float size, string text)
     {
         font ??= defaultFont();
         if (font == null)
@@ -122,11 +130,13 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             var key = (SameFileAs(font.FilePath), TextSizes.AtlasSize(size));
             if (!loaded.TryGetValue(key, out var atlas))
             {
-                atlas = Load(font.FilePath, key.Item2);
+                atlas = Create(key.Item1, key.Item2);
                 if (atlas == null) Log.Error($"Cannot load the font {font.FilePath}; using the built-in one.");
                 loaded[key] = atlas;
             }
-            if (atlas != null) atlas.UsedInLoad = sceneLoads;
+            if (atlas == null) return null;
+            atlas.UsedInLoad = sceneLoads;
+            AddGlyphsOf(atlas, text);
             return atlas;
         }
     }
@@ -168,45 +178,74 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    private static unsafe Atlas? Load(string file, int atlasSize)
+    private static Atlas? Create(string file, int atlasSize)
+    {
+        if (FontMetrics.Read(file) is not { } metrics) return null;
+        var atlas = new Atlas { File = file, Metrics = metrics, PixelSize = TextSizes.RasterHeight(metrics, atlasSize) };
+        atlas.Glyphs.UnionWith(FirstGlyphs);
+        return Rasterise(atlas) ? atlas : null;
+    }
+
+    // Glyphs the atlas lacks are added, and the atlas is made again with them: text is drawn
+    // only from glyphs its atlas holds, and what no atlas can hold is drawn as '?'.
+    private void AddGlyphsOf(Atlas atlas, string text)
+    {
+        bool added = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= ' ' && Drawable.Contains(rune.Value)) added |= atlas.Glyphs.Add(rune.Value);
+        if (!added) return;
+        var old = atlas.Font;
+        bool uploaded = atlas.Uploaded;
+        if (!Rasterise(atlas)) return;
+        if (shapesAtlas == atlas)
+        {
+            RL.SetShapesTexture(default, default);
+            shapesAtlas = null;
+        }
+        if (uploaded)
+        {
+            TextureBytes -= RaylibRenderer.BytesOf(old.Texture, 2);
+            RL.UnloadFont(old);
+        }
+        else FreeGlyphs(old);
+    }
+
+    // The atlas's glyphs rasterised and packed into its pixels; the old pixels of an atlas not
+    // yet drawn are freed here, its old glyphs and texture by the caller.
+    private static unsafe bool Rasterise(Atlas atlas)
     {
         byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (FontMetrics.Parse(data) is not { } metrics) return null;
-        int pixelSize = TextSizes.RasterHeight(metrics, atlasSize);
+        try { data = File.ReadAllBytes(atlas.File); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        int[] codepoints = [.. atlas.Glyphs.Order()];
         const int padding = 4;
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
-        fixed (int* codepoints = Codepoints)
-            glyphs = RL.LoadFontData(bytes, data.Length, pixelSize, codepoints, Codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
+        fixed (int* wanted = codepoints)
+            glyphs = RL.LoadFontData(bytes, data.Length, atlas.PixelSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
         Rectangle* recs;
-        var pixels = BuildAtlas(glyphs, Codepoints.Length, padding, &recs);
-        var font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
-        // Advances as Raylib's text drawing steps them, so measuring matches drawing.
-        var advances = new Dictionary<int, float>(Codepoints.Length);
-        float fallback = 0;
-        for (int i = 0; i < Codepoints.Length; i++)
-        {
-            float advance = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : recs[i].Width;
-            advances[glyphs[i].Value] = advance;
-            if (glyphs[i].Value == '?') fallback = advance;
-        }
+        var pixels = BuildAtlas(glyphs, codepoints.Length, padding, &recs);
         // Drawing needs only the atlas and the glyphs' places; their own bitmaps go now instead
         // of living as long as the font (freeing a null bitmap again at the end is harmless).
-        for (int i = 0; i < Codepoints.Length; i++)
+        for (int i = 0; i < codepoints.Length; i++)
         {
             RL.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        if (atlas.Font.Glyphs != null && !atlas.Uploaded) RL.UnloadImage(atlas.Pixels);
+        atlas.Font = new Font { BaseSize = atlas.PixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+        atlas.Pixels = pixels;
+        atlas.Uploaded = false;
         var corner = RL.GetImageColor(pixels, pixels.Width - 2, pixels.Height - 2);
-        bool white = corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255;
-        return new Atlas
-        {
-            Font = font, Pixels = pixels, Advances = advances, FallbackAdvance = fallback, HasWhiteCorner = white,
-            HeightInEms = metrics.HeightInEms, AscentEms = metrics.Ascent / (float)metrics.UnitsPerEm,
-        };
+        atlas.HasWhiteCorner = corner.R == 255 && corner.G == 255 && corner.B == 255 && corner.A == 255;
+        return true;
+    }
+
+    private static unsafe void FreeGlyphs(Font font)
+    {
+        RL.UnloadFontData(font.Glyphs, font.GlyphCount);
+        RL.MemFree(font.Recs);
     }
 
     // The glyphs on shelves in one grey-and-alpha image (white, the glyph in the alpha), with the
@@ -243,31 +282,38 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
+    // Measured from the font's own advances, as Raylib steps them at the atlas's size (the same
+    // as the headless host measures); the atlas is made or grown for the text meanwhile, so that
+    // a scene laid out before its first frame (on any thread) has its glyphs ready to upload.
     public Vector2 Measure(FontAsset? font, string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size * TextSizes.LineHeight);
-        var atlas = Get(font, size);
+        var atlas = Get(font, size, text);
         var lines = text.Split('\n');
         float width = 0;
         foreach (var line in lines)
-        {
-            float w = 0;
-            if (atlas == null) w = line.Length * size * TextSizes.FallbackAdvance;
-            else
-            {
-                foreach (var rune in line.EnumerateRunes())
-                    w += atlas.Advances.TryGetValue(rune.Value, out var a) ? a : atlas.FallbackAdvance;
-                w *= size * atlas.HeightInEms / atlas.Font.BaseSize;
-            }
-            width = MathF.Max(width, w);
-        }
+            width = MathF.Max(width, atlas == null ? line.Length * size * TextSizes.FallbackAdvance : TextSizes.Width(atlas.Metrics, line, size));
         return new Vector2(width, lines.Length * size * TextSizes.LineHeight);
+    }
+
+    /// <summary>How far Raylib's drawing steps over one line at <paramref name="size"/>, glyph by glyph from the atlas.</summary>
+    internal unsafe float DrawnWidth(FontAsset? font, string line, float size)
+    {
+        if (Get(font, size, line) is not { } atlas) return float.NaN;
+        var f = atlas.Font;
+        float steps = 0;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            int i = RL.GetGlyphIndex(f, rune.Value);
+            steps += f.Glyphs[i].AdvanceX != 0 ? f.Glyphs[i].AdvanceX : f.Recs[i].Width;
+        }
+        return steps * size * atlas.HeightInEms / f.BaseSize;
     }
 
     /// <summary>Where a character's ink lies in a line of text at <paramref name="size"/>, from the line's top-left, as it is drawn.</summary>
     internal unsafe Rect? InkOf(FontAsset? font, int codepoint, float size)
     {
-        if (Get(font, size) is not { } atlas) return null;
+        if (Get(font, size, char.ConvertFromUtf32(codepoint)) is not { } atlas) return null;
         var f = atlas.Font;
         for (int i = 0; i < f.GlyphCount; i++)
         {
@@ -284,7 +330,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     internal void Draw(FontAsset? font, string text, Vector2 topLeft, float size, float rasterSize, RColor color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var atlas = Get(font, rasterSize);
+        var atlas = Get(font, rasterSize, text);
         Font f;
         float drawSize = size, top = 0;
         if (atlas == null) f = RL.GetFontDefault();

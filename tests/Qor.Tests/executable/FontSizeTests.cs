@@ -80,8 +80,9 @@ public sealed class FontSizeTests : IDisposable
             {
                 var window = fonts.Measure(font, text, size);
                 var model = headless.Measure(font, text, size);
-                Assert.True(Math.Abs(window.X - model.X) < 0.01f && window.Y == model.Y,
-                    $"'{text}' in {path} at {size}: window {window}, headless {model}");
+                var drawn = text.Split('\n').Max(line => fonts.DrawnWidth(font, line, size));
+                Assert.True(Math.Abs(drawn - model.X) < 0.01f && window == model,
+                    $"'{text}' in {path} at {size}: drawn {drawn} wide, window {window}, headless {model}");
             }
     }
 
