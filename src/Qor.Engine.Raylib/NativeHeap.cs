@@ -21,6 +21,19 @@ internal static partial class NativeHeap
     private const int TrimFrom = 4 * 1024 * 1024;
 
     [LibraryImport("libc")] private static partial int mallopt(int param, int value);
+    [LibraryImport("libc")] private static partial int malloc_trim(nuint pad);
+
+    /// <summary>
+    /// Hands the free pages inside the heap back, not only its top: a day of scenes leaves their
+    /// freed blocks scattered between live ones, which the heap alone would keep for good.
+    /// </summary>
+    public static void GiveBackFreePages()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // It answers whether anything was given back; either way there is nothing more to do.
+        try { _ = malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     /// <summary>Call before the window and the sound device are opened.</summary>
     public static void HandBackBigBlocks()

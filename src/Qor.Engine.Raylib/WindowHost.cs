@@ -339,7 +339,17 @@ public sealed class WindowHost : IDisposable
         {
             releaseAtlases = false;
             fonts.ReleaseUnused();
+            if (App.Scenes.ActiveScene?.Name is { } shown && shown == App.Scenes.LoadingScreenScene) Tidy();
         }
+    }
+
+    // While the loading screen shows, between two scenes, what the last one left is given back:
+    // the managed heap compacted and returned, the C heap's free pages too. A whole school day
+    // in one process then keeps to what one scene needs instead of what all of them left.
+    private static void Tidy()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
     }
 
     private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
