@@ -21,5 +21,10 @@ public static class SealedKeys
             .ProtectKeysWithCertificate(ca)
             // The CA lives in the data folder, not in a certificate store the decryptor would search.
             .UnprotectKeysWithAnyCertificate(ca);
+        // The key ring is read at the first teacher's request, not at start: the computers never
+        // need it, and reading it loads the XML and certificate-decryption code for the whole run.
+        foreach (var prefetch in services.Where(d => d.ServiceType == typeof(IHostedService)
+            && d.ImplementationType?.FullName == "Microsoft.AspNetCore.DataProtection.Internal.DataProtectionHostedService").ToList())
+            services.Remove(prefetch);
     }
 }
