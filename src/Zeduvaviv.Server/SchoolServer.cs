@@ -19,7 +19,9 @@ public static class SchoolServer
 
     public static WebApplication Build(string[] args, Action<IApplicationBuilder>? first = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // The slim host: no IIS integration and no HTTP/3 transport, which a school's server never
+        // uses and the full host loads into every run.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = args,
             ContentRootPath = AppContext.BaseDirectory,
@@ -30,6 +32,7 @@ public static class SchoolServer
         var dataFolder = Path.GetFullPath(config["data"] ?? DefaultDataFolder());
         DataFolder.Prepare(dataFolder, Console.Out);
         if (string.IsNullOrEmpty(config["urls"])) builder.WebHost.UseUrls(DefaultUrls);
+        builder.WebHost.UseKestrelHttpsConfiguration();
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
