@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -26,8 +25,7 @@ public static class ResultsEndpoints
 
     private static async Task<IResult> ReceiveAsync(HttpContext context, SchoolConnections connections, WriteGate gate, bool many)
     {
-        await using var db = await connections.OpenAsync(context.RequestAborted);
-        var token = await TokenAuthentication.FindAsync(context, db);
+        var token = await TokenAuthentication.FindAsync(context, connections);
         if (token == null) return TokenAuthentication.Unauthorized(context);
 
         var body = await RequestBody.ReadJsonAsync(context, MaxBodyBytes);
@@ -42,7 +40,7 @@ public static class ResultsEndpoints
             return Results.BadRequest("every result must be an object with a gameName");
 
         var identities = Identities(context.Request.Headers["Idempotency-Key"].ToString(), results, token);
-        var (stored, known) = await gate.RunAsync(() => StoreAsync(db, token, results, identities, context.RequestAborted), context.RequestAborted);
+        var (stored, known) = await gate.RunAsync(() => StoreAsync(connections, token, results, identities, context.RequestAborted), context.RequestAborted);
         return Results.Json(new ReceiveAnswer(stored, known), ServerJson.Default.ReceiveAnswer);
     }
 
@@ -62,7 +60,7 @@ public static class ResultsEndpoints
             SHA256.HashData(Encoding.UTF8.GetBytes(sender + "\n" + r.GetRawText()))))];
     }
 
-    private static async Task<(int Stored, int Known)> StoreAsync(DbConnection db, AccessToken token,
+    private static async Task<(int Stored, int Known)> StoreAsync(SchoolConnections connections, AccessToken token,
         List<JsonElement> results, List<string> identities, CancellationToken cancel)
     {
         // A batch repeats its own result when the program stored it twice; one row is enough.
@@ -72,6 +70,7 @@ public static class ResultsEndpoints
         int stored = 0;
         // One transaction for the batch; a row whose identity the class has already is skipped by
         // the database itself, also when the same result arrives at the same moment twice.
+        await using var db = await connections.OpenAsync(cancel);
         await using var transaction = await db.BeginTransactionAsync(cancel);
         foreach (var (identity, result) in fresh)
             if (await ResultStore.InsertAsync(transaction, token, identity, GameName(result)!, now, result, cancel)) stored++;

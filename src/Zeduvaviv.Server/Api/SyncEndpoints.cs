@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Zeduvaviv.Server.Security;
@@ -25,10 +24,10 @@ public static class SyncEndpoints
 
     private static async Task<IResult> FetchAsync(HttpContext context, SchoolConnections connections)
     {
-        await using var db = await connections.OpenAsync(context.RequestAborted);
-        var token = await TokenAuthentication.FindAsync(context, db);
+        var token = await TokenAuthentication.FindAsync(context, connections);
         if (token == null) return TokenAuthentication.Unauthorized(context);
         if (token.ChildId is not int childId) return NoChild();
+        await using var db = await connections.OpenAsync(context.RequestAborted);
         await using var command = db.Command(null, """SELECT "Json", "Version" FROM "ProgressDocuments" WHERE "ChildId" = @child""", ("child", childId));
         await using var row = await command.ExecuteReaderAsync(context.RequestAborted);
         bool found = await row.ReadAsync(context.RequestAborted);
@@ -39,8 +38,7 @@ public static class SyncEndpoints
 
     private static async Task<IResult> StoreAsync(HttpContext context, SchoolConnections connections, WriteGate gate)
     {
-        await using var db = await connections.OpenAsync(context.RequestAborted);
-        var token = await TokenAuthentication.FindAsync(context, db);
+        var token = await TokenAuthentication.FindAsync(context, connections);
         if (token == null) return TokenAuthentication.Unauthorized(context);
         if (token.ChildId is not int childId) return NoChild();
         if (ReadIfMatch(context) is not long merged)
@@ -51,7 +49,7 @@ public static class SyncEndpoints
         if (parsed.RootElement.ValueKind != JsonValueKind.Object) return Results.BadRequest("expected a JSON object");
         var json = parsed.RootElement.GetRawText();
 
-        var stored = await gate.RunAsync(() => ReplaceAsync(db, childId, merged, json, context.RequestAborted), context.RequestAborted);
+        var stored = await gate.RunAsync(() => ReplaceAsync(connections, childId, merged, json, context.RequestAborted), context.RequestAborted);
         if (!stored)
             return Results.Text("the document changed since it was fetched; fetch, merge and store again", statusCode: StatusCodes.Status412PreconditionFailed);
         context.Response.Headers.ETag = ETag(merged + 1);
@@ -59,8 +57,9 @@ public static class SyncEndpoints
     }
 
     /// <summary>Replaces the document only if it is still at the version the computer merged into.</summary>
-    private static async Task<bool> ReplaceAsync(DbConnection db, int childId, long merged, string json, CancellationToken cancel)
+    private static async Task<bool> ReplaceAsync(SchoolConnections connections, int childId, long merged, string json, CancellationToken cancel)
     {
+        await using var db = await connections.OpenAsync(cancel);
         (string, object?)[] values = [("child", childId), ("merged", merged), ("json", json), ("now", DateTime.UtcNow), ("next", merged + 1)];
         await using var replace = db.Command(null, """
             UPDATE "ProgressDocuments" SET "Json" = @json, "UpdatedUtc" = @now, "Version" = @next
