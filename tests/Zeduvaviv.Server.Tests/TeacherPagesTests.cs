@@ -252,7 +252,9 @@ public sealed class TeacherPagesTests
         await Assertions.Expect(page.Locator("#figures .figure").First).ToHaveTextAsync("1spelletjes");
         await browser.ShotAsync("child-renamed");
 
-        // The form needs its antiforgery token: another site's post changes nothing.
+        // Another teacher's children are not found, and the form needs its antiforgery token: neither changes a name.
+        var stranger = await server.AdminAsync(a => a.AddTeacherAsync("meester.bo", SchoolSetUp.Password));
+        Assert.Null(await server.AdminAsync(a => a.RenameChildAsync(stranger.Id, school.LotteId, "Kwaad")));
         var forged = await page.APIRequest.PostAsync($"/kind/{school.LotteId}?handler=Rename", new() { Form = page.APIRequest.CreateFormData().Set("name", "Kwaad") });
         Assert.Equal(400, forged.Status);
 
