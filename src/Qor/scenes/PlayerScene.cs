@@ -52,7 +52,13 @@ public static class PlayerScene
         chooser.playButton = SceneKit.PictureButton(canvas, "Play", "Art/Btn_Start", new Rect(1400, 830, 370, 220), chooser.PlayClicked);
         // A refusal is about the name that was typed; once the name changes it no longer applies.
         input.OnValueChanged += _ => { if (message.Text.Length > 0) message.Text = ""; };
-        input.OnEndEdit += text => { if (text.Trim().Length > 0 && chooser.App.Input.GetKeyDown(Key.Enter)) chooser.AddPlayerClicked(); };
+        // Enter adds the name and leaves the field ready, so an adult types in a class list name after name.
+        input.OnEndEdit += text =>
+        {
+            if (text.Trim().Length == 0 || !chooser.App.Input.GetKeyDown(Key.Enter)) return;
+            chooser.AddPlayerClicked();
+            input.ActivateInputField();
+        };
         SceneKit.MessageDialog(canvas);
     }
 }

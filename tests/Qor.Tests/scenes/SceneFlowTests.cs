@@ -120,6 +120,32 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void Names_typed_one_after_another_with_Enter_each_make_a_player_without_tapping_the_field_again()
+    {
+        // An adult types in the class list: a name, Enter, the next name, Enter.
+        Start(new QorStartOptions { SkipSplash = true });
+        host.App.Scenes.LoadNow(PlayerScene.Name);
+        driver.Step();
+        driver.Type(driver.Get("NewPlayerName"), "Lotte");
+        driver.PressKey(Key.Enter);
+        driver.Step();
+        void TypeAndEnter(string text)
+        {
+            host.NextInput.Typed = text;
+            driver.Step();
+            driver.PressKey(Key.Enter);
+            driver.Step();
+        }
+        TypeAndEnter("Mo");
+        // A name taken already stays in the field with the reason, to be told apart.
+        TypeAndEnter("Lotte");
+        Assert.NotEqual("", driver.Get("Message").GetComponent<Label>()!.Text);
+        TypeAndEnter(" V.");
+        TypeAndEnter("Anaïs");
+        Assert.Equal(["anaïs", "lotte", "lotte v.", "mo"], QorGameManager.Instance!.Database!.GetUsers().Select(u => u.UserName).Order());
+    }
+
+    [Fact]
     public void A_child_whose_school_token_was_withdrawn_is_said_on_the_player_screen()
     {
         File.WriteAllText(Path.Combine(data, QorConfiguration.FileName), "{}");
