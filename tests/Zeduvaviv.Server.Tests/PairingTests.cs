@@ -155,7 +155,7 @@ public sealed class PairingTests
         Assert.True(await server.AdminAsync(a => a.DeleteChildAsync(school.TeacherId, namesake)));
         var lotteB = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "Lotte B.")))!.Value.Child.Id;
         var output = Pair(server, folder, await CodeOf(other.Id));
-        Assert.Contains("paired with class 1B: 2 players (Lotte B., Mo); 2 new", output);
+        Assert.Contains("paired with class 1B (this computer holds classes 1A, 1B): 2 players (Lotte B., Mo); 2 new", output);
         Assert.DoesNotContain("zit niet meer", output);
         var held = SchoolPlayerTokens.Load(folder);
         Assert.Equal([("1A", 2), ("1B", 2)], held.Classes.Select(c => (c.className!, c.players!.Count)));
@@ -181,6 +181,20 @@ public sealed class PairingTests
         Assert.Equal(HttpStatusCode.OK, Send(held.TokenFor("mo")!));
     }
 
+    [Fact]
+    public async Task APairingSetsAsideAPlayersFileThatDoesNotReadInsteadOfWritingOverIt()
+    {
+        await using var server = await RunningServer.StartAsync(Database.Sqlite);
+        var (school, folder) = await PairedFolderAsync(server);
+        var path = Path.Combine(folder, SchoolPlayerTokens.FileName);
+        File.WriteAllText(path, "{\"classes\": [{\"className\": \"1A\", \"players\": [");
+        var output = Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
+        var aside = Assert.Single(Directory.GetFiles(folder, SchoolPlayerTokens.FileName + ".damaged-*"));
+        Assert.Contains($"; the earlier {SchoolPlayerTokens.FileName} did not read and is kept as {aside}: pair every other class of this computer again", output);
+        Assert.Equal("{\"classes\": [{\"className\": \"1A\", \"players\": [", File.ReadAllText(aside));
+        Assert.NotNull(SchoolPlayerTokens.Load(folder).TokenFor("lotte"));
+    }
+
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task ANewSchoolYearsNamesakeOfAChildWhoLeftIsPairedOnceTheOldPlayerIsRemovedHere(Database database)
     {
@@ -201,7 +215,7 @@ public sealed class PairingTests
         // The adult removes the old player ("Wis speler"); the new daan is paired as a new player.
         using (var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName)))
             db.DeletePlayer(db.GetUserByName("daan")!.id);
-        Assert.Contains("paired with class 1B: 1 players (daan); 1 new", Pair(server, folder, await CodeOf(next.Id)));
+        Assert.Contains("paired with class 1B (this computer holds classes 1A, 1B): 1 players (daan); 1 new", Pair(server, folder, await CodeOf(next.Id)));
         using (var computer = ProgramOnServer.Start(folder))
         {
             (computer.Player.UserName, computer.Player.UserID) = ("daan", LocalPlayerId(folder, "daan"));

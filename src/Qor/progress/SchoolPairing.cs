@@ -36,6 +36,9 @@ public static class SchoolPairing
             // for this computer; its name tells the teacher which computer the new ones are on;
             // its other classes' players let the server refuse a namesake of theirs.
             var earlier = SchoolPlayerTokens.Load(folder);
+            string? setAside = null;
+            if (earlier == SchoolPlayerTokens.Unreadable && !SetAside(folder, out setAside))
+                return new Outcome(null, $"{SchoolPlayerTokens.FileName} in {folder} cannot be read nor moved aside; move it away by hand and pair again");
             var request = new PairingCodeRequest(code, [.. earlier.Tokens], Environment.MachineName, earlier.Held(isPlayer));
             var body = JsonSerializer.Serialize(request, SchoolJson.Default.PairingCodeRequest);
             using var response = await connection.Http.PostAsync(new Uri(connection.BaseAddress, Path),
@@ -50,11 +53,30 @@ public static class SchoolPairing
             var players = paired.players;
             var repairing = earlier.Repaired(paired, name => !isPlayer(name));
             SchoolPlayerTokens.Save(folder, repairing.File);
-            return new Outcome(repairing.Paired, $"paired with class {paired.className}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))})", repairing.Renames);
+            var others = repairing.File.classes!.Count > 1 ? $" (this computer holds classes {string.Join(", ", repairing.File.classes.Select(c => c.className))})" : "";
+            var aside = setAside == null ? "" : $"; the earlier {SchoolPlayerTokens.FileName} did not read and is kept as {setAside}: pair every other class of this computer again";
+            return new Outcome(repairing.Paired, $"paired with class {paired.className}{others}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))}){aside}", repairing.Renames);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or UnauthorizedAccessException)
         {
             return new Outcome(null, "the school server cannot be reached: " + Cause(e, connection, config));
+        }
+    }
+
+    /// <summary>A pairing never writes over a file that did not read: it may hold the tokens of other classes.</summary>
+    private static bool SetAside(string folder, out string? aside)
+    {
+        var path = System.IO.Path.Combine(folder, SchoolPlayerTokens.FileName);
+        aside = Qor.Engine.DamagedFile.AsideName(path, DateTime.Now);
+        try
+        {
+            File.Move(path, aside);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = null;
+            return false;
         }
     }
 

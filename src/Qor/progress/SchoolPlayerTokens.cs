@@ -106,9 +106,12 @@ public sealed class SchoolPlayerTokens
         {
             // The message names a position in the file, never a token.
             Log.Error($"School players file {path} cannot be read ({e.GetType().Name}); players send with this computer's token.");
-            return None;
+            return Unreadable;
         }
     }
+
+    /// <summary>What <see cref="Load"/> gives for a file that is there and does not read: none, and a new pairing sets the file aside first.</summary>
+    public static readonly SchoolPlayerTokens Unreadable = new([], null);
 
     public static SchoolPlayerTokens From(PairedClass paired, string? folder = null) => new([paired], folder);
 
