@@ -133,8 +133,8 @@ public class QorAutoPlayer : Component
         var candidates = Tappable().ToList();
         if (candidates.Count == 0 || game.activeWord == null) return false;
         var target = game.activeWord.disc_word;
-        var right = candidates.Where(o => QorGame.ExtractWordFromObject(o) == target && Visible(o)).ToList();
-        var wrong = candidates.Where(o => QorGame.ExtractWordFromObject(o) != target && Visible(o)).ToList();
+        var right = candidates.Where(o => QorGame.ExtractWordFromObject(o) == target && Readable(o)).ToList();
+        var wrong = candidates.Where(o => QorGame.ExtractWordFromObject(o) != target && Readable(o)).ToList();
         if (right.Count == 0) return false;
         if (WrongRate > 0 && !ReferenceEquals(helpAskedFor, game.activeWord) && Random.NextDouble() < WrongRate / 2
             && b.helpLine?.playerAssist is { } assist && assist.IsInteractable())
@@ -158,6 +158,11 @@ public class QorAutoPlayer : Component
             else if (o.GetComponent<QorWordObj>() is { hasBeenClicked: false } && o.GetComponent<Collider>() is not { Enabled: false }) yield return o;
         }
     }
+
+    /// <summary>A word a child can read and so tap: shown in full, not still fading in.</summary>
+    public static bool Readable(SceneObject o) =>
+        CanvasGroup.EffectiveAlpha(o) >= 0.9f && (o.GetComponent<Graphic>()?.Color.A ?? 1) >= 0.9f
+        && (o.GetComponentInChildren<Label>()?.Color.A ?? 1) >= 0.9f;
 
     public static bool Visible(SceneObject o) =>
         CanvasGroup.EffectiveAlpha(o) > 0.05f && (o.GetComponent<Graphic>()?.Color.A ?? 1) > 0.05f;

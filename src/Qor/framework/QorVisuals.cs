@@ -52,7 +52,8 @@ public sealed class FadeMe : Component
     private Tween FadeTo(float alpha)
     {
         var tween = Tween.FadeTo(Owner, alpha, Duration);
-        tween.Delay = Delay;
+        // A block shaking its no stays readable until the shake is over.
+        tween.Delay = Delay + (alpha < 1 ? QorAnswerFeedback.ShakeLeft(Owner) : 0);
         return tween;
     }
 }
@@ -116,11 +117,21 @@ public sealed class ButtonBehaviour : Component, IPointerEnterHandler, IPointerE
 /// <summary>Fades of a word block, driven by the game that shows it.</summary>
 public static class QorFade
 {
-    /// <summary>Fades a block's pictures and its label to <paramref name="alpha"/> over <paramref name="seconds"/>.</summary>
+    /// <summary>
+    /// Fades a block's pictures and its label to <paramref name="alpha"/> over <paramref name="seconds"/>;
+    /// a wrongly tapped block shaking its no fades once the shake is over, so the child sees which word it was.
+    /// </summary>
     public static void Block(Component host, SceneObject block, float alpha, float seconds)
     {
         if (block.IsDestroyed) return;
-        foreach (var image in block.GetComponentsInChildren<Image>(includeInactive: true)) Tween.FadeGraphic(host.Owner, image, alpha, seconds);
-        if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) Tween.FadeGraphic(host.Owner, label, alpha, seconds);
+        var wait = seconds > 0 && alpha < 1 ? QorAnswerFeedback.ShakeLeft(block) : 0;
+        foreach (var image in block.GetComponentsInChildren<Image>(includeInactive: true)) Later(Tween.FadeGraphic(host.Owner, image, alpha, seconds), wait);
+        if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) Later(Tween.FadeGraphic(host.Owner, label, alpha, seconds), wait);
+    }
+
+    // A fade already under way (asked for again) goes on as it was.
+    private static void Later(Tween fade, float wait)
+    {
+        if (fade.Percent == 0 && fade.Delay == 0) fade.Delay = wait;
     }
 }

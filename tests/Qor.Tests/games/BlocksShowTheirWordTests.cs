@@ -59,6 +59,10 @@ public sealed class BlocksShowTheirWordTests
         {
             s.Host.Step();
             var answers = Answering(s.App, answered).ToList();
+            // The word a child tapped wrongly stays readable while it shakes its no.
+            foreach (var shaking in answered.Keys.Where(b => !b.IsDestroyed && QorAnswerFeedback.ShakeLeft(b) > 0))
+                if (shaking.GetComponentInChildren<Label>() is { } word && Drawn(word) < 0.9f)
+                    faults.Add($"'{word.Text}' ({shaking.Path}) faded while it shook");
             foreach (var label in s.App.FindObjectsOfType<Label>().Where(l => Drawn(l) >= Seen && !string.IsNullOrWhiteSpace(l.Text)))
             {
                 // A word is drawn on the nearest shape of its block (a cookie's body flies with its word);

@@ -47,10 +47,10 @@ public sealed class DongNiestTests
 
         f.Driver.Click(game.Wrong());
         Assert.Equal((1, 1), (game.AnswersCorrect, game.AnswersWrong));
-        f.Driver.StepSeconds(0.6);
+        f.Driver.StepSeconds(QorAnswerFeedback.ShakeSeconds + 0.55);  // the tapped word fades once it has shaken
         Assert.All(blocks, b => Assert.False(QorAutoPlayer.Visible(b)));
         Assert.All(blocks, b => Assert.False(BlockTurnSteps.Tappable(b)));
-        f.Driver.StepSeconds(0.5);
+        f.Driver.StepSeconds(0.15);
         Assert.NotEqual(blocks, game.blockList);
         Assert.Same(group, game.CurrentGroup);
         Assert.Contains(game.activeWord, group!._words);

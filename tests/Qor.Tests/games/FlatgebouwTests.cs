@@ -136,7 +136,7 @@ public sealed class FlatgebouwGameTests
         var floor = game.flat!.currentFloor;
 
         f.Driver.Click(wrong);
-        f.Driver.StepSeconds(0.6);
+        f.Driver.StepSeconds(QorAnswerFeedback.ShakeSeconds + 0.55);  // the tapped word fades once it has shaken
         Assert.All(Buttons(game).Where(b => b != target), b => Assert.False(QorAutoPlayer.Visible(b)));
         Assert.True(target.GetComponent<Button>()!.IsInteractable());
 

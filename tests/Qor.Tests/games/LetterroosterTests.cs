@@ -79,7 +79,7 @@ public sealed class LetterroosterGameTests
         f.Driver.Click(Cells(game).First(c => IsTarget(game, c)));
         f.Driver.Click(Cells(game).First(c => !IsTarget(game, c)));
         Assert.Equal((1, 1), (game.AnswersCorrect, game.AnswersWrong));
-        f.Driver.StepSeconds(0.6);
+        f.Driver.StepSeconds(QorAnswerFeedback.ShakeSeconds + 0.55);  // the tapped word fades once it has shaken
         var targets = Cells(game).Where(c => IsTarget(game, c)).ToList();
         Assert.Equal(4, targets.Count);
         Assert.All(targets, c => Assert.Equal(game.highlightColor, c.GetComponent<Image>()!.Color));

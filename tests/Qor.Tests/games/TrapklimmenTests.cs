@@ -44,7 +44,7 @@ public sealed class TrapklimmenTests
         var blocks = game.blockList.ToList();
         f.Driver.Click(game.Wrong());
         Assert.Equal((0, 1, -1), (game.AnswersCorrect, game.AnswersWrong, game.EnumeratorenmStep));
-        f.Driver.StepSeconds(0.6);
+        f.Driver.StepSeconds(QorAnswerFeedback.ShakeSeconds + 0.55);  // the tapped word fades once it has shaken
         Assert.All(blocks, b => Assert.False(QorAutoPlayer.Visible(b) || BlockTurnSteps.Tappable(b)));
         f.UntilTappable(game);
         Assert.NotEqual(blocks, game.blockList);
