@@ -182,6 +182,29 @@ public sealed class PairingTests
     }
 
     [Fact]
+    public async Task ARefusedTokenSeenByAProgramThatWasOpenDuringAPairingKeepsTheNewPairing()
+    {
+        await using var server = await RunningServer.StartAsync(Database.Sqlite);
+        var (school, folder) = await PairedFolderAsync(server);
+        var other = await server.AdminAsync(a => a.AddClassAsync(school.TeacherId, "1B"));
+        await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "Mo"));
+        using var computer = ProgramOnServer.Start(folder, keepFolder: true);
+        // While the program is open, the adult pairs class 1B too, and the teacher withdraws Daan's token.
+        Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, other.Id)))!);
+        var daans = (await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId)))
+            .Single(t => t.Child == "Daan" && t.Label.StartsWith(Zeduvaviv.Server.School.TokenLine.PairedLabel, StringComparison.Ordinal));
+        Assert.True(await server.AdminAsync(a => a.WithdrawTokenAsync(school.TeacherId, school.ClassId, daans.Id)));
+
+        (computer.Player.UserName, computer.Player.UserID) = ("daan", LocalPlayerId(folder, "daan"));
+        computer.PlayGame("robots");
+        await computer.SettleAsync();
+        var held = SchoolPlayerTokens.Load(folder);
+        Assert.Equal(["Daan"], held.Withdrawn);
+        Assert.Equal(["1A", "1B"], held.Classes.Select(c => c.className));
+        Assert.NotNull(held.TokenFor("mo"));
+    }
+
+    [Fact]
     public async Task APairingSetsAsideAPlayersFileThatDoesNotReadInsteadOfWritingOverIt()
     {
         await using var server = await RunningServer.StartAsync(Database.Sqlite);

@@ -71,14 +71,16 @@ public sealed class SchoolPlayerTokens
         if (TokenFor(userName) == null) return false;
         lock (classes)
         {
-            int i = classes.FindIndex(c => (c.players ?? []).Any(p => string.Equals(p.name?.Trim(), userName!.Trim(), StringComparison.OrdinalIgnoreCase)));
-            var paired = classes[i];
-            var name = paired.players!.First(p => string.Equals(p.name?.Trim(), userName!.Trim(), StringComparison.OrdinalIgnoreCase)).name.Trim();
-            if ((paired.withdrawn ?? []).Contains(name, StringComparer.OrdinalIgnoreCase)) return false;
-            classes[i] = paired with { withdrawn = [.. (paired.withdrawn ?? []).Append(name).Order(StringComparer.Ordinal)] };
+            if (!Mark(classes, userName!.Trim())) return false;
             if (folder != null)
             {
-                try { Save(folder, new SchoolPlayersFile(classes)); }
+                try
+                {
+                    // Marked in the file as it is now: a pairing since this one was read (another
+                    // class, say) must not be written over with what this process knew.
+                    var onDisk = Load(folder);
+                    if (Mark(onDisk.classes, userName.Trim())) Save(folder, new SchoolPlayersFile(onDisk.classes));
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Log.Warning($"School players file in {folder} cannot be written ({e.Message}); the refusal is known for this session only.");
@@ -86,6 +88,18 @@ public sealed class SchoolPlayerTokens
             }
             return true;
         }
+    }
+
+    /// <summary>Marks the player withdrawn in the class that has it; false when it was marked already or no class has it.</summary>
+    private static bool Mark(List<PairedClass> classes, string name)
+    {
+        int i = classes.FindIndex(c => (c.players ?? []).Any(p => string.Equals(p.name?.Trim(), name, StringComparison.OrdinalIgnoreCase)));
+        if (i < 0) return false;
+        var paired = classes[i];
+        var spelt = paired.players!.First(p => string.Equals(p.name?.Trim(), name, StringComparison.OrdinalIgnoreCase)).name.Trim();
+        if ((paired.withdrawn ?? []).Contains(spelt, StringComparer.OrdinalIgnoreCase)) return false;
+        classes[i] = paired with { withdrawn = [.. (paired.withdrawn ?? []).Append(spelt).Order(StringComparer.Ordinal)] };
+        return true;
     }
 
     /// <summary>The player's own token, or null; names are matched as the player screen does, without case.</summary>
