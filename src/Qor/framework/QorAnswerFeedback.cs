@@ -173,7 +173,7 @@ public static class QorAnswerFeedback
             var around = new Rect(shown.X - grow, shown.Y - grow, shown.Width + 2 * grow, shown.Height + 2 * grow).Intersect(room.Around(at));
             Place(ring.Owner, around.Center, around.Size);
             // Over a word that moved into its way, the ring gives way.
-            var seen = room.Clear(around) ? 1 : 0;
+            var seen = room.Clear(around, at) ? 1 : 0;
             ring.Color = colour.WithAlpha(seen * 0.25f * (1 - t));
             ring.OutlineColor = colour.WithAlpha(seen * (1 - t * t));
         }
@@ -214,7 +214,7 @@ public static class QorAnswerFeedback
                 var centre = at.Center + way * far;
                 Place(stars[i].Owner, centre, new Vector2(side));
                 stars[i].Transform.Rotation = 200 * t * (i % 2 == 0 ? 1 : -1);
-                var shown = room.Clear(new Rect(centre.X - side / 2, centre.Y - side / 2, side, side)) ? 1 : 0;
+                var shown = room.Clear(new Rect(centre.X - side / 2, centre.Y - side / 2, side, side), at) ? 1 : 0;
                 stars[i].Color = stars[i].Color.WithAlpha(shown * (t < 0.6f ? 1 : (1 - t) / 0.4f));
             }
         }

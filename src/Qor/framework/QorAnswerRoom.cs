@@ -34,7 +34,7 @@ internal sealed class QorAnswerRoom
         foreach (var text in Texts())
         {
             // A word that moves onto the block's place (a row closing up) is kept clear by Clear instead.
-            if (!text.Overlaps(new Rect(left, top, right - left, bottom - top)) || text.Overlaps(at)) continue;
+            if (!text.Overlaps(new Rect(left, top, right - left, bottom - top)) || text.Overlaps(at) || Own(text, at)) continue;
             // Cut the room on the side the text lies, across the wider gap where it lies off a corner.
             float gapX = text.X >= at.Right ? text.X - at.Right : text.Right <= at.X ? at.X - text.Right : -1;
             float gapY = text.Y >= at.Bottom ? text.Y - at.Bottom : text.Bottom <= at.Y ? at.Y - text.Bottom : -1;
@@ -49,12 +49,15 @@ internal sealed class QorAnswerRoom
         return new Rect(left, top, right - left, bottom - top);
     }
 
-    /// <summary>Whether <paramref name="r"/> lies over no other text on screen.</summary>
-    public bool Clear(Rect r)
+    /// <summary>Whether <paramref name="r"/> lies over no other text on screen than the block's own at <paramref name="at"/>.</summary>
+    public bool Clear(Rect r, Rect at)
     {
-        foreach (var text in Texts()) if (text.Overlaps(r)) return false;
+        foreach (var text in Texts()) if (text.Overlaps(r) && !Own(text, at)) return false;
         return true;
     }
+
+    // A text centred on the block is its own word (a copy that flies off with it, a caption on it).
+    private static bool Own(Rect text, Rect at) => at.Contains(text.Center);
 
     /// <summary>The other texts shown in this frame, with their clearance: words come, go and move while an answer shows.</summary>
     private List<Rect> Texts()

@@ -55,10 +55,17 @@ public sealed class BlocksShowTheirWordTests
         var end = s.App.Clock.Time + 90;
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         var answered = new Dictionary<SceneObject, double>();
+        // Every answer to a tap shows its ring for most of its time, however little room it has.
+        var ringFrames = new Dictionary<SceneObject, (int Shown, int All)>();
         while (s.App.Clock.Time < end && !s.Player!.Finished(out _))
         {
             s.Host.Step();
             var answers = Answering(s.App, answered).ToList();
+            foreach (var ring in s.App.FindObjectsOfType<Image>().Where(i => i.Owner.Name == "Glow" && i.Owner.Parent?.Name == "Answer"))
+            {
+                var (shown, all) = ringFrames.GetValueOrDefault(ring.Owner);
+                ringFrames[ring.Owner] = (shown + (ring.OutlineColor.A * CanvasGroup.EffectiveAlpha(ring.Owner) >= Seen ? 1 : 0), all + 1);
+            }
             // The word a child tapped wrongly stays readable while it shakes its no.
             foreach (var shaking in answered.Keys.Where(b => !b.IsDestroyed && QorAnswerFeedback.ShakeLeft(b) > 0))
                 if (shaking.GetComponentInChildren<Label>() is { } word && Drawn(word) < 0.9f)
@@ -83,6 +90,7 @@ public sealed class BlocksShowTheirWordTests
                     faults.Add($"{label.Owner.Path} '{label.Text}': drawn at {drawn.X:0},{drawn.Y:0} {drawn.Width:0}x{drawn.Height:0} outside its block {outline.X:0},{outline.Y:0} {outline.Width:0}x{outline.Height:0}");
             }
         }
+        if (ringFrames.Count(r => r.Value.Shown * 2 < r.Value.All) is > 0 and var unseen) faults.Add($"{unseen} of {ringFrames.Count} answers hid their ring");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(12)) + " " + s.Replay);
     }
 
