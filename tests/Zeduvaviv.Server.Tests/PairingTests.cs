@@ -182,12 +182,12 @@ public sealed class PairingTests
     }
 
     [Fact]
-    public async Task ARefusedTokenSeenByAProgramThatWasOpenDuringAPairingKeepsTheNewPairing()
+    public async Task AProgramOpenDuringAPairingSendsAsTheNewClassesChildrenAndKeepsTheirTokensWhenAnotherIsRefused()
     {
         await using var server = await RunningServer.StartAsync(Database.Sqlite);
         var (school, folder) = await PairedFolderAsync(server);
         var other = await server.AdminAsync(a => a.AddClassAsync(school.TeacherId, "1B"));
-        await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "Mo"));
+        var mo = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "Mo")))!.Value.Child.Id;
         using var computer = ProgramOnServer.Start(folder, keepFolder: true);
         // While the program is open, the adult pairs class 1B too, and the teacher withdraws Daan's token.
         Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, other.Id)))!);
@@ -201,7 +201,12 @@ public sealed class PairingTests
         var held = SchoolPlayerTokens.Load(folder);
         Assert.Equal(["Daan"], held.Withdrawn);
         Assert.Equal(["1A", "1B"], held.Classes.Select(c => c.className));
-        Assert.NotNull(held.TokenFor("mo"));
+
+        // A child of the class paired meanwhile plays in the same program: the game is Mo's, not the computer's.
+        (computer.Player.UserName, computer.Player.UserID) = ("mo", LocalPlayerId(folder, "mo"));
+        computer.PlayGame("wonderlamp");
+        await computer.SettleAsync();
+        Assert.Equal([("wonderlamp", (int?)mo)], (await server.ResultsAsync()).Select(r => (r.GameName, r.ChildId)));
     }
 
     [Fact]

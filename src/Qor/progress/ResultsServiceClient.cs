@@ -31,7 +31,7 @@ public sealed class ResultsServiceClient : IDisposable
 {
     private readonly HttpClient http;
     private readonly string? token;
-    private readonly SchoolPlayerTokens players;
+    private SchoolPlayerTokens players;
 
     private ResultsServiceClient(Uri baseAddress, string? token, X509Certificate2? trustedCa, SchoolPlayerTokens players)
     {
@@ -69,7 +69,10 @@ public sealed class ResultsServiceClient : IDisposable
     }
 
     /// <summary>The token a player's results go with: the player's own from pairing, else this computer's.</summary>
-    public string? TokenFor(string? userName) => players.HasLeftClass(userName) ? null : players.TokenFor(userName) ?? token;
+    public string? TokenFor(string? userName) => Players.HasLeftClass(userName) ? null : Players.TokenFor(userName) ?? token;
+
+    // A pairing while the program runs is taken up at the next send.
+    private SchoolPlayerTokens Players => players = players.Fresh();
 
     /// <summary>
     /// POSTs the JSON text to the base address plus <paramref name="path"/>, with the results'
@@ -79,7 +82,7 @@ public sealed class ResultsServiceClient : IDisposable
     public async Task<ResultsRequestOutcome> PostAsync(string path, string json, string? idempotencyKey = null, TimeSpan? timeout = null, string? userName = null)
     {
         // Sent as the computer's, a child's games would come back into a class the teacher took it out of.
-        if (players.HasLeftClass(userName))
+        if (Players.HasLeftClass(userName))
             return new ResultsRequestOutcome(false, null, $"NOT SENT: {userName} is no longer in the class on the school server; the results stay on this computer.") { RefusesPlayer = true };
         using var giveUp = new CancellationTokenSource(timeout ?? Timeout.InfiniteTimeSpan);
         try
@@ -96,7 +99,7 @@ public sealed class ResultsServiceClient : IDisposable
             if (response.IsSuccessStatusCode)
                 return new ResultsRequestOutcome(true, response.StatusCode, "RESULT: " + body);
             // The teacher withdrew the child's token: the results wait here, and the adult is told on "Wie speelt er?".
-            if (response.StatusCode == HttpStatusCode.Unauthorized && players.MarkWithdrawn(userName))
+            if (response.StatusCode == HttpStatusCode.Unauthorized && Players.MarkWithdrawn(userName))
                 Log.Warning($"The school server refused the token of {userName}; its results stay on this computer until it is paired again.");
             return new ResultsRequestOutcome(false, response.StatusCode, $"ERROR: ({response.StatusCode}) {body}");
         }

@@ -37,7 +37,7 @@ public static class SchoolPairing
             // its other classes' players let the server refuse a namesake of theirs.
             var earlier = SchoolPlayerTokens.Load(folder);
             string? setAside = null;
-            if (earlier == SchoolPlayerTokens.Unreadable && !SetAside(folder, out setAside))
+            if (earlier.IsUnreadable && !SetAside(folder, out setAside))
                 return new Outcome(null, $"{SchoolPlayerTokens.FileName} in {folder} cannot be read nor moved aside; move it away by hand and pair again");
             var request = new PairingCodeRequest(code, [.. earlier.Tokens], Environment.MachineName, earlier.Held(isPlayer));
             var body = JsonSerializer.Serialize(request, SchoolJson.Default.PairingCodeRequest);

@@ -24,10 +24,15 @@ public sealed class SchoolPlayerTokens
     private readonly string? folder;
     private readonly List<PairedClass> classes;
 
-    private SchoolPlayerTokens(List<PairedClass> classes, string? folder)
+    // When the file was written as it was read, so a pairing since (by another process) is seen.
+    private readonly DateTime written;
+
+    private SchoolPlayerTokens(List<PairedClass> classes, string? folder, DateTime written = default, bool unreadable = false)
     {
         this.classes = classes;
         this.folder = folder;
+        this.written = written;
+        IsUnreadable = unreadable;
         foreach (var c in classes)
             foreach (var p in c.players ?? [])
                 if (!string.IsNullOrWhiteSpace(p.name) && !string.IsNullOrWhiteSpace(p.token)) tokens[p.name.Trim()] = p.token;
@@ -37,6 +42,9 @@ public sealed class SchoolPlayerTokens
     }
 
     public static readonly SchoolPlayerTokens None = new([], null);
+
+    /// <summary>Whether the file is there and does not read: a new pairing sets it aside first.</summary>
+    public bool IsUnreadable { get; }
 
     /// <summary>The classes this computer is paired with, as the file keeps them.</summary>
     public IReadOnlyList<PairedClass> Classes => classes;
@@ -110,22 +118,31 @@ public sealed class SchoolPlayerTokens
     public static SchoolPlayerTokens Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return None;
+        var written = File.GetLastWriteTimeUtc(path);
+        if (!File.Exists(path)) return new SchoolPlayerTokens([], folder, written);
         try
         {
             var file = JsonSerializer.Deserialize(File.ReadAllText(path), SchoolJson.Default.SchoolPlayersFile);
-            return file == null ? None : new SchoolPlayerTokens(file.Read(), folder);
+            return new SchoolPlayerTokens(file?.Read() ?? [], folder, written);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // The message names a position in the file, never a token.
             Log.Error($"School players file {path} cannot be read ({e.GetType().Name}); players send with this computer's token.");
-            return Unreadable;
+            return new SchoolPlayerTokens([], folder, written, unreadable: true);
         }
     }
 
-    /// <summary>What <see cref="Load"/> gives for a file that is there and does not read: none, and a new pairing sets the file aside first.</summary>
-    public static readonly SchoolPlayerTokens Unreadable = new([], null);
+    /// <summary>
+    /// These tokens, or the file read again when it changed since: a computer paired (or a child
+    /// renamed) while the program runs sends as the child from its next game on.
+    /// </summary>
+    public SchoolPlayerTokens Fresh()
+    {
+        if (folder == null) return this;
+        try { return File.GetLastWriteTimeUtc(Path.Combine(folder, FileName)) == written ? this : Load(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return this; }
+    }
 
     public static SchoolPlayerTokens From(PairedClass paired, string? folder = null) => new([paired], folder);
 

@@ -48,8 +48,12 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
         var folder = config.SourcePath != null ? System.IO.Path.GetDirectoryName(config.SourcePath)! : null;
         var players = folder != null ? SchoolPlayerTokens.Load(folder) : SchoolPlayerTokens.None;
         var computerToken = config.ReadResultsServiceToken();
-        // A child taken out of the class keeps its progress here only.
-        return new SchoolServerSyncStore(connection, name => players.HasLeftClass(name) ? null : players.TokenFor(name) ?? computerToken);
+        // A child taken out of the class keeps its progress here only; a pairing while the program runs is taken up at the next sync.
+        return new SchoolServerSyncStore(connection, name =>
+        {
+            players = players.Fresh();
+            return players.HasLeftClass(name) ? null : players.TokenFor(name) ?? computerToken;
+        });
     }
 
     public void FetchDocument(string userName, Action<bool, string, string> callback)
