@@ -62,7 +62,8 @@ def day(args, data, floor):
     per_round = len(games) // args.rounds
     rounds = [games[i * per_round:(i + 1) * per_round] for i in range(args.rounds)]
     first, last = float(rounds[0][-1]["rss_mib"]), float(end["rss_mib"])
-    peak = float(end["peak_rss_mib"])
+    peak = float(end["day_peak_rss_mib"])
+    over = sorted({g["game"] for g in games if float(g["peak_rss_mib"]) - floor > MEMORY_GOAL_ABOVE_FLOOR_MIB})
     growth = last - first
     print(f"  games played: {len(games)} ({per_round} a round)")
     for i, r in enumerate(rounds, 1):
@@ -71,7 +72,8 @@ def day(args, data, floor):
     print(f"  at the end: RSS {last:6.1f} MiB; after round 1 to the end: {growth:+.1f} MiB "
           f"(goal: within {ROUND_GOAL_MIB:.0f} MiB) {'ok' if abs(growth) <= ROUND_GOAL_MIB else 'OVER'}")
     print(f"  peak over the day: {peak:6.1f} MiB = floor + {peak - floor:.1f} "
-          f"(goal: floor + {MEMORY_GOAL_ABOVE_FLOOR_MIB}) {'ok' if peak - floor <= MEMORY_GOAL_ABOVE_FLOOR_MIB else 'OVER'}")
+          f"(goal: floor + {MEMORY_GOAL_ABOVE_FLOOR_MIB}) {'ok' if peak - floor <= MEMORY_GOAL_ABOVE_FLOOR_MIB else 'OVER'}"
+          + (f"; over it: {', '.join(over)}" if over else ""))
 
 
 if __name__ == "__main__":

@@ -129,10 +129,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         object key = sprite.FilePath != null ? sprite.ResourcePath : sprite;
         if (textures.TryGetValue(key, out var entry))
         {
-            if (ReferenceEquals(entry.Sprite, sprite) && (!mipmaps || entry.Texture.Mipmaps > 1)) return (entry.Texture, entry.Opaque);
-            RL.UnloadTexture(entry.Texture);
-            textureBytes -= BytesOf(entry.Texture, 4);
-            textures.Remove(key);
+            if (ReferenceEquals(entry.Sprite, sprite) && (!mipmaps || entry.Texture.Mipmaps > 1))
+            {
+                if (bigDrawnAt.ContainsKey(key)) bigDrawnAt[key] = framesDrawn;
+                return (entry.Texture, entry.Opaque);
+            }
+            Unload(key, entry.Texture);
         }
         Image pixels;
         bool opaque;
@@ -149,9 +151,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.UnloadImage(pixels);
         RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         textures[key] = (sprite, texture, opaque);
+        if (BytesOf(texture, 4) >= BigTextureBytes) bigDrawnAt[key] = framesDrawn;
         textureBytes += BytesOf(texture, 4);
         PeakTextureBytes = Math.Max(PeakTextureBytes, textureBytes);
         return (texture, opaque);
+    }
+
+    private void Unload(object key, Texture2D texture)
+    {
+        RL.UnloadTexture(texture);
+        textureBytes -= BytesOf(texture, 4);
+        textures.Remove(key);
+        bigDrawnAt.Remove(key);
+    }
+
+    // A big picture that the scene stopped drawing (a game's own background over the one it was
+    // built with) goes after a second of drawn frames, not only when the scene is left: two
+    // screen-sized pictures are 16 MiB. Drawn again, it is uploaded again from its file.
+    private const long BigTextureBytes = 1 << 20;
+    private const int BigKeptFrames = 30;
+    private int framesDrawn;
+    private readonly Dictionary<object, int> bigDrawnAt = new();
+    private readonly List<object> stale = new();
+
+    private void ReleaseBigUndrawn()
+    {
+        framesDrawn++;
+        foreach (var (key, at) in bigDrawnAt)
+            if (framesDrawn - at > BigKeptFrames) stale.Add(key);
+        foreach (var key in stale) Unload(key, textures[key].Texture);
+        stale.Clear();
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color) =>
@@ -279,6 +308,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.EndScissorMode();
         RL.EndMode2D();
         clips.Clear();
+        ReleaseBigUndrawn();
     }
 
     /// <summary>Frees every uploaded texture; pictures still in use upload again when next drawn.</summary>
@@ -292,6 +322,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var (_, texture, _) in textures.Values) RL.UnloadTexture(texture);
         textureBytes = 0;
         textures.Clear();
+        bigDrawnAt.Clear();
     }
 
     public void Dispose() => ReleaseTextures();

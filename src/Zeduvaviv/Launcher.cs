@@ -148,13 +148,24 @@ public static class Launcher
         holder.DontDestroyOnLoad();
         var day = holder.AddComponent<QorDayPlayer>();
         day.Rounds = rounds;
+        // Each game's peak is its own: the high-water mark is set back after each (Linux), and
+        // the day's is the highest of them.
+        long dayPeak = 0;
         string Memory()
         {
             using var self = Process.GetCurrentProcess();
-            return FormattableString.Invariant($"rss_mib={self.WorkingSet64 / 1048576.0:0.0} peak_rss_mib={self.PeakWorkingSet64 / 1048576.0:0.0} gc_heap_mib={GC.GetTotalMemory(false) / 1048576.0:0.0}{textures()}");
+            dayPeak = Math.Max(dayPeak, self.PeakWorkingSet64);
+            var line = FormattableString.Invariant($"rss_mib={self.WorkingSet64 / 1048576.0:0.0} peak_rss_mib={self.PeakWorkingSet64 / 1048576.0:0.0} gc_heap_mib={GC.GetTotalMemory(false) / 1048576.0:0.0}{textures()}");
+            try { File.WriteAllText("/proc/self/clear_refs", "5"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return line;
         }
         day.GameLeft += g => output.WriteLine($"day: round={g.Round} packet={g.Packet} game={g.Scene} result={g.Summary.Result} stars={g.Summary.Stars} {Memory()}");
-        day.DayOver += () => output.WriteLine($"day over: rounds={rounds} {Memory()}");
+        day.DayOver += () =>
+        {
+            var end = Memory();
+            output.WriteLine(FormattableString.Invariant($"day over: rounds={rounds} day_peak_rss_mib={dayPeak / 1048576.0:0.0} {end}"));
+        };
     }
 
     private static int RunHeadless(AppOptions appOptions, LaunchOptions options, TextWriter output, TextWriter errors)
