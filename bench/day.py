@@ -61,7 +61,8 @@ def day(args, data, floor):
         sys.exit(f"the day did not end (exit {code}, {len(games)} games played)")
     per_round = len(games) // args.rounds
     rounds = [games[i * per_round:(i + 1) * per_round] for i in range(args.rounds)]
-    first, last = float(rounds[0][-1]["rss_mib"]), float(end["rss_mib"])
+    # Both on the same screen: the game chooser, after the round's last game.
+    first, last = float(rounds[0][-1]["rss_mib"]), float(rounds[-1][-1]["rss_mib"])
     peak = float(end["day_peak_rss_mib"])
     over = sorted({g["game"] for g in games if float(g["peak_rss_mib"]) - floor > MEMORY_GOAL_ABOVE_FLOOR_MIB})
     growth = last - first
@@ -69,7 +70,8 @@ def day(args, data, floor):
     for i, r in enumerate(rounds, 1):
         print(f"  after round {i}: RSS {float(r[-1]['rss_mib']):6.1f} MiB, text atlases {r[-1]['text_atlases']} "
               f"({r[-1]['text_textures_mib']} MiB), pictures {r[-1]['picture_textures']} ({r[-1]['picture_textures_mib']} MiB)")
-    print(f"  at the end: RSS {last:6.1f} MiB; after round 1 to the end: {growth:+.1f} MiB "
+    print(f"  back on the packet chooser at the end: RSS {float(end['rss_mib']):6.1f} MiB")
+    print(f"  round 1 to round {args.rounds}, after its last game: {growth:+.1f} MiB "
           f"(goal: within {ROUND_GOAL_MIB:.0f} MiB) {'ok' if abs(growth) <= ROUND_GOAL_MIB else 'OVER'}")
     print(f"  peak over the day: {peak:6.1f} MiB = floor + {peak - floor:.1f} "
           f"(goal: floor + {MEMORY_GOAL_ABOVE_FLOOR_MIB}) {'ok' if peak - floor <= MEMORY_GOAL_ABOVE_FLOOR_MIB else 'OVER'}"
