@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Types a new player's name into the real window through X key events, as fast as a quick
 # adult types, and checks that the player was made with every letter. Keys that arrive while
-# a frame is drawn (the caret blinks, so frames are drawn) must not be dropped.
+# a frame is drawn (the caret blinks, so frames are drawn) must not be dropped, and a letter
+# made with a dead key (the diaeresis of a Belgian keyboard, then e) must arrive whole.
 # Usage: tools/window-typing-check.sh PROGRAM [ARGS...]   (PROGRAM: the built Zeduvaviv)
 set -euo pipefail
 [ $# -ge 1 ] || { echo "usage: $0 PROGRAM [ARGS...]" >&2; exit 2; }
@@ -10,7 +11,11 @@ trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
 n=$((300 + RANDOM % 600))
 Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
 sleep 1
-name=annelies12345678
+# A Belgian keyboard, as at a Flemish school: its dead keys are keys of the layout.
+DISPLAY=":$n" setxkbmap be
+# X key names, and the name they type.
+keys=(z o dead_diaeresis e a n a dead_diaeresis i s 1 2 3 4 5 6 7 8)
+name=zoëanaïs12345678
 DISPLAY=":$n" "$@" --data-dir "$work/data" --scene PlayerChooser_Scene --skip-splash >"$work/out.txt" 2>&1 & app=$!
 # Without a sound card (as here) the program says so once its first frame is on screen: then it takes taps.
 for _ in $(seq 150); do
@@ -21,8 +26,7 @@ sleep 1
 DISPLAY=":$n" xdotool mousemove 528 910; sleep 0.3
 DISPLAY=":$n" xdotool mousedown 1; sleep 0.1; DISPLAY=":$n" xdotool mouseup 1
 sleep 0.5
-for ((i = 0; i < ${#name}; i++)); do
-  key=${name:i:1}
+for key in "${keys[@]}"; do
   DISPLAY=":$n" xdotool keydown "$key"; sleep 0.08; DISPLAY=":$n" xdotool keyup "$key"; sleep 0.03
 done
 DISPLAY=":$n" xdotool key Return

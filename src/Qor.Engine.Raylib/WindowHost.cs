@@ -11,6 +11,9 @@ public sealed record WindowHostOptions
 {
     public string Title { get; init; } = "Zeduvaviv";
 
+    /// <summary>A compose table that X's input method reads instead of the locale's (see <see cref="ComposeTable"/>): a resource path, or none.</summary>
+    public string? ComposeTablePath { get; init; }
+
     /// <summary>The window's icon: a picture's resource path (without extension), or none.</summary>
     public string? IconPath { get; init; }
 
@@ -121,6 +124,7 @@ public sealed class WindowHost : IDisposable
             return 1;
         }
         NativeHeap.HandBackBigBlocks();
+        ComposeTable.UseDeadKeysOnly(options.ComposeTablePath == null ? null : App.Resources.Resolve(options.ComposeTablePath, [""]));
         // Opening the window is mostly waiting on the GL driver, so the first scene is built
         // meanwhile on another thread. Nothing else touches the app until it is done; text is
         // measured without the GPU, and textures are made only when drawing. The sound device

@@ -276,6 +276,7 @@ public static class Launcher
         var windowOptions = new WindowHostOptions
         {
             IconPath = "Art/AppIcon",
+            ComposeTablePath = "Input/Compose",
             MaxFrames = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterFrames = options.AfterFrames ?? LaunchOptions.DefaultAfterFrames,
