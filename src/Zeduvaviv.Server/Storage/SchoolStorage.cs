@@ -61,7 +61,12 @@ public static class SchoolStorage
     /// <summary>Brings the schema up to date (and the children's name keys); SQLite also gets its write-ahead log, so readers never wait for a writer.</summary>
     public static async Task MigrateAsync(IServiceProvider services)
     {
-        if (await IsCurrentAsync(services.GetRequiredService<SchoolConnections>())) return;
+        if (!await IsCurrentAsync(services.GetRequiredService<SchoolConnections>())) await MigrateWithOrmAsync(services);
+    }
+
+    // Apart, so that a start that needs no migration never compiles (and loads) the ORM's side.
+    private static async Task MigrateWithOrmAsync(IServiceProvider services)
+    {
         await using var scope = services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<SchoolDb>();
         // Made first, so a new database does not log a failed look-up of it as an error.
