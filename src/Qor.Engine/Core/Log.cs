@@ -10,7 +10,7 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly AsyncLocal<StreamWriter?> file = new();
+    private static readonly AsyncLocal<LogFile?> file = new();
     private static readonly AsyncLocal<LogCapture[]?> captures = new();
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
@@ -53,7 +53,7 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file.Value = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                file.Value = new LogFile(path, new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true });
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -72,6 +72,37 @@ public static class Log
 
     internal static void EndCapture(LogCapture capture) =>
         captures.Value = captures.Value?.Where(c => c != capture).ToArray();
+}
+
+/// <summary>
+/// The log file of a flow. A line that cannot be written (a full disk, a lost share) is dropped
+/// and said once on the console: the game goes on, and the file takes lines again once it can.
+/// </summary>
+internal sealed class LogFile(string path, StreamWriter writer) : IDisposable
+{
+    private bool failing;
+
+    public void WriteLine(string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+            failing = false;
+        }
+        catch (IOException e)
+        {
+            if (failing) return;
+            failing = true;
+            Console.Error.WriteLine($"Cannot write the log file {path} ({e.Message}); its lines are dropped until it can be written again.");
+        }
+    }
+
+    public void Dispose()
+    {
+        // What is still buffered for a full disk is given up with it.
+        try { writer.Dispose(); }
+        catch (IOException) { }
+    }
 }
 
 /// <summary>The lines logged in the flow that made it, between its creation and its disposal.</summary>

@@ -29,6 +29,10 @@ public partial class Qor_DataBaseService
         return notice;
     }
 
+    /// <summary>Whether SQLite refused a write for want of room or access (a full disk, a read-only share): nothing is damaged.</summary>
+    public static bool IsRefusedWrite(Exception e) =>
+        e is SQLiteException { Result: SQLite3.Result.Full or SQLite3.Result.IOError or SQLite3.Result.ReadOnly or SQLite3.Result.CannotOpen };
+
     /// <summary>True for the error SQLite gives when a file's pages are damaged.</summary>
     public static bool IsDamage(Exception e) =>
         e is SQLiteException { Result: SQLite3.Result.Corrupt or SQLite3.Result.NonDBFile }

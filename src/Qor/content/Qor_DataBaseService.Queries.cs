@@ -45,7 +45,9 @@ public partial class Qor_DataBaseService
         }
         change(current);
         current.SyncFileTimestamp = Qor_DB_Settings.FormatTimestamp(Now());
-        Db.UpdateRow(current);
+        // A full disk must not stop the screen that changes a setting: it is not kept, and the log says so.
+        try { Db.UpdateRow(current); }
+        catch (Exception e) when (IsRefusedWrite(e)) { Log.Error($"The setting cannot be stored ({e.Message}); it is not kept."); }
         return current;
     }
 

@@ -92,7 +92,7 @@ public partial class Qor_DataBaseService : SingletonPersistent<Qor_DataBaseServi
     private string? ResourceRoot => givenResourceRoot ?? (givenDataFolder == null && App.HasCurrent ? App.Current.Resources.Root : null);
 
     /// <summary>The open connection; operations other than <see cref="GetSettings"/> need it.</summary>
-    private SQLiteConnection Db => _connection ?? throw new InvalidOperationException("The database service is not set up.");
+    internal SQLiteConnection Db => _connection ?? throw new InvalidOperationException("The database service is not set up.");
 
     protected override void Awake()
     {

@@ -86,6 +86,21 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
     private void TellPrefsCannotBeWritten(string reason) =>
         ShowMessage("Opslaan lukt niet", PrefsWriteFailedMessage, stillTrue: () => App.Prefs.WriteError != null);
 
+    /// <summary>What the adult is told, once, when the database refuses a write (a full disk).</summary>
+    public const string DatabaseWriteFailedMessage =
+        "De sterren en de voortgang kunnen nu niet bewaard worden op deze computer (is de schijf vol of afgeschermd?). " +
+        "Het spel gaat gewoon door. Maak ruimte vrij, of vraag het aan wie de computers beheert.";
+
+    private bool toldDatabaseCannotBeWritten;
+
+    private void TellDatabaseCannotBeWritten(Exception e)
+    {
+        Log.Error($"The database refused a write ({e.Message}); the game goes on without it.");
+        if (toldDatabaseCannotBeWritten) return;
+        toldDatabaseCannotBeWritten = true;
+        ShowMessage("Opslaan lukt niet", DatabaseWriteFailedMessage);
+    }
+
     protected override void Start()
     {
         _packetDataDictionary = new Dictionary<Qor_DB_Packet, DataBasePacketData>();
@@ -120,6 +135,11 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
             work();
             return true;
         }
+        catch (Exception e) when (Qor_DataBaseService.IsRefusedWrite(e))
+        {
+            TellDatabaseCannotBeWritten(e);
+            return false;
+        }
         catch (Exception e) when (db != null && Qor_DataBaseService.IsDamage(e))
         {
             if (!db.RecoverFromDamage(e))
@@ -133,6 +153,11 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
         try
         {
             work();
+        }
+        catch (Exception again) when (Qor_DataBaseService.IsRefusedWrite(again))
+        {
+            TellDatabaseCannotBeWritten(again);
+            return false;
         }
         catch (Exception again) when (Qor_DataBaseService.IsDamage(again))
         {
@@ -223,7 +248,8 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
     {
         if (gameToLoad == null) return;
         gameToLoad.TimesPlayed++;
-        Database?.updateGame(gameToLoad);
+        var game = gameToLoad;
+        SurviveDamage(() => Database?.updateGame(game));
     }
 
     public void setGameSpeedTimer(float value)

@@ -68,3 +68,25 @@ public sealed class UnwritablePreferencesGameTests
         Assert.Contains(onDisk.Keys, k => k.StartsWith("toSave", StringComparison.Ordinal));
     }
 }
+
+/// <summary>A game played while the database refuses every write, as on a full disk or a read-only share.</summary>
+public sealed class UnwritableDatabaseGameTests
+{
+    [Fact]
+    public async Task TheGameEndsItsResultIsKeptAndTheAdultIsToldOnce()
+    {
+        await using var s = await Qor.Tests.Framework.GameSession.StartAsync();
+        s.Open("Letterverslinder", category: "110-a");
+        s.Database.Db.Execute("PRAGMA query_only = 1");
+
+        Assert.True(s.PlayToEnd(), $"{s.Player!.Describe()} {s.Replay}");
+        Assert.True(s.BaseGame!.StarShown);
+        var stored = new Qor.Progress.ResultsStore(() => s.App.Prefs).Read(Qor.Progress.SaveManager.Instance!.GetLocalStorageKey());
+        Assert.Single(stored);
+
+        s.App.Scenes.LoadNow(Qor.Scenes.GameChooserScene.Name);
+        s.Driver.Step(3);
+        var dialog = s.App.FindObjectOfType<Qor.Navigation.QorMessageDialog>(includeInactive: true)!;
+        Assert.Contains(Qor.Navigation.QorGameManager.DatabaseWriteFailedMessage, dialog.Text);
+    }
+}
