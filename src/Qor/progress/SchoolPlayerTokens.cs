@@ -49,13 +49,8 @@ public sealed class SchoolPlayerTokens
     /// <summary>The classes this computer is paired with, as the file keeps them.</summary>
     public IReadOnlyList<PairedClass> Classes => classes;
 
-    public IReadOnlyCollection<string> Players => tokens.Keys;
-
-    /// <summary>The tokens themselves, which a new pairing gives back to the server.</summary>
-    public IReadOnlyCollection<string> Tokens => tokens.Values;
-
-    /// <summary>Children paired here before who were no longer in their class at its latest pairing.</summary>
-    public IReadOnlyCollection<string> LeftClass => leftClass;
+    /// <summary>The tokens themselves, of every class, which a new pairing gives back to the server.</summary>
+    public IReadOnlyList<string> Tokens => [.. classes.SelectMany(c => c.players ?? []).Select(p => p.token).Where(t => !string.IsNullOrWhiteSpace(t))];
 
     /// <summary>Whether the player is a child taken out of the class: nothing of it goes to the school server.</summary>
     public bool HasLeftClass(string? userName) => userName != null && leftClass.Contains(userName.Trim());
@@ -144,8 +139,6 @@ public sealed class SchoolPlayerTokens
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return this; }
     }
 
-    public static SchoolPlayerTokens From(PairedClass paired, string? folder = null) => new([paired], folder);
-
     /// <summary>
     /// What a new pairing tells the server of this computer's classes: their children's names
     /// (the class's next pairing makes each a player again), with the children who left them
@@ -176,7 +169,7 @@ public sealed class SchoolPlayerTokens
             renames.Add(rename);
             return rename.Done ? p : p with { name = was };
         }).ToList();
-        var now = From(answer with { players = players });
+        var now = new SchoolPlayerTokens([answer with { players = players }], null);
         var left = earlier.SelectMany(c => (c.players ?? []).Select(p => p.name).Concat(c.leftClass ?? []))
             .Where(n => !string.IsNullOrWhiteSpace(n) && now.TokenFor(n) == null && !renames.Any(r => r.Done && string.Equals(r.From, n.Trim(), StringComparison.OrdinalIgnoreCase)))
             .Select(n => n.Trim()).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal).ToList();
