@@ -11,6 +11,8 @@ public sealed class QorSettingsPnl : Component
 {
     public const string WrongCode = "ERROR";
     public const float SetSettingsDelay = 0.025f;
+    /// <summary>What the line under the fields tells the adult after a wrong code.</summary>
+    public const string WrongCodeMessage = "Verkeerde toegangscode: typ ze opnieuw. Wie het programma installeerde, vindt ze in config.json (levelUnlockCode).";
     public const string NoCodeMessage = "Geen toegangscode ingesteld in config.json: ontgrendelen, eigen stem en het rapport staan uit.";
 
     // A file that could not be read sets no code either, but the adult must mend the file, not add a code.
@@ -128,6 +130,7 @@ public sealed class QorSettingsPnl : Component
             LvlUnlock_Code.ContentType = ContentType.Standard;
             LvlUnlock_Code.Text = WrongCode;
         }
+        if (UnlockStatus != null) UnlockStatus.Text = WrongCodeMessage;
         return false;
     }
 
@@ -135,6 +138,7 @@ public sealed class QorSettingsPnl : Component
     private void CodeEdited(string value)
     {
         if (LvlUnlock_Code is not { ContentType: ContentType.Standard } input || value == WrongCode) return;
+        if (UnlockStatus?.Text == WrongCodeMessage) UnlockStatus.Text = "";
         input.ContentType = ContentType.Password;
         input.Text = value.StartsWith(WrongCode, StringComparison.Ordinal) ? value[WrongCode.Length..] : "";
     }

@@ -202,6 +202,8 @@ public sealed class SettingsPanelTests : IDisposable
     {
         Unlock("1", "5", "1111");
         Assert.Equal(QorSettingsPnl.WrongCode, settings.LvlUnlock_Code!.Text);
+        // The field's word is not all the adult reads: the line under it says what to do, in Dutch.
+        Assert.Equal(QorSettingsPnl.WrongCodeMessage, settings.UnlockStatus!.Text);
         Assert.Equal(0, LevelRows());
         Assert.Equal(GameChooserSceneName, f.T.App.Scenes.ActiveScene?.Name);
     }
@@ -222,6 +224,7 @@ public sealed class SettingsPanelTests : IDisposable
         f.T.Driver.Type(code.Owner, ChooserFixture.UnlockCode);
         Assert.Equal(ChooserFixture.UnlockCode, code.Text);
         Assert.Equal("****", shown.Text);
+        Assert.Equal("", settings.UnlockStatus!.Text);
         settings.UnlockLvlClicked();
         f.T.Driver.Step();
         Assert.Equal(QorGameManager.PacketChooserScene, f.T.App.Scenes.ActiveScene?.Name);
