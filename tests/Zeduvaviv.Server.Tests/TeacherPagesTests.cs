@@ -261,7 +261,7 @@ public sealed class TeacherPagesTests
         await page.GotoAsync($"/klas/{school.ClassId}");
         await Assertions.Expect(page.Locator(".namesakes")).ToHaveCountAsync(0);
         await Assertions.Expect(page.Locator("#children tr", new() { HasText = "Lotte V." }).Locator("td").Nth(1)).ToHaveTextAsync("1");
-        Assert.Equal(["Daan", "Lotte V.", "Lötte"], (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Select(c => c.Name));
+        Assert.Equal(["Daan", "Lötte", "Lotte V."], (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Select(c => c.Name));
     }
 
     [Fact]

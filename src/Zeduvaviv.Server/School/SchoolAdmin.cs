@@ -105,9 +105,11 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         return schoolClass;
     }
 
+    /// <summary>The class's children as a teacher reads a list: "lotte" and "Lötte" beside "Lotte", on either database.</summary>
     public async Task<List<Child>> ChildrenAsync(int teacherId, int classId) =>
         await ClassAsync(teacherId, classId) == null ? []
-            : await db.Children.AsNoTracking().Where(c => c.ClassId == classId).OrderBy(c => c.Name).ToListAsync();
+            : [.. (await db.Children.AsNoTracking().Where(c => c.ClassId == classId).ToListAsync())
+                .OrderBy(c => ChildNames.Key(c.Name), StringComparer.Ordinal).ThenBy(c => c.Name, StringComparer.Ordinal)];
 
     /// <summary>The child with its class, when the class is the teacher's.</summary>
     public async Task<(Child Child, SchoolClass Class)?> ChildAsync(int teacherId, int childId)
