@@ -29,11 +29,7 @@ public static class SchoolStorage
     private static void AddPostgres(IServiceCollection services, string postgres)
     {
         // One pool of connections for the ORM and the computers' plain commands.
-        // The slim builder: only the value types these tables and the ORM's queries use (arrays for
-        // its IN lists), with TLS and Kerberos kept for a school's own server; the full one sets up
-        // every PostgreSQL type there is.
-        var source = new NpgsqlSlimDataSourceBuilder(WithServerDefaults(postgres))
-            .EnableArrays().EnableTransportSecurity().EnableIntegratedSecurity().Build();
+        var source = NpgsqlDataSource.Create(WithFewConnections(postgres));
         services.AddSingleton(source);
         services.AddSingleton(new SchoolConnections(source.CreateConnection, typeof(PostgresSchoolDb)));
         services.AddDbContextPool<PostgresSchoolDb>(o => o.UseNpgsql(source), PoolSize);
@@ -52,16 +48,13 @@ public static class SchoolStorage
 
     // A class's burst (every computer at once after a break) otherwise opens Npgsql's default of
     // 100 connections, PostgreSQL's whole default limit, each with its buffers on both sides;
-    // with 16 the rest wait a few milliseconds for one. Nothing here takes part in ambient
-    // (System.Transactions) transactions, which would load that library. A connection string's own values stay.
+    // with 16 the rest wait a few milliseconds for one. A connection string's own size stays.
     private const int PostgresConnections = 16;
 
-    private static string WithServerDefaults(string postgres)
+    private static string WithFewConnections(string postgres)
     {
         var connection = new NpgsqlConnectionStringBuilder(postgres);
-        var defaults = new NpgsqlConnectionStringBuilder();
-        if (connection.MaxPoolSize == defaults.MaxPoolSize) connection.MaxPoolSize = PostgresConnections;
-        if (!new DbConnectionStringBuilder { ConnectionString = postgres }.ContainsKey("Enlist")) connection.Enlist = false;
+        if (connection.MaxPoolSize == new NpgsqlConnectionStringBuilder().MaxPoolSize) connection.MaxPoolSize = PostgresConnections;
         return connection.ConnectionString;
     }
 
