@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.RateLimiting;
 using Zeduvaviv.Server.Api;
@@ -46,7 +47,6 @@ public static class SchoolServer
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddScoped<SchoolAdmin>();
         builder.Services.AddScoped<StoredGames>();
-        TeacherSession.Add(builder.Services);
         SealedKeys.Add(builder.Services, dataFolder, certificate.CaPath);
 
         builder.Services.AddRateLimiter(o =>
@@ -78,16 +78,30 @@ public static class SchoolServer
                 PairingEndpoints.Map(endpoints);
             });
         });
-        // The teacher's pages (MVC's and Razor's model of them, and its code) are made at the first
-        // request that is not a computer's, not at start.
-        var pages = new Lazy<RequestDelegate>(() => TeacherPages(app));
+        // The teacher's pages (their services, MVC's and Razor's model of them, and its code) are
+        // made at the first request that is not a computer's, not at start.
+        var shared = builder.Services;
+        var pages = new Lazy<RequestDelegate>(() => TeacherPages(app, shared));
         app.Run(context => pages.Value(context));
         return app;
     }
 
-    private static RequestDelegate TeacherPages(IApplicationBuilder app)
+    /// <summary>
+    /// The pages get a service provider of their own: the server's services (the same instances
+    /// where the server made them, as the write gate and the connections) with the sign-in cookie,
+    /// authorisation and Razor Pages added. Registered at start, those load their libraries and
+    /// types (11 MiB) into every run, also one that only ever serves computers.
+    /// </summary>
+    private static RequestDelegate TeacherPages(WebApplication app, IServiceCollection shared)
     {
-        var pages = app.New();
+        IServiceCollection services = new ServiceCollection();
+        foreach (var service in shared) services.Add(service);
+        services.AddSingleton(app.Services.GetRequiredService<ILoggerFactory>());
+        TeacherSession.Add(services);
+        var provider = services.BuildServiceProvider();
+        app.Lifetime.ApplicationStopped.Register(provider.Dispose);
+
+        var pages = new ApplicationBuilder(provider);
         pages.UseRouting();
         pages.UseRateLimiter();
         pages.UseAuthentication();
@@ -97,7 +111,16 @@ public static class SchoolServer
             endpoints.MapRazorPages();
             CsvExport.Map(endpoints);
         });
-        return pages.Build();
+        var run = pages.Build();
+        var scopes = provider.GetRequiredService<IServiceScopeFactory>();
+        return async context =>
+        {
+            var server = context.RequestServices;
+            await using var scope = scopes.CreateAsyncScope();
+            context.RequestServices = scope.ServiceProvider;
+            try { await run(context); }
+            finally { context.RequestServices = server; }
+        };
     }
 
     // The pages are the server's own: no framing, no scripts from elsewhere, no referrer to follow.
