@@ -21,9 +21,8 @@ public static class QorAnswerFeedback
     public const string LayerName = "AnswerFeedback";
     public const int SparkleCount = 7;
 
-    // What a feedback motion drives on its object (a shake apart, so a fade can wait for it): a new
-    // answer stops the one under way, so two quick taps never add up.
-    private static readonly object Motion = new(), Shaking = new();
+    // What a feedback motion drives on its object: a new answer replaces the one under way, so two quick taps never add up.
+    private static readonly object Motion = new();
 
     /// <summary>Shows the answer on <paramref name="block"/> (may be null) and on <paramref name="figure"/> (may be null).</summary>
     public static void Show(SceneObject? block, SceneObject? figure, bool right)
@@ -41,14 +40,14 @@ public static class QorAnswerFeedback
             }
             else
             {
-                Move(block, ShakeSeconds, Shake(block, 10, 5), Shaking);
+                Move(block, ShakeSeconds, Shake(block, 10, 5));
                 Glow(answer, block, room, QorPalette.Red, 7, ShakeSeconds);
             }
         }
         if (figure is { IsDestroyed: false })
         {
             if (right) Cheer(figure);
-            else Move(figure, FigureSeconds, Shake(figure, 14, 3), Shaking);
+            else Move(figure, FigureSeconds, Shake(figure, 14, 3));
         }
     }
 
@@ -63,7 +62,7 @@ public static class QorAnswerFeedback
         var before = states?.state;
         int? cheered = null;
         Action<float>? motion = null;
-        Stop(figure);
+        Rest(figure);
         Tween.Run(figure, FigureSeconds, t => (motion ??= Choose())(t), key: Motion, onComplete: () =>
         {
             Rest(figure);
@@ -86,22 +85,17 @@ public static class QorAnswerFeedback
     /// Runs <paramref name="motion"/> over the object from rest, its first step in the frame of
     /// the tap (t just above 0) and its last at t = 1, and leaves the object at rest.
     /// </summary>
-    private static void Move(SceneObject o, float seconds, Action<float> motion, object? key = null)
+    private static void Move(SceneObject o, float seconds, Action<float> motion)
     {
-        Stop(o);
-        motion(0.04f);
-        Tween.Run(o, seconds, motion, onComplete: () => Rest(o), key: key ?? Motion);
-    }
-
-    private static void Stop(SceneObject o)
-    {
-        foreach (var t in o.GetComponents<Tween>().Where(t => !t.IsFinished && (t.Key == Motion || t.Key == Shaking)).ToList()) t.Cancel();
         Rest(o);
+        motion(0.04f);
+        Tween.Run(o, seconds, motion, onComplete: () => Rest(o), key: Motion);
     }
 
-    /// <summary>Seconds left of the block's shake for a wrong tap: the word the child tapped stays readable while it says no.</summary>
-    public static float ShakeLeft(SceneObject block) =>
-        block.GetComponents<Tween>().FirstOrDefault(t => !t.IsFinished && t.Key == Shaking) is { } shake ? (1 - shake.Percent) * shake.Duration : 0;
+    /// <summary>Seconds left of the block's pop or shake: the word the child tapped stays readable while it answers.</summary>
+    public static float AnswerLeft(SceneObject block) =>
+        block.GetComponents<Tween>().FirstOrDefault(t => !t.IsFinished && t.Key == Motion) is { } motion
+            ? (1 - motion.Percent) * motion.Duration : 0;
 
     private static void Rest(SceneObject o)
     {

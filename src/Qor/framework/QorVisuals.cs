@@ -53,7 +53,7 @@ public sealed class FadeMe : Component
     {
         var tween = Tween.FadeTo(Owner, alpha, Duration);
         // A block shaking its no stays readable until the shake is over.
-        tween.Delay = Delay + (alpha < 1 ? QorAnswerFeedback.ShakeLeft(Owner) : 0);
+        tween.Delay = Delay + (alpha < 1 ? QorAnswerFeedback.AnswerLeft(Owner) : 0);
         return tween;
     }
 }
@@ -124,7 +124,7 @@ public static class QorFade
     public static void Block(Component host, SceneObject block, float alpha, float seconds)
     {
         if (block.IsDestroyed) return;
-        var wait = seconds > 0 && alpha < 1 ? QorAnswerFeedback.ShakeLeft(block) : 0;
+        var wait = seconds > 0 && alpha < 1 ? QorAnswerFeedback.AnswerLeft(block) : 0;
         foreach (var image in block.GetComponentsInChildren<Image>(includeInactive: true)) Later(Tween.FadeGraphic(host.Owner, image, alpha, seconds), wait);
         if (block.GetComponentInChildren<Label>(includeInactive: true) is { } label) Later(Tween.FadeGraphic(host.Owner, label, alpha, seconds), wait);
     }

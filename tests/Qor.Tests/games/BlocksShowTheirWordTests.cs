@@ -66,10 +66,10 @@ public sealed class BlocksShowTheirWordTests
                 var (shown, all) = ringFrames.GetValueOrDefault(ring.Owner);
                 ringFrames[ring.Owner] = (shown + (ring.OutlineColor.A * CanvasGroup.EffectiveAlpha(ring.Owner) >= Seen ? 1 : 0), all + 1);
             }
-            // The word a child tapped wrongly stays readable while it shakes its no.
-            foreach (var shaking in answered.Keys.Where(b => !b.IsDestroyed && QorAnswerFeedback.ShakeLeft(b) > 0))
-                if (shaking.GetComponentInChildren<Label>() is { } word && Drawn(word) < 0.9f)
-                    faults.Add($"'{word.Text}' ({shaking.Path}) faded while it shook");
+            // The word a child tapped stays readable while it pops or shakes its no.
+            foreach (var moving in answered.Keys.Where(b => !b.IsDestroyed && QorAnswerFeedback.AnswerLeft(b) > 0))
+                if (moving.GetComponentInChildren<Label>() is { } word && Drawn(word) < 0.9f)
+                    faults.Add($"'{word.Text}' ({moving.Path}) faded while it answered the tap");
             foreach (var label in s.App.FindObjectsOfType<Label>().Where(l => Drawn(l) >= Seen && !string.IsNullOrWhiteSpace(l.Text)))
             {
                 // A word is drawn on the nearest shape of its block (a cookie's body flies with its word);
