@@ -81,7 +81,29 @@ public partial class Qor_DataBaseService
         {
             carried.Add("stopped: " + e.Message);
         }
+        KeepNumbersOfWaitingResults();
         Log.Warning("Carried over from the damaged database: " + (carried.Count == 0 ? "nothing" : string.Join(", ", carried)) + ".");
+    }
+
+    /// <summary>
+    /// The results waiting for the school are kept under their player's number: a player made
+    /// on a copy that lost its players must not take a number whose results are another child's.
+    /// </summary>
+    private void KeepNumbersOfWaitingResults()
+    {
+        if (!Qor.Engine.App.HasCurrent) return;
+        var highest = Qor.Engine.App.Current.Prefs.Keys.Select(WaitingPlayerNumber).DefaultIfEmpty(0).Max();
+        if (highest == 0) return;
+        if (Db.Execute("UPDATE sqlite_sequence SET seq = max(seq, ?) WHERE name = 'Qor_DB_User'", highest) == 0)
+            Db.Execute("INSERT INTO sqlite_sequence (name, seq) VALUES ('Qor_DB_User', ?)", highest);
+        Log.Info($"New players are numbered after {highest}, the highest number with results waiting for the school.");
+    }
+
+    private static int WaitingPlayerNumber(string key)
+    {
+        if (!key.StartsWith(Qor.Progress.SaveManager.DefaultSaveKey, StringComparison.Ordinal)) return 0;
+        var digits = new string(key.Skip(Qor.Progress.SaveManager.DefaultSaveKey.Length).TakeWhile(char.IsAsciiDigit).ToArray());
+        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     /// <summary>Copies row by row, so that the rows before a damaged page are kept; what stopped it, if anything.</summary>

@@ -91,6 +91,22 @@ public sealed class DamagedDatabaseTests
         Assert.True(log.Contains("quick check"));
     }
 
+    [Fact]
+    public void A_player_made_after_the_players_were_lost_never_takes_the_number_of_results_waiting_for_the_school()
+    {
+        // Player 2's game waits for the school; then the players' own pages are damaged.
+        using var copy = new DamagedCopy();
+        using var t = new PlayTestApp(ResourceRoot.Locate()!, copy.DataFolder);
+        t.App.Prefs.SetString("toSave2", "[]");
+        copy.Damage("Qor_DB_User");
+        using var db = new Qor_DataBaseService(copy.DataFolder, ResourceRoot.Locate()!);
+
+        Assert.True(db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName));
+
+        Assert.Empty(db.GetUsers());
+        Assert.True(db.CreateUser("lotte").id > 2);
+    }
+
     [Theory]
     [InlineData("Qor_DB_Word", "a packet is chosen")]
     [InlineData("Qor_DB_Game", "a game's end is counted")]
