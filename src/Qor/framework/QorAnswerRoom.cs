@@ -5,7 +5,7 @@ namespace Qor.Framework;
 
 /// <summary>
 /// The room round an answered block that its pop, ring and stars may take: as far as
-/// <see cref="Reach"/> beyond the block, short of every other text on screen, so that a child
+/// <see cref="Reach"/> beyond the block, inside the canvas and short of every other text on screen, so that a child
 /// reading the next word never has it covered, however tightly the blocks are packed.
 /// </summary>
 internal sealed class QorAnswerRoom
@@ -30,7 +30,9 @@ internal sealed class QorAnswerRoom
     /// <summary>The room in this frame round <paramref name="at"/>, the block's place at rest (the texts may move too).</summary>
     public Rect Around(Rect at)
     {
-        float left = at.X - Reach, top = at.Y - Reach, right = at.Right + Reach, bottom = at.Bottom + Reach;
+        // Nor past the canvas's edge, where a ring or a star would be cut off.
+        float left = MathF.Max(at.X - Reach, MathF.Min(at.X, 0)), top = MathF.Max(at.Y - Reach, MathF.Min(at.Y, 0));
+        float right = MathF.Min(at.Right + Reach, MathF.Max(at.Right, Canvas.Width)), bottom = MathF.Min(at.Bottom + Reach, MathF.Max(at.Bottom, Canvas.Height));
         foreach (var text in Texts())
         {
             // A word that moves onto the block's place (a row closing up) is kept clear by Clear instead.

@@ -61,6 +61,10 @@ public sealed class BlocksShowTheirWordTests
         {
             s.Host.Step();
             var answers = Answering(s.App, answered).ToList();
+            // A ring or star of a block on screen is not cut off by the canvas's edge.
+            foreach (var (name, over) in answers.Where(a => a.Name != "the pop" && Within(Canvas, AnswerOf(a.Over))))
+                if (!Within(Canvas, over.Transform.WorldRect))
+                    faults.Add($"{name} of an answer runs off the canvas");
             foreach (var ring in s.App.FindObjectsOfType<Image>().Where(i => i.Owner.Name == "Glow" && i.Owner.Parent?.Name == "Answer"))
             {
                 var (shown, all) = ringFrames.GetValueOrDefault(ring.Owner);
@@ -109,6 +113,17 @@ public sealed class BlocksShowTheirWordTests
         foreach (var image in app.FindObjectsOfType<Image>())
             if (Drawn(image) >= Seen && OnLayer(image.Owner))
                 yield return (image.Owner.Name == "Star" ? "a star" : "the ring", image.Owner);
+    }
+
+    private static readonly Rect Canvas = new(0, 0, Qor.Engine.Canvas.Width, Qor.Engine.Canvas.Height);
+
+    private static bool Within(Rect outer, Rect r) => r.X >= outer.X - 1 && r.Y >= outer.Y - 1 && r.Right <= outer.Right + 1 && r.Bottom <= outer.Bottom + 1;
+
+    // Where the block an answer's ring or star belongs to stood at the tap (its "Answer" marker).
+    private static Rect AnswerOf(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p.Name == "Answer") return p.Transform.WorldRect;
+        return Canvas;
     }
 
     private static bool OnLayer(SceneObject o)
