@@ -37,8 +37,9 @@ public static class PairCommand
         }
         int added = AddPlayers(db, outcome.Paired.players!.Select(p => p.name));
         output.WriteLine($"Zeduvaviv: {outcome.Message}; {added} new on \"Wie speelt er?\"; their results and progress now go to the school server as their own.");
-        foreach (var name in outcome.Paired.leftClass ?? [])
-            if (db.GetUserByName(name) is { } player) output.WriteLine(LeftClassNotice(name, outcome.Paired.className, Unsent(prefs, player.id)));
+        foreach (var left in (outcome.Closed ?? []).Append(outcome.Paired))
+            foreach (var name in left.leftClass ?? [])
+                if (db.GetUserByName(name) is { } player) output.WriteLine(LeftClassNotice(name, left.className, Unsent(prefs, player.id)));
         return 0;
     }
 

@@ -254,6 +254,33 @@ public sealed class PairingTests
     }
 
     [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AClassDeletedOnTheServerLeavesItsChildrenPlayersHereWhoSendNothingOnceAnotherClassIsPaired(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var (school, folder) = await PairedFolderAsync(server);
+        var next = await server.AdminAsync(a => a.AddClassAsync(school.TeacherId, "2A"));
+        await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, next.Id, "Mo"));
+        async Task<string> CodeOf(int classId) => (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, classId)))!;
+        Pair(server, folder, await CodeOf(next.Id));
+
+        Assert.True(await server.AdminAsync(a => a.DeleteClassAsync(school.TeacherId, school.ClassId)));
+        var output = Pair(server, folder, await CodeOf(next.Id));
+        Assert.Contains("Daan zit niet meer in klas 1A.", output);
+        Assert.Contains("Lotte zit niet meer in klas 1A.", output);
+        Assert.DoesNotContain("Mo zit", output);
+        Assert.DoesNotContain("zit niet meer", Pair(server, folder, await CodeOf(next.Id)));
+        int daan = LocalPlayerId(folder, "daan");
+        using (var computer = ProgramOnServer.Start(folder))
+        {
+            (computer.Player.UserName, computer.Player.UserID) = ("daan", daan);
+            computer.PlayGame("robots");
+            await computer.SettleAsync();
+            Assert.Equal(1, computer.Recorder.UnsentCount(daan));
+        }
+        Assert.Empty(await server.ResultsAsync());
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
     public async Task AChildTheTeacherRenamedTakesTheNewNameAtTheNextPairingWithWhatWaitedHere(Database database)
     {
         await using var server = await RunningServer.StartAsync(database);

@@ -1,3 +1,4 @@
+using Microsoft.EntityFrameworkCore;
 using System.Text.RegularExpressions;
 using Microsoft.Playwright;
 using Zeduvaviv.Server.Tests.Fixtures;
@@ -262,6 +263,55 @@ public sealed class TeacherPagesTests
         await Assertions.Expect(page.Locator(".namesakes")).ToHaveCountAsync(0);
         await Assertions.Expect(page.Locator("#children tr", new() { HasText = "Lotte V." }).Locator("td").Nth(1)).ToHaveTextAsync("1");
         Assert.Equal(["Daan", "Lötte", "Lotte V."], (await server.AdminAsync(a => a.ChildrenAsync(school.TeacherId, school.ClassId))).Select(c => c.Name));
+    }
+
+    [Theory, MemberData(nameof(RunningServer.Databases), MemberType = typeof(RunningServer))]
+    public async Task AClassDeletedAtTheEndOfTheYearTakesEverythingOfItAndLeavesTheOtherClass(Database database)
+    {
+        await using var server = await RunningServer.StartAsync(database);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var other = await server.AdminAsync(a => a.AddClassAsync(school.TeacherId, "2A"));
+        var mo = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "Mo")))!.Value;
+        await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "leeshoek"));
+        await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId));
+        const string game = """{"startTime":"2026-09-01T09:00:00+02:00","gameName":"robots","level":"1.1.a","trajectory":2,"stars":2,"freePlay":false,"endTime":"2026-09-01T09:05:00+02:00","answers":[]}""";
+        foreach (var (token, key, child) in new[] { (school.LotteToken, "k1", school.LotteId), (mo.Token, "k2", mo.Child.Id) })
+        {
+            using var http = server.Client(token);
+            Assert.True((await ResultsTests.Post(http, "api/Game", game, key)).IsSuccessStatusCode);
+            await server.DbAsync(db =>
+            {
+                db.ProgressDocuments.Add(new Zeduvaviv.Server.Storage.ProgressDocument { ChildId = child, Json = "{}", UpdatedUtc = DateTime.UtcNow, Version = 1 });
+                return db.SaveChangesAsync();
+            });
+        }
+        await using var browser = await Browser.StartAsync(server.Address);
+        var page = browser.Page;
+        await LogInAsync(page, SchoolSetUp.Password);
+        await page.GotoAsync($"/klas/{school.ClassId}");
+        await page.GetByLabel("Ja, klas 1A met alles verwijderen").CheckAsync();
+        await page.GetByRole(AriaRole.Button, new() { Name = "Klas verwijderen" }).ClickAsync();
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex("/klassen$"));
+        await Assertions.Expect(page.GetByRole(AriaRole.Link, new() { Name = "1A" })).ToHaveCountAsync(0);
+        await Assertions.Expect(page.GetByRole(AriaRole.Link, new() { Name = "2A" })).ToHaveCountAsync(1);
+
+        var left = await server.DbAsync(async db => (
+            Children: await db.Children.Select(c => c.Name).ToListAsync(),
+            Results: await db.Results.Select(r => r.ClassId).ToListAsync(),
+            Summaries: await db.ResultSummaries.CountAsync(),
+            Tokens: await db.Tokens.Select(t => t.ClassId).Distinct().ToListAsync(),
+            Codes: await db.PairingCodes.CountAsync(),
+            Documents: await db.ProgressDocuments.Select(d => d.ChildId).ToListAsync(),
+            Classes: await db.Classes.Select(c => c.Name).ToListAsync()));
+        Assert.Equal(["Mo"], left.Children);
+        Assert.Equal([other.Id], left.Results);
+        Assert.Equal(1, left.Summaries);
+        Assert.Equal([other.Id], left.Tokens);
+        Assert.Equal(0, left.Codes);
+        Assert.Equal([mo.Child.Id], left.Documents);
+        Assert.Equal(["2A"], left.Classes);
+        using var lotte = server.Client(school.LotteToken);
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await ResultsTests.Post(lotte, "api/Game", game, "k3")).StatusCode);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public static class SchoolPairing
     public const string Path = "api/Pairing";
 
     /// <summary>The pairing as kept (with the children taken out of the class since the last one), or null and why not.</summary>
-    public sealed record Outcome(PairedClass? Paired, string Message, List<SchoolPlayerTokens.Rename>? Renames = null);
+    public sealed record Outcome(PairedClass? Paired, string Message, List<SchoolPlayerTokens.Rename>? Renames = null, List<PairedClass>? Closed = null);
 
     /// <summary>
     /// Trades the code for the class's tokens over HTTPS (the configured address and CA) and keeps
@@ -55,7 +55,7 @@ public static class SchoolPairing
             SchoolPlayerTokens.Save(folder, repairing.File);
             var others = repairing.File.classes!.Count > 1 ? $" (this computer holds classes {string.Join(", ", repairing.File.classes.Select(c => c.className))})" : "";
             var aside = setAside == null ? "" : $"; the earlier {SchoolPlayerTokens.FileName} did not read and is kept as {setAside}: pair every other class of this computer again";
-            return new Outcome(repairing.Paired, $"paired with class {paired.className}{others}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))}){aside}", repairing.Renames);
+            return new Outcome(repairing.Paired, $"paired with class {paired.className}{others}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))}){aside}", repairing.Renames, repairing.Closed);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or UnauthorizedAccessException)
         {

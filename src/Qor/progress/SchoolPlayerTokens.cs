@@ -173,14 +173,25 @@ public sealed class SchoolPlayerTokens
         var left = earlier.SelectMany(c => (c.players ?? []).Select(p => p.name).Concat(c.leftClass ?? []))
             .Where(n => !string.IsNullOrWhiteSpace(n) && now.TokenFor(n) == null && !renames.Any(r => r.Done && string.Equals(r.From, n.Trim(), StringComparison.OrdinalIgnoreCase)))
             .Select(n => n.Trim()).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal).ToList();
-        var paired = answer with { players = players, leftClass = left, withdrawn = null };
-        return new Repairing(new SchoolPlayersFile([.. classes.Except(earlier), paired]), paired, renames);
+        var paired = answer with { players = players, leftClass = left, withdrawn = null, goneClasses = null };
+        // A class the teacher deleted: its children stay players here, as children who left it.
+        var gone = answer.goneClasses ?? [];
+        var closed = classes.Except(earlier).Where(c => c.classId is int id && gone.Contains(id) && c.players is { Count: > 0 })
+            .ToDictionary(c => c, c => c with
+            {
+                players = [],
+                leftClass = [.. (c.players ?? []).Select(p => p.name.Trim()).Concat(c.leftClass ?? []).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal)],
+                withdrawn = null,
+            });
+        var kept = classes.Except(earlier).Select(c => closed.TryGetValue(c, out var now) ? now : c);
+        return new Repairing(new SchoolPlayersFile([.. kept, paired]), paired, renames, [.. closed.Values]);
     }
 
     /// <summary>A child the teacher renamed; <see cref="Done"/> when the player here takes the new name.</summary>
     public sealed record Rename(string From, string To, bool Done);
 
-    public sealed record Repairing(SchoolPlayersFile File, PairedClass Paired, List<Rename> Renames);
+    /// <summary>The file after a pairing, the class paired, the children renamed, and the classes found deleted on the server.</summary>
+    public sealed record Repairing(SchoolPlayersFile File, PairedClass Paired, List<Rename> Renames, List<PairedClass> Closed);
 
     // Without ids on both sides (a file or a server from before), the class's name tells.
     private static bool IsSameClass(PairedClass held, PairedClass answer) =>
@@ -212,8 +223,9 @@ public sealed record SchoolPlayersFile(List<PairedClass>? classes = null,
         : [];
 }
 
-/// <summary>A class's players with their tokens, as the school server answers a pairing code.</summary>
-public sealed record PairedClass(string? className, List<PairedPlayer>? players, List<string>? leftClass = null, List<string>? withdrawn = null, int? classId = null);
+/// <summary>A class's players with their tokens, as the school server answers a pairing code (with the held classes it no longer has).</summary>
+public sealed record PairedClass(string? className, List<PairedPlayer>? players, List<string>? leftClass = null, List<string>? withdrawn = null, int? classId = null,
+    List<int>? goneClasses = null);
 
 /// <summary>A child with its token; its id on the server follows it when the teacher renames it.</summary>
 public sealed record PairedPlayer(string name, string token, int? childId = null);

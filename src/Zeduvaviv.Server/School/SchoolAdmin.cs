@@ -219,6 +219,10 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
             throw new NamesakesException($"Niet gekoppeld: in klas {schoolClass.Name} hebben kinderen voor een computer dezelfde naam ({string.Join("; ", namesakes)}). "
                 + "Geef er één een letter erbij bij \"Naam wijzigen\" op de pagina van het kind, zoals Lotte V.; koppel dan opnieuw.");
         CheckAgainstOtherClasses(schoolClass, children, held);
+        // Classes the computer holds that were deleted since: it keeps their children as players who left.
+        var heldIds = (held ?? []).Where(h => h.classId != null).Select(h => h.classId!.Value).Distinct().ToList();
+        var existing = await db.Classes.AsNoTracking().Where(c => heldIds.Contains(c.Id)).Select(c => c.Id).ToListAsync();
+        var gone = heldIds.Except(existing).Order().ToList();
         await using var transaction = await db.Database.BeginTransactionAsync();
         // Holding a token is what lets a computer send with it, so it may also give it back;
         // only children's tokens of this class, never a computer's own resultsServiceToken.
@@ -230,7 +234,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
             players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, TokenLine.PairedOn(computer), save: false), child.Id));
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
-        return new PairingAnswer(schoolClass.Name, players, schoolClass.Id);
+        return new PairingAnswer(schoolClass.Name, players, schoolClass.Id, gone);
     }
 
     /// <summary>
@@ -274,13 +278,36 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
     {
         if (await ChildAsync(teacherId, childId) == null) return false;
         // The schema cascades too; deleting each kind here keeps it explicit and whole.
-        await using var transaction = await db.Database.BeginTransactionAsync();
-        await db.Results.Where(r => r.ChildId == childId).ExecuteDeleteAsync();
-        await db.ProgressDocuments.Where(d => d.ChildId == childId).ExecuteDeleteAsync();
-        await db.Tokens.Where(t => t.ChildId == childId).ExecuteDeleteAsync();
-        await db.Children.Where(c => c.Id == childId).ExecuteDeleteAsync();
-        await transaction.CommitAsync();
+        await AllOrNoneAsync(
+            () => db.Results.Where(r => r.ChildId == childId).ExecuteDeleteAsync(),
+            () => db.ProgressDocuments.Where(d => d.ChildId == childId).ExecuteDeleteAsync(),
+            () => db.Tokens.Where(t => t.ChildId == childId).ExecuteDeleteAsync(),
+            () => db.Children.Where(c => c.Id == childId).ExecuteDeleteAsync());
         return true;
+    }
+
+    /// <summary>
+    /// Deletes the class with its children and everything of them, its computers' tokens and its
+    /// codes: a class that moved on at the end of a school year leaves nothing behind.
+    /// </summary>
+    public async Task<bool> DeleteClassAsync(int teacherId, int classId)
+    {
+        if (await ClassAsync(teacherId, classId) == null) return false;
+        await AllOrNoneAsync(
+            () => db.Results.Where(r => r.ClassId == classId).ExecuteDeleteAsync(),
+            () => db.ProgressDocuments.Where(d => db.Children.Any(c => c.Id == d.ChildId && c.ClassId == classId)).ExecuteDeleteAsync(),
+            () => db.Tokens.Where(t => t.ClassId == classId).ExecuteDeleteAsync(),
+            () => db.PairingCodes.Where(p => p.ClassId == classId).ExecuteDeleteAsync(),
+            () => db.Children.Where(c => c.ClassId == classId).ExecuteDeleteAsync(),
+            () => db.Classes.Where(c => c.Id == classId).ExecuteDeleteAsync());
+        return true;
+    }
+
+    private async Task AllOrNoneAsync(params Func<Task<int>>[] deletes)
+    {
+        await using var transaction = await db.Database.BeginTransactionAsync();
+        foreach (var delete in deletes) await delete();
+        await transaction.CommitAsync();
     }
 
     private async Task<string> IssueTokenAsync(int classId, int? childId, string label, bool save = true)
@@ -339,4 +366,4 @@ public sealed record PairingRequest(string code, List<string>? replaces = null, 
 public sealed record HeldClass(int? classId, string? className, List<string>? names);
 
 public sealed record PairedPlayer(string name, string token, int childId);
-public sealed record PairingAnswer(string className, List<PairedPlayer> players, int classId);
+public sealed record PairingAnswer(string className, List<PairedPlayer> players, int classId, List<int> goneClasses);

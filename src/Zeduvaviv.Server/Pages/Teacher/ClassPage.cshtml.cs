@@ -72,6 +72,13 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         return Redirect($"/klas/{id}");
     }
 
+    public async Task<IActionResult> OnPostDeleteClassAsync(int id, [FromForm] string? confirm)
+    {
+        if (confirm != "yes") return await LoadAsync(id) ? Page() : NotFound();
+        if (!await admin.DeleteClassAsync(User.TeacherId(), id)) return NotFound();
+        return Redirect("/klassen");
+    }
+
     private async Task<bool> LoadAsync(int id)
     {
         var found = await admin.ClassAsync(User.TeacherId(), id);
