@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# Types a new player's name into the real window through X key events, as fast as a quick
-# adult types, and checks that the player was made with every letter. Keys that arrive while
-# a frame is drawn (the caret blinks, so frames are drawn) must not be dropped, and a letter
-# made with a dead key (the diaeresis of a Belgian keyboard, then e) must arrive whole.
+# Types two new players' names into the real window through X key events, as fast as a quick
+# adult types, each ended by Enter (the second without tapping the field again), and checks
+# that both players were made with every letter. Keys that arrive while a frame is drawn (the
+# caret blinks, so frames are drawn) must not be dropped, and a letter made with a dead key
+# (the diaeresis of a Belgian keyboard, then e) must arrive whole.
 # Usage: tools/window-typing-check.sh PROGRAM [ARGS...]   (PROGRAM: the built Zeduvaviv)
 set -euo pipefail
 [ $# -ge 1 ] || { echo "usage: $0 PROGRAM [ARGS...]" >&2; exit 2; }
@@ -30,7 +31,15 @@ for key in "${keys[@]}"; do
   DISPLAY=":$n" xdotool keydown "$key"; sleep 0.08; DISPLAY=":$n" xdotool keyup "$key"; sleep 0.03
 done
 DISPLAY=":$n" xdotool key Return
+sleep 1
+# The next name goes straight into the field Enter left ready, as an adult types a class list.
+second=bo
+for ((i = 0; i < ${#second}; i++)); do
+  key=${second:i:1}
+  DISPLAY=":$n" xdotool keydown "$key"; sleep 0.08; DISPLAY=":$n" xdotool keyup "$key"; sleep 0.03
+done
+DISPLAY=":$n" xdotool key Return
 sleep 2
 kill "$app" 2>/dev/null || true; wait "$app" 2>/dev/null || true
 got=$(python3 -c "import sqlite3,sys; print('|'.join(r[0] for r in sqlite3.connect(sys.argv[1]).execute('select UserName from Qor_DB_User')))" "$work/data/Qor_DB.db" 2>/dev/null || true)
-if [ "$got" = "$name" ]; then echo "window typing: ok ($name)"; else echo "window typing: FAILED, typed $name, player made: '${got}'"; tail -5 "$work/out.txt"; exit 1; fi
+if [ "$got" = "$name|$second" ]; then echo "window typing: ok ($name, $second)"; else echo "window typing: FAILED, typed $name and $second, players made: '${got}'"; tail -5 "$work/out.txt"; exit 1; fi
