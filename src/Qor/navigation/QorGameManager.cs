@@ -181,6 +181,9 @@ public sealed partial class QorGameManager : SingletonPersistent<QorGameManager>
         var data = new DataBasePacketData(packet, db);
         _packetDataDictionary ??= new Dictionary<Qor_DB_Packet, DataBasePacketData>();
         Log.Info("--> 4 Adding packet data");
+        // One entry a packet: every choice reads the packet afresh, and an entry per read would
+        // keep each earlier one (its words and games) for as long as the program runs.
+        foreach (var earlier in _packetDataDictionary.Keys.Where(p => p.Rank == packet.Rank).ToList()) _packetDataDictionary.Remove(earlier);
         _packetDataDictionary[packet] = data;
         Log.Info("--> Packet data loaded");
     }

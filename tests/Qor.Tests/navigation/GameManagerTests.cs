@@ -50,13 +50,16 @@ public sealed class GameManagerTests : GameManagerFixture
     }
 
     [Fact]
-    public void A_packet_loads_by_rank_and_every_load_adds_an_entry()
+    public void A_packet_loads_by_rank_and_a_load_again_replaces_its_entry()
     {
         gm.LoadDataBasePacket(1);
         Assert.Equal(1, gm.packetToLoad!.Rank);
+        // Chosen again and again through a school day, the packet keeps one entry.
         gm.LoadDataBasePacket(1);
-        Assert.Equal(2, gm.packetDataDictionary!.Count);
-        Assert.All(gm.packetDataDictionary.Values, d => Assert.Equal(5, d.games.Count));
+        gm.LoadDataBasePacket(1);
+        gm.LoadDataBasePacket(2);
+        Assert.Equal([1, 2], gm.packetDataDictionary!.Keys.Select(p => p.Rank).Order());
+        Assert.Equal(5, gm.packetDataDictionary.Single(e => e.Key.Rank == 1).Value.games.Count);
 
         gm.LoadDataBasePacket(7);
         Assert.Null(gm.packetToLoad);
