@@ -290,6 +290,7 @@ public sealed class TeacherPagesTests
         await LogInAsync(page, SchoolSetUp.Password);
         await page.GotoAsync($"/klas/{school.ClassId}");
         await page.GetByLabel("Ja, klas 1A met alles verwijderen").CheckAsync();
+        await browser.ShotAsync("class-delete");
         await page.GetByRole(AriaRole.Button, new() { Name = "Klas verwijderen" }).ClickAsync();
         await Assertions.Expect(page).ToHaveURLAsync(new Regex("/klassen$"));
         await Assertions.Expect(page.GetByRole(AriaRole.Link, new() { Name = "1A" })).ToHaveCountAsync(0);
