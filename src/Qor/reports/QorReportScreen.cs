@@ -23,6 +23,8 @@ public sealed class QorReportScreen : Component
     public TextInput? Folder;
     public Button? DeleteButton;
     public ReportSettings Settings { get; set; } = new();
+    /// <summary>The environment the documents folder is found in (HOME, XDG_CONFIG_HOME).</summary>
+    public Func<string, string?> EnvironmentVariables { get; set; } = Environment.GetEnvironmentVariable;
 
     /// <summary>The report shown, after <see cref="Show"/>.</summary>
     public Report? Shown { get; private set; }
@@ -37,15 +39,20 @@ public sealed class QorReportScreen : Component
     private Task<Report>? classReport;
     private int index = -1;
     private bool deleteAsked;
-    private Task<ExportDone>? exporting;
+    private Task<Written>? exporting;
     private string exportingName = "", exportingFolder = "";
+    private string? shownDefault;
+
+    /// <summary>An export, and the documents folder it could not go into when it went into the data folder instead.</summary>
+    private sealed record Written(ExportDone Done, string? Unwritable);
 
     private static Qor_DataBaseService? Db => Qor_DataBaseService.Instance is { IsOpen: true } db ? db : null;
 
     protected override void Start()
     {
         Read(() => players = Db?.GetUsers() ?? []);
-        if (Folder != null && Folder.Text == "") Folder.Text = App.DataFolder ?? "";
+        shownDefault = ReportFolder.Default(EnvironmentVariables) ?? App.DataFolder ?? "";
+        if (Folder != null && Folder.Text == "") Folder.Text = shownDefault;
         // The player playing now comes first: the adult most often looks at the child beside them.
         var current = QorGameManager.Instance?.UserID ?? 0;
         index = players.FindIndex(p => p.id == current);
@@ -144,12 +151,27 @@ public sealed class QorReportScreen : Component
             Say($"Even geduld: {exportingName} wordt nog bewaard.");
             return;
         }
-        var folder = string.IsNullOrWhiteSpace(Folder?.Text) ? App.DataFolder ?? "" : Folder!.Text.Trim();
-        var name = (extension == QorReports.PdfExtension ? "Leesrapport_" : "Antwoorden_") + SafeName(Player?.UserName ?? "klas") + "_" +
+        var typed = Folder?.Text.Trim() ?? "";
+        var dataFolder = App.DataFolder ?? "";
+        // Left as it was shown (or emptied), the folder is the documents one, and the data folder when that cannot be written.
+        var documents = typed == "" || typed == shownDefault ? ReportFolder.Default(EnvironmentVariables) : null;
+        var folder = documents ?? (typed == "" ? dataFolder : typed);
+        var name = (extension == QorReports.PdfExtension ? "Leesrapport_" : "Antwoorden_") + SafeName(Player == null ? "klas" : QorGameManager.DisplayName(Player.UserName)) + "_" +
                    DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + extension;
-        var (player, path, root) = (Player, Path.Combine(folder, name), App.Resources.Root);
+        var (player, root) = (Player, App.Resources.Root);
         (exportingName, exportingFolder) = (name, folder);
-        exporting = Task.Run(() => QorReports.Export(db, player, path, root));
+        exporting = Task.Run(() =>
+        {
+            try
+            {
+                return new Written(QorReports.Export(db, player, Path.Combine(folder, name), root, keepEarlier: true), null);
+            }
+            catch (Exception e) when (documents != null && dataFolder != "" && IsFileProblem(e))
+            {
+                Log.Warning($"The report cannot be written in {documents} ({e.Message}); it goes into the data folder.");
+                return new Written(QorReports.Export(db, player, Path.Combine(dataFolder, name), root, keepEarlier: true), documents);
+            }
+        });
         Say($"Bezig met bewaren van {name} ...");
     }
 
@@ -162,8 +184,12 @@ public sealed class QorReportScreen : Component
         exporting = null;
         if (task.IsCompletedSuccessfully)
         {
-            Say($"Bewaard: {task.Result.Path}");
-            Log.Info($"Report written: {task.Result.Path}");
+            var (path, unwritable) = (task.Result.Done.Path, task.Result.Unwritable);
+            var (folder, file) = (Path.GetDirectoryName(path)!, Path.GetFileName(path));
+            Say(unwritable == null
+                ? $"Bewaard in de map {ReportFolder.Describe(folder, EnvironmentVariables)}: {file}"
+                : $"Bewaard in de map van het programma, {folder}: {file} (in {ReportFolder.Describe(unwritable, EnvironmentVariables)} kan niet geschreven worden)");
+            Log.Info($"Report written: {path}");
         }
         else if (task.Exception?.InnerException is { } e && IsFileProblem(e)) CannotWrite(exportingName, exportingFolder, e);
         else

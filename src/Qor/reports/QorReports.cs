@@ -30,9 +30,10 @@ public static class QorReports
     /// <summary>
     /// Writes the report as a PDF or the answers as CSV, after the file's extension, through a
     /// temporary file so a failed export never leaves half a file, into its folder (made when missing); returns what was written.
+    /// With <paramref name="keepEarlier"/> a file already there stays, and the new one gets a number ("... (2).pdf").
     /// It reads on connections of its own, so it may run off the main thread.
     /// </summary>
-    public static ExportDone Export(Qor_DataBaseService db, Qor_DB_User? player, string path, string resourceRoot)
+    public static ExportDone Export(Qor_DataBaseService db, Qor_DB_User? player, string path, string resourceRoot, bool keepEarlier = false)
     {
         var full = Path.GetFullPath(path);
         var temporary = full + ".part";
@@ -54,12 +55,32 @@ public static class QorReports
                 PdfReport.Write(report, temporary);
                 done = new ExportDone(full, report.GamesPlayed, null);
             }
-            File.Move(temporary, full, overwrite: true);
-            return done;
+            if (!keepEarlier)
+            {
+                File.Move(temporary, full, overwrite: true);
+                return done;
+            }
+            return done with { Path = MoveToFreeName(temporary, full) };
         }
         finally
         {
             if (File.Exists(temporary)) File.Delete(temporary);
+        }
+    }
+
+    // Moving without overwriting is the test for a free name, so two exports at once never take the same one.
+    private static string MoveToFreeName(string temporary, string wanted)
+    {
+        var stem = Path.Combine(Path.GetDirectoryName(wanted)!, Path.GetFileNameWithoutExtension(wanted));
+        for (int n = 1; ; n++)
+        {
+            var candidate = n == 1 ? wanted : $"{stem} ({n}){Path.GetExtension(wanted)}";
+            try
+            {
+                File.Move(temporary, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (File.Exists(candidate)) { }
         }
     }
 }

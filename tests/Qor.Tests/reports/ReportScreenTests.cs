@@ -233,22 +233,70 @@ public sealed class ReportScreenTests : IDisposable
         screen.Folder!.Text = folder;
 
         f.T.Driver.Click("PdfBtn");
-        Assert.StartsWith("Bezig met bewaren van Leesrapport_ann_", screen.Message!.Text);
+        Assert.StartsWith("Bezig met bewaren van Leesrapport_Ann_", screen.Message!.Text);
         WhileExporting(screen);
         var pdf = Assert.Single(Directory.GetFiles(folder, "*.pdf"));
-        Assert.Equal($"Bewaard: {pdf}", screen.Message!.Text);
+        Assert.Equal($"Bewaard in de map {folder}: {Path.GetFileName(pdf)}", screen.Message!.Text);
         Assert.Contains("Leesrapport van Ann", PdfText.Of(pdf));
 
         f.T.Driver.Click("CsvBtn");
         WhileExporting(screen);
         var csv = Assert.Single(Directory.GetFiles(folder, "*.csv"));
-        Assert.StartsWith("Antwoorden_ann_", Path.GetFileName(csv));
+        Assert.StartsWith("Antwoorden_Ann_", Path.GetFileName(csv));
         Assert.Equal(11, File.ReadAllLines(csv).Length);
 
         screen.Folder.Text = Path.Combine(pdf, "not a folder");
         f.T.Driver.Click("PdfBtn");
         WhileExporting(screen);
-        Assert.StartsWith("Kan Leesrapport_ann_", screen.Message.Text);
+        Assert.StartsWith("Kan Leesrapport_Ann_", screen.Message.Text);
+    }
+
+    /// <summary>Ann's report open, in a home with a Dutch desktop's documents folder as xdg-user-dirs writes it, the folder field left to its default.</summary>
+    private (QorReportScreen Screen, string Home) AnnAtAHomeWithDocumenten()
+    {
+        PlayerWithGames("ann");
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+        f.T.Driver.Click("NextPlayer");
+        var home = Path.Combine(f.T.Root, "home", "juf");
+        Directory.CreateDirectory(Path.Combine(home, ".config"));
+        File.WriteAllText(Path.Combine(home, ".config", "user-dirs.dirs"), "# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Bureaublad\"\nXDG_DOCUMENTS_DIR=\"$HOME/Documenten\"\n");
+        screen.EnvironmentVariables = name => name == "HOME" ? home : null;
+        screen.Folder!.Text = "";
+        return (screen, home);
+    }
+
+    [Fact]
+    public void By_default_reports_go_into_the_documents_folder_said_in_words_and_never_over_an_earlier_one()
+    {
+        var (screen, home) = AnnAtAHomeWithDocumenten();
+        var reports = Path.Combine(home, "Documenten", "Zeduvaviv");
+
+        f.T.Driver.Click("PdfBtn");
+        WhileExporting(screen);
+        var first = Assert.Single(Directory.GetFiles(reports));
+        Assert.Equal($"Bewaard in de map Documenten > Zeduvaviv: {Path.GetFileName(first)}", screen.Message!.Text);
+        var firstBytes = File.ReadAllBytes(first);
+
+        f.T.Driver.Click("PdfBtn");
+        WhileExporting(screen);
+        var second = Path.Combine(reports, Path.GetFileNameWithoutExtension(first) + " (2).pdf");
+        Assert.True(File.Exists(second), screen.Message.Text);
+        Assert.EndsWith(" (2).pdf", screen.Message.Text);
+        Assert.Equal(firstBytes, File.ReadAllBytes(first));
+    }
+
+    [Fact]
+    public void A_documents_folder_that_cannot_be_written_sends_the_report_to_the_data_folder_and_says_so()
+    {
+        var (screen, home) = AnnAtAHomeWithDocumenten();
+        // A file where the documents folder should be: no folder can be made in it, not even by root.
+        File.WriteAllText(Path.Combine(home, "Documenten"), "");
+
+        f.T.Driver.Click("CsvBtn");
+        WhileExporting(screen);
+        var csv = Assert.Single(Directory.GetFiles(f.T.DataFolder, "Antwoorden_Ann_*.csv"));
+        Assert.Equal($"Bewaard in de map van het programma, {f.T.DataFolder}: {Path.GetFileName(csv)} (in Documenten > Zeduvaviv kan niet geschreven worden)",
+            screen.Message!.Text);
     }
 
     [Fact]
