@@ -419,6 +419,7 @@ public sealed class PairingTests
             .Single(t => t.Child == "Daan" && t.Label.StartsWith(Zeduvaviv.Server.School.TokenLine.PairedLabel, StringComparison.Ordinal));
         Assert.True(await server.AdminAsync(a => a.WithdrawTokenAsync(school.TeacherId, school.ClassId, daansToken.Id)));
 
+        using var log = Qor.Engine.Log.Capture();
         using var computer = ProgramOnServer.Start(folder);
         using var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName));
         computer.Recorder.History = db;
@@ -437,6 +438,10 @@ public sealed class PairingTests
         (computer.Player.UserName, computer.Player.UserID) = ("gast", 99);
         computer.PlayGame("wonderlamp");
         await computer.SettleAsync();
+        // Known refused now, Daan's game is not asked again while the others play.
+        computer.PlayGame("blokpuzzel");
+        await computer.SettleAsync();
+        Assert.Single(log.Lines, l => l.Contains("(Unauthorized)", StringComparison.Ordinal));
 
         var results = (await server.ResultsAsync()).ToDictionary(r => r.GameName, r => r.ChildId);
         Assert.Equal(school.LotteId, results["robots"]);

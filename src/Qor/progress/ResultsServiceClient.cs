@@ -74,6 +74,10 @@ public sealed class ResultsServiceClient : IDisposable
     // A pairing while the program runs is taken up at the next send.
     private SchoolPlayerTokens Players => players = players.Fresh();
 
+    /// <summary>Whether the school is known to refuse this player's results (left the class, or the token withdrawn) until a new pairing.</summary>
+    public bool Refuses(string? userName) =>
+        userName != null && (Players.HasLeftClass(userName) || Players.Withdrawn.Contains(userName.Trim(), StringComparer.OrdinalIgnoreCase));
+
     /// <summary>
     /// POSTs the JSON text to the base address plus <paramref name="path"/>, with the results'
     /// identities as its Idempotency-Key header when given and the player's token; never throws.

@@ -209,7 +209,8 @@ public sealed class SaveManager : SingletonPersistent<SaveManager>
         try { players = db.GetUsers(); }
         catch (Exception e) { Log.Warning($"The players could not be listed; only the current player's results are sent: {e.Message}"); return []; }
         var current = CurrentPlayer.UserID;
-        return players.Where(p => p.id != current).Select(p =>
+        // A child the school refuses until a new pairing is not asked again at every game of the others.
+        return players.Where(p => p.id != current && client?.Refuses(p.UserName) != true).Select(p =>
         {
             var key = StorageKey(p.id);
             return new PlayerBatch([.. Store.Read(key).Where(r => !sending.Contains(r.Identity))], key, p.UserName, Own: false);
