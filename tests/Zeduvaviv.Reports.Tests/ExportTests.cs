@@ -16,32 +16,34 @@ public class ExportTests
             [new GivenAnswer("zee,meeuw", "a\nb", ["a\nb", "zee,meeuw"], 2500, false, false, Monday.AddDays(1).AddSeconds(3))]),
     ];
 
+    private static readonly CsvConfiguration SemicolonCsv = new(CultureInfo.InvariantCulture) { Delimiter = ";" };
+
     [Fact]
     public void Csv_parses_with_a_standard_reader_and_round_trips_every_answer()
     {
         var text = new StringWriter();
         AnswersCsv.Write(Played, text);
 
-        using var csv = new CsvReader(new StringReader(text.ToString()), new CsvConfiguration(CultureInfo.InvariantCulture));
+        using var csv = new CsvReader(new StringReader(text.ToString()), SemicolonCsv);
         csv.Read();
         csv.ReadHeader();
         Assert.Equal(AnswersCsv.Header, csv.HeaderRecord);
         var rows = new List<(string Player, string Category, string Level, GivenAnswer Answer)>();
         while (csv.Read())
         {
-            var answer = new GivenAnswer(csv.GetField("target")!, csv.GetField("answer")!,
-                csv.GetField("options")!.Split(AnswersCsv.OptionSeparator), int.Parse(csv.GetField("reaction_ms")!, CultureInfo.InvariantCulture),
-                csv.GetField("hint_replay") == "1", csv.GetField("hint_help_line") == "1",
-                DateTime.Parse(csv.GetField("time")!, CultureInfo.InvariantCulture));
-            Assert.Equal(answer.IsRight, csv.GetField("right") == "1");
-            rows.Add((csv.GetField("player")!, csv.GetField("category")!, csv.GetField("level")!, answer));
+            var answer = new GivenAnswer(csv.GetField("woord")!, csv.GetField("gekozen")!,
+                csv.GetField("keuzes")!.Split(AnswersCsv.OptionSeparator), int.Parse(csv.GetField("reactietijd (ms)")!, CultureInfo.InvariantCulture),
+                csv.GetField("opnieuw beluisterd") == "1", csv.GetField("hulplijn") == "1",
+                DateTime.Parse(csv.GetField("tijdstip")!, CultureInfo.InvariantCulture));
+            Assert.Equal(answer.IsRight, csv.GetField("juist") == "1");
+            rows.Add((csv.GetField("kind")!, csv.GetField("categorie")!, csv.GetField("level")!, answer));
         }
 
         var expected = Played.SelectMany(g => g.Answers.Select(a => (g.Info.Player, a))).ToList();
         Assert.Equal(expected.Count, rows.Count);
         for (int i = 0; i < rows.Count; i++)
         {
-            Assert.Equal(expected[i].Player, rows[i].Player);
+            Assert.Equal(Names.Shown(expected[i].Player), rows[i].Player);
             var (want, got) = (expected[i].a, rows[i].Answer);
             Assert.Equal((want.Target, want.Answer, want.ReactionMs, want.HintEar, want.HintMachine, want.Time),
                 (got.Target, got.Answer, got.ReactionMs, got.HintEar, got.HintMachine, got.Time));
@@ -51,23 +53,45 @@ public class ExportTests
         Assert.Equal(("", "3"), (rows[^1].Category, rows[^1].Level));
     }
 
+    [Fact]
+    public void The_file_opens_in_a_flemish_excel_split_into_columns_with_its_accents_dates_and_numbers()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"answers-{Guid.NewGuid():N}.csv");
+        try
+        {
+            AnswersCsv.Write([new(new GameInfo("anaïs", "vakjes inkleuren", "1.1.a", 1, false, 1, Monday, Monday.AddMinutes(2)),
+                [new GivenAnswer("één", "zee;meeuw", ["één", "zee;meeuw"], 1250, true, false, Monday.AddSeconds(5.678))])], path);
+            var bytes = File.ReadAllBytes(path);
+
+            Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
+            var lines = System.Text.Encoding.UTF8.GetString(bytes[3..]).Split("\r\n");
+            Assert.Equal("kind;spel;pakket;categorie;level;begin van het spel;tijdstip;woord;gekozen;keuzes;reactietijd (ms);opnieuw beluisterd;hulplijn;juist", lines[0]);
+            Assert.Equal("Anaïs;Vakjes kleuren;1;1.1.a;;2026-03-02 09:00:00;2026-03-02 09:00:05;één;\"zee;meeuw\";\"één|zee;meeuw\";1250;1;0;0", lines[1]);
+            Assert.Equal("", lines[2]);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory]
     [InlineData("=HYPERLINK(\"http://x.test\")", "'=HYPERLINK(\"http://x.test\")")]
     [InlineData("+1", "'+1")]
     [InlineData("@som", "'@som")]
     [InlineData("-bo", "'-bo")]
-    [InlineData("ann=bo", "ann=bo")]
+    [InlineData("Ann=bo", "Ann=bo")]
     public void A_typed_name_that_a_spreadsheet_would_run_as_a_formula_is_written_as_text(string player, string field)
     {
         var text = new StringWriter();
         AnswersCsv.Write([new(new GameInfo(player, "Trapklimmen", "1.1.a", 1, false, 1, Monday, Monday.AddMinutes(2)),
             [new GivenAnswer("dak", "dak", ["dak"], 900, false, false, Monday.AddSeconds(5))])], text);
 
-        using var csv = new CsvReader(new StringReader(text.ToString()), new CsvConfiguration(CultureInfo.InvariantCulture));
+        using var csv = new CsvReader(new StringReader(text.ToString()), SemicolonCsv);
         csv.Read();
         csv.ReadHeader();
         csv.Read();
-        Assert.Equal((field, "900"), (csv.GetField("player"), csv.GetField("reaction_ms")));
+        Assert.Equal((field, "900"), (csv.GetField("kind"), csv.GetField("reactietijd (ms)")));
     }
 
     [Fact]

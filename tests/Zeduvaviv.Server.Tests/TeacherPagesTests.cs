@@ -44,8 +44,8 @@ public sealed class TeacherPagesTests
 
         var csv = await page.APIRequest.GetAsync($"/kind/{school.LotteId}/antwoorden.csv");
         var lines = (await csv.TextAsync()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-        Assert.StartsWith("\uFEFFplayer,game,", lines[0]);
-        Assert.All(lines.Skip(1), l => Assert.StartsWith("Lotte,", l));
+        Assert.StartsWith("\uFEFFkind;spel;", lines[0]);
+        Assert.All(lines.Skip(1), l => Assert.StartsWith("Lotte;", l));
 
         // A lost computer: the teacher withdraws Lotte's token there; it is refused from then on.
         await page.GotoAsync($"/klas/{school.ClassId}");

@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
 using Zeduvaviv.Reports;
@@ -36,8 +35,7 @@ public static class CsvExport
             context.Features.Get<IHttpBodyControlFeature>()!.AllowSynchronousIO = true;
             context.Response.ContentType = "text/csv; charset=utf-8";
             context.Response.Headers.ContentDisposition = new ContentDispositionHeaderValue("attachment") { FileNameStar = fileName }.ToString();
-            // With a byte order mark, so a spreadsheet reads the letters of Dutch words right.
-            await using var writer = new StreamWriter(context.Response.Body, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true), 1 << 16);
+            await using var writer = new StreamWriter(context.Response.Body, AnswersCsv.Encoding, 1 << 16);
             AnswersCsv.Write(games, writer);
         }
     }

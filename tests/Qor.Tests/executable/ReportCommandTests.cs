@@ -45,10 +45,10 @@ public sealed class ReportCommandTests : IDisposable
         (code, output, _) = Run("--report", "all", "--out", csvFile);
         Assert.Equal(0, code);
         Assert.Equal($"report: player=all games=2 answers={asked} file={csvFile}", output.Trim());
-        using var csv = new CsvReader(new StreamReader(csvFile), CultureInfo.InvariantCulture);
-        var players = csv.GetRecords<dynamic>().Select(r => (string)((IDictionary<string, object>)r)["player"]).ToList();
+        using var csv = new CsvReader(new StreamReader(csvFile), new CsvHelper.Configuration.CsvConfiguration(CultureInfo.InvariantCulture) { Delimiter = ";" });
+        var players = csv.GetRecords<dynamic>().Select(r => (string)((IDictionary<string, object>)r)["kind"]).ToList();
         Assert.Equal(asked, players.Count);
-        Assert.Equal(["ann", "bo"], players.Distinct().Order());
+        Assert.Equal(["Ann", "Bo"], players.Distinct().Order());
     }
 
     [Fact]
