@@ -3,20 +3,29 @@ using Qor.Engine;
 using Qor.Engine.UI;
 using Qor.Menus.Elements;
 using Qor.Navigation;
+using Qor.Progress;
 
 namespace Qor.Menus;
 
-/// <summary>The adult's settings: music on or off, its volume, and unlocking levels with the access code.</summary>
+/// <summary>The adult's settings: music on or off, its volume, and behind the access code unlocking levels, the report, the own voice and pairing with the class.</summary>
 public sealed class QorSettingsPnl : Component
 {
     public const string WrongCode = "ERROR";
     public const float SetSettingsDelay = 0.025f;
     /// <summary>What the line under the fields tells the adult after a wrong code.</summary>
     public const string WrongCodeMessage = "Verkeerde toegangscode: typ ze opnieuw. Wie het programma installeerde, vindt ze in config.json (levelUnlockCode).";
-    public const string NoCodeMessage = "Geen toegangscode ingesteld in config.json: ontgrendelen, eigen stem en het rapport staan uit.";
+    public const string NoPairingCodeMessage = "Tik eerst de koppelcode van de klas.";
+    public const string PairingMessage = "Bezig met koppelen met de schoolserver";
+
+    /// <summary>Names the file's real place, so whoever installs the program can put the code there.</summary>
+    public static string NoCodeMessage(string? dataFolder) =>
+        $"Geen toegangscode ingesteld in {ConfigPath(dataFolder)}: ontgrendelen, eigen stem, rapport en koppelen staan uit.";
+
+    private static string ConfigPath(string? dataFolder) =>
+        dataFolder == null ? QorConfiguration.FileName : System.IO.Path.Combine(dataFolder, QorConfiguration.FileName);
 
     // A file that could not be read sets no code either, but the adult must mend the file, not add a code.
-    private static string NoCodeText => QorGameManager.Instance?.Configuration.ReadProblem ?? NoCodeMessage;
+    private string NoCodeText => QorGameManager.Instance?.Configuration.ReadProblem ?? NoCodeMessage(App.DataFolder);
 
     public QorOrderedGames_FilterElement? Music_CheckBox;
     public Slider? MusicVolumeSlider;
@@ -26,6 +35,11 @@ public sealed class QorSettingsPnl : Component
     public TextInput? LvlUnlock_Level;
     public TextInput? LvlUnlock_Code;
     public Label? UnlockStatus;
+    public TextInput? Pair_Code;
+    public Label? PairStatus;
+
+    /// <summary>Set while a pairing goes over the network; a second tap waits for it.</summary>
+    public bool Pairing { get; private set; }
 
     protected override void Start()
     {
@@ -110,6 +124,49 @@ public sealed class QorSettingsPnl : Component
         var gm = QorGameManager.Instance;
         if (gm == null || !CodeAccepted(gm)) return;
         gm.LoadScene(Reports.ReportScene.Name, false, false);
+    }
+
+    /// <summary>Pairs this computer with the class of the typed code, as --pair does; the line under it tells how it went.</summary>
+    public void PairClicked()
+    {
+        var gm = QorGameManager.Instance;
+        if (Pairing || gm?.Database is not { } db || !CodeAccepted(gm)) return;
+        var code = Pair_Code?.Text.Trim() ?? "";
+        if (code.Length == 0)
+        {
+            ShowPairing(NoPairingCodeMessage);
+            return;
+        }
+        // Read as --pair reads it: what the installer just put there counts.
+        var config = QorConfiguration.Load(App.DataFolder);
+        var giveUp = new CancellationTokenSource(ComputerPairing.Timeout);
+        var pairing = ComputerPairing.PairAsync(config, code, App.DataFolder!, db, giveUp.Token);
+        Pairing = true;
+        StartRoutine(WhilePairing(pairing, db, giveUp));
+    }
+
+    private System.Collections.IEnumerator WhilePairing(Task<SchoolPairing.Outcome> pairing, Content.Qor_DataBaseService db, CancellationTokenSource giveUp)
+    {
+        // Dots that grow show the adult that the program still waits for the server.
+        for (int dots = 0; !pairing.IsCompleted; dots = (dots + 1) % 4)
+        {
+            ShowPairing(PairingMessage + new string('.', dots + 1));
+            yield return 0.4f;
+        }
+        giveUp.Dispose();
+        // Whatever went wrong is said; a pairing never ends in silence.
+        var outcome = pairing.IsCompletedSuccessfully ? pairing.Result
+            : new SchoolPairing.Outcome(null, pairing.Exception?.GetBaseException().Message.TrimEnd('.') ?? "stopped");
+        var applied = outcome.Paired == null ? null : ComputerPairing.Apply(outcome, db, App.Prefs);
+        var said = ComputerPairing.Said(outcome, applied, ConfigPath(App.DataFolder));
+        Log.Info($"Pairing from the settings: {outcome.Message}");
+        ShowPairing(said);
+        Pairing = false;
+    }
+
+    private void ShowPairing(string text)
+    {
+        if (PairStatus != null) PairStatus.Text = text;
     }
 
     /// <summary>Whether the code typed is the configured one; shows why not in the panel (the code field shows the error).</summary>

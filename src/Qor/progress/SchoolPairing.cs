@@ -14,6 +14,9 @@ namespace Qor.Progress;
 public static class SchoolPairing
 {
     public const string Path = "api/Pairing";
+    public const string UnknownCode = "the server does not know this code, or it has expired; ask the teacher for a new one";
+    public const string NoServer = "no school server is configured (resultsServiceAddress or syncServer in config.json, https only)";
+    public const string TooManyTries = "too many tries; wait a minute and type the code again";
 
     /// <summary>The pairing as kept (with the children taken out of the class since the last one), or null and why not.</summary>
     public sealed record Outcome(PairedClass? Paired, string Message, List<SchoolPlayerTokens.Rename>? Renames = null, List<PairedClass>? Closed = null);
@@ -29,7 +32,7 @@ public static class SchoolPairing
         if (config.ReadProblem != null) return new Outcome(null, config.ReadProblem.TrimEnd('.'));
         var address = config.SyncServer ?? config.ResultsServiceAddress;
         using var connection = SchoolServerConnection.FromConfiguration(config, address, "school server", out var problem);
-        if (connection == null) return new Outcome(null, problem ?? "no school server is configured (resultsServiceAddress or syncServer in config.json, https only)");
+        if (connection == null) return new Outcome(null, problem ?? NoServer);
         try
         {
             // This folder's earlier tokens go back with the code, so the class keeps one per child
@@ -43,8 +46,8 @@ public static class SchoolPairing
             var body = JsonSerializer.Serialize(request, SchoolJson.Default.PairingCodeRequest);
             using var response = await connection.Http.PostAsync(new Uri(connection.BaseAddress, Path),
                 new StringContent(body, Encoding.UTF8, "application/json"), cancel);
-            if (response.StatusCode == HttpStatusCode.NotFound) return new Outcome(null, "the server does not know this code, or it has expired; ask the teacher for a new one");
-            if (response.StatusCode == HttpStatusCode.TooManyRequests) return new Outcome(null, "too many tries; wait a minute and type the code again");
+            if (response.StatusCode == HttpStatusCode.NotFound) return new Outcome(null, UnknownCode);
+            if (response.StatusCode == HttpStatusCode.TooManyRequests) return new Outcome(null, TooManyTries);
             // The server says in the teacher's words what to change in the class first.
             if (response.StatusCode == HttpStatusCode.Conflict) return new Outcome(null, (await response.Content.ReadAsStringAsync(cancel)).TrimEnd('.'));
             if (!response.IsSuccessStatusCode) return new Outcome(null, $"the server answered {(int)response.StatusCode} {response.StatusCode}");

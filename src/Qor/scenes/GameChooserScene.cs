@@ -509,7 +509,7 @@ public static class GameChooserScene
         gc.settingsPanel = control;
         var shade = root.AddComponent<Image>();
         shade.Color = Shade;
-        var card = Box(root, "Card", new Rect(360, 90, 1200, 890), Color.White, 40);
+        var card = Box(root, "Card", new Rect(360, 16, 1200, 1050), Color.White, 40);
         card.OutlineThickness = 6;
         card.OutlineColor = Ink;
         var settings = card.Owner.AddComponent<QorSettingsPnl>();
@@ -522,17 +522,17 @@ public static class GameChooserScene
         Text(card.Owner, "Title", new Rect(150, 30, 800, 90), "<b>Instellingen voor de begeleider</b>", 48, Ink, TextAnchor.MiddleLeft);
         IconButton(card.Owner, "CloseBtn", new Rect(1080, 30, 90, 90), "Art/Icons/Icon_Close", QorPalette.Yellow, gc.hideSettings);
 
-        Text(card.Owner, "MusicCaption", new Rect(60, 160, 300, 80), "Muziek", 40, Ink, TextAnchor.MiddleLeft);
-        var music = GameChooserTemplates.CheckButton(card.Owner, "MusicCheckBox", "aan", new Rect(360, 160, 220, 80), QorPalette.PacketLight(QorGameManager.Instance?.chosenPacket ?? 1));
+        Text(card.Owner, "MusicCaption", new Rect(60, 145, 300, 80), "Muziek", 40, Ink, TextAnchor.MiddleLeft);
+        var music = GameChooserTemplates.CheckButton(card.Owner, "MusicCheckBox", "aan", new Rect(360, 145, 220, 80), QorPalette.PacketLight(QorGameManager.Instance?.chosenPacket ?? 1));
         settings.Music_CheckBox = music.GetComponent<QorOrderedGames_FilterElement>();
-        Text(card.Owner, "VolumeCaption", new Rect(60, 270, 300, 80), "Volume", 40, Ink, TextAnchor.MiddleLeft);
+        Text(card.Owner, "VolumeCaption", new Rect(60, 245, 300, 80), "Volume", 40, Ink, TextAnchor.MiddleLeft);
         var slider = Widgets.Slider(card.Owner, "MusicVolumeSlider", 0, 1, new Vector2(700, 64));
-        slider.Owner.Transform.SetLocalRect(new Rect(360, 278, 700, 64));
+        slider.Owner.Transform.SetLocalRect(new Rect(360, 253, 700, 64));
         settings.MusicVolumeSlider = slider;
 
-        Text(card.Owner, "FontCaption", new Rect(60, 380, 300, 80), "Lettertype", 40, Ink, TextAnchor.MiddleLeft);
+        Text(card.Owner, "FontCaption", new Rect(60, 345, 300, 80), "Lettertype", 40, Ink, TextAnchor.MiddleLeft);
         var fontSlot = new SceneObject("FontChooserSlot", card.Owner);
-        fontSlot.Transform.SetLocalRect(new Rect(360, 380, 780, 80));
+        fontSlot.Transform.SetLocalRect(new Rect(360, 345, 780, 80));
         // The adult steps through the word fonts; the name is shown in the font itself.
         var chooser = fontSlot.AddComponent<QorFontChooser>();
         // The two arrows alike: one picture, the one pointing back turned round.
@@ -542,24 +542,33 @@ public static class GameChooserScene
         IconButton(fontSlot, "NextFont", new Rect(600, 0, 80, 80), "Art/Icons/Icon_Play", Color.White, chooser.nextFont);
         gc.fontChooser = chooser;
 
-        Box(card.Owner, "Rule", new Rect(60, 500, 1080, 4), QorPalette.Grey);
-        Text(card.Owner, "UnlockCaption", new Rect(60, 520, 1080, 70), "<b>Levels vrijgeven</b>: pakket, tot en met level, toegangscode", 36, Ink, TextAnchor.MiddleLeft);
+        Box(card.Owner, "Rule", new Rect(60, 450, 1080, 4), QorPalette.Grey);
+        Text(card.Owner, "UnlockCaption", new Rect(60, 465, 1080, 70), "<b>Levels vrijgeven</b>: pakket, tot en met level, toegangscode", 36, Ink, TextAnchor.MiddleLeft);
         TextInput Field(string name, string hint, float x, float w)
         {
             var f = Widgets.TextInput(card.Owner, name, hint, new Vector2(w, 80));
-            f.Owner.Transform.SetLocalRect(new Rect(x, 610, w, 80));
+            f.Owner.Transform.SetLocalRect(new Rect(x, 545, w, 80));
             f.ContentType = ContentType.IntegerNumber;
             return f;
         }
         settings.LvlUnlock_Packet = Field("LvlUnlock_Packet", "pakket", 60, 220);
         settings.LvlUnlock_Level = Field("LvlUnlock_Level", "level", 300, 220);
         settings.LvlUnlock_Code = Field("LvlUnlock_Code", "code", 540, 260);
-        TextButton(card.Owner, "UnlockBtn", new Rect(830, 610, 310, 80), "vrijgeven", QorPalette.Grey, Ink, settings.UnlockLvlClicked, 38);
+        TextButton(card.Owner, "UnlockBtn", new Rect(830, 545, 310, 80), "vrijgeven", QorPalette.Grey, Ink, settings.UnlockLvlClicked, 38);
         // Two lines for the status: the message that no code is set takes both.
-        settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 700, 1080, 80), "", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
-        Text(card.Owner, "Hint", new Rect(60, 790, 420, 80), "Na het vrijgeven start de keuze van het pakket opnieuw.", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
+        settings.UnlockStatus = Text(card.Owner, "UnlockStatus", new Rect(60, 630, 1080, 80), "", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
+        Text(card.Owner, "Hint", new Rect(60, 715, 420, 80), "Na het vrijgeven start de keuze van het pakket opnieuw.", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
         // The adult's own voice and the teacher's report, behind the same code.
-        TextButton(card.Owner, "ReportBtn", new Rect(500, 790, 310, 80), "leesrapport", QorPalette.Blue, Color.White, settings.ReportClicked, 38);
-        TextButton(card.Owner, "VoiceBtn", new Rect(830, 790, 310, 80), "eigen stem", QorPalette.Red, Color.White, settings.VoiceRecordingClicked, 36);
+        TextButton(card.Owner, "ReportBtn", new Rect(500, 715, 310, 80), "leesrapport", QorPalette.Blue, Color.White, settings.ReportClicked, 38);
+        TextButton(card.Owner, "VoiceBtn", new Rect(830, 715, 310, 80), "eigen stem", QorPalette.Red, Color.White, settings.VoiceRecordingClicked, 36);
+
+        // Pairing with the class: the teacher's code from the class page, behind the same access code.
+        Box(card.Owner, "PairRule", new Rect(60, 805, 1080, 4), QorPalette.Grey);
+        Text(card.Owner, "PairCaption", new Rect(60, 815, 1080, 62), "<b>Koppelen met de klas</b>: koppelcode van de klaspagina, toegangscode", 36, Ink, TextAnchor.MiddleLeft);
+        var pairCode = Widgets.TextInput(card.Owner, "Pair_Code", "koppelcode van de klas", new Vector2(740, 80));
+        pairCode.Owner.Transform.SetLocalRect(new Rect(60, 882, 740, 80));
+        settings.Pair_Code = pairCode;
+        TextButton(card.Owner, "PairBtn", new Rect(830, 882, 310, 80), "koppelen", QorPalette.Green, Color.White, settings.PairClicked, 38);
+        settings.PairStatus = Text(card.Owner, "PairStatus", new Rect(60, 966, 1080, 74), "", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
     }
 }

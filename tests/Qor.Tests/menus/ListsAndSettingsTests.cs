@@ -262,7 +262,8 @@ public sealed class SettingsPanelTests : IDisposable
     {
         f.Gm.Configuration = new QorConfiguration();
         Unlock("1", "5", "0000");
-        Assert.Equal(QorSettingsPnl.NoCodeMessage, settings.UnlockStatus!.Text);
+        // Whoever installs the program reads where the file goes.
+        Assert.Equal($"Geen toegangscode ingesteld in {Path.Combine(f.T.DataFolder, "config.json")}: ontgrendelen, eigen stem, rapport en koppelen staan uit.", settings.UnlockStatus!.Text);
         Assert.Equal(0, LevelRows());
         Assert.Equal(GameChooserSceneName, f.T.App.Scenes.ActiveScene?.Name);
     }
