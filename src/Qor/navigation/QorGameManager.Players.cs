@@ -11,9 +11,9 @@ public sealed partial class QorGameManager
     /// <summary>Raised after a player became the current one (the progress synchronisation listens).</summary>
     public event Action<Qor_DB_User>? PlayerChosen;
 
-    /// <summary>A player's name as the screens show it: stored lower-case, shown with a capital.</summary>
+    /// <summary>A player's name as the screens show it: stored lower-case, shown with a capital at each part.</summary>
     public static string DisplayName(string? name) =>
-        Zeduvaviv.Reports.Names.Shown(name);
+        Zeduvaviv.Reports.Names.OfPlayer(name);
 
     /// <summary>Why a new name cannot be a player, in words for the adult; null when it can.</summary>
     public string? CheckNewPlayerName(string? name)

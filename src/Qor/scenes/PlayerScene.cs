@@ -19,20 +19,23 @@ public static class PlayerScene
     {
         var manager = QorServices.Ensure();
         var canvas = SceneKit.Canvas("Art/Background_Menu_2");
-        SceneKit.Text(canvas, "Title", "<b>Wie speelt er?</b>", new Rect(460, 40, 1000, 130), 84, SceneKit.Ink);
+        SceneKit.Text(canvas, "Title", "<b>Wie speelt er?</b>", new Rect(460, 30, 1000, 110), 80, SceneKit.Ink);
 
-        var card = SceneKit.Card(canvas, "PlayersCard", new Rect(150, 200, 1620, 600));
-        var view = Widgets.ScrollView(card, "Players", new Vector2(1560, 560));
-        view.Owner.Transform.SetLocalRect(new Rect(30, 20, 1560, 560));
+        // Three rows of five: a class of 25 is two views, and a button is still a child's hand wide.
+        var card = SceneKit.Card(canvas, "PlayersCard", new Rect(150, 160, 1620, 660));
+        var tabs = new SceneObject("ClassTabs", card);
+        tabs.Transform.SetLocalRect(new Rect(30, 20, 1560, QorPlayerChooser.TabHeight));
+        var view = Widgets.ScrollView(card, "Players", new Vector2(1560, 620));
+        view.Owner.Transform.SetLocalRect(new Rect(30, 20, 1560, 620));
         view.GetComponent<Image>()!.Color = Color.White.WithAlpha(0);
         var grid = view.Content!.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(360, 250);
-        grid.Spacing = new Vector2(28, 30);
-        grid.Padding = new Padding(12, 12, 14, 14);
+        grid.CellSize = QorPlayerChooser.CellSize;
+        grid.Spacing = new Vector2(24, 16);
+        grid.Padding = new Padding(8, 8, 8, 8);
         grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 4;
+        grid.ConstraintCount = 5;
         grid.FitHeight = true;
-        var empty = SceneKit.Text(card, "NoPlayers", "Nog geen spelers.\nTyp hieronder de naam van wie speelt.", new Rect(100, 180, 1420, 240), 56, SceneKit.Muted);
+        var empty = SceneKit.Text(card, "NoPlayers", "Nog geen spelers.\nTyp hieronder de naam van wie speelt.", new Rect(100, 210, 1420, 240), 56, SceneKit.Muted);
 
         var addCard = SceneKit.Card(canvas, "AddCard", new Rect(150, 840, 1180, 200), 36);
         var input = Widgets.TextInput(addCard, "NewPlayerName", "Naam van een nieuwe speler", new Vector2(700, 110));
@@ -45,6 +48,8 @@ public static class PlayerScene
         var chooser = canvas.AddComponent<QorPlayerChooser>();
         chooser.manager = manager;
         chooser.playerList = view.Content;
+        chooser.playerView = view.Owner;
+        chooser.classTabs = tabs;
         chooser.noPlayers = empty.Owner;
         chooser.nameInput = input;
         chooser.message = message;
@@ -73,8 +78,13 @@ public sealed class QorPlayerChooser : Component
     public static (string Button, string Friend) LookOf(int index) =>
         (Buttons[index % Buttons.Length], Friends[index % Friends.Length]);
 
+    public const float TabHeight = 96;
+    public static readonly Vector2 CellSize = new(280, 150);
+
     public QorGameManager? manager;
     public SceneObject? playerList;
+    public SceneObject? playerView;
+    public SceneObject? classTabs;
     public SceneObject? noPlayers;
     public TextInput? nameInput;
     public Label? message;
@@ -84,6 +94,12 @@ public sealed class QorPlayerChooser : Component
     public Qor_DB_User? selected;
 
     public List<Qor_DB_User> players = new();
+
+    /// <summary>The players' classes on this computer; none until the screen starts.</summary>
+    public PlayerGroups groups = new([]);
+
+    /// <summary>The title of the group the screen shows.</summary>
+    public string? shownGroup;
 
     protected override void Start()
     {
@@ -101,18 +117,22 @@ public sealed class QorPlayerChooser : Component
             players = db.GetUsers();
         });
         selected = players.FirstOrDefault(p => p.UserName == last) ?? (players.Count == 1 ? players[0] : null);
+        var school = SchoolTokens(manager.Configuration);
+        groups = new PlayerGroups(school.Classes);
         ShowPlayers();
         // The adult is told at the first screen that a damaged copy was replaced or the method updated.
         if (db.TakeNotice() is { } notice) Show(notice, SceneKit.Ink);
         else if (manager!.Configuration.ReadProblem is { } problem) Show(problem, SceneKit.Ink);
-        else if (WithdrawnNotice(manager.Configuration) is { } withdrawn) Show(withdrawn, SceneKit.Ink);
+        else if (WithdrawnNotice(school) is { } withdrawn) Show(withdrawn, SceneKit.Ink);
     }
 
+    private static SchoolPlayerTokens SchoolTokens(QorConfiguration config) =>
+        config.SourcePath == null ? SchoolPlayerTokens.None : SchoolPlayerTokens.Load(Path.GetDirectoryName(config.SourcePath)!);
+
     /// <summary>Children whose school token was withdrawn play on, but the adult must know their games stay here.</summary>
-    private static string? WithdrawnNotice(QorConfiguration config)
+    private string? WithdrawnNotice(SchoolPlayerTokens school)
     {
-        if (config.SourcePath == null) return null;
-        var names = SchoolPlayerTokens.Load(Path.GetDirectoryName(config.SourcePath)!).Withdrawn.Select(QorGameManager.DisplayName).ToList();
+        var names = school.Withdrawn.Select(groups.Shown).ToList();
         if (names.Count == 0) return null;
         var who = names.Count == 1 ? names[0] : string.Join(", ", names.SkipLast(1)) + " en " + names[^1];
         // One line of the message: why, that nothing is lost, and what to do.
@@ -123,25 +143,56 @@ public sealed class QorPlayerChooser : Component
     {
         if (playerList == null) return;
         foreach (var child in playerList.Children.ToArray()) child.Destroy();
-        // The last player comes first, so the child finds their own name at once.
-        var ordered = players.OrderBy(p => p == selected ? 0 : 1).ToList();
-        for (int i = 0; i < ordered.Count; i++) NameButton(ordered[i], players.IndexOf(ordered[i]));
+        var shown = groups.Of(players);
+        // The screen opens at the last player's class, so the next child of that class is near.
+        if (!shown.Any(g => g.Title == shownGroup))
+            shownGroup = (shown.FirstOrDefault(g => g.Players.Contains(selected!)) ?? shown.FirstOrDefault())?.Title;
+        ShowTabs(shown);
+        foreach (var user in shown.FirstOrDefault(g => g.Title == shownGroup)?.Players ?? []) NameButton(user, players.IndexOf(user));
+        playerView?.GetComponent<ScrollView>()?.NormalizedPosition = new Vector2(0, 1);
         noPlayers?.SetActive(players.Count == 0);
         if (playButton != null) playButton.Owner.SetActive(selected != null);
+    }
+
+    // A tab per class (and one for the players of no class) once there is more than one group to choose from.
+    private void ShowTabs(List<PlayerGroup> shown)
+    {
+        if (classTabs == null || playerView == null) return;
+        foreach (var child in classTabs.Children.ToArray()) child.Destroy();
+        bool tabbed = shown.Count > 1;
+        classTabs.SetActive(tabbed);
+        float top = tabbed ? TabHeight + 12 : 0;
+        playerView.Transform.SetLocalRect(new Rect(30, 20 + top, 1560, 620 - top));
+        if (!tabbed) return;
+        float width = Math.Min(420, (1560 - 20 * (shown.Count - 1)) / shown.Count);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var title = shown[i].Title;
+            bool chosen = title == shownGroup;
+            // The chosen class in colour, the others white, so it reads which one is shown.
+            var tab = SceneKit.TextButton(classTabs, "Tab " + title, chosen ? "Art/Button_Blue" : "Art/Button_White", title, new Rect(i * (width + 20), 0, width, TabHeight), () => ShowGroup(title), 48);
+            if (!chosen) tab.Label!.Color = SceneKit.Ink;
+        }
+    }
+
+    public void ShowGroup(string title)
+    {
+        shownGroup = title;
+        ShowPlayers();
     }
 
     private void NameButton(Qor_DB_User user, int index)
     {
         var name = user.UserName ?? "";
         var look = LookOf(index);
-        var button = SceneKit.PictureButton(playerList!, "Player " + name, look.Button, new Rect(0, 0, 360, 250), () => Choose(user));
+        var button = SceneKit.PictureButton(playerList!, "Player " + name, look.Button, new Rect(0, 0, CellSize.X, CellSize.Y), () => Choose(user));
         var image = (Image)button.TargetGraphic!;
         image.PreserveAspect = false;
-        image.CornerRadius = 30;
-        SceneKit.Picture(button.Owner, "Friend", look.Friend, new Rect(115, 22, 130, 130));
-        var label = SceneKit.Text(button.Owner, "Name", QorGameManager.DisplayName(name), new Rect(30, 148, 300, 58), 46, Color.White);
+        image.CornerRadius = 26;
+        SceneKit.Picture(button.Owner, "Friend", look.Friend, new Rect(18, 30, 76, 76));
+        var label = SceneKit.Text(button.Owner, "Name", groups.Shown(name), new Rect(98, 18, 170, 100), 44, Color.White);
         label.BestFit = true;
-        if (user == selected) SceneKit.Picture(button.Owner, "LastPlayer", "Art/Star_Lit", new Rect(272, 8, 80, 80));
+        if (user == selected) SceneKit.Picture(button.Owner, "LastPlayer", "Art/Star_Lit", new Rect(218, 4, 58, 58));
     }
 
     public void AddPlayerClicked()
@@ -157,6 +208,8 @@ public sealed class QorPlayerChooser : Component
         nameInput.Text = "";
         players.Add(user);
         selected = user;
+        // The new name is shown where it now stands.
+        shownGroup = null;
         ShowPlayers();
     }
 

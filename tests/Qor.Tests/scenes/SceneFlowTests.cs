@@ -178,12 +178,12 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_last_player_comes_first_with_the_play_button_and_the_quit_dialog_stays_closed_on_no()
+    public void The_last_player_keeps_its_place_by_name_with_the_play_button_and_the_quit_dialog_stays_closed_on_no()
     {
         Start(new QorStartOptions { SkipSplash = true });
         var manager = QorGameManager.Instance!;
-        manager.AddPlayer("jonas", out _);
-        manager.SetPlayer(manager.AddPlayer("ella", out _)!);
+        manager.SetPlayer(manager.AddPlayer("jonas", out _)!);
+        manager.AddPlayer("ella", out _);
         host.App.Scenes.LoadNow(PlayerScene.Name);
         driver.Step();
         var list = driver.Get("Content").Children.Select(c => c.Name).ToList();
@@ -193,7 +193,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(PacketChooserScene.Name, Active);
 
         var chooser = driver.FindComponent<QorChoosePacketSceneManager>()!;
-        Assert.Equal("Ella", driver.Get("PlayerBadge").GetComponentInChildren<Qor.Engine.UI.Label>()!.Text);
+        Assert.Equal("Jonas", driver.Get("PlayerBadge").GetComponentInChildren<Qor.Engine.UI.Label>()!.Text);
         Assert.Null(driver.Find("ExitBtn"));
         chooser.QuitAppBtnClicked();
         Assert.True(chooser.confirmationDialog!.IsShown);
