@@ -47,7 +47,7 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
     {
         var code = await admin.NewPairingCodeAsync(User.TeacherId(), id);
         if (code == null) return NotFound();
-        Secret = new ShownSecret("Koppelcode", code, "Geldig tot " + DateTime.Now.Add(SchoolAdmin.PairingCodeLifetime).ToString("HH:mm", Plots.Dutch) + ". Tik ze op elke computer één keer in.");
+        Secret = new ShownSecret("Koppelcode", code, "Geldig tot " + DateTime.Now.Add(SchoolAdmin.PairingCodeLifetime).ToString("HH:mm", Plots.Dutch) + ". Tik ze op elke computer één keer in, bij de instellingen onder \"Koppelen met de klas\".");
         return await LoadAsync(id) ? Page() : NotFound();
     }
 
