@@ -15,6 +15,13 @@ public sealed partial class QorGameManager
     public static string DisplayName(string? name) =>
         Zeduvaviv.Reports.Names.OfPlayer(name);
 
+    /// <summary>The school's tokens this computer holds (none without a config file), as the last pairings left them.</summary>
+    public SchoolPlayerTokens SchoolTokens() =>
+        Configuration.SourcePath == null ? SchoolPlayerTokens.None : SchoolPlayerTokens.Load(Path.GetDirectoryName(Configuration.SourcePath)!);
+
+    /// <summary>A player's name as the teacher wrote it when the player is a paired child, else by <see cref="DisplayName"/>.</summary>
+    public string ShownName(string? userName) => new PlayerGroups(SchoolTokens().Classes).Shown(userName);
+
     /// <summary>Why a new name cannot be a player, in words for the adult; null when it can.</summary>
     public string? CheckNewPlayerName(string? name)
     {

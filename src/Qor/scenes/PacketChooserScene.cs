@@ -59,7 +59,7 @@ public static class PacketChooserScene
         else
         {
             var look = QorPlayerChooser.LookOf(index);
-            var badge = SceneKit.IconTextButton(canvas, "PlayerBadge", look.Button, look.Friend, QorGameManager.DisplayName(users[index].UserName), badgeRect, Back, 48);
+            var badge = SceneKit.IconTextButton(canvas, "PlayerBadge", look.Button, look.Friend, manager.ShownName(users[index].UserName), badgeRect, Back, 48);
             ((Image)badge.TargetGraphic!).CornerRadius = 30;
         }
         controller.confirmationDialog = SceneKit.QuitDialog(canvas);

@@ -117,7 +117,7 @@ public sealed class QorPlayerChooser : Component
             players = db.GetUsers();
         });
         selected = players.FirstOrDefault(p => p.UserName == last) ?? (players.Count == 1 ? players[0] : null);
-        var school = SchoolTokens(manager.Configuration);
+        var school = manager.SchoolTokens();
         groups = new PlayerGroups(school.Classes);
         ShowPlayers();
         // The adult is told at the first screen that a damaged copy was replaced or the method updated.
@@ -125,9 +125,6 @@ public sealed class QorPlayerChooser : Component
         else if (manager!.Configuration.ReadProblem is { } problem) Show(problem, SceneKit.Ink);
         else if (WithdrawnNotice(school) is { } withdrawn) Show(withdrawn, SceneKit.Ink);
     }
-
-    private static SchoolPlayerTokens SchoolTokens(QorConfiguration config) =>
-        config.SourcePath == null ? SchoolPlayerTokens.None : SchoolPlayerTokens.Load(Path.GetDirectoryName(config.SourcePath)!);
 
     /// <summary>Children whose school token was withdrawn play on, but the adult must know their games stay here.</summary>
     private string? WithdrawnNotice(SchoolPlayerTokens school)
@@ -192,7 +189,7 @@ public sealed class QorPlayerChooser : Component
         SceneKit.Picture(button.Owner, "Friend", look.Friend, new Rect(18, 30, 76, 76));
         var label = SceneKit.Text(button.Owner, "Name", groups.Shown(name), new Rect(98, 18, 170, 100), 44, Color.White);
         label.BestFit = true;
-        if (user == selected) SceneKit.Picture(button.Owner, "LastPlayer", "Art/Star_Lit", new Rect(218, 4, 58, 58));
+        if (user == selected) SceneKit.Picture(button.Owner, "LastPlayer", "Art/Star_Lit", new Rect(2, 2, 54, 54));
     }
 
     public void AddPlayerClicked()

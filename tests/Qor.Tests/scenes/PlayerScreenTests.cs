@@ -96,7 +96,7 @@ public sealed class PlayerScreenTests : IDisposable
     [Fact]
     public void A_player_the_adult_adds_on_a_shared_computer_shows_at_once_among_the_players_of_no_class()
     {
-        ComputerOfTwoClasses("lotte v.", "opa jan");
+        ComputerOfTwoClasses("jan-willem de smet", "opa jan");
         Assert.Equal(ByName(ClassB), NamesShown);
 
         driver.Type(driver.Get("NewPlayerName"), "mila v.");
@@ -108,6 +108,12 @@ public sealed class PlayerScreenTests : IDisposable
         driver.Type(driver.Get("NewPlayerName"), "LOTTE v.");
         driver.ClickAt(driver.Get("AddPlayer").Transform.WorldRect.Center);
         Assert.Equal("De naam 'Lotte V.' bestaat al. Kies een andere naam.", driver.Get("Message").GetComponent<Label>()!.Text);
+
+        // The last player's class is a tap away, and the next screen names the child as the teacher wrote it.
+        driver.ClickAt(driver.Get("Tab 1B").Transform.WorldRect.Center);
+        driver.ClickAt(driver.Get("Player jan-willem de smet").Transform.WorldRect.Center);
+        driver.Step();
+        Assert.Equal("Jan-Willem de Smet", driver.Get("PlayerBadge").GetComponentInChildren<Label>()!.Text);
     }
 
     [Fact]

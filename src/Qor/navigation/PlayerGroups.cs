@@ -1,8 +1,7 @@
 using Qor.Content;
-using Qor.Navigation;
 using Qor.Progress;
 
-namespace Qor.Scenes;
+namespace Qor.Navigation;
 
 /// <summary>One tab of the players screen: a class's children, or the players of no class, by name.</summary>
 public sealed record PlayerGroup(string Title, List<Qor_DB_User> Players);
