@@ -84,7 +84,7 @@ public sealed class PdfReport
         foreach (var p in players)
         {
             Need(16);
-            Cell(Names.Shown(p.Player), 0, body);
+            Cell(Names.OfPlayer(p.Player), 0, body);
             Cell(Count(p.Games, "spelletje", "spelletjes"), 160, body);
             Cell(Minutes(p.Minutes), 270, body);
             // Dark text to read by, with the accuracy colour as a mark beside it.

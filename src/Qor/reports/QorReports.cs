@@ -11,7 +11,7 @@ public static class QorReports
 {
     public const string PdfExtension = ".pdf", CsvExtension = ".csv";
 
-    public static string TitleOf(Qor_DB_User? player) => player == null ? "Leesrapport van de klas" : "Leesrapport van " + Names.Shown(player.UserName);
+    public static string TitleOf(Qor_DB_User? player) => player == null ? "Leesrapport van de klas" : "Leesrapport van " + Names.OfPlayer(player.UserName);
 
     public static Report Build(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null) =>
         BuildAsync(db, player, settings).GetAwaiter().GetResult();

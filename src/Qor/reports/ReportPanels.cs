@@ -238,7 +238,7 @@ public static class ReportPanels
         foreach (var p in ordered.Take(rows))
         {
             var name = p.Player == "" ? "zonder speler" : p.Player;
-            var shown = p.Player == "" ? name : Names.Shown(p.Player);
+            var shown = p.Player == "" ? name : Names.OfPlayer(p.Player);
             // A tap on a child's line opens their report; the games without a player have none.
             if (openPlayer != null && p.Player != "")
             {
