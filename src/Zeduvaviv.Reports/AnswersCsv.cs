@@ -14,7 +14,7 @@ namespace Zeduvaviv.Reports;
 public static class AnswersCsv
 {
     public static readonly string[] Header =
-        ["kind", "spel", "pakket", "categorie", "level", "begin van het spel", "tijdstip", "woord", "gekozen", "keuzes", "reactietijd (ms)", "opnieuw beluisterd", "hulplijn", "juist"];
+        ["kind", "spel", "pakket", "categorie", "titel van de categorie", "level", "begin van het spel", "tijdstip", "woord", "gekozen", "keuzes", "reactietijd (ms)", "opnieuw beluisterd", "hulplijn", "juist"];
 
     public const char Separator = ';', OptionSeparator = '|';
 
@@ -29,7 +29,7 @@ public static class AnswersCsv
             foreach (var a in answers)
                 WriteRow(writer,
                 [
-                    Text(Names.Shown(g.Player)), Text(GameTitles.Of(g.Game)), g.Packet.ToString(CultureInfo.InvariantCulture), Text(category), Text(level), Time(g.Start), Time(a.Time),
+                    Text(Names.Shown(g.Player)), Text(GameTitles.Of(g.Game)), g.Packet.ToString(CultureInfo.InvariantCulture), Text(category), Text(CategoryTitles.Of(category) ?? ""), Text(level), Time(g.Start), Time(a.Time),
                     Text(a.Target), Text(a.Answer), Text(string.Join(OptionSeparator, a.Options)), a.ReactionMs.ToString(CultureInfo.InvariantCulture),
                     Flag(a.HintEar), Flag(a.HintMachine), Flag(a.IsRight),
                 ]);

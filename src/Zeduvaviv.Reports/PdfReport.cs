@@ -155,7 +155,8 @@ public sealed class PdfReport
     {
         Heading("Eerste keer juist per categorie");
         if (categories.Count == 0) { Text("Nog geen woorden.", body, XColors.DimGray, 20); return; }
-        const double label = 120, barWidth = Width - label - 90, rowHeight = 18;
+        // Room for "pakket 1: 1.3.1.d b of d, b of p (lange woorden)" beside the bar.
+        const double label = 250, barWidth = Width - label - 90, rowHeight = 18;
         foreach (var c in categories)
         {
             Need(rowHeight);
@@ -199,7 +200,8 @@ public sealed class PdfReport
         Need(height + 40);
         var weeks = shown.SelectMany(l => l.Points).Select(p => p.Monday).Distinct().Order().ToList();
         var top = Math.Max(0.5, shown.SelectMany(l => l.Points).Max(p => p.MeanMs) / 1000.0);
-        var frame = new XRect(Margin + 30, y, Width - 150, height);
+        // The legend beside it names the categories with their titles.
+        var frame = new XRect(Margin + 30, y, Width - 230, height);
         gfx!.DrawRectangle(new XPen(XColors.LightGray, 0.5), frame);
         gfx.DrawString(top.ToString("0.0", Dutch), small, XBrushes.DimGray, Margin, y + 8);
         gfx.DrawString("0", small, XBrushes.DimGray, Margin, y + height);
@@ -290,7 +292,7 @@ public sealed class PdfReport
     }
 
     private static string Count(int n, string one, string more) => $"{n} {(n == 1 ? one : more)}";
-    private static string Category(int packet, string category) => $"pakket {packet}: {category}";
+    private static string Category(int packet, string category) => $"pakket {packet}: {CategoryTitles.Named(category)}";
     private static string Day(DateOnly day) => day.ToString("d MMMM yyyy", Dutch);
     private static string Minutes(double minutes) => minutes >= 60 ? $"{minutes / 60:0.#} uur".Replace('.', ',') : $"{Math.Round(minutes)} minuten";
 

@@ -65,8 +65,8 @@ public class ExportTests
 
             Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
             var lines = System.Text.Encoding.UTF8.GetString(bytes[3..]).Split("\r\n");
-            Assert.Equal("kind;spel;pakket;categorie;level;begin van het spel;tijdstip;woord;gekozen;keuzes;reactietijd (ms);opnieuw beluisterd;hulplijn;juist", lines[0]);
-            Assert.Equal("Anaïs;Vakjes kleuren;1;1.1.a;;2026-03-02 09:00:00;2026-03-02 09:00:05;één;\"zee;meeuw\";\"één|zee;meeuw\";1250;1;0;0", lines[1]);
+            Assert.Equal("kind;spel;pakket;categorie;titel van de categorie;level;begin van het spel;tijdstip;woord;gekozen;keuzes;reactietijd (ms);opnieuw beluisterd;hulplijn;juist", lines[0]);
+            Assert.Equal("Anaïs;Vakjes kleuren;1;1.1.a;Wat hoor je vooraan?;;2026-03-02 09:00:00;2026-03-02 09:00:05;één;\"zee;meeuw\";\"één|zee;meeuw\";1250;1;0;0", lines[1]);
             Assert.Equal("", lines[2]);
         }
         finally
@@ -108,7 +108,7 @@ public class ExportTests
             Assert.Contains("Eerste keer juist: 33 % van 3 woorden", text);
             Assert.Contains("gekozen: bak (1)", text);
             Assert.Matches(@"week van 2 maart 2026 +1 sessie +1 spelletje +4 minuten", text);
-            Assert.Contains("Herhaal: pakket 1: 1.1.a (33 %)", text);
+            Assert.Contains("Herhaal: pakket 1: 1.1.a Wat hoor je vooraan? (33 %)", text);
         }
         finally { File.Delete(path); }
     }

@@ -39,6 +39,8 @@ public sealed class TeacherPagesTests
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Lotte");
         await Assertions.Expect(page.Locator("#figures .figure").First).ToContainTextAsync("3");
         Assert.True(await page.Locator("#categories tr").CountAsync() > 1);
+        // A course category is named with its title, as the course shows it, not by its position alone.
+        Assert.All(await page.Locator("#categories td[data-label=Categorie]").AllTextContentsAsync(), c => Assert.DoesNotMatch(@"^\d+(\.\d+)+\.[a-z]+$", c.Trim()));
         Assert.Equal(2, await page.Locator("svg.plot").CountAsync());
         await browser.ShotAsync("child");
 

@@ -163,18 +163,19 @@ public static class ReportPanels
     {
         if (r.Categories.Count == 0) { Line(card, "None", "Nog geen woorden gespeeld.", 90, Body, Muted); return; }
         // The categories played last are the ones a teacher is working on.
-        var shown = r.Categories.OrderByDescending(c => c.LastPlayed).Take(9).OrderBy(c => c.Packet).ThenBy(c => c.Category, StringComparer.Ordinal).ToList();
-        float y = 78;
-        const float label = 160, bar = 300;
+        var shown = r.Categories.OrderByDescending(c => c.LastPlayed).Take(6).OrderBy(c => c.Packet).ThenBy(c => c.Category, StringComparer.Ordinal).ToList();
+        float y = 74;
+        const float share = 90, bar = ColumnWidth - 2 * Pad;
+        // The name with its title takes the line, the bar goes under it.
         foreach (var c in shown)
         {
             var key = $"{c.Packet}_{c.Category}";
+            Line(card, "Category_" + key, Name(c.Packet, c.Category), y, Body, Ink, Pad, bar - share);
+            Line(card, "Share_" + key, ReportBuilder.Percent(c.Share), y, Body, Ink, Pad + bar - share, share, TextAnchor.MiddleRight);
             // Only the bar has a colour: it is the accuracy, nothing else.
-            Line(card, "Category_" + key, Name(c.Packet, c.Category), y, Body, Ink, Pad, label - 10);
-            Box(card, "Track_" + key, new Rect(Pad + label, y + 8, bar, 28), Track);
-            Box(card, "Bar_" + key, new Rect(Pad + label, y + 8, Math.Max(6, bar * (float)c.Share), 28), ColourOf(c.Share, settings));
-            Line(card, "Share_" + key, ReportBuilder.Percent(c.Share), y, Body, Ink, Pad + label + bar + 4, 76, TextAnchor.MiddleRight);
-            y += 44;
+            Box(card, "Track_" + key, new Rect(Pad, y + 42, bar, 12), Track);
+            Box(card, "Bar_" + key, new Rect(Pad, y + 42, Math.Max(6, bar * (float)c.Share), 12), ColourOf(c.Share, settings));
+            y += 58;
         }
         if (r.Categories.Count > shown.Count) Line(card, "More", $"en nog {r.Categories.Count - shown.Count} categorieën in het PDF-rapport", y, Body, Muted);
     }
@@ -197,8 +198,10 @@ public static class ReportPanels
                 .Select(p => new Vector2(weeks.Count == 1 ? 0.5f : (float)weeks.IndexOf(p.Monday) / (weeks.Count - 1), (float)(p.MeanMs / top))).ToList();
             chart.Lines.Add((LineColours[i], points));
             var last = lines[i].Points[^1].MeanMs;
-            Mark(card, "LegendColour_" + i, 320, 92 + i * 44, LineColours[i]);
-            Line(card, "Legend_" + i, $"{Name(lines[i].Packet, lines[i].Category)}  {Seconds(last)}", 80 + i * 44, Body, Ink, 346, ColumnWidth - 346 - Pad);
+            // Two lines each beside the chart: the category's name with its title is long.
+            float y = 74 + i * 2 * Body * TextSizes.LineHeight;
+            Mark(card, "LegendColour_" + i, 320, y + 10, LineColours[i]);
+            Lines(card, "Legend_" + i, $"{Name(lines[i].Packet, lines[i].Category)}  {Seconds(last)}", y, 2, Body, Ink, 346, ColumnWidth - 346 - Pad);
         }
     }
 
@@ -212,7 +215,7 @@ public static class ReportPanels
         // Two categories to repeat, two lines each, leave room for the words and the button.
         foreach (var c in s.Repeat.Take(2))
         {
-            Lines(card, "Repeat_" + c.Category, $"Herhaal <b>{c.Category}</b> (pakket {c.Packet}): de laatste keren {ReportBuilder.Percent(c.RecentShare)} juist", y, 2, Body, Ink);
+            Lines(card, "Repeat_" + c.Category, $"Herhaal <b>{CategoryTitles.Named(c.Category)}</b> (pakket {c.Packet}): de laatste keren {ReportBuilder.Percent(c.RecentShare)} juist", y, 2, Body, Ink);
             y += 2 * Body * TextSizes.LineHeight + 2;
         }
         if (s.PracticeWords.Count == 0) return;
@@ -283,8 +286,9 @@ public static class ReportPanels
     // ------------------------------------------------------------------ words
 
     /// <summary>A course position names its packet ("1.2.a"); a level or free play is given it.</summary>
+    /// <summary>A category with its title; one that does not start with its packet (a level, free play) says the packet.</summary>
     public static string Name(int packet, string category) =>
-        category.StartsWith(packet.ToString(CultureInfo.InvariantCulture) + ".", StringComparison.Ordinal) ? category : $"{packet}: {category}";
+        category.StartsWith(packet.ToString(CultureInfo.InvariantCulture) + ".", StringComparison.Ordinal) ? CategoryTitles.Named(category) : $"{packet}: {category}";
 
     public static string Duration(double minutes) =>
         minutes >= 60 ? $"{(int)(minutes / 60)} u {(int)Math.Round(minutes % 60)} min" : $"{(int)Math.Round(minutes)} min";

@@ -52,7 +52,7 @@ public static class Plots
             var path = string.Join(" ", line.Points.Select(p => $"{N(X(p.Monday))},{N(Y(p.MeanMs))}"));
             svg.Append(CultureInfo.InvariantCulture, $"<polyline points=\"{path}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2\"/>");
             foreach (var p in line.Points)
-                svg.Append(CultureInfo.InvariantCulture, $"<circle cx=\"{N(X(p.Monday))}\" cy=\"{N(Y(p.MeanMs))}\" r=\"3\" fill=\"{colour}\"><title>{E(line.Category)}, week van {E(p.Monday.ToString("d MMM", Dutch))}: {N(p.MeanMs / 1000)} s</title></circle>");
+                svg.Append(CultureInfo.InvariantCulture, $"<circle cx=\"{N(X(p.Monday))}\" cy=\"{N(Y(p.MeanMs))}\" r=\"3\" fill=\"{colour}\"><title>{E(CategoryTitles.Named(line.Category))}, week van {E(p.Monday.ToString("d MMM", Dutch))}: {N(p.MeanMs / 1000)} s</title></circle>");
         }
         svg.Append("</svg>");
         return new HtmlString(svg.ToString());

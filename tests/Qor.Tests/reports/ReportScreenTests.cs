@@ -99,8 +99,8 @@ public sealed class ReportScreenTests : IDisposable
         Assert.Equal("bak (2)", TextOf(missed, "Chosen_dak"));
         Assert.Equal("boot (2)", TextOf(missed, "Chosen_boom"));
         Assert.Contains("<b>b</b> voor <b>d</b>", TextOf(missed, "Swaps"));
-        Assert.NotNull(f.T.Driver.Get("CategoriesCard").Find("Bar_1_1.1.a"));
-        Assert.Contains("Herhaal <b>1.1.a</b>", TextOf(f.T.Driver.Get("SuggestionsCard"), "Repeat_1.1.a"));
+        Assert.Equal("1.1.a Wat hoor je vooraan?", TextOf(f.T.Driver.Get("CategoriesCard"), "Category_1_1.1.a"));
+        Assert.Contains("Herhaal <b>1.1.a Wat hoor je vooraan?</b>", TextOf(f.T.Driver.Get("SuggestionsCard"), "Repeat_1.1.a"));
 
         f.T.Driver.Click("NextPlayer");
         f.T.Driver.Step();
