@@ -68,10 +68,16 @@ public sealed class SettingsPairingTests : IDisposable
         driver.Type(input.Owner, text);
     }
 
-    private List<string> PlayerButtons()
+    /// <summary>The names on "Wie speelt er?" under a class's tab (tapped when the screen has tabs).</summary>
+    private List<string> PlayerButtons(string? classTab = null)
     {
         host!.App.Scenes.LoadNow(PlayerScene.Name);
         driver!.Step(2);
+        if (classTab != null)
+        {
+            driver.Click("Tab " + classTab);
+            driver.Step();
+        }
         return driver.FindComponents<Label>().Where(l => l.Owner.Name == "Name" && l.Owner.Parent?.Name.StartsWith("Player ", StringComparison.Ordinal) == true)
             .Select(l => l.Text).Order().ToList();
     }
@@ -109,9 +115,34 @@ public sealed class SettingsPairingTests : IDisposable
             Assert.True(settings.Pairing);
             driver.Step();
             Assert.StartsWith(QorSettingsPnl.PairingMessage, settings.PairStatus.Text);
-            Assert.Equal("Gekoppeld met klas 1A: 2 kinderen (Daan, Lotte), 2 nieuw bij \"Wie speelt er?\".", Pair(settings, AccessCode, code.Replace("-", "").ToLowerInvariant()));
-            Assert.Equal(["Daan", "Ella", "Lotte"], PlayerButtons());
+            Assert.Equal("Gekoppeld met klas 1A: 2 kinderen, 2 nieuw bij \"Wie speelt er?\".", Pair(settings, AccessCode, code.Replace("-", "").ToLowerInvariant()));
+            Assert.Equal(["Daan", "Lotte"], PlayerButtons("1A"));
             Assert.Equal(2, SchoolPlayerTokens.Load(folder).Classes.Single().players!.Count);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public async Task Leaving_the_chooser_while_the_server_answers_still_makes_the_children_players()
+    {
+        await using var server = await RunningServer.StartAsync(Database.Sqlite);
+        var school = await SchoolSetUp.MakeAsync(server);
+        var code = await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId));
+        var folder = ProgramOnServer.SetUpFolder(server, school.LotteToken);
+        try
+        {
+            var settings = OpenSettings(folder);
+            Retype("LvlUnlock_Code", AccessCode);
+            Retype("Pair_Code", code!);
+            driver!.Click("PairBtn");
+            host!.App.Scenes.LoadNow(PlayerScene.Name);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (settings.Pairing && watch.Elapsed < TimeSpan.FromSeconds(40))
+            {
+                driver.Step();
+                Thread.Sleep(5);
+            }
+            Assert.Equal(["Daan", "Lotte"], PlayerButtons("1A"));
         }
         finally { Directory.Delete(folder, true); }
     }

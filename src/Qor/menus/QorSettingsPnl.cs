@@ -131,6 +131,7 @@ public sealed class QorSettingsPnl : Component
     {
         var gm = QorGameManager.Instance;
         if (Pairing || gm?.Database is not { } db || !CodeAccepted(gm)) return;
+        if (App.DataFolder is not { } folder) return;
         var code = Pair_Code?.Text.Trim() ?? "";
         if (code.Length == 0)
         {
@@ -138,11 +139,12 @@ public sealed class QorSettingsPnl : Component
             return;
         }
         // Read as --pair reads it: what the installer just put there counts.
-        var config = QorConfiguration.Load(App.DataFolder);
+        var config = QorConfiguration.Load(folder);
         var giveUp = new CancellationTokenSource(ComputerPairing.Timeout);
-        var pairing = ComputerPairing.PairAsync(config, code, App.DataFolder!, db, giveUp.Token);
+        var pairing = ComputerPairing.PairAsync(config, code, folder, db, giveUp.Token);
         Pairing = true;
-        StartRoutine(WhilePairing(pairing, db, giveUp));
+        // The game manager outlives this scene: leaving it mid-pairing still makes the children players.
+        gm.StartRoutine(WhilePairing(pairing, db, giveUp));
     }
 
     private System.Collections.IEnumerator WhilePairing(Task<SchoolPairing.Outcome> pairing, Content.Qor_DataBaseService db, CancellationTokenSource giveUp)

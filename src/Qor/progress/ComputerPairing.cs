@@ -78,9 +78,9 @@ public static class ComputerPairing
     public static string Said(SchoolPairing.Outcome outcome, Applied? applied, string configPath)
     {
         if (outcome.Paired is not { } paired || applied == null) return Refusal(outcome.Message, configPath);
-        var names = paired.players!.Select(p => p.name).ToList();
-        var children = names.Count == 1 ? "1 kind" : $"{names.Count} kinderen";
-        var line = $"Gekoppeld met klas {paired.className}: {children} ({string.Join(", ", names)}), {applied.Added} nieuw bij \"Wie speelt er?\".";
+        // A whole class's names would not fit the line; "Wie speelt er?" shows them.
+        var count = paired.players!.Count;
+        var line = $"Gekoppeld met klas {paired.className}: {(count == 1 ? "1 kind" : $"{count} kinderen")}, {applied.Added} nieuw bij \"Wie speelt er?\".";
         return string.Join(" ", applied.RenameNotices.Prepend(line).Concat(applied.LeftNotices));
     }
 

@@ -570,5 +570,8 @@ public static class GameChooserScene
         settings.Pair_Code = pairCode;
         TextButton(card.Owner, "PairBtn", new Rect(830, 882, 310, 80), "koppelen", QorPalette.Green, Color.White, settings.PairClicked, 38);
         settings.PairStatus = Text(card.Owner, "PairStatus", new Rect(60, 966, 1080, 74), "", 28, SceneKit.Muted, TextAnchor.MiddleLeft);
+        // Notices of renamed children or children who left come after the outcome: they shrink to stay on the card.
+        settings.PairStatus.BestFit = true;
+        settings.PairStatus.MinFontSize = 16;
     }
 }
