@@ -134,6 +134,8 @@ public sealed class PlayerScreenTests : IDisposable
     [InlineData("lotte v.", "Lotte V.")]
     [InlineData("marie-louise", "Marie-Louise")]
     [InlineData("ijsbrand", "IJsbrand")]
+    [InlineData("zoë ijsbrand", "Zoë IJsbrand")]
+    [InlineData("éva bijl", "Éva Bijl")]
     [InlineData("anaïs", "Anaïs")]
     [InlineData("i", "I")]
     [InlineData("", "")]
