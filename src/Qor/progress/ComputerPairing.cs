@@ -91,7 +91,10 @@ public static class ComputerPairing
         SchoolPairing.UnknownCode => "Niet gekoppeld: de schoolserver kent deze koppelcode niet, of ze is verlopen. Vraag de leerkracht een nieuwe.",
         SchoolPairing.TooManyTries => "Niet gekoppeld: te veel pogingen. Wacht een minuut en tik de code opnieuw.",
         _ when message.StartsWith("Niet gekoppeld", StringComparison.Ordinal) => message + ".",
+        _ when message.StartsWith("Fout in config.json", StringComparison.Ordinal) => $"Niet gekoppeld: {message}.",
         // The technical cause is for whoever set up the server and config.json; it stays as --pair says it.
-        _ => $"Niet gekoppeld: {message}.",
+        _ when message.StartsWith(SchoolPairing.Unreachable, StringComparison.Ordinal) =>
+            $"Niet gekoppeld: de schoolserver is niet bereikbaar. Voor wie het programma installeerde: {message[SchoolPairing.Unreachable.Length..]}.",
+        _ => $"Niet gekoppeld. Voor wie het programma installeerde: {message}.",
     };
 }

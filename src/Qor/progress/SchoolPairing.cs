@@ -16,6 +16,7 @@ public static class SchoolPairing
     public const string Path = "api/Pairing";
     public const string UnknownCode = "the server does not know this code, or it has expired; ask the teacher for a new one";
     public const string NoServer = "no school server is configured (resultsServiceAddress or syncServer in config.json, https only)";
+    public const string Unreachable = "the school server cannot be reached: ";
     public const string TooManyTries = "too many tries; wait a minute and type the code again";
 
     /// <summary>The pairing as kept (with the children taken out of the class since the last one), or null and why not.</summary>
@@ -62,7 +63,7 @@ public static class SchoolPairing
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or UnauthorizedAccessException)
         {
-            return new Outcome(null, "the school server cannot be reached: " + Cause(e, connection, config));
+            return new Outcome(null, Unreachable + Cause(e, connection, config));
         }
     }
 
