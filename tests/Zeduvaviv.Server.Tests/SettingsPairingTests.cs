@@ -49,10 +49,16 @@ public sealed class SettingsPairingTests : IDisposable
         Retype("LvlUnlock_Code", accessCode);
         Retype("Pair_Code", pairingCode);
         driver!.Click("PairBtn");
+        return Outcome(settings);
+    }
+
+    /// <summary>Frames go on until the pairing under way has its answer.</summary>
+    private string Outcome(QorSettingsPnl settings)
+    {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (settings.Pairing && watch.Elapsed < TimeSpan.FromSeconds(40))
         {
-            driver.Step();
+            driver!.Step();
             Thread.Sleep(5);
         }
         Assert.False(settings.Pairing);
@@ -115,7 +121,7 @@ public sealed class SettingsPairingTests : IDisposable
             Assert.True(settings.Pairing);
             driver.Step();
             Assert.StartsWith(QorSettingsPnl.PairingMessage, settings.PairStatus.Text);
-            Assert.Equal("Gekoppeld met klas 1A: 2 kinderen, 2 nieuw bij \"Wie speelt er?\".", Pair(settings, AccessCode, code.Replace("-", "").ToLowerInvariant()));
+            Assert.Equal("Gekoppeld met klas 1A: 2 kinderen, 2 nieuw bij \"Wie speelt er?\".", Outcome(settings));
             Assert.Equal(["Daan", "Lotte"], PlayerButtons("1A"));
             Assert.Equal(2, SchoolPlayerTokens.Load(folder).Classes.Single().players!.Count);
         }
