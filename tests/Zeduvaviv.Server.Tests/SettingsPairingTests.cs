@@ -101,8 +101,7 @@ public sealed class SettingsPairingTests : IDisposable
             var settings = OpenSettings(folder);
 
             // Without the access code nothing goes to the server.
-            Assert.Equal("", Pair(settings, "1111", code!));
-            Assert.Equal(QorSettingsPnl.WrongCodeMessage, settings.UnlockStatus!.Text);
+            Assert.Equal(QorSettingsPnl.WrongCodeMessage, Pair(settings, "1111", code!));
             Assert.False(File.Exists(Path.Combine(folder, SchoolPlayerTokens.FileName)));
 
             var typo = code!.Replace("-", "")[..^1] + "X";
@@ -139,8 +138,10 @@ public sealed class SettingsPairingTests : IDisposable
         {
             var settings = OpenSettings(folder);
             Retype("LvlUnlock_Code", AccessCode);
+            // Enter after the code, as an adult ends typing.
             Retype("Pair_Code", code!);
-            driver!.Click("PairBtn");
+            driver!.PressKey(Key.Enter);
+            Assert.True(settings.Pairing);
             host!.App.Scenes.LoadNow(PlayerScene.Name);
             var watch = System.Diagnostics.Stopwatch.StartNew();
             while (settings.Pairing && watch.Elapsed < TimeSpan.FromSeconds(40))

@@ -57,6 +57,8 @@ public sealed class QorSettingsPnl : Component
             LvlUnlock_Code.ContentType = ContentType.Password;
             LvlUnlock_Code.OnValueChanged += CodeEdited;
         }
+        // Enter after the code pairs, as the button does.
+        if (Pair_Code != null) Pair_Code.OnEndEdit += _ => { if (App.Input.GetKeyDown(Key.Enter)) PairClicked(); };
         StartRoutine(setSettings(SetSettingsDelay));
     }
 
@@ -130,7 +132,13 @@ public sealed class QorSettingsPnl : Component
     public void PairClicked()
     {
         var gm = QorGameManager.Instance;
-        if (Pairing || gm?.Database is not { } db || !CodeAccepted(gm)) return;
+        if (Pairing || gm?.Database is not { } db) return;
+        if (!CodeAccepted(gm))
+        {
+            // The adult looks at the pairing's own line: why nothing happened is said there too.
+            ShowPairing(UnlockStatus?.Text ?? WrongCodeMessage);
+            return;
+        }
         if (App.DataFolder is not { } folder) return;
         var code = Pair_Code?.Text.Trim() ?? "";
         if (code.Length == 0)
