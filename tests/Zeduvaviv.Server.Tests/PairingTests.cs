@@ -342,7 +342,7 @@ public sealed class PairingTests
             var lines = await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId));
             // Per child: the one shown as it was added, and one for each computer.
             Assert.Equal(["Daan", "Daan", "Daan", "Lotte", "Lotte", "Lotte", null], lines.Select(l => l.Child));
-            Assert.Equal(2, lines.Count(l => l.Child == "Daan" && l.Purpose == $"de computer {Environment.MachineName}, gekoppeld met een koppelcode"));
+            Assert.Equal(2, lines.Count(l => l.Child == "Daan" && l.Purpose == $"de computer {Qor.Progress.SchoolPairing.ComputerName}, gekoppeld met een koppelcode"));
 
             HttpStatusCode Send(string token) => SendAs(server, token);
             Assert.Equal(HttpStatusCode.Unauthorized, Send(firstOfPc1));

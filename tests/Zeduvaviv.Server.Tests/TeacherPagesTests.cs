@@ -142,6 +142,7 @@ public sealed class TeacherPagesTests
         var computerToken = await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer bij het raam"));
         // Two computers paired, the first one twice: one token per child for each.
         string[] folders = [ProgramOnServer.SetUpFolder(server, computerToken!), ProgramOnServer.SetUpFolder(server, computerToken!)];
+        string[] kept = [];
         try
         {
             foreach (var folder in new[] { folders[0], folders[1], folders[0] })
@@ -149,6 +150,7 @@ public sealed class TeacherPagesTests
                 var code = await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId));
                 Assert.Equal(0, Zeduvaviv.Launcher.Run(["--pair", code!, "--data-dir", folder], new StringWriter(), new StringWriter()));
             }
+            kept = [.. folders.Select(f => Qor.Progress.SchoolPlayerTokens.Load(f).TokenFor("daan")!)];
         }
         finally
         {
@@ -159,18 +161,45 @@ public sealed class TeacherPagesTests
         var page = browser.Page;
         await LogInAsync(page, SchoolSetUp.Password);
         await page.GotoAsync($"/klas/{school.ClassId}");
-        var rows = new List<string[]>();
-        foreach (var row in (await page.Locator("#tokens tr").AllAsync()).Skip(1))
-            rows.Add([.. (await row.Locator("td").AllInnerTextsAsync()).Take(3)]);
+        async Task<List<string[]>> RowsAsync(string table)
+        {
+            var rows = new List<string[]>();
+            foreach (var row in (await page.Locator(table + " tr").AllAsync()).Skip(1))
+                rows.Add([.. (await row.Locator("td").AllInnerTextsAsync()).Take(3)]);
+            return rows;
+        }
+        // One line per computer's pairing, however many children it holds; the one paired twice once.
+        var pairings = await RowsAsync("#pairings");
+        Assert.Equal([(Qor.Progress.SchoolPairing.ComputerName, "2: Daan, Lotte"), (Qor.Progress.SchoolPairing.ComputerName, "2: Daan, Lotte")],
+            pairings.Select(r => (r[0], r[2])));
         const string shown = "eigen sleutel, één keer getoond bij \"Kind toevoegen\" (resultsServiceToken op een computer van dit kind alleen)";
-        var paired = $"de computer {Environment.MachineName}, gekoppeld met een koppelcode";
-        Assert.Equal(
-            [("Daan", shown), ("Daan", paired), ("Daan", paired), ("Lotte", shown), ("Lotte", paired), ("Lotte", paired),
-             ("computer", "computer bij het raam: resultaten van deze computer (resultsServiceToken)")],
+        var rows = await RowsAsync("#tokens");
+        Assert.Equal([("Daan", shown), ("Lotte", shown), ("computer", "computer bij het raam: resultaten van deze computer (resultsServiceToken)")],
             rows.Select(r => (r[0], r[1])));
         var now = DateTime.Now;
-        Assert.All(rows, r => Assert.True(
-            (r[2] == now.ToString("d MMM yyyy HH:mm", Reports.Plots.Dutch)) || r[2] == now.AddMinutes(-1).ToString("d MMM yyyy HH:mm", Reports.Plots.Dutch), r[2]));
+        Assert.All(rows.Select(r => r[2]).Concat(pairings.Select(r => r[1])), when => Assert.True(
+            (when == now.ToString("d MMM yyyy HH:mm", Reports.Plots.Dutch)) || when == now.AddMinutes(-1).ToString("d MMM yyyy HH:mm", Reports.Plots.Dutch), when));
+
+        await browser.ShotAsync("class-pairings");
+
+        // A lost computer: one "Intrekken" withdraws all its children, once the teacher confirms; the other computer plays on.
+        var firstOnPage = page.Locator("#pairings tr").Nth(1);
+        var lost = await firstOnPage.Locator("input[name=token]").GetAttributeAsync("value");
+        // Pairings of one computer name stand in the order made: the second folder's, then the first's paired again.
+        const int lostFolder = 1;
+        var unconfirmed = await page.APIRequest.PostAsync($"/klas/{school.ClassId}?handler=WithdrawPairing", new()
+        {
+            Form = page.APIRequest.CreateFormData().Set("token", lost!).Set("__RequestVerificationToken",
+                (await page.Locator("#pairings input[name=__RequestVerificationToken]").First.GetAttributeAsync("value"))!),
+        });
+        Assert.True(unconfirmed.Ok);
+        Assert.Equal(4, (await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId))).Count(t => t.IsPaired));
+        await firstOnPage.GetByLabel("Ja, alle 2 intrekken").CheckAsync();
+        await firstOnPage.GetByRole(AriaRole.Button, new() { Name = "Intrekken" }).ClickAsync();
+        await Assertions.Expect(page.Locator("#pairings tr")).ToHaveCountAsync(2);
+        Assert.Equal(["Daan", "Lotte"], (await server.AdminAsync(a => a.TokensAsync(school.TeacherId, school.ClassId))).Where(t => t.IsPaired).Select(t => t.Child));
+        using (var gone = server.Client(kept[lostFolder])) Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await gone.GetAsync("api/Sync")).StatusCode);
+        using (var other = server.Client(kept[1 - lostFolder])) Assert.NotEqual(System.Net.HttpStatusCode.Unauthorized, (await other.GetAsync("api/Sync")).StatusCode);
         await browser.ShotAsync("class-tokens");
 
         // Told apart on the server by case alone, the two would be one player on every computer.

@@ -19,6 +19,9 @@ public static class SchoolPairing
     public const string Unreachable = "the school server cannot be reached: ";
     public const string TooManyTries = "too many tries; wait a minute and type the code again";
 
+    /// <summary>How the class page names this computer: the user beside the machine tells two users' folders of one machine apart; names only.</summary>
+    public static string ComputerName => string.IsNullOrWhiteSpace(Environment.UserName) ? Environment.MachineName : $"{Environment.MachineName} ({Environment.UserName})";
+
     /// <summary>The pairing as kept (with the children taken out of the class since the last one), or null and why not.</summary>
     public sealed record Outcome(PairedClass? Paired, string Message, List<SchoolPlayerTokens.Rename>? Renames = null, List<PairedClass>? Closed = null);
 
@@ -43,7 +46,7 @@ public static class SchoolPairing
             string? setAside = null;
             if (earlier.IsUnreadable && !SetAside(folder, out setAside))
                 return new Outcome(null, $"{SchoolPlayerTokens.FileName} in {folder} cannot be read nor moved aside; move it away by hand and pair again");
-            var request = new PairingCodeRequest(code, [.. earlier.Tokens], Environment.MachineName, earlier.Held(isPlayer));
+            var request = new PairingCodeRequest(code, [.. earlier.Tokens], ComputerName, earlier.Held(isPlayer));
             var body = JsonSerializer.Serialize(request, SchoolJson.Default.PairingCodeRequest);
             using var response = await connection.Http.PostAsync(new Uri(connection.BaseAddress, Path),
                 new StringContent(body, Encoding.UTF8, "application/json"), cancel);

@@ -229,9 +229,10 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         var oldHashes = (replaced ?? []).Select(Secrets.Hash).ToList();
         if (oldHashes.Count > 0)
             await db.Tokens.Where(t => t.ChildId != null && t.ClassId == schoolClass.Id && oldHashes.Contains(t.Hash)).ExecuteDeleteAsync();
+        // One time for the whole pairing: the class page shows it as one line.
         var players = new List<PairedPlayer>();
         foreach (var child in children)
-            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, TokenLine.PairedOn(computer), save: false), child.Id));
+            players.Add(new PairedPlayer(child.Name, await IssueTokenAsync(child.ClassId, child.Id, TokenLine.PairedOn(computer), save: false, madeUtc: now), child.Id));
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
         return new PairingAnswer(schoolClass.Name, players, schoolClass.Id, gone);
@@ -264,6 +265,23 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
                       where t.ClassId == classId
                       orderby child == null, child == null ? "" : child.Name, t.CreatedUtc
                       select new TokenLine(t.Id, child == null ? null : child.Name, t.Label, t.CreatedUtc)).ToListAsync();
+    }
+
+    /// <summary>The class's pairings, one per computer that typed a code, and the tokens that belong to no pairing.</summary>
+    public async Task<(List<PairingLine> Pairings, List<TokenLine> Others)> KeysAsync(int teacherId, int classId)
+    {
+        var tokens = await TokensAsync(teacherId, classId);
+        return (PairingLine.Group(tokens), [.. tokens.Where(t => !t.IsPaired)]);
+    }
+
+    /// <summary>Withdraws every token of one pairing (a lost computer, named by one of its tokens); what they sent stays.</summary>
+    public async Task<bool> WithdrawPairingAsync(int teacherId, int classId, int tokenId)
+    {
+        var (pairings, _) = await KeysAsync(teacherId, classId);
+        var pairing = pairings.FirstOrDefault(p => p.TokenIds.Contains(tokenId));
+        if (pairing == null) return false;
+        await db.Tokens.Where(t => t.ClassId == classId && pairing.TokenIds.Contains(t.Id)).ExecuteDeleteAsync();
+        return true;
     }
 
     /// <summary>Withdraws one token of the teacher's class (a lost computer): it is refused from now on; what it sent stays.</summary>
@@ -310,7 +328,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         await transaction.CommitAsync();
     }
 
-    private async Task<string> IssueTokenAsync(int classId, int? childId, string label, bool save = true)
+    private async Task<string> IssueTokenAsync(int classId, int? childId, string label, bool save = true, DateTime? madeUtc = null)
     {
         var token = Secrets.NewToken();
         db.Tokens.Add(new AccessToken
@@ -319,7 +337,7 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
             ClassId = classId,
             ChildId = childId,
             Label = label,
-            CreatedUtc = clock.GetUtcNow().UtcDateTime,
+            CreatedUtc = madeUtc ?? clock.GetUtcNow().UtcDateTime,
         });
         if (save) await db.SaveChangesAsync();
         return token;
@@ -351,12 +369,46 @@ public sealed record TokenLine(int Id, string? Child, string Label, DateTime Cre
         return name.Length == 0 ? PairedLabel : NamedPrefix + name[..Math.Min(name.Length, 60)];
     }
 
+    /// <summary>A child's token fetched by a computer with a pairing code.</summary>
+    public bool IsPaired => Child != null && (Label == PairedLabel || Label.StartsWith(NamedPrefix, StringComparison.Ordinal));
+
+    /// <summary>The name the computer gave itself at pairing, or null for one from before computers named themselves.</summary>
+    public string? Computer => Label.StartsWith(NamedPrefix, StringComparison.Ordinal) ? Label[NamedPrefix.Length..] : null;
+
     /// <summary>What the token is for, as the teacher reads it on the class page.</summary>
     public string Purpose => Child == null ? $"{Label}: resultaten van deze computer (resultsServiceToken)"
         : Label == ShownLabel ? "eigen sleutel, één keer getoond bij \"Kind toevoegen\" (resultsServiceToken op een computer van dit kind alleen)"
-        : Label.StartsWith(NamedPrefix, StringComparison.Ordinal) ? $"de computer {Label[NamedPrefix.Length..]}, gekoppeld met een koppelcode"
+        : Computer != null ? $"de computer {Computer}, gekoppeld met een koppelcode"
         : "een computer, gekoppeld met een koppelcode";
 }
+/// <summary>One computer's pairing with the class: the children whose tokens it fetched with one code.</summary>
+public sealed record PairingLine(List<int> TokenIds, string? Computer, DateTime PairedUtc, List<string> Children)
+{
+    /// <summary>
+    /// A pairing's tokens carry one time; those made before carry times a moment apart, so a
+    /// pairing is the run of one computer's tokens close in time in which no child comes twice.
+    /// </summary>
+    public static List<PairingLine> Group(IEnumerable<TokenLine> tokens)
+    {
+        var pairings = new List<PairingLine>();
+        foreach (var computer in tokens.Where(t => t.IsPaired).GroupBy(t => t.Label))
+        {
+            PairingLine? current = null;
+            var last = DateTime.MinValue;
+            foreach (var t in computer.OrderBy(t => t.CreatedUtc).ThenBy(t => t.Id))
+            {
+                if (current == null || t.CreatedUtc - last > TimeSpan.FromSeconds(2) || current.Children.Contains(t.Child!))
+                    pairings.Add(current = new PairingLine([], t.Computer, t.CreatedUtc, []));
+                current.TokenIds.Add(t.Id);
+                current.Children.Add(t.Child!);
+                last = t.CreatedUtc;
+            }
+        }
+        foreach (var p in pairings) p.Children.Sort(StringComparer.CurrentCultureIgnoreCase);
+        return [.. pairings.OrderBy(p => p.Computer ?? "", StringComparer.CurrentCultureIgnoreCase).ThenBy(p => p.PairedUtc)];
+    }
+}
+
 /// <summary>A class a computer cannot be paired with as it is; the message is the teacher's to read.</summary>
 public sealed class NamesakesException(string message) : Exception(message);
 

@@ -17,6 +17,9 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
 {
     public SchoolClass Class { get; private set; } = null!;
     public List<Child> Children { get; private set; } = [];
+    public List<PairingLine> Pairings { get; private set; } = [];
+
+    /// <summary>Tokens of no pairing: shown once as a child was added, or a computer's own.</summary>
     public List<TokenLine> Tokens { get; private set; } = [];
     public Report Report { get; private set; } = null!;
     public ShownSecret? Secret { get; private set; }
@@ -72,6 +75,12 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         return Redirect($"/klas/{id}");
     }
 
+    public async Task<IActionResult> OnPostWithdrawPairingAsync(int id, [FromForm] int token, [FromForm] string? confirm)
+    {
+        if (confirm == "yes" && !await admin.WithdrawPairingAsync(User.TeacherId(), id, token)) return NotFound();
+        return Redirect($"/klas/{id}");
+    }
+
     public async Task<IActionResult> OnPostDeleteClassAsync(int id, [FromForm] string? confirm)
     {
         if (confirm != "yes") return await LoadAsync(id) ? Page() : NotFound();
@@ -87,7 +96,7 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         Children = await admin.ChildrenAsync(User.TeacherId(), id);
         Namesakes = [.. Children.GroupBy(c => ChildNames.Key(c.Name)).Where(g => g.Count() > 1)
             .Select(g => new Namesakes([.. g.Select(c => c.Name)], g.DistinctBy(c => ChildNames.PlayerKey(c.Name)).Count() < g.Count()))];
-        Tokens = await admin.TokensAsync(User.TeacherId(), id);
+        (Pairings, Tokens) = await admin.KeysAsync(User.TeacherId(), id);
         Report = await games.ReportOfClassAsync(id, "Klas " + found.Name, HttpContext.RequestAborted);
         return true;
     }
