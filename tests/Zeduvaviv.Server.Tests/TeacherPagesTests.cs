@@ -39,8 +39,6 @@ public sealed class TeacherPagesTests
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Lotte");
         await Assertions.Expect(page.Locator("#figures .figure").First).ToContainTextAsync("3");
         Assert.True(await page.Locator("#categories tr").CountAsync() > 1);
-        // A course category is named with its title, as the course shows it, not by its position alone.
-        Assert.All(await page.Locator("#categories td[data-label=Categorie]").AllTextContentsAsync(), c => Assert.DoesNotMatch(@"^\d+(\.\d+)+\.[a-z]+$", c.Trim()));
         Assert.Equal(2, await page.Locator("svg.plot").CountAsync());
         await browser.ShotAsync("child");
 
@@ -254,7 +252,7 @@ public sealed class TeacherPagesTests
         var school = await SchoolSetUp.MakeAsync(server);
         using (var http = server.Client(school.LotteToken))
             Assert.True((await ResultsTests.Post(http, "api/Game",
-                """{"startTime":"2026-09-01T09:00:00+02:00","gameName":"robots","level":"1.1.a","trajectory":2,"stars":2,"freePlay":false,"endTime":"2026-09-01T09:05:00+02:00","answers":[]}""", "k1")).IsSuccessStatusCode);
+                """{"startTime":"2026-09-01T09:00:00+02:00","gameName":"robots","level":"1.1.a","trajectory":2,"stars":2,"freePlay":false,"endTime":"2026-09-01T09:05:00+02:00","answers":[{"question":"kip","answer":"kip","flashTime":4,"reactionTime":900,"hintEar":false,"hintMachine":false,"answerOptions":["kip","dak"]}]}""", "k1")).IsSuccessStatusCode);
         // Kept from before the rule: differs from Lotte by its accent only.
         await server.DbAsync(db => Microsoft.EntityFrameworkCore.RelationalDatabaseFacadeExtensions.ExecuteSqlInterpolatedAsync(db.Database,
             $"""INSERT INTO "Children" ("ClassId", "Name") VALUES ({school.ClassId}, {"Lötte"})"""));
@@ -266,6 +264,8 @@ public sealed class TeacherPagesTests
             "Lotte en Lötte lijken voor de kinderen te veel op elkaar. Geef er één een letter erbij bij \"Naam wijzigen\" op de pagina van het kind, zoals Lotte V.");
 
         await page.GotoAsync($"/kind/{school.LotteId}");
+        // The course category is named as the course shows it, not by its position alone.
+        await Assertions.Expect(page.Locator("#categories td[data-label=Categorie]")).ToHaveTextAsync("1.1.a Wat hoor je vooraan?");
         async Task RenameAsync(string typed)
         {
             await page.GetByLabel("nieuwe naam").FillAsync(typed);
