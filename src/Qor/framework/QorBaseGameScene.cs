@@ -16,16 +16,22 @@ public static class QorBaseGameScene
     /// <summary>The rectangle games lay their content in, inside the content panel.</summary>
     public static readonly Rect ContentRect = new(170, 150, 1600, 820);
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// Builds the base game with the background the game to load shows over it
+    /// (<paramref name="ownBackground"/>, by game scene name), or else the packet's: a picture
+    /// the game would replace at its start would still be uploaded and held for its first frame.
+    /// </summary>
+    public static void Build(Scene scene, Func<string, string?> ownBackground)
     {
         var app = App.Current;
         var rank = QorGameManager.Instance?.packetToLoad?.Rank ?? QorGameManager.Instance?.chosenPacket ?? 1;
+        var gameScene = QorGameManager.Instance?.gameToLoad?.SceneName;
         var canvas = new SceneObject("Canvas");
         canvas.Transform.Stretch();
 
         var background = new SceneObject("SceneBackground", canvas).AddComponent<Image>();
         background.Owner.Transform.Stretch();
-        background.Sprite = app.Resources.LoadSprite("Art/Background_Menu_" + Math.Clamp(rank, 1, 3));
+        background.Sprite = app.Resources.LoadSprite((gameScene == null ? null : ownBackground(gameScene)) ?? "Art/Background_Menu_" + Math.Clamp(rank, 1, 3));
         background.Color = background.Sprite == null ? QorPalette.Cream : Color.White;
         background.RaycastTarget = false;
 

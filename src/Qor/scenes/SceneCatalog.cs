@@ -38,7 +38,7 @@ public static class SceneCatalog
         app.Scenes.Register(GameChooserScene.Name, GameChooserScene.Build);
         GameChooserShots.Register(app);
         VoiceRecordingScene.Register(app);
-        app.Scenes.Register(QorBaseGameScene.Name, QorBaseGameScene.Build);
+        app.Scenes.Register(QorBaseGameScene.Name, scene => QorBaseGameScene.Build(scene, OwnBackgrounds.GetValueOrDefault));
         app.Scenes.Register(WOORDINFOScene.Name, WOORDINFOScene.Build);
         app.Scenes.Register(Reports.ReportScene.Name, Reports.ReportScene.Build);
         foreach (var (name, build) in Games) app.Scenes.Register(name, build);
@@ -67,6 +67,12 @@ public static class SceneCatalog
         (MonsterspelScene.Name, MonsterspelScene.Build),
         (BitEetKoekjesScene.Name, BitEetKoekjesScene.Build),
     ];
+
+    // Games that show their own picture behind the base game, which is then built with it.
+    private static readonly Dictionary<string, string> OwnBackgrounds = new(StringComparer.Ordinal)
+    {
+        [RivierOverstekenScene.Name] = RivierOverstekenScene.Background,
+    };
 
     /// <summary>Whether the scene is one of the games (which need a prepared base game to run).</summary>
     public static bool IsGame(string scene) => Games.Any(g => g.Name == scene);

@@ -12,6 +12,9 @@ public static class RivierOverstekenScene
 {
     public const string Name = "RivierOversteken";
 
+    /// <summary>The banks and the river, shown behind the whole base game.</summary>
+    public const string Background = "Art/Props/River_Background";
+
     /// <summary>The river bed between the banks of the background picture.</summary>
     public static readonly Rect RiverRect = new(556, 556, 806, 524);
 
@@ -51,7 +54,7 @@ public static class RivierOverstekenScene
         game.waterFullLevel = full;
         game.goal = goal;
         game.player = player;
-        game.backgroundImage = app.Resources.LoadSprite("Art/Props/River_Background");
+        game.backgroundImage = app.Resources.LoadSprite(Background);
         game.templateToLoad = Stone;
         game.wordsPerTurn = 3;
     }
