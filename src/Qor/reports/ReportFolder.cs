@@ -37,7 +37,10 @@ public static class ReportFolder
         if (home == null) return full;
         var relative = Path.GetRelativePath(Path.GetFullPath(home), full);
         if (relative == "." || relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)) return full;
-        return string.Join(" > ", relative.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+        var steps = relative.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        // Explorer in Dutch shows the folder "Documents" as "Documenten".
+        if (OperatingSystem.IsWindows() && steps[0].Equals("Documents", StringComparison.OrdinalIgnoreCase)) steps[0] = "Documenten";
+        return string.Join(" > ", steps);
     }
 
     private static string? Env(Func<string, string?> environment, string name) => environment(name) is { Length: > 0 } v ? v : null;
