@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Qor.Engine;
@@ -7,8 +8,9 @@ namespace Qor.Navigation;
 
 /// <summary>
 /// The settings a person installs the program with, read from "config.json" in the user's
-/// data folder. Every member is optional; a missing file gives the defaults (no results
-/// service, no synchronisation). Relative paths are taken from the file's own folder.
+/// data folder over the computer's own "config.json" (one for every account). Every member is
+/// optional; no file gives the defaults (no results service, no synchronisation). Relative
+/// paths are taken from the folder of the file that names them.
 /// Secrets (the token and the level-unlock code) never appear in <see cref="ToString"/>.
 /// </summary>
 public sealed class QorConfiguration
@@ -59,13 +61,25 @@ public sealed class QorConfiguration
     /// <summary>Days a played game stays in the device's history (default one school year); at least 1.</summary>
     public int HistoryKeepDays { get; set; } = 365;
 
-    /// <summary>The file the settings came from, or null when there was none.</summary>
+    /// <summary>
+    /// The user's data folder when any settings were read (the user's file or the computer's):
+    /// the pairing's tokens are kept there, per account, never beside the computer's file.
+    /// </summary>
     [JsonIgnore]
-    public string? SourcePath { get; private set; }
+    public string? DataFolder { get; private set; }
 
-    /// <summary>Why config.json could not be read, in Dutch for the adult, or null when it was read (or there is none).</summary>
+    /// <summary>The computer's file ("machine file") when one was read, else null.</summary>
+    [JsonIgnore]
+    public string? MachinePath { get; private set; }
+
+    /// <summary>Why a settings file could not be read, in Dutch for the adult, or null when they were read (or there are none).</summary>
     [JsonIgnore]
     public string? ReadProblem { get; private set; }
+
+    private HashSet<string> machineKeys = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Whether a setting (by its property name) comes from the computer's file, the user's file not setting it.</summary>
+    public bool IsFromMachine(string propertyName) => machineKeys.Contains(propertyName);
 
     private static readonly JsonSerializerOptions FileOptions = new()
     {
@@ -79,40 +93,91 @@ public sealed class QorConfiguration
         TypeInfoResolver = QorConfigurationJson.Default,
     };
 
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = true };
+
+    // Paths in the computer's file are read beside it, not in each user's folder.
+    private static readonly string[] PathKeys = [nameof(ResultsServiceTokenFile), nameof(ResultsServiceCaFile), nameof(SyncFolder)];
+
     private static JsonTypeInfo<QorConfiguration> FileInfo => (JsonTypeInfo<QorConfiguration>)FileOptions.GetTypeInfo(typeof(QorConfiguration));
 
-    /// <summary>Reads "config.json" of the data folder; a missing or unreadable file gives the defaults with a log line.</summary>
-    public static QorConfiguration Load(string? dataFolder)
-    {
-        if (dataFolder == null) return new QorConfiguration();
-        return LoadFile(Path.Combine(dataFolder, FileName));
-    }
+    /// <summary>
+    /// Reads "config.json" of the data folder over the computer's own (<see cref="DataFolders.MachineSettings"/>):
+    /// a key the user's file sets wins, every other key comes from the computer's file.
+    /// A missing file is left out; an unreadable one gives the defaults with a log line and <see cref="ReadProblem"/>.
+    /// </summary>
+    public static QorConfiguration Load(string? dataFolder) => Load(dataFolder, DataFolders.MachineSettings());
 
-    public static QorConfiguration LoadFile(string path)
+    public static QorConfiguration Load(string? dataFolder, string? machineFolder)
     {
-        if (!File.Exists(path)) return new QorConfiguration();
-        QorConfiguration? read;
-        try
+        var machinePath = machineFolder != null ? Path.GetFullPath(Path.Combine(machineFolder, FileName)) : null;
+        var userPath = dataFolder != null ? Path.Combine(dataFolder, FileName) : null;
+        if (ReadObject(machinePath, isMachine: true, out var machine) is { } machineProblem) return machineProblem;
+        if (ReadObject(userPath, isMachine: false, out var user) is { } userProblem) return userProblem;
+        if (machine == null && user == null) return new QorConfiguration();
+
+        var merged = new JsonObject(NodeOptions);
+        var fromMachine = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in machine ?? [])
         {
-            read = JsonSerializer.Deserialize(File.ReadAllText(path), FileInfo);
+            var keep = value?.DeepClone();
+            if (PathKeys.Contains(key, StringComparer.OrdinalIgnoreCase) && value?.GetValueKind() == JsonValueKind.String
+                && value.GetValue<string>() is { } path && !string.IsNullOrWhiteSpace(path) && !Path.IsPathRooted(path))
+                keep = Path.GetFullPath(Path.Combine(machineFolder!, path));
+            merged[key] = keep;
+            fromMachine.Add(key);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // An explicit null in the user's file switches a computer-wide setting off for that account.
+        foreach (var (key, value) in user ?? [])
         {
-            // The message of a JSON error names a position, never the values, so no secret leaks.
-            Log.Error($"Configuration file {path} cannot be read ({e.Message}); using the defaults.");
-            // A hand-edited file with one missing comma turns the code and the server off: say so where the adult looks.
-            var line = e is JsonException { LineNumber: { } n } ? $" (regel {n + 1})" : "";
-            return new QorConfiguration { ReadProblem = $"Fout in config.json{line}: toegangscode en schoolserver staan uit." };
+            merged[key] = value?.DeepClone();
+            fromMachine.Remove(key);
         }
-        var config = read ?? new QorConfiguration();
-        config.SourcePath = Path.GetFullPath(path);
+
+        var config = merged.Deserialize(FileInfo) ?? new QorConfiguration();
+        config.DataFolder = dataFolder != null ? Path.GetFullPath(dataFolder) : null;
+        config.MachinePath = machine != null ? machinePath : null;
+        config.machineKeys = fromMachine;
         if (string.IsNullOrWhiteSpace(config.ConnectivityHostSetting)) config.ConnectivityHostSetting = null;
         if (config.HistoryKeepDays < 1)
         {
-            Log.Warning($"historyKeepDays {config.HistoryKeepDays} in {path} is not a number of days; the history is kept 365 days.");
+            Log.Warning($"historyKeepDays {config.HistoryKeepDays} in the settings is not a number of days; the history is kept 365 days.");
             config.HistoryKeepDays = 365;
         }
         return config;
+    }
+
+    /// <summary>
+    /// The file's object, or null when there is no file; a file that cannot be read gives the
+    /// defaults that say so, naming the file and the line.
+    /// </summary>
+    private static QorConfiguration? ReadObject(string? path, bool isMachine, out JsonObject? read)
+    {
+        read = null;
+        if (path == null || !File.Exists(path)) return null;
+        try
+        {
+            var text = File.ReadAllText(path);
+            // Read once as the settings, so a wrong type is told with its line as a syntax fault is.
+            JsonSerializer.Deserialize(text, FileInfo);
+            read = JsonNode.Parse(text, NodeOptions, DocumentOptions) as JsonObject;
+            return read != null ? null : Unreadable(path, isMachine, "not an object", null);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return Unreadable(path, isMachine, e.Message, e is JsonException { LineNumber: { } n } ? n + 1 : null);
+        }
+    }
+
+    private static QorConfiguration Unreadable(string path, bool isMachine, string why, long? line)
+    {
+        // The message of a JSON error names a position, never the values, so no secret leaks.
+        Log.Error($"Configuration file {path} cannot be read ({why}); using the defaults.");
+        // A hand-edited file with one missing comma turns the code and the server off: say so where the adult looks.
+        var at = line is { } n ? $"regel {n}" : null;
+        var file = isMachine ? $"config.json van deze computer ({path}{(at != null ? ", " + at : "")})"
+            : $"config.json{(at != null ? $" ({at})" : "")}";
+        return new QorConfiguration { ReadProblem = $"Fout in {file}: toegangscode en schoolserver staan uit." };
     }
 
     /// <summary>Writes the settings to a file (used by tests and by whoever installs the program).</summary>
@@ -123,7 +188,7 @@ public sealed class QorConfiguration
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         if (Path.IsPathRooted(path)) return path;
-        var baseFolder = SourcePath != null ? Path.GetDirectoryName(SourcePath)! : Directory.GetCurrentDirectory();
+        var baseFolder = DataFolder ?? Directory.GetCurrentDirectory();
         return Path.GetFullPath(Path.Combine(baseFolder, path));
     }
 

@@ -17,7 +17,7 @@ public sealed partial class QorGameManager
 
     /// <summary>The school's tokens this computer holds (none without a config file), as the last pairings left them.</summary>
     public SchoolPlayerTokens SchoolTokens() =>
-        Configuration.SourcePath == null ? SchoolPlayerTokens.None : SchoolPlayerTokens.Load(Path.GetDirectoryName(Configuration.SourcePath)!);
+        Configuration.DataFolder is not { } folder ? SchoolPlayerTokens.None : SchoolPlayerTokens.Load(folder);
 
     /// <summary>A player's name as the teacher wrote it when the player is a paired child, else by <see cref="DisplayName"/>.</summary>
     public string ShownName(string? userName) => new PlayerGroups(SchoolTokens().Classes).Shown(userName);

@@ -64,7 +64,7 @@ public sealed class ResultsServiceClient : IDisposable
             Log.Error("Results are kept on this device.");
             return null;
         }
-        var folder = config.SourcePath != null ? Path.GetDirectoryName(config.SourcePath)! : null;
+        var folder = config.DataFolder;
         return new ResultsServiceClient(uri, config.ReadResultsServiceToken(), ca, folder != null ? SchoolPlayerTokens.Load(folder) : SchoolPlayerTokens.None);
     }
 

@@ -45,7 +45,7 @@ public sealed class SchoolServerSyncStore : IQorSyncTransport
             Log.Error("No progress is synchronised.");
             return null;
         }
-        var folder = config.SourcePath != null ? System.IO.Path.GetDirectoryName(config.SourcePath)! : null;
+        var folder = config.DataFolder;
         var players = folder != null ? SchoolPlayerTokens.Load(folder) : SchoolPlayerTokens.None;
         var computerToken = config.ReadResultsServiceToken();
         // A child taken out of the class keeps its progress here only; a pairing while the program runs is taken up at the next sync.

@@ -11,6 +11,19 @@ public sealed class QorConfigurationTests : IDisposable
 
     private string ConfigPath => Path.Combine(folder, QorConfiguration.FileName);
 
+    // The computer's own settings folder, never /etc: created by the tests that place a file there.
+    private string MachineFolder => Path.Combine(folder, "machine");
+
+    private string MachinePath => Path.Combine(MachineFolder, QorConfiguration.FileName);
+
+    private QorConfiguration Load() => QorConfiguration.Load(folder, MachineFolder);
+
+    private void WriteMachineFile(string content)
+    {
+        Directory.CreateDirectory(MachineFolder);
+        File.WriteAllText(MachinePath, content);
+    }
+
     [Fact]
     public void ReadsTheFileWithPathsFromItsOwnFolderAndTheTokenFromItsFile()
     {
@@ -28,7 +41,7 @@ public sealed class QorConfigurationTests : IDisposable
         Directory.CreateDirectory(Path.Combine(folder, "secrets"));
         File.WriteAllText(Path.Combine(folder, "secrets", "results.token"), "  s3cr3t-token  \nsecond line\n");
 
-        var config = QorConfiguration.Load(folder);
+        var config = Load();
 
         Assert.Equal("https://results.school.example/", config.ResultsServiceAddress);
         Assert.Equal("s3cr3t-token", config.ReadResultsServiceToken());
@@ -55,7 +68,7 @@ public sealed class QorConfigurationTests : IDisposable
     {
         if (content != null) File.WriteAllText(ConfigPath, content);
         using var log = Log.Capture();
-        var config = QorConfiguration.Load(folder);
+        var config = Load();
         Assert.Null(config.ResultsServiceAddress);
         Assert.Null(config.SyncFolder);
         Assert.Equal(QorConfiguration.DefaultConnectivityHost, config.ConnectivityHost);
@@ -74,10 +87,10 @@ public sealed class QorConfigurationTests : IDisposable
     public void TheNetworkCheckLooksUpTheSchoolServerUnlessAHostIsSet(string content, string host)
     {
         File.WriteAllText(ConfigPath, content);
-        var config = QorConfiguration.Load(folder);
+        var config = Load();
         Assert.Equal(host, config.ConnectivityHost);
         config.Save(ConfigPath);
-        Assert.Equal(host, QorConfiguration.Load(folder).ConnectivityHost);
+        Assert.Equal(host, Load().ConnectivityHost);
     }
 
     [Fact]
@@ -88,5 +101,67 @@ public sealed class QorConfigurationTests : IDisposable
         Assert.Null(config.ReadResultsServiceToken());
         Assert.Contains(log.Lines, l => l.Contains("missing.token"));
         Assert.Equal("inline", new QorConfiguration { ResultsServiceToken = " inline " }.ReadResultsServiceToken());
+    }
+
+    private const string SchoolFile = """
+        {
+          // placed once by the ICT coordinator
+          "syncServer": "https://school.lan:5443/",
+          "resultsServiceCaFile": "school-ca.pem",
+          "levelUnlockCode": "4321",
+          "historyKeepDays": 200
+        }
+        """;
+
+    [Fact]
+    public void TheComputersFileGivesEveryKeyTheUsersFileLeavesOutWithItsPathsReadBesideIt()
+    {
+        WriteMachineFile(SchoolFile);
+
+        var config = Load();
+
+        Assert.Equal(("https://school.lan:5443/", "4321", 200), (config.SyncServer, config.LevelUnlockCode, config.HistoryKeepDays));
+        Assert.Equal(Path.Combine(MachineFolder, "school-ca.pem"), config.ResolvePath(config.ResultsServiceCaFile));
+        Assert.Equal("school.lan", config.ConnectivityHost);
+        Assert.True(config.IsFromMachine(nameof(QorConfiguration.SyncServer)));
+        Assert.Equal(MachinePath, config.MachinePath);
+        // The pairing's tokens are per child and per account: kept in the user's folder, never beside the computer's file.
+        Assert.Equal(folder, config.DataFolder);
+    }
+
+    [Fact]
+    public void AKeyTheUsersFileSetsWinsWhateverItsCaseAndANullSwitchesItOff()
+    {
+        WriteMachineFile(SchoolFile);
+        File.WriteAllText(ConfigPath, """{ "LevelUnlockCode": "9999", "syncServer": null, "syncFolder": "sync" }""");
+
+        var config = Load();
+
+        Assert.Equal(("9999", null, 200), (config.LevelUnlockCode, config.SyncServer, config.HistoryKeepDays));
+        Assert.False(config.IsFromMachine(nameof(QorConfiguration.LevelUnlockCode)));
+        Assert.False(config.IsFromMachine(nameof(QorConfiguration.SyncServer)));
+        Assert.True(config.IsFromMachine(nameof(QorConfiguration.ResultsServiceCaFile)));
+        Assert.Equal(Path.Combine(MachineFolder, "school-ca.pem"), config.ResolvePath(config.ResultsServiceCaFile));
+        Assert.Equal(Path.Combine(folder, "sync"), config.ResolvePath(config.SyncFolder));
+        Assert.Equal(QorConfiguration.DefaultConnectivityHost, config.ConnectivityHost);
+    }
+
+    // Whichever file cannot be read, nothing of either is used, and the adult is told which file and line.
+    [Theory]
+    [InlineData(true, "{\n  \"syncServer\": \"https://school.lan/\"\n  \"levelUnlockCode\": \"1\"\n}", "Fout in config.json van deze computer ({0}, regel 3)")]
+    [InlineData(true, "{\n  \"historyKeepDays\": \"lang\"\n}", "Fout in config.json van deze computer ({0}, regel 2)")]
+    [InlineData(true, "null", "Fout in config.json van deze computer ({0})")]
+    [InlineData(false, "{\n  \"levelUnlockCode\": 1234\n}", "Fout in config.json (regel 2)")]
+    public void AnUnreadableFileOfEitherGivesTheDefaultsAndNamesTheFileAndLine(bool broken, string content, string problem)
+    {
+        WriteMachineFile(broken ? content : SchoolFile);
+        if (!broken) File.WriteAllText(ConfigPath, content);
+        using var log = Log.Capture();
+
+        var config = Load();
+
+        Assert.Equal((null, null), (config.SyncServer, config.LevelUnlockCode));
+        Assert.Equal(problem.Replace("{0}", MachinePath, StringComparison.Ordinal) + ": toegangscode en schoolserver staan uit.", config.ReadProblem);
+        Assert.Contains(log.Lines, l => l.Contains(broken ? MachinePath : ConfigPath) && l.Contains("cannot be read"));
     }
 }
