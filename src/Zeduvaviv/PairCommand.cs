@@ -17,20 +17,24 @@ public static class PairCommand
         using var db = new Qor_DataBaseService(dataFolder, resourceRoot, prefs);
         if (!db.SetupDataBaseService(Qor_DataBaseService.DefaultDatabaseName))
         {
-            errors.WriteLine($"Zeduvaviv: not paired: the players cannot be read: {db.LastError}");
+            errors.WriteLine($"Zeduvaviv: niet gekoppeld: de spelers zijn niet leesbaar: {db.LastError}");
             return 1;
         }
         using var giveUp = new CancellationTokenSource(ComputerPairing.Timeout);
         var outcome = ComputerPairing.PairAsync(config, code, dataFolder, db, giveUp.Token).GetAwaiter().GetResult();
         if (outcome.Paired == null)
         {
-            errors.WriteLine($"Zeduvaviv: not paired: {outcome.Message}.");
+            errors.WriteLine($"Zeduvaviv: niet gekoppeld: {NotPaired(outcome.Message)}.");
             return 1;
         }
         var applied = ComputerPairing.Apply(outcome, db, prefs);
         foreach (var line in applied.RenameNotices) output.WriteLine(line);
-        output.WriteLine($"Zeduvaviv: {outcome.Message}; {applied.Added} new on \"Wie speelt er?\"; their results and progress now go to the school server as their own.");
+        output.WriteLine($"Zeduvaviv: {outcome.Message}; {applied.Added} nieuw bij \"Wie speelt er?\"; hun resultaten en vorderingen gaan nu als hun eigen naar de schoolserver.");
         foreach (var line in applied.LeftNotices) output.WriteLine(line);
         return 0;
     }
+
+    // The server's own refusals already open with "Niet gekoppeld".
+    private static string NotPaired(string message) =>
+        message.StartsWith("Niet gekoppeld: ", StringComparison.Ordinal) ? message["Niet gekoppeld: ".Length..] : message;
 }

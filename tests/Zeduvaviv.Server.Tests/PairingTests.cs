@@ -21,7 +21,7 @@ public sealed class PairingTests
         var errors = new StringWriter();
         // Typed as an adult might: lower case, without the dash.
         Assert.Equal(0, Zeduvaviv.Launcher.Run(["--pair", code!.Replace("-", "").ToLowerInvariant(), "--data-dir", folder], output, errors));
-        Assert.Contains("paired with class 1A: 2 players (Daan, Lotte); 2 new on \"Wie speelt er?\"", output.ToString());
+        Assert.Contains("gekoppeld met klas 1A: 2 kinderen (Daan, Lotte); 2 nieuw bij \"Wie speelt er?\"", output.ToString());
         using (var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName)))
             Assert.Equal(["daan", "lotte"], db.GetUsers().Select(u => u.UserName).Order());
         Assert.DoesNotContain("zv_", output.ToString() + File.ReadAllText(Path.Combine(folder, "zeduvaviv.log")));
@@ -147,7 +147,7 @@ public sealed class PairingTests
         var before = File.ReadAllText(path);
         var errors = new StringWriter();
         Assert.Equal(1, Zeduvaviv.Launcher.Run(["--pair", await CodeOf(other.Id), "--data-dir", folder], new StringWriter(), errors));
-        Assert.Equal("Zeduvaviv: not paired: Niet gekoppeld: deze computer heeft al een speler Lotte van klas 1A, en klas 1B heeft ook een lotte. "
+        Assert.Equal("Zeduvaviv: niet gekoppeld: deze computer heeft al een speler Lotte van klas 1A, en klas 1B heeft ook een lotte. "
             + "Geef in klas 1B het kind lotte een letter erbij, zoals lotte V., en koppel dan opnieuw." + Environment.NewLine, errors.ToString());
         Assert.Equal(before, File.ReadAllText(path));
         Assert.Equal(0, await PairedTokensOf(other.Id));
@@ -155,7 +155,7 @@ public sealed class PairingTests
         Assert.True(await server.AdminAsync(a => a.DeleteChildAsync(school.TeacherId, namesake)));
         var lotteB = (await server.AdminAsync(a => a.AddChildAsync(school.TeacherId, other.Id, "Lotte B.")))!.Value.Child.Id;
         var output = Pair(server, folder, await CodeOf(other.Id));
-        Assert.Contains("paired with class 1B (this computer holds classes 1A, 1B): 2 players (Lotte B., Mo); 2 new", output);
+        Assert.Contains("gekoppeld met klas 1B (deze computer houdt de klassen 1A, 1B bij): 2 kinderen (Lotte B., Mo); 2 nieuw", output);
         Assert.DoesNotContain("zit niet meer", output);
         var held = SchoolPlayerTokens.Load(folder);
         Assert.Equal([("1A", 2), ("1B", 2)], held.Classes.Select(c => (c.className!, c.players!.Count)));
@@ -218,7 +218,7 @@ public sealed class PairingTests
         File.WriteAllText(path, "{\"classes\": [{\"className\": \"1A\", \"players\": [");
         var output = Pair(server, folder, (await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId)))!);
         var aside = Assert.Single(Directory.GetFiles(folder, SchoolPlayerTokens.FileName + ".damaged-*"));
-        Assert.Contains($"; the earlier {SchoolPlayerTokens.FileName} did not read and is kept as {aside}: pair every other class of this computer again", output);
+        Assert.Contains($"; het vorige {SchoolPlayerTokens.FileName} was niet leesbaar en staat nu als {aside}: koppel elke andere klas van deze computer opnieuw", output);
         Assert.Equal("{\"classes\": [{\"className\": \"1A\", \"players\": [", File.ReadAllText(aside));
         Assert.NotNull(SchoolPlayerTokens.Load(folder).TokenFor("lotte"));
     }
@@ -238,12 +238,12 @@ public sealed class PairingTests
         // The old Daan's stars are still on this computer: they would be the new daan's.
         var errors = new StringWriter();
         Assert.Equal(1, Zeduvaviv.Launcher.Run(["--pair", await CodeOf(next.Id), "--data-dir", folder], new StringWriter(), errors));
-        Assert.Contains("Niet gekoppeld: deze computer heeft al een speler Daan van klas 1A, en klas 1B heeft ook een daan.", errors.ToString());
+        Assert.Contains("niet gekoppeld: deze computer heeft al een speler Daan van klas 1A, en klas 1B heeft ook een daan.", errors.ToString());
 
         // The adult removes the old player ("Wis speler"); the new daan is paired as a new player.
         using (var db = Qor.Content.Qor_DataBaseService.OpenFile(Path.Combine(folder, Qor.Content.Qor_DataBaseService.DefaultDatabaseName)))
             db.DeletePlayer(db.GetUserByName("daan")!.id);
-        Assert.Contains("paired with class 1B (this computer holds classes 1A, 1B): 1 players (daan); 1 new", Pair(server, folder, await CodeOf(next.Id)));
+        Assert.Contains("gekoppeld met klas 1B (deze computer houdt de klassen 1A, 1B bij): 1 kind (daan); 1 nieuw", Pair(server, folder, await CodeOf(next.Id)));
         using (var computer = ProgramOnServer.Start(folder))
         {
             (computer.Player.UserName, computer.Player.UserID) = ("daan", LocalPlayerId(folder, "daan"));
@@ -305,7 +305,7 @@ public sealed class PairingTests
         Assert.Contains("Daan heet in klas 1A nu Daan B.: op deze computer ook, met alle sterren en spelletjes.", output);
         Assert.Contains("Lotte heet in klas 1A nu Lotte S., maar deze computer heeft al een andere speler Lotte S.; het kind speelt hier verder als Lotte, en alles komt bij Lotte S. aan.", output);
         Assert.DoesNotContain("zit niet meer", output);
-        Assert.Contains("0 new", output);
+        Assert.Contains("0 nieuw", output);
         Assert.Equal(daan, LocalPlayerId(folder, "daan b."));
         Assert.Equal(lotte, LocalPlayerId(folder, "lotte"));
         using (var computer = ProgramOnServer.Start(folder))
@@ -368,7 +368,7 @@ public sealed class PairingTests
         {
             var errors = new StringWriter();
             Assert.Equal(1, Zeduvaviv.Launcher.Run(["--pair", "ABCDE-FGHJK", "--data-dir", folder], new StringWriter(), errors));
-            Assert.Contains("not paired: the server does not know this code, or it has expired", errors.ToString());
+            Assert.Contains("niet gekoppeld: de schoolserver kent deze koppelcode niet, of ze is verlopen", errors.ToString());
             Assert.False(File.Exists(Path.Combine(folder, SchoolPlayerTokens.FileName)));
         }
         finally { Directory.Delete(folder, true); }
@@ -402,7 +402,7 @@ public sealed class PairingTests
         {
             var errors = new StringWriter();
             Assert.Equal(1, Zeduvaviv.Launcher.Run(["--pair", code!, "--data-dir", folder], new StringWriter(), errors));
-            Assert.Contains("not paired: Niet gekoppeld: in klas 1A hebben kinderen voor een computer dezelfde naam (Lotte en lotte).", errors.ToString());
+            Assert.Contains("niet gekoppeld: in klas 1A hebben kinderen voor een computer dezelfde naam (Lotte en lotte).", errors.ToString());
             Assert.False(File.Exists(Path.Combine(folder, SchoolPlayerTokens.FileName)));
         }
         finally { Directory.Delete(folder, true); }
@@ -506,12 +506,12 @@ public sealed class PairingTests
                 $$"""{"resultsServiceAddress": "https://{{host}}:{{port}}/", "connectivityHost": "localhost"{{(ca == null ? "" : $", \"resultsServiceCaFile\": \"{ca}\"")}}}""";
             (string Config, string Said)[] cases =
             [
-                (Config("localhost", "missing.pem"), $"not paired: the CA certificate {Path.Combine(folder, "missing.pem")} (resultsServiceCaFile in config.json) cannot be read"),
-                (Config("127.0.0.2", "school-ca.pem"), "not paired: the school server cannot be reached: the server's certificate does not carry the name 127.0.0.2; start the server with --cert-names 127.0.0.2"),
-                (Config("localhost", null), "not paired: the school server cannot be reached: the server's certificate is not trusted here; copy the server's ca.pem to this computer and name it as resultsServiceCaFile in config.json."),
-                (Config("localhost", "other-ca.pem"), $"not paired: the school server cannot be reached: the server's certificate is not signed by the CA in resultsServiceCaFile ({Path.Combine(folder, "other-ca.pem")})"),
-                ("""{"resultsServiceAddress": "http://localhost/"}""", "not paired: the school server address http://localhost/ is refused: only an absolute https address is accepted."),
-                ("""{"levelUnlockCode": "4321" "resultsServiceAddress": "https://localhost/"}""", "not paired: Fout in config.json (regel 1)"),
+                (Config("localhost", "missing.pem"), $"niet gekoppeld: het CA-certificaat {Path.Combine(folder, "missing.pem")} (resultsServiceCaFile in config.json) is niet leesbaar"),
+                (Config("127.0.0.2", "school-ca.pem"), "niet gekoppeld: de schoolserver is niet bereikbaar: het certificaat van de schoolserver draagt de naam 127.0.0.2 niet; start de server met --cert-names 127.0.0.2"),
+                (Config("localhost", null), "niet gekoppeld: de schoolserver is niet bereikbaar: het certificaat van de schoolserver wordt hier niet vertrouwd; kopieer de ca.pem van de server naar deze computer en noem ze als resultsServiceCaFile in config.json."),
+                (Config("localhost", "other-ca.pem"), $"niet gekoppeld: de schoolserver is niet bereikbaar: het certificaat van de schoolserver is niet ondertekend door de CA in resultsServiceCaFile ({Path.Combine(folder, "other-ca.pem")})"),
+                ("""{"resultsServiceAddress": "http://localhost/"}""", "niet gekoppeld: het adres http://localhost/ van de schoolserver wordt geweigerd: alleen een volledig https-adres kan."),
+                ("""{"levelUnlockCode": "4321" "resultsServiceAddress": "https://localhost/"}""", "niet gekoppeld: Fout in config.json (regel 1)"),
             ];
             foreach (var (config, said) in cases)
             {

@@ -155,7 +155,7 @@ public sealed class SettingsPairingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("untrusted", "Niet gekoppeld: de schoolserver is niet bereikbaar. Voor wie het programma installeerde: the server's certificate is not trusted here; copy the server's ca.pem to this computer and name it as resultsServiceCaFile in config.json.")]
+    [InlineData("untrusted", "Niet gekoppeld: de schoolserver is niet bereikbaar. Voor wie het programma installeerde: het certificaat van de schoolserver wordt hier niet vertrouwd; kopieer de ca.pem van de server naar deze computer en noem ze als resultsServiceCaFile in config.json.")]
     [InlineData("no server", "Niet gekoppeld: er is geen schoolserver ingesteld in {config} (resultsServiceAddress, een https-adres).")]
     public async Task A_set_up_fault_is_named_with_where_to_mend_it_and_nothing_typed_is_lost(string fault, string expected)
     {

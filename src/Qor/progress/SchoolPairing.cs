@@ -14,10 +14,10 @@ namespace Qor.Progress;
 public static class SchoolPairing
 {
     public const string Path = "api/Pairing";
-    public const string UnknownCode = "the server does not know this code, or it has expired; ask the teacher for a new one";
-    public const string NoServer = "no school server is configured (resultsServiceAddress or syncServer in config.json, https only)";
-    public const string Unreachable = "the school server cannot be reached: ";
-    public const string TooManyTries = "too many tries; wait a minute and type the code again";
+    public const string UnknownCode = "de schoolserver kent deze koppelcode niet, of ze is verlopen; vraag de leerkracht een nieuwe";
+    public const string NoServer = "er is geen schoolserver ingesteld (resultsServiceAddress of syncServer in config.json, alleen https)";
+    public const string Unreachable = "de schoolserver is niet bereikbaar: ";
+    public const string TooManyTries = "te veel pogingen; wacht een minuut en tik de code opnieuw";
 
     /// <summary>How the class page names this computer: the user beside the machine tells two users' folders of one machine apart; names only.</summary>
     public static string ComputerName => string.IsNullOrWhiteSpace(Environment.UserName) ? Environment.MachineName : $"{Environment.MachineName} ({Environment.UserName})";
@@ -45,7 +45,7 @@ public static class SchoolPairing
             var earlier = SchoolPlayerTokens.Load(folder);
             string? setAside = null;
             if (earlier.IsUnreadable && !SetAside(folder, out setAside))
-                return new Outcome(null, $"{SchoolPlayerTokens.FileName} in {folder} cannot be read nor moved aside; move it away by hand and pair again");
+                return new Outcome(null, $"{SchoolPlayerTokens.FileName} in {folder} is niet leesbaar en kan niet opzij gezet worden; zet het zelf opzij en koppel opnieuw");
             var request = new PairingCodeRequest(code, [.. earlier.Tokens], ComputerName, earlier.Held(isPlayer));
             var body = JsonSerializer.Serialize(request, SchoolJson.Default.PairingCodeRequest);
             using var response = await connection.Http.PostAsync(new Uri(connection.BaseAddress, Path),
@@ -54,15 +54,15 @@ public static class SchoolPairing
             if (response.StatusCode == HttpStatusCode.TooManyRequests) return new Outcome(null, TooManyTries);
             // The server says in the teacher's words what to change in the class first.
             if (response.StatusCode == HttpStatusCode.Conflict) return new Outcome(null, (await response.Content.ReadAsStringAsync(cancel)).TrimEnd('.'));
-            if (!response.IsSuccessStatusCode) return new Outcome(null, $"the server answered {(int)response.StatusCode} {response.StatusCode}");
+            if (!response.IsSuccessStatusCode) return new Outcome(null, $"de schoolserver antwoordde {(int)response.StatusCode} {response.StatusCode}");
             var paired = JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel), SchoolJson.Default.PairedClass);
-            if (paired?.players == null) return new Outcome(null, "the server's answer holds no players");
+            if (paired?.players == null) return new Outcome(null, "het antwoord van de schoolserver bevat geen kinderen");
             var players = paired.players;
             var repairing = earlier.Repaired(paired, name => !isPlayer(name));
             SchoolPlayerTokens.Save(folder, repairing.File);
-            var others = repairing.File.classes!.Count > 1 ? $" (this computer holds classes {string.Join(", ", repairing.File.classes.Select(c => c.className))})" : "";
-            var aside = setAside == null ? "" : $"; the earlier {SchoolPlayerTokens.FileName} did not read and is kept as {setAside}: pair every other class of this computer again";
-            return new Outcome(repairing.Paired, $"paired with class {paired.className}{others}: {players.Count} players ({string.Join(", ", players.Select(p => p.name))}){aside}", repairing.Renames, repairing.Closed);
+            var others = repairing.File.classes!.Count > 1 ? $" (deze computer houdt de klassen {string.Join(", ", repairing.File.classes.Select(c => c.className))} bij)" : "";
+            var aside = setAside == null ? "" : $"; het vorige {SchoolPlayerTokens.FileName} was niet leesbaar en staat nu als {setAside}: koppel elke andere klas van deze computer opnieuw";
+            return new Outcome(repairing.Paired, $"gekoppeld met klas {paired.className}{others}: {(players.Count == 1 ? "1 kind" : $"{players.Count} kinderen")} ({string.Join(", ", players.Select(p => p.name))}){aside}", repairing.Renames, repairing.Closed);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or UnauthorizedAccessException)
         {
@@ -93,12 +93,12 @@ public static class SchoolPairing
         var host = connection.BaseAddress.Host;
         var problem = connection.CertificateProblem;
         if (problem.HasFlag(SslPolicyErrors.RemoteCertificateNameMismatch))
-            return $"the server's certificate does not carry the name {host}; start the server with --cert-names {host}, or use a name it carries in config.json's address";
+            return $"het certificaat van de schoolserver draagt de naam {host} niet; start de server met --cert-names {host}, of zet in het adres in config.json een naam die het draagt";
         if (problem.HasFlag(SslPolicyErrors.RemoteCertificateChainErrors))
             return connection.TrustedCa != null
-                ? $"the server's certificate is not signed by the CA in resultsServiceCaFile ({config.ResolvePath(config.ResultsServiceCaFile)}); copy that server's ca.pem to this computer and name it there"
-                : "the server's certificate is not trusted here; copy the server's ca.pem to this computer and name it as resultsServiceCaFile in config.json";
-        if (problem.HasFlag(SslPolicyErrors.RemoteCertificateNotAvailable)) return "the server sent no certificate";
+                ? $"het certificaat van de schoolserver is niet ondertekend door de CA in resultsServiceCaFile ({config.ResolvePath(config.ResultsServiceCaFile)}); kopieer de ca.pem van die server naar deze computer en noem ze daar"
+                : "het certificaat van de schoolserver wordt hier niet vertrouwd; kopieer de ca.pem van de server naar deze computer en noem ze als resultsServiceCaFile in config.json";
+        if (problem.HasFlag(SslPolicyErrors.RemoteCertificateNotAvailable)) return "de schoolserver stuurde geen certificaat";
         var said = e.Message.TrimEnd('.');
         return e.InnerException?.Message.TrimEnd('.') is { Length: > 0 } inner && !said.Contains(inner) ? $"{said} ({inner})" : said;
     }

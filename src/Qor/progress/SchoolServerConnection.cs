@@ -45,7 +45,7 @@ public sealed class SchoolServerConnection : IDisposable
         var uri = ReadAddress(address, what);
         if (uri == null)
         {
-            if (!string.IsNullOrWhiteSpace(address)) problem = $"the {what} address {address.Trim()} is refused: only an absolute https address is accepted";
+            if (!string.IsNullOrWhiteSpace(address)) problem = $"het adres {address.Trim()} van de schoolserver wordt geweigerd: alleen een volledig https-adres kan";
             return null;
         }
         return ReadCa(config, what, out var ca, out problem) ? new SchoolServerConnection(uri, ca) : null;
@@ -80,7 +80,7 @@ public sealed class SchoolServerConnection : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
-            problem = $"the CA certificate {caFile} (resultsServiceCaFile in config.json) cannot be read ({e.Message})";
+            problem = $"het CA-certificaat {caFile} (resultsServiceCaFile in config.json) is niet leesbaar ({e.Message})";
             Log.Error($"The CA certificate {caFile} cannot be read ({e.Message}); the {what} is not used.");
             return false;
         }
