@@ -17,6 +17,7 @@ public static class SchoolPairing
     public const string UnknownCode = "de schoolserver kent deze koppelcode niet, of ze is verlopen; vraag de leerkracht een nieuwe";
     public const string NoServer = "er is geen schoolserver ingesteld (resultsServiceAddress of syncServer in config.json, alleen https)";
     public const string Unreachable = "de schoolserver is niet bereikbaar: ";
+    public const string TooOldServer = "Niet gekoppeld: deze computer is al gekoppeld met een andere klas, en de schoolserver is te oud om klassen op één computer uit elkaar te houden; werk de schoolserver bij en koppel dan elke klas van deze computer opnieuw";
     public const string TooManyTries = "te veel pogingen; wacht een minuut en tik de code opnieuw";
 
     /// <summary>How the class page names this computer: the user beside the machine tells two users' folders of one machine apart; names only.</summary>
@@ -57,6 +58,10 @@ public static class SchoolPairing
             if (!response.IsSuccessStatusCode) return new Outcome(null, $"de schoolserver antwoordde {(int)response.StatusCode} {response.StatusCode}");
             var paired = JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel), SchoolJson.Default.PairedClass);
             if (paired?.players == null) return new Outcome(null, "het antwoord van de schoolserver bevat geen kinderen");
+            // A server from before computers held several classes names neither the class nor its
+            // children by id, and never checked this class's names against the others here:
+            // keeping its answer beside another class would merge their namesakes.
+            if (!earlier.CanTellApart(paired)) return new Outcome(null, TooOldServer);
             var players = paired.players;
             var repairing = earlier.Repaired(paired, name => !isPlayer(name));
             SchoolPlayerTokens.Save(folder, repairing.File);

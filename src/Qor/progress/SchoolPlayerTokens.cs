@@ -187,6 +187,14 @@ public sealed class SchoolPlayerTokens
         return new Repairing(new SchoolPlayersFile([.. kept, paired]), paired, renames, [.. closed.Values]);
     }
 
+    /// <summary>
+    /// Whether a server's answer can be kept beside this computer's other classes: it needs the
+    /// class's id and each child's; a computer holding only that class (or none) does without.
+    /// </summary>
+    public bool CanTellApart(PairedClass answer) =>
+        (answer.classId != null && (answer.players ?? []).All(p => p.childId != null))
+        || classes.All(c => IsSameClass(c, answer) || c.players is not { Count: > 0 });
+
     /// <summary>A child the teacher renamed; <see cref="Done"/> when the player here takes the new name.</summary>
     public sealed record Rename(string From, string To, bool Done);
 

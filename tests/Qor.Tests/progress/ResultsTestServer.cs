@@ -31,6 +31,9 @@ public sealed class ResultsTestServer : IAsyncDisposable
     /// <summary>The status the next requests are answered with.</summary>
     public HttpStatusCode AnswerStatus { get; set; } = HttpStatusCode.OK;
 
+    /// <summary>The body of a successful answer, as a recorded server gave it.</summary>
+    public string AnswerBody { get; set; } = "{\"saved\":true}";
+
     /// <summary>How long the service takes before it answers (<see cref="Timeout.InfiniteTimeSpan"/>: it never does).</summary>
     public TimeSpan AnswerDelay { get; set; }
 
@@ -58,7 +61,7 @@ public sealed class ResultsTestServer : IAsyncDisposable
             }
             catch (OperationCanceledException) { return; }
             context.Response.StatusCode = (int)server.AnswerStatus;
-            await context.Response.WriteAsync(server.AnswerStatus == HttpStatusCode.OK ? "{\"saved\":true}" : "broken");
+            await context.Response.WriteAsync(server.AnswerStatus == HttpStatusCode.OK ? server.AnswerBody : "broken");
         });
         await app.StartAsync();
         var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
