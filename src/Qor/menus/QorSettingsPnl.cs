@@ -18,14 +18,43 @@ public sealed class QorSettingsPnl : Component
     public const string PairingMessage = "Bezig met koppelen met de schoolserver";
 
     /// <summary>Names the file's real place, so whoever installs the program can put the code there.</summary>
-    public static string NoCodeMessage(string? dataFolder) =>
-        $"Geen toegangscode ingesteld in {ConfigPath(dataFolder)}: ontgrendelen, eigen stem, rapport en koppelen staan uit.";
+    public static string NoCodeMessage(string files) =>
+        $"Geen toegangscode ingesteld in {files}: ontgrendelen, eigen stem, rapport en koppelen staan uit.";
 
     private static string ConfigPath(string? dataFolder) =>
         dataFolder == null ? QorConfiguration.FileName : System.IO.Path.Combine(dataFolder, QorConfiguration.FileName);
 
     // A file that could not be read sets no code either, but the adult must mend the file, not add a code.
-    private string NoCodeText => QorGameManager.Instance?.Configuration.ReadProblem ?? NoCodeMessage(App.DataFolder);
+    private string NoCodeText => QorGameManager.Instance?.Configuration is { } config
+        ? config.ReadProblem ?? NoCodeMessage(SettingsFiles(config))
+        : NoCodeMessage(ConfigPath(App.DataFolder));
+
+    // Where a missing setting may go: the computer's file for every account, or this account's own.
+    private string SettingsFiles(QorConfiguration config) =>
+        config.MachinePath is { } machine ? $"{machine} of {ConfigPath(App.DataFolder)}" : ConfigPath(App.DataFolder);
+
+    /// <summary>
+    /// Where the access code and the school server come from, once the computer has its own settings
+    /// (an adult must know which file to change, and that a change there holds for every pupil); else empty.
+    /// </summary>
+    public static string SettingsOrigin(QorConfiguration config, string userConfigPath)
+    {
+        if (config.MachinePath is not { } machinePath) return "";
+        var server = config.SyncServer ?? config.ResultsServiceAddress;
+        var serverKey = config.SyncServer != null ? nameof(QorConfiguration.SyncServer) : nameof(QorConfiguration.ResultsServiceAddress);
+        var settings = new List<(string Name, bool FromMachine)>();
+        if (config.LevelUnlockCode != null) settings.Add(("de toegangscode", config.IsFromMachine(nameof(QorConfiguration.LevelUnlockCode))));
+        if (server != null) settings.Add(($"de schoolserver {server}", config.IsFromMachine(serverKey)));
+        static string Names(IEnumerable<string> names) => string.Join(" en ", names);
+        var lines = new List<string>();
+        if (settings.Where(s => s.FromMachine).Select(s => s.Name).ToList() is { Count: > 0 } shared)
+            lines.Add($"{Capitalised(Names(shared))}: voor elk account van deze computer, in {machinePath}.");
+        if (settings.Where(s => !s.FromMachine).Select(s => s.Name).ToList() is { Count: > 0 } own)
+            lines.Add($"{Capitalised(Names(own))}: alleen voor dit account, in {userConfigPath}.");
+        return string.Join(" ", lines);
+    }
+
+    private static string Capitalised(string text) => char.ToUpperInvariant(text[0]) + text[1..];
 
     public QorOrderedGames_FilterElement? Music_CheckBox;
     public Slider? MusicVolumeSlider;
@@ -51,6 +80,8 @@ public sealed class QorSettingsPnl : Component
         }
         if (MusicVolumeSlider != null) MusicVolumeSlider.OnValueChanged += _ => Music_Volume_Changed(MusicVolumeSlider);
         if (UnlockStatus != null && !IsValidCode(QorGameManager.Instance?.Configuration.LevelUnlockCode)) UnlockStatus.Text = NoCodeText;
+        if (PairStatus != null && QorGameManager.Instance?.Configuration is { ReadProblem: null } config)
+            PairStatus.Text = SettingsOrigin(config, ConfigPath(App.DataFolder));
         if (LvlUnlock_Code != null)
         {
             // The code is typed in front of the children: it shows as stars.
@@ -168,7 +199,7 @@ public sealed class QorSettingsPnl : Component
         var outcome = pairing.IsCompletedSuccessfully ? pairing.Result
             : new SchoolPairing.Outcome(null, pairing.Exception?.GetBaseException().Message.TrimEnd('.') ?? "stopped");
         var applied = outcome.Paired == null ? null : ComputerPairing.Apply(outcome, db, App.Prefs);
-        var said = ComputerPairing.Said(outcome, applied, ConfigPath(App.DataFolder));
+        var said = ComputerPairing.Said(outcome, applied, QorGameManager.Instance?.Configuration is { } config ? SettingsFiles(config) : ConfigPath(App.DataFolder));
         Log.Info($"Pairing from the settings: {outcome.Message}");
         ShowPairing(said);
         Pairing = false;

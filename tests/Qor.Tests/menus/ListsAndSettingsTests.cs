@@ -197,6 +197,34 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(0.6f, f.Db.GetSettings()!.MusicVolume, 3);
     }
 
+    // A school places the code and the server once for every account: the adult must see which file
+    // holds each, so a change is made once and in the right place.
+    [Theory]
+    [InlineData("""{ "levelUnlockCode": "2468", "syncServer": "https://school.lan:5443/" }""", """{ "syncServer": "https://thuis.example/" }""",
+        "De toegangscode: voor elk account van deze computer, in {machine}. De schoolserver https://thuis.example/: alleen voor dit account, in {user}.", "")]
+    [InlineData("""{ "syncServer": "https://school.lan:5443/" }""", null,
+        "De schoolserver https://school.lan:5443/: voor elk account van deze computer, in {machine}.",
+        "Geen toegangscode ingesteld in {machine} of {user}: ontgrendelen, eigen stem, rapport en koppelen staan uit.")]
+    public void With_the_computers_own_settings_the_panel_says_which_file_holds_the_code_and_the_server(string machineFile, string? userFile, string origin, string unlock)
+    {
+        var data = f.T.DataFolder;
+        var machine = Path.Combine(data, "machine");
+        Directory.CreateDirectory(machine);
+        File.WriteAllText(Path.Combine(machine, QorConfiguration.FileName), machineFile);
+        if (userFile != null) File.WriteAllText(Path.Combine(data, QorConfiguration.FileName), userFile);
+        f.Gm.Configuration = QorConfiguration.Load(data, machine);
+
+        f.ComeBack();
+        f.Chooser.ShowSettings();
+        f.T.Driver.Step(3);
+        var fresh = f.T.App.FindObjectOfType<QorSettingsPnl>()!;
+
+        string Placed(string text) => text.Replace("{machine}", Path.Combine(machine, QorConfiguration.FileName), StringComparison.Ordinal)
+            .Replace("{user}", Path.Combine(data, QorConfiguration.FileName), StringComparison.Ordinal);
+        Assert.Equal(Placed(origin), fresh.PairStatus!.Text);
+        Assert.Equal(Placed(unlock), fresh.UnlockStatus!.Text);
+    }
+
     [Fact]
     public void A_wrong_code_shows_error_and_stays()
     {
