@@ -45,6 +45,8 @@ install -m 0755 tools/packaging/zeduvaviv.sh "$deb/usr/bin/zeduvaviv"
 install -m 0644 tools/packaging/zeduvaviv.desktop "$deb/usr/share/applications/zeduvaviv.desktop"
 install -m 0644 assets/Art/AppIcon.png "$deb/usr/share/icons/hicolor/256x256/apps/zeduvaviv.png"
 install -m 0644 tools/packaging/LEESMIJ.txt "$deb/usr/share/doc/zeduvaviv/LEESMIJ.txt"
+# A commented example only: a live /etc file would be the package's, not the coordinator's.
+install -m 0644 tools/packaging/config.json.example "$deb/usr/share/doc/zeduvaviv/config.json.example"
 size=$(du -sk "$deb/usr" | cut -f1)
 sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" tools/packaging/debian-control > "$deb/DEBIAN/control"
 dpkg-deb --root-owner-group --build "$deb" "$dist/zeduvaviv_${version}_amd64.deb" >/dev/null

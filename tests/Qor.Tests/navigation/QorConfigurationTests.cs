@@ -164,4 +164,25 @@ public sealed class QorConfigurationTests : IDisposable
         Assert.Equal(problem.Replace("{0}", MachinePath, StringComparison.Ordinal) + ": toegangscode en schoolserver staan uit.", config.ReadProblem);
         Assert.Contains(log.Lines, l => l.Contains(broken ? MachinePath : ConfigPath) && l.Contains("cannot be read"));
     }
+
+    // The coordinator copies the shipped example and takes the comment marks off the lines wanted.
+    [Fact]
+    public void TheShippedExampleReadsAsItIsAndWithItsSettingsSwitchedOn()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "tools", "packaging", "config.json.example"))) dir = dir.Parent;
+        var example = File.ReadAllText(Path.Combine(dir!.FullName, "tools", "packaging", "config.json.example"));
+
+        WriteMachineFile(example);
+        Assert.Equal((null, null), (Load().ReadProblem, Load().SyncServer));
+
+        var lines = example.Split('\n').Select(l => l.TrimStart().StartsWith("// \"", StringComparison.Ordinal) ? l.Replace("// ", "", StringComparison.Ordinal) : l);
+        var keys = string.Join('\n', lines);
+        // Every setting switched on but the last ends in a comma, as JSON asks.
+        WriteMachineFile(keys);
+        var config = Load();
+        Assert.Null(config.ReadProblem);
+        Assert.Equal(("https://server.school.example:5443/", "4321"), (config.SyncServer, config.LevelUnlockCode));
+        Assert.Equal(Path.Combine(MachineFolder, "school-ca.pem"), config.ResolvePath(config.ResultsServiceCaFile));
+    }
 }
