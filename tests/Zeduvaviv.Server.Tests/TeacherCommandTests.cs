@@ -14,11 +14,12 @@ public sealed class TeacherCommandTests
     {
         await using var server = await RunningServer.StartAsync(Database.Sqlite);
         Assert.Equal((0, "Leerkracht juf.an is toegevoegd.", ""), Run(server, "juf.an-2026!", "--add-teacher", "juf.an"));
-        foreach (var (password, command, name, code, output, error) in new[]
+        foreach (var (password, command, name, code, output, error) in new (string?, string, string, int, string, string)[]
                  {
-                     ("iets anders!", "--add-teacher", "juf.an", 1, "", "De leerkracht is niet toegevoegd: die gebruikersnaam bestaat al."),
+                     // Refused before the password is asked: no prompt, nothing read.
+                     (null, "--add-teacher", "juf.an", 1, "", "De leerkracht is niet toegevoegd: die gebruikersnaam bestaat al."),
                      ("kort", "--reset-password", "juf.an", 1, "", "Het wachtwoord is niet gewijzigd: een wachtwoord heeft minstens 8 tekens."),
-                     ("iets anders!", "--reset-password", "meester.jan", 1, "", "Het wachtwoord is niet gewijzigd: er is geen leerkracht meester.jan (nieuw: --add-teacher meester.jan)."),
+                     (null, "--reset-password", "meester.jan", 1, "", "Het wachtwoord is niet gewijzigd: er is geen leerkracht meester.jan (nieuw: --add-teacher meester.jan)."),
                  })
             Assert.Equal((code, output, error), Run(server, password, command, name));
 
@@ -57,19 +58,19 @@ public sealed class TeacherCommandTests
         Assert.NotNull(await server.AdminAsync(a => a.CheckPasswordAsync("juf.an", "juf.an-2026!")));
     }
 
-    /// <summary>The exit code, standard output and standard error (without the password prompt) of one command.</summary>
-    private static (int, string, string) Run(RunningServer server, string password, params string[] command)
+    /// <summary>The exit code, standard output and standard error (without the password prompt) of one command; with no password, nothing is typed and a prompt stays in the error.</summary>
+    private static (int, string, string) Run(RunningServer server, string? password, params string[] command)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Zeduvaviv.Server.dll"), "--data", server.DataFolder }.Concat(command))
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        process.StandardInput.WriteLine(password);
+        if (password != null) process.StandardInput.WriteLine(password);
         process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(60_000), "the command did not end");
-        var shown = error.Result.Replace("Wachtwoord (minstens 8 tekens): ", "").Replace("Nieuw wachtwoord (minstens 8 tekens): ", "");
+        var shown = password == null ? error.Result : error.Result.Replace("Wachtwoord (minstens 8 tekens): ", "").Replace("Nieuw wachtwoord (minstens 8 tekens): ", "");
         return (process.ExitCode, output.Result.Trim(), shown.Trim());
     }
 

@@ -31,6 +31,8 @@ public sealed class SchoolAdmin(SchoolDb db, TimeProvider clock)
         return teacher;
     }
 
+    public Task<bool> TeacherExistsAsync(string userName) => db.Teachers.AnyAsync(t => t.UserName == userName.Trim());
+
     /// <summary>The teacher whose name and password these are, or null.</summary>
     public async Task<Teacher?> CheckPasswordAsync(string userName, string password)
     {

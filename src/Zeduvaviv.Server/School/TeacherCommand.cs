@@ -20,6 +20,12 @@ public static class TeacherCommand
         var command = args[at];
         if (at + 1 >= args.Length) { Console.Error.WriteLine($"gebruik: {command} NAAM (het wachtwoord komt van de standaardinvoer)"); return 2; }
         var name = args[at + 1].Trim();
+        await using var scope = services.CreateAsyncScope();
+        var admin = scope.ServiceProvider.GetRequiredService<SchoolAdmin>();
+        // Said before the password is asked, so nobody types one for nothing.
+        var exists = await admin.TeacherExistsAsync(name);
+        if (command == Add && exists) { Console.Error.WriteLine($"{Refused(command)}: die gebruikersnaam bestaat al."); return 1; }
+        if (command == Reset && !exists) { Console.Error.WriteLine($"{Refused(command)}: {NoSuchTeacher(name)}."); return 1; }
         Console.Error.Write($"{(command == Add ? "Wachtwoord" : "Nieuw wachtwoord")} (minstens {SchoolAdmin.MinPasswordLength} tekens): ");
         var password = ReadPassword();
         if (!Console.IsInputRedirected)
@@ -32,8 +38,6 @@ public static class TeacherCommand
                 return 1;
             }
         }
-        await using var scope = services.CreateAsyncScope();
-        var admin = scope.ServiceProvider.GetRequiredService<SchoolAdmin>();
         try
         {
             if (command == Add)
@@ -44,7 +48,7 @@ public static class TeacherCommand
             }
             if (await admin.ResetPasswordAsync(name, password) == null)
             {
-                Console.Error.WriteLine($"Het wachtwoord is niet gewijzigd: er is geen leerkracht {name} (nieuw: --add-teacher {name}).");
+                Console.Error.WriteLine($"{Refused(command)}: {NoSuchTeacher(name)}.");
                 return 1;
             }
             Console.WriteLine($"Het wachtwoord van {name} is gewijzigd; wie als {name} aangemeld was, moet zich opnieuw aanmelden.");
@@ -56,6 +60,8 @@ public static class TeacherCommand
             return 1;
         }
     }
+
+    private static string NoSuchTeacher(string name) => $"er is geen leerkracht {name} (nieuw: {Add} {name})";
 
     private static string Refused(string command) => command == Add ? "De leerkracht is niet toegevoegd" : "Het wachtwoord is niet gewijzigd";
 
