@@ -15,8 +15,17 @@ public static class CategoryTitles
     public static string? Of(string category) =>
         Key(category) is { } key && Titles.Value.TryGetValue(key, out var title) ? title : null;
 
-    /// <summary>The course position with its title beside it ("1.0.a Losse letters"); any other name as it is.</summary>
-    public static string Named(string category) => Of(category) is { } title ? $"{category} {title}" : category;
+    /// <summary>
+    /// The course position with its title beside it ("1.0.a Losse letters"), a level in the method's
+    /// word ("level 3"); any other name as it is.
+    /// </summary>
+    public static string Named(string category) =>
+        Of(category) is { } title ? $"{category} {title}"
+        // Stored summaries group by "niveau 3", so only the shown name follows the method's wording.
+        : category.StartsWith(StoredLevelPrefix, StringComparison.Ordinal) ? "level " + category[StoredLevelPrefix.Length..]
+        : category;
+
+    private const string StoredLevelPrefix = "niveau ";
 
     // "1.0.a" is category 100-a, "2.5.1.d" category 251-d: packet, chapter, sub-chapter (0 when left out), letter.
     private static string? Key(string category)

@@ -285,10 +285,9 @@ public static class ReportPanels
 
     // ------------------------------------------------------------------ words
 
-    /// <summary>A course position names its packet ("1.2.a"); a level or free play is given it.</summary>
     /// <summary>A category with its title; one that does not start with its packet (a level, free play) says the packet.</summary>
     public static string Name(int packet, string category) =>
-        category.StartsWith(packet.ToString(CultureInfo.InvariantCulture) + ".", StringComparison.Ordinal) ? CategoryTitles.Named(category) : $"{packet}: {category}";
+        category.StartsWith(packet.ToString(CultureInfo.InvariantCulture) + ".", StringComparison.Ordinal) ? CategoryTitles.Named(category) : $"{packet}: {CategoryTitles.Named(category)}";
 
     public static string Duration(double minutes) =>
         minutes >= 60 ? $"{(int)(minutes / 60)} u {(int)Math.Round(minutes % 60)} min" : $"{(int)Math.Round(minutes)} min";
