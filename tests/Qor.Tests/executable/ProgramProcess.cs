@@ -12,15 +12,20 @@ public sealed class ProgramProcess : IDisposable
     private ProgramProcess(Process process) => this.process = process;
 
     /// <summary>Runs the program to its end (a minute at most): its exit code, standard output and standard error.</summary>
-    public static (int Code, string Output, string Errors) Run(params string[] args)
+    public static (int Code, string Output, string Errors) Run(params string[] args) => RunWith([], args);
+
+    /// <summary>As <see cref="Run"/>, with environment variables of its own (this process's stay as they are).</summary>
+    public static (int Code, string Output, string Errors) RunWith(IEnumerable<KeyValuePair<string, string>> environment, params string[] args)
     {
-        using var program = Start(args);
+        using var program = Start(environment, args);
         if (!program.process.WaitForExit(60_000)) throw new TimeoutException("the program did not end within a minute");
         program.process.WaitForExit();   // the last output lines
         return (program.process.ExitCode, program.stdout.ToString(), program.stderr.ToString());
     }
 
-    public static ProgramProcess Start(params string[] args)
+    public static ProgramProcess Start(params string[] args) => Start([], args);
+
+    private static ProgramProcess Start(IEnumerable<KeyValuePair<string, string>> environment, string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -32,6 +37,7 @@ public sealed class ProgramProcess : IDisposable
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zeduvaviv.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         var process = Process.Start(info)!;
         process.StandardInput.Close();
         var program = new ProgramProcess(process);
