@@ -354,6 +354,13 @@ public sealed class TeacherPagesTests
         Autoplay(server, school.LotteToken, ("Robots", "0.3"));
         await server.WaitForResultsAsync(1);
         await server.AdminAsync(a => a.AddComputerTokenAsync(school.TeacherId, school.ClassId, "computer bij het raam in de leeshoek"));
+        var paired = ProgramOnServer.SetUpFolder(server, school.LotteToken);
+        try
+        {
+            var code = await server.AdminAsync(a => a.NewPairingCodeAsync(school.TeacherId, school.ClassId));
+            Assert.Equal(0, Zeduvaviv.Launcher.Run(["--pair", code!, "--data-dir", paired], new StringWriter(), new StringWriter()));
+        }
+        finally { Directory.Delete(paired, true); }
 
         await using var browser = await Browser.StartAsync(server.Address, width: 390);
         var page = browser.Page;
