@@ -134,6 +134,8 @@ public sealed class QorConfiguration
             fromMachine.Remove(key);
         }
 
+        // Which file a value came from is the first thing a coordinator looks for in the log.
+        if (machine != null) Log.Info($"Settings of this computer from {machinePath}{(user != null ? $", this user's {Path.GetFullPath(userPath!)} over them" : "")}.");
         var config = merged.Deserialize(FileInfo) ?? new QorConfiguration();
         config.DataFolder = dataFolder != null ? Path.GetFullPath(dataFolder) : null;
         config.MachinePath = machine != null ? machinePath : null;
