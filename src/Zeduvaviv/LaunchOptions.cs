@@ -113,10 +113,10 @@ public sealed record LaunchOptions
             if (value == null)
             {
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                    return Fail($"{name} needs a value");
+                    return Fail(NeedsValue(name));
                 value = args[++i];
             }
-            if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs a value");
+            if (string.IsNullOrWhiteSpace(value)) return Fail(NeedsValue(name));
 
             switch (name)
             {
@@ -186,10 +186,12 @@ public sealed record LaunchOptions
         if (o.ExportVoice != null && o.ImportVoice != null) return Fail("give --export-voice or --import-voice, not both");
         if (o.Speaker != null && o.ExportVoice == null) return Fail("--speaker goes with --export-voice");
         if (o.Pair != null && seen.Any(n => n is not ("--pair" or "--data-dir")))
-            return Fail("--pair talks to the school server and exits; give it only --data-dir");
+            return Fail("--pair koppelt met de schoolserver en stopt dan; geef er alleen --data-dir bij");
         if (o.Headless && o.TimeFirstFrame) return Fail("--time-first-frame needs the window; leave out --headless");
         return (o, null);
     }
+
+    private static string NeedsValue(string name) => name == "--pair" ? "--pair heeft de koppelcode van de klas nodig: --pair CODE" : $"{name} needs a value";
 
     private static bool IsFlag(string name) => name is "--headless" or "--time-first-frame" or "--frame-stats" or "--skip-splash" or "--help";
 
@@ -198,5 +200,7 @@ public sealed record LaunchOptions
             or "--autoplay" or "--level" or "--category" or "--wrong" or "--report" or "--out" or "--seed"
             or "--export-voice" or "--import-voice" or "--speaker" or "--voice-input" or "--pair" or "--shot-at" or "--day";
 
-    private static (LaunchOptions?, string?) Fail(string problem) => (null, $"Zeduvaviv: {problem}. {Usage}");
+    // The options' list is in English, for whoever runs the program by hand; the pairing adult gets the Dutch line alone.
+    private static (LaunchOptions?, string?) Fail(string problem) =>
+        (null, problem.StartsWith("--pair ", StringComparison.Ordinal) ? $"Zeduvaviv: {problem}." : $"Zeduvaviv: {problem}. {Usage}");
 }

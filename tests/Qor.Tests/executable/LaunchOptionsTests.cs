@@ -69,6 +69,13 @@ public sealed class LaunchOptionsTests
         Assert.EndsWith(LaunchOptions.Usage, error);
     }
 
+    // The adult who pairs reads one Dutch line, without the English list of options.
+    [Theory]
+    [InlineData("--pair", "--pair heeft de koppelcode van de klas nodig: --pair CODE")]
+    [InlineData("--pair ABCD --headless", "--pair koppelt met de schoolserver en stopt dan; geef er alleen --data-dir bij")]
+    public void Refuses_a_bad_pairing_line_in_Dutch_alone(string commandLine, string problem) =>
+        Assert.Equal((null, $"Zeduvaviv: {problem}."), LaunchOptions.Parse(Split(commandLine)));
+
     private static string[] Split(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     private static string Describe(LaunchOptions o)
