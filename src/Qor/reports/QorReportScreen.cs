@@ -14,9 +14,6 @@ namespace Qor.Reports;
 /// </summary>
 public sealed class QorReportScreen : Component
 {
-    /// <summary>The game a practice on missed words is played in: it speaks a word and the child finds it.</summary>
-    public const string PracticeGameScene = "Trapklimmen";
-
     public SceneObject? Figures;
     public Label? PlayerName;
     public Label? Message;
@@ -108,7 +105,7 @@ public sealed class QorReportScreen : Component
         }
         LastReadMs = watch.Elapsed.TotalMilliseconds;
         foreach (var child in Figures.Children.ToList()) child.Destroy();
-        ReportPanels.Fill(Figures, Shown, Settings, Player != null ? PractiseMissedWords : null, ShowPlayer);
+        ReportPanels.Fill(Figures, Shown, Settings, Player != null ? kind => PractiseMissedWords(kind) : null, ShowPlayer);
         LastBuildMs = watch.Elapsed.TotalMilliseconds;
         Say("");
     }
@@ -247,26 +244,67 @@ public sealed class QorReportScreen : Component
         Say($"{QorGameManager.DisplayName(player.UserName)} is gewist, met alle spelletjes en voortgang.");
     }
 
-    /// <summary>A game of the player's packet on the words they miss most, played as that player.</summary>
-    public void PractiseMissedWords()
+    /// <summary>
+    /// A game of the player's packet on the items they miss most, played as that player: letters
+    /// in the letter game, words in the word game (the larger group, unless the adult chose),
+    /// topped up with others of the same kind; the report says so when no fair game can be made.
+    /// </summary>
+    public void PractiseMissedWords(PracticeKind? kind = null)
     {
         var gm = QorGameManager.Instance;
         var db = Db;
         var player = Player;
-        var words = Shown?.Suggestions.PracticeWords ?? [];
-        if (gm == null || db == null || player == null || words.Count == 0) return;
-        var packet = db.HistorySummaries(player.id).LastOrDefault()?.Info.Packet ?? gm.chosenPacket;
-        gm.SetPlayer(player);
-        gm.chosenPacket = packet;
-        gm.LoadDataBasePacket(packet);
-        var game = db.GetGamesLinkedToPacketRank(packet).FirstOrDefault(g => g.SceneName == PracticeGameScene);
-        if (game == null || !gm.LoadGameDataForWords(words))
+        var missed = Shown?.Suggestions.PracticeWords ?? [];
+        if (gm == null || db == null || player == null || missed.Count == 0) return;
+        var history = db.HistorySummaries(player.id);
+        var packet = history.LastOrDefault()?.Info.Packet ?? gm.chosenPacket;
+        var packetItems = db.GetWordsLinkedToPacketRank(packet).Select(w => w.disc_word).OfType<string>().ToList();
+        if (!missed.Any(packetItems.Contains))
         {
             Say("Deze woorden staan niet in het pakket: er is geen spel mee te maken.");
             return;
         }
-        Log.Info($"Practice of {player.UserName} on {string.Join(", ", words)} in packet {packet}.");
+        // The top-up is drawn from the play's source, so the seed logged replays it too.
+        App.SeedPlay();
+        Log.Info($"practice of {player.UserName}: seed {App.Seed}");
+        var plan = PracticePlan.Of(missed, LevelItems(db, gm.WordStore, history, packet), packetItems, App.Random, kind);
+        var game = plan == null ? null : db.GetGamesLinkedToPacketRank(packet).FirstOrDefault(g => g.SceneName == plan.Scene);
+        if (plan == null || game == null)
+        {
+            var which = kind ?? PracticePlan.Kinds(missed)[0];
+            Say(which == PracticeKind.Letters
+                ? $"Te weinig letters in pakket {packet} om mee te oefenen: een beurt moet minstens {PracticePlan.FewestItems} letters tonen."
+                : $"Te weinig woorden in pakket {packet} om mee te oefenen: een beurt moet minstens {PracticePlan.FewestItems} woorden tonen.");
+            return;
+        }
+        gm.SetPlayer(player);
+        gm.chosenPacket = packet;
+        gm.LoadDataBasePacket(packet);
+        if (!gm.LoadGameDataForWords(plan.Pool))
+        {
+            Say("Deze woorden staan niet in het pakket: er is geen spel mee te maken.");
+            return;
+        }
+        Log.Info($"Practice of {player.UserName} on {string.Join(", ", plan.Missed)} in {plan.Scene}, packet {packet}, with {string.Join(", ", plan.Pool.Except(plan.Missed))}.");
         gm.LoadGameScene(game);
+    }
+
+    /// <summary>The items of the course categories the child played in the packet, the latest first.</summary>
+    private static List<string> LevelItems(Qor_DataBaseService db, Qor.Words.IQorWordStore? store, IReadOnlyList<GameSummary> history, int packet)
+    {
+        var items = new List<string>();
+        if (store == null) return items;
+        foreach (var level in history.Where(g => g.Info.Packet == packet && !g.Info.FreePlay).Select(g => g.Info.Level).Reverse().Distinct())
+        {
+            // A course position: packet.chapter.letter, or packet.chapter.sub-chapter.letter.
+            var parts = level.Split('.');
+            if (parts.Length is < 3 or > 4 || !int.TryParse(parts[1], out var chapter)) continue;
+            var sub = 0;
+            if (parts.Length == 4 && !int.TryParse(parts[2], out sub)) continue;
+            if (db.getCategoryByString(packet, chapter, sub, parts[^1])?.FirstOrDefault() is { } category)
+                items.AddRange(store.CategoryWords(category));
+        }
+        return items;
     }
 
     public void Back() => QorGameManager.Instance?.LoadScene(QorGameManager.GameChooserScene, false, false);

@@ -26,7 +26,7 @@ public static class ReportPanels
     /// Lays <paramref name="report"/> out; a child's report gets <paramref name="practise"/> (its
     /// practice button), the class's <paramref name="openPlayer"/> (a tap on a child's line).
     /// </summary>
-    public static void Fill(SceneObject parent, Report report, ReportSettings settings, Action? practise, Action<string>? openPlayer = null)
+    public static void Fill(SceneObject parent, Report report, ReportSettings settings, Action<PracticeKind>? practise, Action<string>? openPlayer = null)
     {
         Played(Card(parent, "PlayedCard", 0, Top, 230, "Gespeeld"), report, settings);
         Calendar(Card(parent, "DaysCard", 0, 380, 350, "Dagen gespeeld"), report);
@@ -207,7 +207,7 @@ public static class ReportPanels
 
     // ------------------------------------------------------------------ what to do next
 
-    private static void Suggestions(SceneObject card, Report r, Action? practise)
+    private static void Suggestions(SceneObject card, Report r, Action<PracticeKind>? practise)
     {
         var s = r.Suggestions;
         float y = 70;
@@ -223,8 +223,18 @@ public static class ReportPanels
         float room = practise == null ? card.Transform.Height - y - 26 : card.Transform.Height - 108 - (y + 6);
         Lines(card, "Words", "Oefen: <b>" + string.Join(", ", s.PracticeWords) + "</b>", y + 6, 2, Body, Ink, room: MathF.Max(room, Body * TextSizes.LineHeight));
         if (practise == null) return;
-        GameChooserScene.TextButton(card, "PractiseBtn", new Rect(Pad, card.Transform.Height - 100, ColumnWidth - 2 * Pad, 76),
-            "Speel met deze woorden", QorPalette.GreenDeep, Color.White, practise, 34);
+        // Letters are practised in the letter game, words in the word game; missed both, the adult chooses.
+        var kinds = PracticePlan.Kinds(s.PracticeWords);
+        float width = (ColumnWidth - 2 * Pad - (kinds.Count - 1) * 16) / kinds.Count;
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            var kind = kinds[i];
+            var (name, alone, beside) = kind == PracticeKind.Words
+                ? ("PractiseBtn", "Speel met deze woorden", "Woorden oefenen")
+                : ("PractiseLettersBtn", "Speel met deze letters", "Letters oefenen");
+            GameChooserScene.TextButton(card, name, new Rect(Pad + i * (width + 16), card.Transform.Height - 100, width, 76),
+                kinds.Count == 1 ? alone : beside, QorPalette.GreenDeep, Color.White, () => practise(kind), 34);
+        }
     }
 
     private static void Players(SceneObject card, Report r, ReportSettings settings, Action<string>? openPlayer)

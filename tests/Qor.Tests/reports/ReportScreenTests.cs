@@ -344,7 +344,7 @@ public sealed class ReportScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_practice_button_starts_a_game_on_exactly_the_words_missed_most_as_that_player()
+    public void The_practice_button_starts_a_game_on_the_words_missed_most_as_that_player()
     {
         var ann = PlayerWithGames("ann");
         f.T.App.Scenes.Register(Qor.Framework.QorBaseGameScene.Name, _ => { });
@@ -354,7 +354,9 @@ public sealed class ReportScreenTests : IDisposable
 
         f.T.Driver.Click("PractiseBtn");
         Assert.Equal(ann.id, f.Gm.UserID);
-        Assert.Equal(QorReportScreen.PracticeGameScene, f.Gm.gameToLoad!.SceneName);
-        Assert.Equal(["boom", "dak"], f.Gm.wordsAndFiltersInUse!.allAvailableCategoryWords.Select(w => w.disc_word).Order());
+        Assert.Equal(PracticePlan.WordGameScene, f.Gm.gameToLoad!.SceneName);
+        var pool = f.Gm.wordsAndFiltersInUse!.allAvailableCategoryWords.Select(w => w.disc_word!).ToList();
+        Assert.Subset(pool.ToHashSet(), new HashSet<string> { "boom", "dak" });
+        Assert.Equal(PracticePlan.PoolSize, pool.Distinct().Count());
     }
 }

@@ -1,0 +1,74 @@
+using Qor.Engine;
+using Qor.Framework;
+
+namespace Qor.Reports;
+
+/// <summary>What a practice asks for: letters and sounds in the letter game, words in the word game.</summary>
+public enum PracticeKind { Letters, Words }
+
+/// <summary>
+/// A practice on the items a child misses: the game that fits their kind, the missed items of
+/// that kind, and the pool the game plays (the missed ones, topped up with others of the same
+/// kind so every turn offers several choices that ask for reading).
+/// </summary>
+public sealed record PracticePlan(PracticeKind Kind, IReadOnlyList<string> Missed, IReadOnlyList<string> Pool)
+{
+    /// <summary>The most items a pool holds: all of them come back as targets in a game of 20 turns.</summary>
+    public const int PoolSize = 8;
+
+    /// <summary>A target and two others: fewer cannot make a turn that asks for reading.</summary>
+    public const int FewestItems = 3;
+
+    public const string LetterGameScene = "Letterverslinder";
+    public const string WordGameScene = "Trapklimmen";
+
+    public string Scene => Kind == PracticeKind.Letters ? LetterGameScene : WordGameScene;
+
+    /// <summary>A letter or a sound the letter game can ask: one letter, or a letter group of its table.</summary>
+    public static bool IsLetter(string text) =>
+        text.Length == 1 && char.IsLetter(text[0])
+        || QorLookAlikes.Table.Any(e => e.Target == text)
+        || QorLookAlikes.SameSound.Any(g => g.Contains(text));
+
+    public static PracticeKind KindOf(string text) => IsLetter(text) ? PracticeKind.Letters : PracticeKind.Words;
+
+    /// <summary>
+    /// The plan for the missed items (most missed first) found among the packet's items: the
+    /// kind with more missed items (<paramref name="chosen"/> when given; on a tie, that of the
+    /// most missed), topped up first from the items of the child's own categories, then from the
+    /// packet's; null when even then there are too few for a fair turn.
+    /// </summary>
+    public static PracticePlan? Of(IReadOnlyList<string> missed, IReadOnlyList<string> levelItems, IReadOnlyList<string> packetItems,
+        Random random, PracticeKind? chosen = null)
+    {
+        var inPacket = new HashSet<string>(packetItems, StringComparer.Ordinal);
+        var found = missed.Where(inPacket.Contains).Distinct(StringComparer.Ordinal).ToList();
+        if (found.Count == 0) return null;
+        var kind = chosen ?? Larger(found);
+        var targets = found.Where(m => KindOf(m) == kind).Take(PoolSize).ToList();
+        if (targets.Count == 0) return null;
+        var pool = targets.ToList();
+        foreach (var source in new[] { levelItems.Where(inPacket.Contains), packetItems })
+        {
+            var others = source.Where(t => KindOf(t) == kind && !pool.Contains(t)).Distinct(StringComparer.Ordinal).ToList();
+            others.Shuffle(random);
+            pool.AddRange(others.Take(PoolSize - pool.Count));
+        }
+        return pool.Count < FewestItems ? null : new PracticePlan(kind, targets, pool);
+    }
+
+    /// <summary>The kinds among the missed items, the larger group first: a button each on the report.</summary>
+    public static IReadOnlyList<PracticeKind> Kinds(IReadOnlyList<string> missed)
+    {
+        if (missed.Count == 0) return [];
+        var first = Larger(missed);
+        var other = first == PracticeKind.Letters ? PracticeKind.Words : PracticeKind.Letters;
+        return missed.Any(m => KindOf(m) == other) ? [first, other] : [first];
+    }
+
+    private static PracticeKind Larger(IReadOnlyList<string> found)
+    {
+        int letters = found.Count(IsLetter), words = found.Count - letters;
+        return letters == words ? KindOf(found[0]) : letters > words ? PracticeKind.Letters : PracticeKind.Words;
+    }
+}
