@@ -147,7 +147,7 @@ public sealed class PdfReport
         if (s.Repeat.Count > 0)
             Wrapped("Herhaal: " + string.Join(", ", s.Repeat.Select(c => $"{Category(c.Packet, c.Category)} ({ReportBuilder.Percent(c.RecentShare)})")));
         if (s.PracticeWords.Count > 0)
-            Wrapped("Oefen deze woorden: " + string.Join(", ", s.PracticeWords));
+            Wrapped(PracticeItems.Sentence(s.PracticeWords) + ".");
         y += 8;
     }
 

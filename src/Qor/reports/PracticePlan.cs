@@ -1,5 +1,5 @@
 using Qor.Engine;
-using Qor.Framework;
+using Zeduvaviv.Reports;
 
 namespace Qor.Reports;
 
@@ -24,13 +24,7 @@ public sealed record PracticePlan(PracticeKind Kind, IReadOnlyList<string> Misse
 
     public string Scene => Kind == PracticeKind.Letters ? LetterGameScene : WordGameScene;
 
-    /// <summary>A letter or a sound the letter game can ask: one letter, or a letter group of its table.</summary>
-    public static bool IsLetter(string text) =>
-        text.Length == 1 && char.IsLetter(text[0])
-        || QorLookAlikes.Table.Any(e => e.Target == text)
-        || QorLookAlikes.SameSound.Any(g => g.Contains(text));
-
-    public static PracticeKind KindOf(string text) => IsLetter(text) ? PracticeKind.Letters : PracticeKind.Words;
+    public static PracticeKind KindOf(string text) => PracticeItems.IsLetter(text) ? PracticeKind.Letters : PracticeKind.Words;
 
     /// <summary>
     /// The plan for the missed items (most missed first) found among the packet's items: the
@@ -68,7 +62,7 @@ public sealed record PracticePlan(PracticeKind Kind, IReadOnlyList<string> Misse
 
     private static PracticeKind Larger(IReadOnlyList<string> found)
     {
-        int letters = found.Count(IsLetter), words = found.Count - letters;
+        int letters = found.Count(PracticeItems.IsLetter), words = found.Count - letters;
         return letters == words ? KindOf(found[0]) : letters > words ? PracticeKind.Letters : PracticeKind.Words;
     }
 }

@@ -221,7 +221,7 @@ public static class ReportPanels
         if (s.PracticeWords.Count == 0) return;
         // Two lines for the words, as far as the practice button leaves room.
         float room = practise == null ? card.Transform.Height - y - 26 : card.Transform.Height - 108 - (y + 6);
-        Lines(card, "Words", "Oefen: <b>" + string.Join(", ", s.PracticeWords) + "</b>", y + 6, 2, Body, Ink, room: MathF.Max(room, Body * TextSizes.LineHeight));
+        Lines(card, "Words", PracticeItems.Sentence(s.PracticeWords, items => $"<b>{items}</b>"), y + 6, 2, Body, Ink, room: MathF.Max(room, Body * TextSizes.LineHeight));
         if (practise == null) return;
         // Letters are practised in the letter game, words in the word game; missed both, the adult chooses.
         var kinds = PracticePlan.Kinds(s.PracticeWords);

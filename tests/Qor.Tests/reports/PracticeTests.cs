@@ -44,6 +44,13 @@ public sealed class PracticeTests
         Assert.NotNull(PracticePlan.Of(["naam"], [], ["s", "naam", "kat", "mat"], new Random(1)));
     }
 
+    [Fact]
+    public void Every_letter_the_letter_game_can_ask_is_a_letter_to_the_report()
+    {
+        var asked = Qor.Framework.QorLookAlikes.Table.Select(e => e.Target).Concat(Qor.Framework.QorLookAlikes.SameSound.SelectMany(g => g));
+        Assert.All(asked, letter => Assert.True(Zeduvaviv.Reports.PracticeItems.IsLetter(letter), letter));
+    }
+
     [Theory]
     [InlineData("PractiseLettersBtn", "s", 5)]
     [InlineData("PractiseBtn", "naam", 3)]
