@@ -157,6 +157,8 @@ public sealed class QorConfiguration
     {
         read = null;
         if (path == null || !File.Exists(path)) return null;
+        if (isMachine && MachineFileTrust.Problem(path) is { } untrusted)
+            return Unreadable(path, isMachine, $"not used: {untrusted}", null, "een leerling kan ze wijzigen; zet de map alleen-lezen voor leerlingen");
         try
         {
             var text = File.ReadAllText(path);
@@ -171,7 +173,7 @@ public sealed class QorConfiguration
         }
     }
 
-    private static QorConfiguration Unreadable(string path, bool isMachine, string why, long? line)
+    private static QorConfiguration Unreadable(string path, bool isMachine, string why, long? line, string? advice = null)
     {
         // The message of a JSON error names a position, never the values, so no secret leaks.
         Log.Error($"Configuration file {path} cannot be read ({why}); using the defaults.");
@@ -179,7 +181,7 @@ public sealed class QorConfiguration
         var at = line is { } n ? $"regel {n}" : null;
         var file = isMachine ? $"config.json van deze computer ({path}{(at != null ? ", " + at : "")})"
             : $"config.json{(at != null ? $" ({at})" : "")}";
-        return new QorConfiguration { ReadProblem = $"Fout in {file}: toegangscode en schoolserver staan uit." };
+        return new QorConfiguration { ReadProblem = $"Fout in {file}: {(advice != null ? advice + "; " : "")}toegangscode en schoolserver staan uit." };
     }
 
     /// <summary>Writes the settings to a file (used by tests and by whoever installs the program).</summary>

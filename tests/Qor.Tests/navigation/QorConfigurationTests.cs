@@ -165,6 +165,33 @@ public sealed class QorConfigurationTests : IDisposable
         Assert.Contains(log.Lines, l => l.Contains(broken ? MachinePath : ConfigPath) && l.Contains("cannot be read"));
     }
 
+    // The computer's file names the school server for every account: one a pupil could change is not used.
+    [Theory]
+    [InlineData(UnixFileMode.GroupWrite, null)]
+    [InlineData(UnixFileMode.OtherWrite, null)]
+    [InlineData(null, UnixFileMode.OtherWrite)]
+    public void AComputerFileOthersMayChangeIsNotUsed(UnixFileMode? fileWrite, UnixFileMode? folderWrite)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        WriteMachineFile(SchoolFile);
+        if (fileWrite is { } f) File.SetUnixFileMode(MachinePath, File.GetUnixFileMode(MachinePath) | f);
+        if (folderWrite is { } d) File.SetUnixFileMode(MachineFolder, File.GetUnixFileMode(MachineFolder) | d);
+        using var log = Log.Capture();
+
+        var config = Load();
+
+        Assert.Equal((null, null), (config.SyncServer, config.LevelUnlockCode));
+        Assert.Equal($"Fout in config.json van deze computer ({MachinePath}): een leerling kan ze wijzigen; zet de map alleen-lezen voor leerlingen; toegangscode en schoolserver staan uit.", config.ReadProblem);
+        Assert.Contains(log.Lines, l => l.Contains(MachinePath) && l.Contains("not used"));
+
+        // The same folder made sticky, as /tmp is, keeps others from swapping the file.
+        if (folderWrite != null)
+        {
+            File.SetUnixFileMode(MachineFolder, File.GetUnixFileMode(MachineFolder) | UnixFileMode.StickyBit);
+            Assert.Null(Load().ReadProblem);
+        }
+    }
+
     // The coordinator copies the shipped example and takes the comment marks off the lines wanted.
     [Fact]
     public void TheShippedExampleReadsAsItIsAndWithItsSettingsSwitchedOn()
