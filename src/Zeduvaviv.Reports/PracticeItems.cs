@@ -12,6 +12,12 @@ public static class PracticeItems
         "aa", "ee", "oo", "uu", "ie", "ei", "ij", "ui", "eu", "oe", "ou", "au", "ouw", "auw", "ch", "sch", "ng", "nk",
     };
 
+    /// <summary>What a cell of the letter game reads: "&amp;" is an a of the other typeface, "&amp;&amp;" an aa.</summary>
+    public static string Shown(string item) => item == OtherA ? "a" : item == OtherAa ? "aa" : item;
+
+    public const string OtherA = "&";
+    public const string OtherAa = "&&";
+
     public static bool IsLetter(string item) => item.Length == 1 && char.IsLetter(item[0]) || LetterGroups.Contains(item);
 
     /// <summary>

@@ -14,7 +14,8 @@ public static class ReportBuilder
         settings ??= new ReportSettings();
         var ordered = games.OrderBy(g => g.Info.Start).ToList();
         var categories = Categories(ordered, settings);
-        var missed = MissedWords(misses, settings);
+        var chosenInstead = AsShown(misses.ChosenInstead);
+        var missed = MissedWords(misses.MissedTurns, chosenInstead, settings);
         return new Report(
             title,
             Days(ordered),
@@ -24,7 +25,7 @@ public static class ReportBuilder
                 .OrderByDescending(g => g.Played).ThenBy(g => g.Game, StringComparer.Ordinal).ToList(),
             categories,
             missed.Take(settings.MissedWordsShown).ToList(),
-            SoundSwaps(misses.ChosenInstead).Take(settings.SoundSwapsShown).ToList(),
+            SoundSwaps(chosenInstead).Take(settings.SoundSwapsShown).ToList(),
             Reactions(ordered),
             new HelpUse(ordered.Sum(g => g.EarHints), ordered.Sum(g => g.MachineHints), ordered.Sum(g => g.Turns)),
             new Suggestions(
@@ -88,12 +89,17 @@ public static class ReportBuilder
             })
             .OrderBy(c => c.Packet).ThenBy(c => c.Category, StringComparer.Ordinal).ToList();
 
-    private static List<MissedWord> MissedWords(MissCounts misses, ReportSettings settings)
+    /// <summary>The choices as the child saw them: the letter game's a of the other typeface ("&amp;") is an a.</summary>
+    private static List<Miss> AsShown(IReadOnlyList<Miss> chosen) =>
+        chosen.GroupBy(m => (m.Target, Chosen: PracticeItems.Shown(m.Chosen)))
+            .Select(g => new Miss(g.Key.Target, g.Key.Chosen, g.Sum(m => m.Count))).ToList();
+
+    private static List<MissedWord> MissedWords(IReadOnlyDictionary<string, int> missedTurns, List<Miss> chosenInstead, ReportSettings settings)
     {
-        var chosen = misses.ChosenInstead.GroupBy(m => m.Target, StringComparer.Ordinal)
+        var chosen = chosenInstead.GroupBy(m => m.Target, StringComparer.Ordinal)
             .ToDictionary(g => g.Key, g => g.OrderByDescending(m => m.Count).ThenBy(m => m.Chosen, StringComparer.Ordinal).Take(settings.ChosenShown).ToList(),
                 StringComparer.Ordinal);
-        return misses.MissedTurns.Where(m => m.Value > 0)
+        return missedTurns.Where(m => m.Value > 0)
             .OrderByDescending(m => m.Value).ThenBy(m => m.Key, StringComparer.Ordinal)
             .Select(m => new MissedWord(m.Key, m.Value, chosen.GetValueOrDefault(m.Key) ?? []))
             .ToList();

@@ -37,6 +37,17 @@ public class ReportBuilderTests
         Assert.Equal(["dak", "bijt"], report.Suggestions.PracticeWords);
     }
 
+    [Fact]
+    public void A_letter_of_the_other_typeface_is_reported_as_the_letter_the_child_saw()
+    {
+        // The letter game writes an a of the other typeface as "&", an aa as "&&".
+        var game = Game("ann", "1.1.a", Monday, "b=&", "b=a", "b=b", "oo=&&", "oo=oo");
+        var report = ReportBuilder.Build("ann", [game]);
+
+        Assert.Equal([new Miss("b", "a", 2)], report.MissedWords.Single(w => w.Target == "b").ChosenInstead);
+        Assert.Equal([new SoundSwap("b", "a", 2), new SoundSwap("oo", "aa", 1)], report.SoundSwaps);
+    }
+
     [Theory]
     [InlineData("dak", "bak", "d", "b")]
     [InlineData("bijt", "beit", "ij", "ei")]

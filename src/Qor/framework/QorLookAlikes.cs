@@ -9,8 +9,8 @@ namespace Qor.Framework;
 public static class QorLookAlikes
 {
     /// <summary>Stands for an a drawn in the second typeface; "&amp;&amp;" for an aa.</summary>
-    public const string OtherA = "&";
-    public const string OtherAa = "&&";
+    public const string OtherA = Zeduvaviv.Reports.PracticeItems.OtherA;
+    public const string OtherAa = Zeduvaviv.Reports.PracticeItems.OtherAa;
 
     /// <summary>
     /// Each target with its look-alikes, in the order the grids take them. A look-alike never
@@ -54,5 +54,5 @@ public static class QorLookAlikes
         chosenFontName != null && QorFontChooser.SingleStoreyFonts.Contains(chosenFontName) ? "Actor-Regular" : "Andika-Regular";
 
     /// <summary>What a cell of "&amp;" or "&amp;&amp;" reads; other texts as they are.</summary>
-    public static string Shown(string text) => text == OtherA ? "a" : text == OtherAa ? "aa" : text;
+    public static string Shown(string text) => Zeduvaviv.Reports.PracticeItems.Shown(text);
 }
