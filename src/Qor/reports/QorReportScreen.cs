@@ -32,6 +32,8 @@ public sealed class QorReportScreen : Component
     public double LastReadMs { get; private set; }
 
     private List<Qor_DB_User> players = [];
+    // The players screen's order and spelling, so the adult steps through the class as the children see it.
+    private PlayerGroups groups = new([]);
     /// <summary>The class's report, made in the background while a child's is shown; the history does not change while this screen is open.</summary>
     private Task<Report>? classReport;
     private int index = -1;
@@ -47,7 +49,8 @@ public sealed class QorReportScreen : Component
 
     protected override void Start()
     {
-        Read(() => players = Db?.GetUsers() ?? []);
+        groups = new PlayerGroups(QorGameManager.Instance?.SchoolTokens().Classes ?? []);
+        Read(() => players = [.. groups.Of(Db?.GetUsers() ?? []).SelectMany(g => g.Players)]);
         shownDefault = ReportFolder.Default(EnvironmentVariables) ?? App.DataFolder ?? "";
         if (Folder != null && Folder.Text == "") Folder.Text = shownDefault;
         // The player playing now comes first: the adult most often looks at the child beside them.
@@ -56,6 +59,9 @@ public sealed class QorReportScreen : Component
         Show();
         if (Player != null && Db is { } db) classReport = QorReports.BuildAsync(db, null, Settings);
     }
+
+    /// <summary>A player's name as "Wie speelt er?" shows it: the teacher's spelling for a paired child.</summary>
+    public string NameOf(string? userName) => groups.Shown(userName);
 
     public void NextPlayer() => Step(1);
     public void PreviousPlayer() => Step(-1);
@@ -77,7 +83,7 @@ public sealed class QorReportScreen : Component
     public void Show()
     {
         deleteAsked = false;
-        if (PlayerName != null) PlayerName.Text = Player == null ? "Alle spelers" : QorGameManager.DisplayName(Player.UserName);
+        if (PlayerName != null) PlayerName.Text = Player == null ? "Alle spelers" : NameOf(Player.UserName);
         if (DeleteButton != null) DeleteButton.Owner.SetActive(Player != null);
         var db = Db;
         if (db == null || Figures == null)
@@ -89,7 +95,7 @@ public sealed class QorReportScreen : Component
         try
         {
             Report? shown = null;
-            if (!Read(() => shown = Player == null ? ClassReport(db) : QorReports.Build(db, Player, Settings)))
+            if (!Read(() => shown = Player == null ? ClassReport(db) : QorReports.Build(db, Player, Settings, NameOf)))
             {
                 Say("De gegevens kunnen niet gelezen worden: " + db.LastError);
                 return;
@@ -105,7 +111,7 @@ public sealed class QorReportScreen : Component
         }
         LastReadMs = watch.Elapsed.TotalMilliseconds;
         foreach (var child in Figures.Children.ToList()) child.Destroy();
-        ReportPanels.Fill(Figures, Shown, Settings, Player != null ? kind => PractiseMissedWords(kind) : null, ShowPlayer);
+        ReportPanels.Fill(Figures, Shown, Settings, Player != null ? kind => PractiseMissedWords(kind) : null, ShowPlayer, NameOf);
         LastBuildMs = watch.Elapsed.TotalMilliseconds;
         Say("");
     }
@@ -153,7 +159,7 @@ public sealed class QorReportScreen : Component
         // Left as it was shown (or emptied), the folder is the documents one, and the data folder when that cannot be written.
         var documents = typed == "" || typed == shownDefault ? ReportFolder.Default(EnvironmentVariables) : null;
         var folder = documents ?? (typed == "" ? dataFolder : typed);
-        var name = (extension == QorReports.PdfExtension ? "Leesrapport_" : "Antwoorden_") + SafeName(Player == null ? "klas" : QorGameManager.DisplayName(Player.UserName)) + "_" +
+        var name = (extension == QorReports.PdfExtension ? "Leesrapport_" : "Antwoorden_") + SafeName(Player == null ? "klas" : NameOf(Player.UserName)) + "_" +
                    DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + extension;
         var (player, root) = (Player, App.Resources.Root);
         (exportingName, exportingFolder) = (name, folder);
@@ -161,12 +167,12 @@ public sealed class QorReportScreen : Component
         {
             try
             {
-                return new Written(QorReports.Export(db, player, Path.Combine(folder, name), root, keepEarlier: true), null);
+                return new Written(QorReports.Export(db, player, Path.Combine(folder, name), root, keepEarlier: true, NameOf), null);
             }
             catch (Exception e) when (documents != null && dataFolder != "" && IsFileProblem(e))
             {
                 Log.Warning($"The report cannot be written in {documents} ({e.Message}); it goes into the data folder.");
-                return new Written(QorReports.Export(db, player, Path.Combine(dataFolder, name), root, keepEarlier: true), documents);
+                return new Written(QorReports.Export(db, player, Path.Combine(dataFolder, name), root, keepEarlier: true, NameOf), documents);
             }
         });
         Say($"Bezig met bewaren van {name} ...");
@@ -223,7 +229,7 @@ public sealed class QorReportScreen : Component
             var unsent = SaveManager.Instance is { HasResultsService: true } save ? save.UnsentCount(player.id) : 0;
             // What the school has not received yet goes too; the adult decides knowing that.
             var alsoUnsent = unsent == 0 ? "" : $", ook {unsent} {(unsent == 1 ? "spel" : "spelletjes")} die de school nog niet kreeg";
-            Say($"Tik nog eens op \"Wis speler\" om {QorGameManager.DisplayName(player.UserName)} en alles wat van hem of haar bewaard is te wissen{alsoUnsent}.");
+            Say($"Tik nog eens op \"Wis speler\" om {NameOf(player.UserName)} en alles wat van hem of haar bewaard is te wissen{alsoUnsent}.");
             return;
         }
         // A report still being read or written holds the file; the deletion waits for it.
@@ -241,7 +247,7 @@ public sealed class QorReportScreen : Component
         players.RemoveAt(index);
         index = -1;
         Show();
-        Say($"{QorGameManager.DisplayName(player.UserName)} is gewist, met alle spelletjes en voortgang.");
+        Say($"{NameOf(player.UserName)} is gewist, met alle spelletjes en voortgang.");
     }
 
     /// <summary>

@@ -11,16 +11,18 @@ public static class QorReports
 {
     public const string PdfExtension = ".pdf", CsvExtension = ".csv";
 
-    public static string TitleOf(Qor_DB_User? player) => player == null ? "Leesrapport van de klas" : "Leesrapport van " + Names.OfPlayer(player.UserName);
+    /// <summary>The report's title; <paramref name="nameOf"/> spells the player (a capital at each part when not given).</summary>
+    public static string TitleOf(Qor_DB_User? player, Func<string?, string>? nameOf = null) =>
+        player == null ? "Leesrapport van de klas" : "Leesrapport van " + (nameOf ?? Names.OfPlayer)(player.UserName);
 
-    public static Report Build(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null) =>
-        BuildAsync(db, player, settings).GetAwaiter().GetResult();
+    public static Report Build(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null, Func<string?, string>? nameOf = null) =>
+        BuildAsync(db, player, settings, nameOf).GetAwaiter().GetResult();
 
     /// <summary>The same report made off the main thread, on connections of its own.</summary>
-    public static async Task<Report> BuildAsync(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null)
+    public static async Task<Report> BuildAsync(Qor_DataBaseService db, Qor_DB_User? player, ReportSettings? settings = null, Func<string?, string>? nameOf = null)
     {
         var (games, misses) = await db.HistoryReportInputAsync(player?.id).ConfigureAwait(false);
-        return ReportBuilder.Build(TitleOf(player), games, misses, settings);
+        return ReportBuilder.Build(TitleOf(player, nameOf), games, misses, settings);
     }
 
     /// <summary>Whether <paramref name="path"/> names a file a report can be written as.</summary>
@@ -33,7 +35,7 @@ public static class QorReports
     /// With <paramref name="keepEarlier"/> a file already there stays, and the new one gets a number ("... (2).pdf").
     /// It reads on connections of its own, so it may run off the main thread.
     /// </summary>
-    public static ExportDone Export(Qor_DataBaseService db, Qor_DB_User? player, string path, string resourceRoot, bool keepEarlier = false)
+    public static ExportDone Export(Qor_DataBaseService db, Qor_DB_User? player, string path, string resourceRoot, bool keepEarlier = false, Func<string?, string>? nameOf = null)
     {
         var full = Path.GetFullPath(path);
         var temporary = full + ".part";
@@ -50,7 +52,7 @@ public static class QorReports
             }
             else
             {
-                var report = BuildAsync(db, player).GetAwaiter().GetResult();
+                var report = BuildAsync(db, player, nameOf: nameOf).GetAwaiter().GetResult();
                 PdfReport.UseFonts(Path.Combine(resourceRoot, "Fonts", "Andika-Regular.ttf"), Path.Combine(resourceRoot, "Fonts", "Andika-Bold.ttf"));
                 PdfReport.Write(report, temporary);
                 done = new ExportDone(full, report.GamesPlayed, null);

@@ -24,9 +24,9 @@ public static class ReportPanels
 
     /// <summary>
     /// Lays <paramref name="report"/> out; a child's report gets <paramref name="practise"/> (its
-    /// practice button), the class's <paramref name="openPlayer"/> (a tap on a child's line).
+    /// practice button), the class's <paramref name="openPlayer"/> (a tap on a child's line), each player spelt by <paramref name="nameOf"/>.
     /// </summary>
-    public static void Fill(SceneObject parent, Report report, ReportSettings settings, Action<PracticeKind>? practise, Action<string>? openPlayer = null)
+    public static void Fill(SceneObject parent, Report report, ReportSettings settings, Action<PracticeKind>? practise, Action<string>? openPlayer = null, Func<string?, string>? nameOf = null)
     {
         Played(Card(parent, "PlayedCard", 0, Top, 230, "Gespeeld"), report, settings);
         Calendar(Card(parent, "DaysCard", 0, 380, 350, "Dagen gespeeld"), report);
@@ -36,7 +36,7 @@ public static class ReportPanels
         // The class's view shows who needs help first; a child's view what to do next with them.
         if (practise == null)
         {
-            Players(Card(parent, "PlayersCard", 2, Top, 480, openPlayer != null ? "Per speler (tik op een naam)" : "Per speler"), report, settings, openPlayer);
+            Players(Card(parent, "PlayersCard", 2, Top, 480, openPlayer != null ? "Per speler (tik op een naam)" : "Per speler"), report, settings, openPlayer, nameOf ?? Names.OfPlayer);
             Missed(Card(parent, "MissedCard", 2, 630, Bottom - 630, "Woorden die vaak misgaan"), report);
             return;
         }
@@ -237,7 +237,7 @@ public static class ReportPanels
         }
     }
 
-    private static void Players(SceneObject card, Report r, ReportSettings settings, Action<string>? openPlayer)
+    private static void Players(SceneObject card, Report r, ReportSettings settings, Action<string>? openPlayer, Func<string?, string> nameOf)
     {
         if (r.Players.Count == 0) { Line(card, "None", "Nog niemand gespeeld.", 90, Body, Muted); return; }
         // Columns as wide as their headings at full size; a long name shrinks in its own.
@@ -251,7 +251,7 @@ public static class ReportPanels
         foreach (var p in ordered.Take(rows))
         {
             var name = p.Player == "" ? "zonder speler" : p.Player;
-            var shown = p.Player == "" ? name : Names.OfPlayer(p.Player);
+            var shown = p.Player == "" ? name : nameOf(p.Player);
             // A tap on a child's line opens their report; the games without a player have none.
             if (openPlayer != null && p.Player != "")
             {

@@ -1,6 +1,7 @@
 using Qor.Content;
 using Qor.Engine;
 using Qor.Menus;
+using Qor.Navigation;
 using Qor.Progress;
 using Qor.Reports;
 using Qor.Tests.Menus;
@@ -186,6 +187,40 @@ public sealed class ReportScreenTests : IDisposable
         Assert.Equal("Alle spelers", screen.PlayerName.Text);
         Assert.Equal("<b>4</b>", TextOf(f.T.Driver.Get("PlayedCard"), "Games"));
         Assert.Equal(["ann", "bo"], screen.Shown!.Players.Select(p => p.Player));
+    }
+
+    /// <summary>
+    /// A computer of class 1A whose children were paired out of name order, and a player of no
+    /// class made first: the arrows go as "Wie speelt er?" lists them, spelt as the teacher wrote.
+    /// </summary>
+    [Fact]
+    public void The_arrows_step_through_the_players_as_the_players_screen_orders_and_spells_them()
+    {
+        var data = f.T.DataFolder;
+        File.WriteAllText(Path.Combine(data, QorConfiguration.FileName), "{}");
+        f.Gm.Configuration = QorConfiguration.Load(data);
+        f.Gm.Configuration.LevelUnlockCode = ChooserFixture.UnlockCode;
+        string[] written = ["Wout", "Jan-Willem de Smet", "Émile", "IJsbrand"];
+        SchoolPlayerTokens.Save(data, new SchoolPlayersFile(
+            [new PairedClass("1A", [.. written.Select((c, i) => new PairedPlayer(c, $"zv_1_{i}", 100 + i))], classId: 1)]));
+        PlayerWithGames("opa jan");
+        foreach (var child in written) PlayerWithGames(child.ToLowerInvariant());
+        var screen = OpenWithCode(ChooserFixture.UnlockCode);
+
+        var seen = new List<(string, string)>();
+        for (int i = 0; i < written.Length + 1; i++)
+        {
+            f.T.Driver.Click("NextPlayer");
+            f.T.Driver.Step();
+            seen.Add((screen.PlayerName!.Text, screen.Shown!.Title));
+        }
+        Assert.Equal(["Émile", "IJsbrand", "Jan-Willem de Smet", "Wout", "Opa Jan"], seen.Select(s => s.Item1));
+        Assert.Equal("Leesrapport van Jan-Willem de Smet", seen[2].Item2);
+
+        f.T.Driver.Click("NextPlayer");
+        f.T.Driver.Step();
+        Assert.Equal("Alle spelers", screen.PlayerName!.Text);
+        Assert.Equal("<b>Jan-Willem de Smet</b>", TextOf(f.T.Driver.Get("PlayersCard"), "Player_jan-willem de smet"));
     }
 
     [Fact]
