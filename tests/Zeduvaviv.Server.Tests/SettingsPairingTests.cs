@@ -121,6 +121,7 @@ public sealed class SettingsPairingTests : IDisposable
             driver.Step();
             Assert.StartsWith(QorSettingsPnl.PairingMessage, settings.PairStatus.Text);
             Assert.Equal("Gekoppeld met klas 1A: 2 kinderen, 2 nieuw bij \"Wie speelt er?\".", Outcome(settings));
+            Assert.Equal("", settings.Pair_Code!.Text);
             Assert.Equal(["Daan", "Lotte"], PlayerButtons("1A"));
             Assert.Equal(2, SchoolPlayerTokens.Load(folder).Classes.Single().players!.Count);
         }

@@ -202,6 +202,8 @@ public sealed class QorSettingsPnl : Component
         var said = ComputerPairing.Said(outcome, applied, QorGameManager.Instance?.Configuration is { } config ? SettingsFiles(config) : ConfigPath(App.DataFolder));
         Log.Info($"Pairing from the settings: {outcome.Message}");
         ShowPairing(said);
+        // A used code leaves the field: the next class's code is typed into an empty one, and the code is not left on screen.
+        if (applied != null) Pair_Code?.SetTextWithoutNotify("");
         Pairing = false;
     }
 
