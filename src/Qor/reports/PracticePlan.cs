@@ -30,7 +30,8 @@ public sealed record PracticePlan(PracticeKind Kind, IReadOnlyList<string> Misse
     /// The plan for the missed items (most missed first) found among the packet's items: the
     /// kind with more missed items (<paramref name="chosen"/> when given; on a tie, that of the
     /// most missed), topped up first from the items of the child's own categories, then from the
-    /// packet's; null when even then there are too few for a fair turn.
+    /// packet's, those about as long as a missed one first; null when even then there are too few
+    /// for a fair turn.
     /// </summary>
     public static PracticePlan? Of(IReadOnlyList<string> missed, IReadOnlyList<string> levelItems, IReadOnlyList<string> packetItems,
         Random random, PracticeKind? chosen = null)
@@ -46,7 +47,8 @@ public sealed record PracticePlan(PracticeKind Kind, IReadOnlyList<string> Misse
         {
             var others = source.Where(t => KindOf(t) == kind && !pool.Contains(t)).Distinct(StringComparer.Ordinal).ToList();
             others.Shuffle(random);
-            pool.AddRange(others.Take(PoolSize - pool.Count));
+            // Words as long as the missed ones first: a turn is then won by reading, not by length.
+            pool.AddRange(others.OrderBy(t => targets.Min(m => Math.Abs(m.Length - t.Length)) > 1).Take(PoolSize - pool.Count));
         }
         return pool.Count < FewestItems ? null : new PracticePlan(kind, targets, pool);
     }

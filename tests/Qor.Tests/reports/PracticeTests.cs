@@ -33,7 +33,16 @@ public sealed class PracticeTests
         Assert.Equal(plan.Pool.Count, plan.Pool.Distinct().Count());
         // The child's own categories come before the rest of the packet.
         var own = levelItems.Where(i => Packet.Contains(i) && PracticePlan.KindOf(i) == kind && !plan.Missed.Contains(i));
-        Assert.Equal(own, plan.Pool.Skip(plan.Missed.Count).Take(own.Count()));
+        Assert.Equal(own.Order(), plan.Pool.Skip(plan.Missed.Count).Take(own.Count()).Order());
+    }
+
+    [Fact]
+    public void Words_about_as_long_as_the_missed_one_top_it_up_before_longer_or_shorter_ones()
+    {
+        string[] packet = ["naam", "kaas", "maan", "raam", "vis", "boot", "aardbei", "paraplu", "schoenen", "ik", "en", "s"];
+        var plan = PracticePlan.Of(["naam"], [], packet, new Random(1))!;
+        Assert.Equal(["boot", "kaas", "maan", "naam", "raam", "vis"], plan.Pool.Take(6).Order());
+        Assert.DoesNotContain("s", plan.Pool);
     }
 
     [Fact]
