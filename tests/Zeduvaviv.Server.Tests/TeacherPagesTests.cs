@@ -47,11 +47,22 @@ public sealed class TeacherPagesTests
         Assert.StartsWith("\uFEFFkind;spel;", lines[0]);
         Assert.All(lines.Skip(1), l => Assert.StartsWith("Lotte;", l));
 
-        // A lost computer: the teacher withdraws Lotte's token there; it is refused from then on.
+        // A lost computer: the teacher withdraws Lotte's token there, once ticked; it is refused from then on.
         await page.GotoAsync($"/klas/{school.ClassId}");
-        await page.Locator("#tokens tr", new() { HasText = "Lotte" }).GetByRole(AriaRole.Button, new() { Name = "Intrekken" }).ClickAsync();
-        await Assertions.Expect(page.Locator("#tokens tr", new() { HasText = "Lotte" })).ToHaveCountAsync(0);
+        var row = page.Locator("#tokens tr", new() { HasText = "Lotte" });
+        await row.GetByRole(AriaRole.Button, new() { Name = "Intrekken" }).ClickAsync();
+        var unconfirmed = await page.APIRequest.PostAsync($"/klas/{school.ClassId}?handler=Withdraw", new()
+        {
+            Form = page.APIRequest.CreateFormData().Set("token", (await row.Locator("input[name=token]").GetAttributeAsync("value"))!)
+                .Set("__RequestVerificationToken", (await row.Locator("input[name=__RequestVerificationToken]").GetAttributeAsync("value"))!),
+        });
+        Assert.True(unconfirmed.Ok);
         using var lost = server.Client(school.LotteToken);
+        Assert.NotEqual(System.Net.HttpStatusCode.Unauthorized, (await lost.GetAsync("api/Sync")).StatusCode);
+        await Assertions.Expect(row).ToHaveCountAsync(1);
+        await row.GetByLabel("Ja, intrekken").CheckAsync();
+        await row.GetByRole(AriaRole.Button, new() { Name = "Intrekken" }).ClickAsync();
+        await Assertions.Expect(page.Locator("#tokens tr", new() { HasText = "Lotte" })).ToHaveCountAsync(0);
         Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await lost.GetAsync("api/Sync")).StatusCode);
         Assert.Equal(3, (await server.ResultsAsync()).Count);
     }

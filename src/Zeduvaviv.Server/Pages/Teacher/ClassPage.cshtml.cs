@@ -69,9 +69,10 @@ public sealed class ClassPageModel(SchoolAdmin admin, StoredGames games) : PageM
         return await LoadAsync(id) ? Page() : NotFound();
     }
 
-    public async Task<IActionResult> OnPostWithdrawAsync(int id, [FromForm] int token)
+    public async Task<IActionResult> OnPostWithdrawAsync(int id, [FromForm] int token, [FromForm] string? confirm)
     {
-        if (!await admin.WithdrawTokenAsync(User.TeacherId(), id, token)) return NotFound();
+        // As for a pairing: a slip of the mouse withdraws nothing, also when the browser lets the form through.
+        if (confirm == "yes" && !await admin.WithdrawTokenAsync(User.TeacherId(), id, token)) return NotFound();
         return Redirect($"/klas/{id}");
     }
 
