@@ -61,10 +61,14 @@ def stroke(w=6, color=INK):
     return f'stroke="{color}" stroke-width="{w}" stroke-linejoin="round" stroke-linecap="round"'
 
 
-def svg(w, h, body, vb=None, comment=None):
+def svg(w, h, body, vb=None, comment=None, size=None):
+    """A drawing made in a w x h box; size (width, height) renders it at the size it is drawn
+    in the program, stretched when the game stretches it."""
     vb = vb or f"0 0 {w} {h}"
     head = f"<!-- {comment} -->\n" if comment else ""
-    return (head + f'<svg xmlns="http://www.w3.org/2000/svg" width="{w}" height="{h}" viewBox="{vb}">\n'
+    ow, oh = size or (w, h)
+    stretch = ' preserveAspectRatio="none"' if ow * h != oh * w else ""
+    return (head + f'<svg xmlns="http://www.w3.org/2000/svg" width="{ow}" height="{oh}" viewBox="{vb}"{stretch}>\n'
             + body + "\n</svg>\n")
 
 

@@ -52,9 +52,9 @@ def main():
 
     P = "Art/Props/"
     frame(P + "Lamp", lamp())
-    frame(P + "Magnet", magnet())
+    frame(P + "Magnet", magnet(), 128)
     for k in (1, 2, 3):
-        frame(P + f"Spark_{k}", spark(k), 160)
+        frame(P + f"Spark_{k}", spark(k), 96)
     frame(P + "Cookie_0", cookie(0))
     frame(P + "Cookie_1", cookie(1))
     frame(P + "Crossbow", crossbow())

@@ -7,8 +7,8 @@ NOTE = "Zeduvaviv game props, drawn for this program"
 P = "Art/Props/"
 
 
-def out(rel, w, h, body):
-    write(rel + ".svg", svg(w, h, body, comment=NOTE))
+def out(rel, w, h, body, size=None):
+    write(rel + ".svg", svg(w, h, body, comment=NOTE, size=size))
 
 
 def clock(steps, ringing=False):
@@ -195,7 +195,7 @@ def main():
     out(P + "Slot_Handle_Down", 120, 500, handle(True))
     out(P + "River_Background", 1920, 1080, river_scene())
     out(P + "River_Goal", 320, 300, goal())
-    out(P + "River_Water", 1920, 400, water())
+    out(P + "River_Water", 1920, 400, water(), size=(960, 400))
     out(P + "Building_Floor", 720, 300, floor_storey("floor", ORANGE))
     out(P + "Building_Floor_2", 720, 300, floor_storey("floor", TEAL))
     out(P + "Building_Floor_3", 720, 300, floor_storey("floor", PURPLE_L))
@@ -206,11 +206,11 @@ def main():
     h, body = ladder()
     out(P + "Ladder", 360, h, body)
     rails = "".join(f'<rect x="{x}" y="10" width="40" height="{h - 20}" rx="20" fill="{BROWN}" {stroke(8)}/>' for x in (40, 280))
-    out(P + "Ladder_Rails", 360, h, rails)
-    out(P + "Ladder_Step", 260, 40, f'<rect x="6" y="6" width="248" height="28" rx="14" fill="{BROWN_L}" {stroke(7)}/>')
+    out(P + "Ladder_Rails", 360, h, rails, size=(240, 640))
+    out(P + "Ladder_Step", 260, 40, f'<rect x="6" y="6" width="248" height="28" rx="14" fill="{BROWN_L}" {stroke(7)}/>', size=(220, 24))
     out(P + "Ladder_Top", 420, 260, f'<ellipse cx="210" cy="230" rx="200" ry="26" fill="{GRASS_D}" {stroke(8)}/>'
                                     + emoji("wrapped-gift", 40, 70, 150) + emoji("trophy", 220, 50, 170))
-    out(P + "Pen", 120, 300, pen())
+    out(P + "Pen", 120, 300, pen(), size=(60, 150))
     out(P + "Cell", 100, 100, f'<rect x="3" y="3" width="94" height="94" rx="16" fill="{WHITE}" {stroke(4)}/>')
     out(P + "PictureCard", 240, 240, f'<rect x="10" y="18" width="220" height="216" rx="34" fill="{INK}" opacity="0.2"/>'
                                      f'<rect x="10" y="8" width="220" height="216" rx="34" fill="{WHITE}" {stroke(8)}/>')

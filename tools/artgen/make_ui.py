@@ -7,8 +7,8 @@ NOTE = "Zeduvaviv interface, drawn for this program"
 LETTER_COLS = [RED, BLUE, YELLOW, GREEN, ORANGE, PURPLE, TEAL, RED, BLUE]
 
 
-def out(rel, w, h, body):
-    write(rel + ".svg", svg(w, h, body, comment=NOTE))
+def out(rel, w, h, body, size=None):
+    write(rel + ".svg", svg(w, h, body, comment=NOTE, size=size))
 
 
 def wordmark(cx, y, size, word="Zeduvaviv", outline=True):
@@ -53,7 +53,7 @@ def logos():
         out(f"Art/ZeduvAvivLogo_{p}", 960, 320, body)
         small = banner(20, 30, 500, 130, col_l, 60) + wordmark(275, 124, 86)
         small += f'<circle cx="505" cy="40" r="34" fill="{col}" {stroke(6)}/>' + text(505, 58, str(p), 48, PACKET_TEXT[p])
-        out(f"Art/ZeduvAvivLogo_Smaller_{p}", 560, 180, small)
+        out(f"Art/ZeduvAvivLogo_Smaller_{p}", 560, 180, small, size=(280, 90))
 
 
 def card(w, h, col, col_l, inner, label, label_fill=None):
@@ -144,8 +144,10 @@ def icons():
         "Icon_Speaker": (WHITE, place(speaker(), 10, 10, 180)),
         "Icon_Close": (RED, f'<path d="M64,64 L136,136 M136,64 L64,136" stroke="{WHITE}" stroke-width="24" stroke-linecap="round"/>'),
     }
+    # the speaker is only drawn small: beside a slider and in buttons
+    drawn = {"Icon_Speaker": (80, 80)}
     for name, (fill, inner) in icon.items():
-        out(f"Art/Icons/{name}", 160, 160, place(round_button(200, fill, inner), 0, 0, 160))
+        out(f"Art/Icons/{name}", 160, 160, place(round_button(200, fill, inner), 0, 0, 160), size=drawn.get(name))
     # the in-game marks for the adult
     out("Art/Btn_Correct", 220, 220, place(round_button(200, GREEN, f'<path d="M52,104 L88,140 L152,62" fill="none" stroke="{WHITE}" stroke-width="26" stroke-linecap="round" stroke-linejoin="round"/>'), 0, 0, 220))
     out("Art/Btn_Wrong", 220, 220, place(round_button(200, RED, f'<path d="M64,64 L136,136 M136,64 L64,136" stroke="{WHITE}" stroke-width="26" stroke-linecap="round"/>'), 0, 0, 220))
@@ -160,7 +162,7 @@ def icons():
         + f'<path d="{star_path(128, 134, 70, 35)}" fill="{YELLOW_L}" opacity="0.6"/>'
         + f'<circle cx="108" cy="134" r="8" fill="{INK}"/><circle cx="148" cy="134" r="8" fill="{INK}"/>'
         + f'<path d="M112,156 Q128,170 144,156" fill="none" {stroke(6)}/>')
-    out("Art/Star_Unlit", 256, 256, rounded_star(128, 134, 112, GREY_L, w=12) + f'<path d="{star_path(128, 134, 70, 35)}" fill="{WHITE}" opacity="0.5"/>')
+    out("Art/Star_Unlit", 256, 256, rounded_star(128, 134, 112, GREY_L, w=12) + f'<path d="{star_path(128, 134, 70, 35)}" fill="{WHITE}" opacity="0.5"/>', size=(128, 128))
     big = rounded_star(256, 270, 200, YELLOW, w=16) + f'<path d="{star_path(256, 270, 130, 65)}" fill="{YELLOW_L}" opacity="0.7"/>'
     big += f'<circle cx="220" cy="266" r="16" fill="{INK}"/><circle cx="292" cy="266" r="16" fill="{INK}"/>'
     big += f'<circle cx="226" cy="260" r="5" fill="{WHITE}"/><circle cx="298" cy="260" r="5" fill="{WHITE}"/>'

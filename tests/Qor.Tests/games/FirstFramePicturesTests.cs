@@ -1,4 +1,3 @@
-using System.Numerics;
 using Qor.Engine;
 using Qor.Framework;
 using Qor.Navigation;
@@ -13,11 +12,13 @@ namespace Qor.Tests.Games;
 /// </summary>
 public sealed class FirstFramePicturesTests
 {
-    public static TheoryData<string> Games => new()
-    {
+    public static readonly string[] Names =
+    [
         "Letterverslinder", "DeTijdTikt", "VakjesKleuren", "Flatgebouw", "DongNiest", "Trapklimmen", "Robots", "BitSchietMetKruisboog", "RivierOversteken",
         "Wonderlamp", "BitWordtEenBal", "ZipVerdwijnt", "Letterrooster", "Sterrenmachine", "WoordPlakken", "Blokpuzzel", "Monsterspel", "BitEetKoekjes",
-    };
+    ];
+
+    public static TheoryData<string> Games => new(Names);
 
     [Theory]
     [MemberData(nameof(Games))]
@@ -34,24 +35,18 @@ public sealed class FirstFramePicturesTests
 
     private static SortedSet<string> BigPicturesDrawn(App app)
     {
-        var recorder = new PictureRecorder();
+        var recorder = new BigPictures();
         app.Render(recorder);
         return recorder.Big;
     }
 
-    private sealed class PictureRecorder : IRenderer
+    private sealed class BigPictures : PictureRecorder
     {
         private const long BigBytes = 1 << 20;
         public SortedSet<string> Big { get; } = new(StringComparer.Ordinal);
-        public void DrawSprite(Sprite sprite, Rect source, Rect dest, float rotationDegrees, Color tint)
+        public override void DrawSprite(Sprite sprite, Rect source, Rect dest, float rotationDegrees, Color tint)
         {
             if (4L * sprite.Width * sprite.Height >= BigBytes) Big.Add(sprite.ResourcePath);
         }
-        public void FillRect(Rect rect, Color color, float cornerRadius = 0) { }
-        public void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void DrawText(FontAsset? font, string text, Vector2 topLeft, float size, Color color) { }
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
     }
 }
