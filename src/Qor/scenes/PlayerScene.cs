@@ -145,10 +145,12 @@ public sealed class QorPlayerChooser : Component
         if (!shown.Any(g => g.Title == shownGroup))
             shownGroup = (shown.FirstOrDefault(g => g.Players.Contains(selected!)) ?? shown.FirstOrDefault())?.Title;
         ShowTabs(shown);
-        foreach (var user in shown.FirstOrDefault(g => g.Title == shownGroup)?.Players ?? []) NameButton(user, players.IndexOf(user));
+        var open = shown.FirstOrDefault(g => g.Title == shownGroup)?.Players ?? [];
+        foreach (var user in open) NameButton(user, players.IndexOf(user));
         playerView?.GetComponent<ScrollView>()?.NormalizedPosition = new Vector2(0, 1);
         noPlayers?.SetActive(players.Count == 0);
-        if (playButton != null) playButton.Owner.SetActive(selected != null);
+        // The big button plays as the starred name, so only where that name is shown: a child of another tab would play as someone else.
+        if (playButton != null) playButton.Owner.SetActive(selected != null && open.Contains(selected));
     }
 
     // A tab per class (and one for the players of no class) once there is more than one group to choose from.

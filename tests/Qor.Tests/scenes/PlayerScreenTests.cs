@@ -72,10 +72,15 @@ public sealed class PlayerScreenTests : IDisposable
         Assert.Equal(["1A", "1B", "Andere spelers"], Tabs);
         Assert.Equal(ByName(ClassA), NamesShown);
         Assert.NotNull(driver.Find("Player daan")!.Children.FirstOrDefault(c => c.Name == "LastPlayer"));
+        var play = driver.Get("Play").Transform.WorldRect.Center;
 
         driver.ClickAt(driver.Get("Tab 1B").Transform.WorldRect.Center);
         var names = NamesShown;
         Assert.Equal(ByName(ClassB), names);
+        // The starred player is in 1A: a child of 1B tapping the big play button must not start a game as Daan.
+        driver.ClickAt(play);
+        driver.Step();
+        Assert.Equal(PlayerScene.Name, app.App.Scenes.ActiveScene?.Name);
         // The teacher's spelling, also where a capital at each part would be wrong ("de Smet").
         Assert.Contains("Jan-Willem de Smet", names);
 
