@@ -23,6 +23,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     private static readonly int[] FirstGlyphs = [' ', '?', .. Enumerable.Range('a', 26)];
 
     private readonly Dictionary<(string File, int Size), Atlas?> loaded = new();
+    private readonly Dictionary<string, FontMetrics?> lines = new();
     private readonly Func<FontAsset?> defaultFont;
     private bool warnedNoDefault;
     private Atlas? shapesAtlas;
@@ -287,13 +288,24 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     // a scene laid out before its first frame (on any thread) has its glyphs ready to upload.
     public Vector2 Measure(FontAsset? font, string text, float size)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, size * TextSizes.LineHeight);
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size * LineOf(font).Height);
         var atlas = Get(font, size, text);
         var lines = text.Split('\n');
         float width = 0;
         foreach (var line in lines)
             width = MathF.Max(width, atlas == null ? line.Length * size * TextSizes.FallbackAdvance : TextSizes.Width(atlas.Metrics, line, size));
-        return new Vector2(width, lines.Length * size * TextSizes.LineHeight);
+        return new Vector2(width, lines.Length * size * (atlas?.Metrics.LineHeightEms ?? TextSizes.LineHeight));
+    }
+
+    // A label asks before it draws; the font's tables are read once, with no atlas made for it.
+    public (float Height, float Baseline) LineOf(FontAsset? font)
+    {
+        font ??= defaultFont();
+        if (font == null) return (TextSizes.LineHeight, TextSizes.Baseline);
+        FontMetrics? metrics;
+        lock (lines)
+            if (!lines.TryGetValue(font.FilePath, out metrics)) lines[font.FilePath] = metrics = FontMetrics.Read(font.FilePath);
+        return metrics is { } m ? (m.LineHeightEms, m.BaselineEms) : (TextSizes.LineHeight, TextSizes.Baseline);
     }
 
     /// <summary>How far Raylib's drawing steps over one line at <paramref name="size"/>, glyph by glyph from the atlas.</summary>
@@ -319,7 +331,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         {
             if (f.Glyphs[i].Value != codepoint) continue;
             float scale = size * atlas.HeightInEms / f.BaseSize;
-            float top = (TextSizes.Baseline - atlas.AscentEms) * size;
+            float top = (atlas.Metrics.BaselineEms - atlas.AscentEms) * size;
             var r = f.Recs[i];
             return new Rect(f.Glyphs[i].OffsetX * scale, top + f.Glyphs[i].OffsetY * scale, r.Width * scale, r.Height * scale);
         }
@@ -352,7 +364,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             }
             f = atlas.Font;
             drawSize = size * atlas.HeightInEms;
-            top = (TextSizes.Baseline - atlas.AscentEms) * size;
+            top = (atlas.Metrics.BaselineEms - atlas.AscentEms) * size;
             if (atlas.HasWhiteCorner && shapesAtlas != atlas)
             {
                 RL.SetShapesTexture(f.Texture, new Rectangle(f.Texture.Width - 2, f.Texture.Height - 2, 1, 1));
@@ -362,7 +374,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
             if (lines[i].Length > 0)
-                RL.DrawTextEx(f, lines[i], topLeft + new Vector2(0, top + i * size * TextSizes.LineHeight), drawSize, 0, color);
+                RL.DrawTextEx(f, lines[i], topLeft + new Vector2(0, top + i * size * (atlas?.Metrics.LineHeightEms ?? TextSizes.LineHeight)), drawSize, 0, color);
     }
 
     /// <summary>Frees every atlas; needs the window still open for the textures.</summary>

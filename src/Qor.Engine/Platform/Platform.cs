@@ -32,6 +32,9 @@ public interface IRenderer
 public interface ITextMeasurer
 {
     Vector2 Measure(FontAsset? font, string text, float size);
+
+    /// <summary>A line's height and its baseline below the line's top in <paramref name="font"/>, in ems.</summary>
+    (float Height, float Baseline) LineOf(FontAsset? font) => (TextSizes.LineHeight, TextSizes.Baseline);
 }
 
 /// <summary>
@@ -77,8 +80,11 @@ public sealed class HeadlessPlatform : IPlatform, ITextMeasurer, IAudioOutput
         var lines = text.Split('\n');
         var m = MetricsOf(font);
         float width = lines.Max(l => m == null ? l.Length * size * TextSizes.FallbackAdvance : TextSizes.Width(m, l, size));
-        return new Vector2(width, lines.Length * size * TextSizes.LineHeight);
+        return new Vector2(width, lines.Length * size * (m?.LineHeightEms ?? TextSizes.LineHeight));
     }
+
+    public (float Height, float Baseline) LineOf(FontAsset? font) =>
+        MetricsOf(font) is { } m ? (m.LineHeightEms, m.BaselineEms) : (TextSizes.LineHeight, TextSizes.Baseline);
 
     private FontMetrics? MetricsOf(FontAsset? font)
     {

@@ -21,11 +21,27 @@ public sealed class FontMetrics
     /// <summary>Ascent to descent in ems: the height a rasteriser that sizes by pixel height fills.</summary>
     public float HeightInEms => (Ascent - Descent) / (float)UnitsPerEm;
 
-    private FontMetrics(int unitsPerEm, int ascent, int descent, Dictionary<int, int> glyphOf, ushort[] advances)
+    /// <summary>
+    /// The highest ink of the letters text is drawn with, in font units: from the outlines' own
+    /// bounds where the font keeps them per glyph, else the font's bounding box (never lower than the ink).
+    /// </summary>
+    public int InkTop { get; }
+
+    /// <summary>
+    /// The baseline's distance from a line's top in this font, in ems: the shared one, unless the
+    /// font's accented capitals reach higher (by more than a pixel at body size, which the shared one allows).
+    /// </summary>
+    public float BaselineEms => InkTop / (float)UnitsPerEm is var top && top > TextSizes.Baseline + TextSizes.InkAllowance ? top : TextSizes.Baseline;
+
+    /// <summary>A line's height in this font, in ems: what is added above the baseline is added to the line.</summary>
+    public float LineHeightEms => TextSizes.LineHeight + BaselineEms - TextSizes.Baseline;
+
+    private FontMetrics(int unitsPerEm, int ascent, int descent, int inkTop, Dictionary<int, int> glyphOf, ushort[] advances)
     {
         UnitsPerEm = unitsPerEm;
         Ascent = ascent;
         Descent = descent;
+        InkTop = inkTop;
         this.glyphOf = glyphOf;
         this.advances = advances;
     }
@@ -51,7 +67,7 @@ public sealed class FontMetrics
     {
         if (data.Length < 12) return null;
         int tableCount = U16(data, 4);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        int head = -1, hhea = -1, hmtx = -1, cmap = -1, loca = -1, glyf = -1;
         for (int i = 0; i < tableCount; i++)
         {
             int entry = 12 + 16 * i;
@@ -62,6 +78,8 @@ public sealed class FontMetrics
                 case "hhea": hhea = offset; break;
                 case "hmtx": hmtx = offset; break;
                 case "cmap": cmap = offset; break;
+                case "loca": loca = offset; break;
+                case "glyf": glyf = offset; break;
             }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) return null;
@@ -72,7 +90,23 @@ public sealed class FontMetrics
         for (int i = 0; i < metricCount; i++) advances[i] = (ushort)U16(data, hmtx + 4 * i);
         var glyphs = ReadCmap(data, cmap);
         if (glyphs == null) return null;
-        return new FontMetrics(unitsPerEm, I16(data, hhea + 4), I16(data, hhea + 6), glyphs, advances);
+        int inkTop = loca >= 0 && glyf >= 0 ? InkTopOf(data, glyphs, loca, glyf, longOffsets: I16(data, head + 50) == 1) : I16(data, head + 42);
+        return new FontMetrics(unitsPerEm, I16(data, hhea + 4), I16(data, hhea + 6), inkTop, glyphs, advances);
+    }
+
+    // Each outline's header holds its bounds; only the letters of the atlas count, as a large
+    // font's stacked accents for other languages would make every line taller for nothing.
+    private static int InkTopOf(ReadOnlySpan<byte> data, Dictionary<int, int> glyphs, int loca, int glyf, bool longOffsets)
+    {
+        int top = 0;
+        foreach (var c in TextSizes.Codepoints)
+        {
+            if (!glyphs.TryGetValue(c, out var g)) continue;
+            int start = longOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(data[(loca + 4 * g)..]) : 2 * U16(data, loca + 2 * g);
+            int end = longOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(data[(loca + 4 * g + 4)..]) : 2 * U16(data, loca + 2 * g + 2);
+            if (end > start) top = Math.Max(top, I16(data, glyf + start + 8));
+        }
+        return top;
     }
 
     // The Unicode subtable a rasteriser picks: the full repertoire (format 12) before the basic plane (format 4).

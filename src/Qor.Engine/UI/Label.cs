@@ -55,7 +55,7 @@ public class Label : Graphic
 
     public float MinFontSize { get; set; } = 10;
 
-    /// <summary>Line advance as a multiple of the line's height (<see cref="TextSizes.LineHeight"/> ems of its largest size).</summary>
+    /// <summary>Line advance as a multiple of the line's height (its font's line height, <see cref="TextSizes.LineHeight"/> ems of its largest size in most).</summary>
     public float LineSpacing { get; set; } = 1;
 
     public FontAsset? EffectiveFont => Font ?? App.Theme.DefaultFont;
@@ -188,6 +188,13 @@ public class Label : Graphic
             return new PlacedRun(s, Vector2.Zero, measurer.Measure(font, s, size).X, size, r.Color, r.Bold);
         }
 
+        // A font whose accents rise higher has a lower baseline and a taller line; a line takes the most any of its runs needs.
+        var (regular, bold) = (measurer.LineOf(EffectiveFont), measurer.LineOf(EffectiveBoldFont ?? EffectiveFont));
+        (float Height, float Baseline) LineOf(bool isBold) => isBold ? bold : regular;
+        float Above(Line l) => l.Runs.Aggregate(l.Height * regular.Baseline, (most, r) => MathF.Max(most, r.Size * LineOf(r.Bold).Baseline));
+        float HeightOf(Line l) =>
+            Above(l) + l.Runs.Aggregate(l.Height * (regular.Height - regular.Baseline), (most, r) => MathF.Max(most, r.Size * (LineOf(r.Bold).Height - LineOf(r.Bold).Baseline)));
+
         void Append(Line line, PlacedRun p)
         {
             var placed = p with { Position = new Vector2(line.Width, 0) };
@@ -245,7 +252,7 @@ public class Label : Graphic
 
         // Line heights so far are the lines' largest sizes; a line takes more than its em.
         foreach (var l in lines) if (l.Height == 0) l.Height = fontSize;
-        float total = lines.Sum(l => l.Height * TextSizes.LineHeight * LineSpacing) - lines[^1].Height * TextSizes.LineHeight * (LineSpacing - 1);
+        float total = lines.Sum(l => HeightOf(l) * LineSpacing) - HeightOf(lines[^1]) * (LineSpacing - 1);
         float maxLine = lines.Max(l => l.Width);
         var (ax, ay) = Fractions(Alignment);
         float y = (box.Y - total) * ay;
@@ -255,12 +262,13 @@ public class Label : Graphic
         {
             float x = (box.X - l.Width) * ax;
             // Runs of different sizes share the line's baseline.
+            float baseline = Above(l);
             foreach (var r in l.Runs)
-                placed.Add(r with { Position = new Vector2(x + r.Position.X, y + (l.Height - r.Size) * TextSizes.Baseline) });
+                placed.Add(r with { Position = new Vector2(x + r.Position.X, y + baseline - r.Size * LineOf(r.Bold).Baseline) });
             end = new Vector2(x + l.Width, y);
-            y += l.Height * TextSizes.LineHeight * LineSpacing;
+            y += HeightOf(l) * LineSpacing;
         }
-        return new TextLayout(placed, fontSize, new Vector2(maxLine, total), lines.Count, end, lines[^1].Height * TextSizes.LineHeight);
+        return new TextLayout(placed, fontSize, new Vector2(maxLine, total), lines.Count, end, HeightOf(lines[^1]));
     }
 
     /// <summary>How far across and down the rectangle an anchor puts the text (0, 0.5 or 1).</summary>

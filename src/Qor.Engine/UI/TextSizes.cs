@@ -16,9 +16,13 @@ public static class TextSizes
     /// The baseline's distance from a line's top, in ems, the same for every font so that runs
     /// of different fonts share it: a small letter's accent (a tenth of an em above the capitals
     /// in OpenDyslexic) and a capital's circumflex or diaeresis fit above it, descenders below.
-    /// Only a capital with an acute or grave accent rises higher in some fonts, as in print.
+    /// A font whose accented capitals rise higher (OpenDyslexic's É) gets its own, lower baseline
+    /// and a taller line (<see cref="FontMetrics.BaselineEms"/>).
     /// </summary>
     public const float Baseline = 1.0f;
+
+    /// <summary>How far, in ems, a font's ink may rise above <see cref="Baseline"/> before the font gets a taller line: a pixel at 28 px.</summary>
+    public const float InkAllowance = 0.04f;
 
     /// <summary>Width a character is taken to have, in ems, when no font file can be read.</summary>
     public const float FallbackAdvance = 0.55f;

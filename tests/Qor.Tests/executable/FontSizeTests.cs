@@ -36,7 +36,7 @@ public sealed class FontSizeTests : IDisposable
         Assert.InRange(cap.Height / size, 0.66, 0.78);
         Assert.InRange(x.Height / size, 0.46, 0.58);
         Assert.Equal(cap.Bottom, x.Bottom, 1.5);
-        Assert.Equal(TextSizes.Baseline * size, cap.Bottom, 1.5);
+        Assert.Equal(fonts.LineOf(font).Baseline * size, cap.Bottom, 1.5);
     }
 
     // Every font the adult can choose for the words, at a block's size and a menu's.
@@ -54,14 +54,15 @@ public sealed class FontSizeTests : IDisposable
     public void Accents_and_descenders_stay_inside_the_line(string path, float size)
     {
         var font = Font(path);
-        var line = size * TextSizes.LineHeight;
-        // a pixel of antialiasing either way; OpenDyslexic's descenders are deeper than the
-        // line leaves them (by 0.04 em), into the gap no accent of the line below reaches
-        float slack = 1, deep = path.Contains("OpenDyslexic") ? 0.04f * size : 0;
-        foreach (var c in "Êéëèïöüdlgjpy")
+        // Only a font whose accented capitals need it gets a taller line; the others keep the shared one.
+        if (!path.Contains("OpenDyslexic")) Assert.Equal((TextSizes.LineHeight, TextSizes.Baseline), fonts.LineOf(font));
+        var line = size * fonts.LineOf(font).Height;
+        // a pixel of antialiasing either way
+        const float slack = 1;
+        foreach (var c in "ÉÓÚÊéëèïöüdlgjpy")
         {
             var ink = fonts.InkOf(font, c, size)!.Value;
-            Assert.True(ink.Y >= -slack && ink.Bottom <= line + slack + deep,
+            Assert.True(ink.Y >= -slack && ink.Bottom <= line + slack,
                 $"'{c}' in {path} at {size}: ink {ink.Y:F1}..{ink.Bottom:F1} in a line of {line}");
         }
     }
