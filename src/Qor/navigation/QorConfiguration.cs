@@ -158,7 +158,7 @@ public sealed class QorConfiguration
         read = null;
         if (path == null || !File.Exists(path)) return null;
         if (isMachine && MachineFileTrust.Problem(path) is { } untrusted)
-            return Unreadable(path, isMachine, $"not used: {untrusted}", null, "een leerling kan ze wijzigen; zet de map alleen-lezen voor leerlingen");
+            return Unreadable(path, isMachine, $"not used: {untrusted}", null, "een leerling kan ze wijzigen; zet map en bestand alleen-lezen");
         try
         {
             var text = File.ReadAllText(path);

@@ -181,7 +181,7 @@ public sealed class QorConfigurationTests : IDisposable
         var config = Load();
 
         Assert.Equal((null, null), (config.SyncServer, config.LevelUnlockCode));
-        Assert.Equal($"Fout in config.json van deze computer ({MachinePath}): een leerling kan ze wijzigen; zet de map alleen-lezen voor leerlingen; toegangscode en schoolserver staan uit.", config.ReadProblem);
+        Assert.Equal($"Fout in config.json van deze computer ({MachinePath}): een leerling kan ze wijzigen; zet map en bestand alleen-lezen; toegangscode en schoolserver staan uit.", config.ReadProblem);
         Assert.Contains(log.Lines, l => l.Contains(MachinePath) && l.Contains("not used"));
 
         // The same folder made sticky, as /tmp is, keeps others from swapping the file.
