@@ -17,7 +17,7 @@ public static class MachineFileTrust
             if (OperatingSystem.IsWindows()) return WindowsProblem(path);
             return UnixProblem(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SystemException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
             return $"its owner and rights cannot be read ({e.Message})";
         }
